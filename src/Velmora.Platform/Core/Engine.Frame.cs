@@ -1,0 +1,136 @@
+namespace Velmora.Platform.Core;
+
+public sealed partial class Engine
+{
+    // More than this many physics steps in one frame means the host fell far behind; the rest of the time is dropped
+    // rather than making the next frame even slower.
+    private const int MaxPhysicsStepsPerFrame = 16;
+
+    private double _physicsAccumulator;
+
+    /// <summary>
+    /// Runs one frame of <paramref name="realSeconds"/> of real time: a requested scene switch, start callbacks,
+    /// physics steps with fixed updates and their trigger and collision events, updates, due delayed calls and
+    /// sequences, late updates, and the pending destroys. Drawing is the host's, after this returns.
+    /// </summary>
+    public void RunFrame(double realSeconds)
+    {
+        Clock.BeginFrame(realSeconds);
+        SwitchSceneIfRequested();
+        RunStarts();
+        RunPhysicsSteps();
+        RunEach(_updaters, Callback.Update);
+        Delays.RunDue();
+        Sequences.RunDue();
+        RunEach(_lateUpdaters, Callback.LateUpdate);
+        FlushDestroys();
+    }
+
+    private void SwitchSceneIfRequested()
+    {
+        if (!Scenes.TryTakePending(out Action<Engine> build, out _))
+            return;
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            GameObject gameObject = _objects[i];
+            if (gameObject.Transform.Parent is null && !gameObject.SurvivesSceneLoads)
+                Destroy(gameObject);
+        }
+        FlushDestroys();
+        Delays.DropDestroyed();
+        Build(build);
+    }
+
+    private void RunStarts()
+    {
+        int count = _pendingStart.Count;
+        for (int i = 0; i < count; i++)
+        {
+            Component component = _pendingStart[i];
+            component.AwaitsStart = false;
+            if (!component.IsLive || component.HasStarted)
+                continue;
+            component.HasStarted = true;
+            Call(component, Callback.Start);
+        }
+        _pendingStart.RemoveRange(0, count);
+    }
+
+    private void RunPhysicsSteps()
+    {
+        const double step = GameClock.FixedStepSeconds;
+        _physicsAccumulator += Clock.DeltaTime;
+        int steps = 0;
+        // The slack keeps one step per frame when frame and step are both 1/60 s despite float rounding.
+        while (_physicsAccumulator >= step - 1e-7)
+        {
+            _physicsAccumulator -= step;
+            if (++steps > MaxPhysicsStepsPerFrame)
+            {
+                _physicsAccumulator = 0;
+                break;
+            }
+            RunEach(_fixedUpdaters, Callback.FixedUpdate);
+            Physics.Step((float)step);
+        }
+    }
+
+    private void RunEach(List<Component> components, Callback callback)
+    {
+        // Components added during this loop wait for the next frame.
+        int count = components.Count;
+        for (int i = 0; i < count; i++)
+        {
+            Component component = components[i];
+            if (component.IsLive && component.HasStarted)
+                Call(component, callback);
+        }
+    }
+
+    private void FlushDestroys()
+    {
+        if (_pendingDestroy.Count == 0)
+            return;
+        for (int i = 0; i < _pendingDestroy.Count; i++)
+            _pendingDestroy[i].Transform.DetachFromParent();
+        _pendingDestroy.Clear();
+        _objects.RemoveAll(static o => o.IsDestroyed);
+        PurgeDestroyedComponents();
+        Physics.PurgeDestroyed();
+    }
+
+    /// <summary>Delivers one callback, catching and logging what escapes it so the frame goes on.</summary>
+    internal void Call(Component component, Callback callback)
+    {
+        try
+        {
+            switch (callback)
+            {
+                case Callback.Created: component.OnCreated(); break;
+                case Callback.Start: component.OnStart(); break;
+                case Callback.Update: component.OnUpdate(); break;
+                case Callback.FixedUpdate: component.OnFixedUpdate(); break;
+                case Callback.LateUpdate: component.OnLateUpdate(); break;
+                case Callback.Enabled: component.OnEnabled(); break;
+                case Callback.Disabled: component.OnDisabled(); break;
+            }
+        }
+        catch (Exception failure)
+        {
+            ReportFailure(component, CallbackNames[(int)callback], failure);
+        }
+    }
+
+    private static readonly string[] CallbackNames = ["created", "start", "update", "fixed update", "late update", "enabled", "disabled"];
+
+    internal enum Callback
+    {
+        Created,
+        Start,
+        Update,
+        FixedUpdate,
+        LateUpdate,
+        Enabled,
+        Disabled,
+    }
+}

@@ -1,0 +1,146 @@
+using Microsoft.Extensions.Logging;
+using Velmora.Platform.Audio;
+using Velmora.Platform.Input;
+using Velmora.Platform.Physics;
+using Velmora.Platform.Services;
+using Velmora.Platform.Storage;
+
+namespace Velmora.Platform.Core;
+
+/// <summary>
+/// The component engine: the objects of the running scene (and those that survive scene loads), the clock, the
+/// physics world, the stored integers, the log and the desktop services, and the frame that drives them.
+/// </summary>
+/// <remarks>
+/// One engine per process in the game, one per test in the tests; it has no statics. Everything runs on the thread
+/// that calls <see cref="RunFrame"/>.
+/// </remarks>
+public sealed partial class Engine
+{
+    private readonly List<GameObject> _objects = new(1024);
+    private readonly List<GameObject> _pendingDestroy = new();
+    private readonly List<Component> _deferredActivation = new();
+    private long _creationCounter;
+    private bool _building;
+
+    /// <summary>Builds an engine on the given services; the store and log are required, the rest default to stand-ins.</summary>
+    public Engine(IIntStore store, ILogger log, IDesktop? desktop = null, IAudioOutput? audio = null)
+    {
+        Store = store;
+        Log = log;
+        Desktop = desktop ?? new HeadlessDesktop(log);
+        Audio = audio ?? new SilentAudio();
+        Clock = new GameClock();
+        Delays = new DelayedCalls(this);
+        Sequences = new TimedSequences(this);
+        Scenes = new Scenes(this);
+        Physics = new PhysicsWorld(this);
+    }
+
+    /// <summary>Frame time, game time and the time scale.</summary>
+    public GameClock Clock { get; }
+
+    /// <summary>The stored integers.</summary>
+    public IIntStore Store { get; }
+
+    /// <summary>The debug log.</summary>
+    public ILogger Log { get; }
+
+    /// <summary>Screen sleep, reachability, web addresses, clipboard and quit.</summary>
+    public IDesktop Desktop { get; }
+
+    /// <summary>Where sound sources play.</summary>
+    public IAudioOutput Audio { get; }
+
+    /// <summary>This frame's keyboard, mouse and gamepad state, written by the host before each frame.</summary>
+    public InputState Input { get; } = new();
+
+    /// <summary>The rigid bodies, colliders and trigger volumes.</summary>
+    public PhysicsWorld Physics { get; }
+
+    /// <summary>Operations scheduled by name.</summary>
+    public DelayedCalls Delays { get; }
+
+    /// <summary>Running timed sequences.</summary>
+    public TimedSequences Sequences { get; }
+
+    /// <summary>The registered scenes and the pending load.</summary>
+    public Scenes Scenes { get; }
+
+    /// <summary>Every object that exists now, in creation order (destroyed ones leave at the end of the frame).</summary>
+    public IReadOnlyList<GameObject> Objects => _objects;
+
+    /// <summary>Creates an object, active unless told otherwise, under <paramref name="parent"/> or at the root.</summary>
+    public GameObject CreateObject(string name, Transform? parent = null, bool active = true)
+    {
+        var gameObject = new GameObject(this, name, active);
+        _objects.Add(gameObject);
+        if (parent is not null)
+            gameObject.Transform.SetParent(parent);
+        else
+            gameObject.RefreshActiveInHierarchy();
+        return gameObject;
+    }
+
+    /// <summary>
+    /// Destroys an object and everything under it. From this call on it counts as gone (<see cref="GameObject.IsAlive(GameObject?)"/>
+    /// fails and it gets no callbacks); it leaves the object list at the end of the frame.
+    /// </summary>
+    public void Destroy(GameObject? gameObject)
+    {
+        if (gameObject is null || gameObject.IsDestroyed)
+            return;
+        gameObject.MarkDestroyed();
+        _pendingDestroy.Add(gameObject);
+    }
+
+    /// <summary>The first live object with that name, or null. Walks every object: for set-up and tests, not per frame.</summary>
+    public GameObject? Find(string name)
+    {
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            if (!_objects[i].IsDestroyed && _objects[i].Name == name)
+                return _objects[i];
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Builds a scene now, outside the frame (for hosts and tests): created callbacks run once the builder has
+    /// finished, as at a scene switch. Objects already present stay.
+    /// </summary>
+    public void Build(Action<Engine> build)
+    {
+        _building = true;
+        try
+        {
+            build(this);
+        }
+        finally
+        {
+            _building = false;
+        }
+        ActivateDeferred();
+    }
+
+    internal long NextCreationIndex() => _creationCounter++;
+
+    internal void ReportFailure(Component component, string callback, Exception failure)
+    {
+        string objectName = component.GameObject.Name;
+        Log.LogError(failure, "{Callback} of {Component} on '{Object}' failed: {Message}",
+            callback, component.GetType().Name, objectName, failure.Message);
+    }
+
+    internal void RunGuarded(Component component, Action<Component> operation, string name)
+    {
+        try
+        {
+            operation(component);
+        }
+        catch (Exception failure)
+        {
+            ReportFailure(component, name, failure);
+        }
+    }
+}

@@ -1,0 +1,163 @@
+using System.Numerics;
+
+namespace Velmora.Platform.Core;
+
+/// <summary>
+/// Local position, rotation and scale of an object relative to its parent, and the world pose derived from them.
+/// </summary>
+/// <remarks>
+/// Axes: +Y is up, -Z is forward and +X is right (right-handed, as the renderer draws). World values are computed
+/// from the parent chain on each read; nothing is cached, so a moved parent is seen at once. Main thread only.
+/// </remarks>
+public sealed class Transform
+{
+    private readonly List<Transform> _children = new();
+    private Vector3 _localScale = Vector3.One;
+
+    internal Transform(GameObject gameObject) => GameObject = gameObject;
+
+    /// <summary>The object this transform belongs to.</summary>
+    public GameObject GameObject { get; }
+
+    /// <summary>The parent transform, or null at the root of the tree.</summary>
+    public Transform? Parent { get; private set; }
+
+    /// <summary>The direct children, in the order they were attached.</summary>
+    public IReadOnlyList<Transform> Children => _children;
+
+    /// <summary>The topmost ancestor (this transform when it has no parent).</summary>
+    public Transform Root
+    {
+        get
+        {
+            Transform current = this;
+            while (current.Parent is not null)
+                current = current.Parent;
+            return current;
+        }
+    }
+
+    /// <summary>Position relative to the parent.</summary>
+    public Vector3 LocalPosition { get; set; }
+
+    /// <summary>Rotation relative to the parent.</summary>
+    public Quaternion LocalRotation { get; set; } = Quaternion.Identity;
+
+    /// <summary>Scale relative to the parent.</summary>
+    public Vector3 LocalScale { get => _localScale; set => _localScale = value; }
+
+    /// <summary>World position.</summary>
+    public Vector3 Position
+    {
+        get => Parent is null ? LocalPosition : Parent.TransformPoint(LocalPosition);
+        set => LocalPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
+    }
+
+    /// <summary>World rotation.</summary>
+    public Quaternion Rotation
+    {
+        get => Parent is null ? LocalRotation : Quaternion.Normalize(Parent.Rotation * LocalRotation);
+        set => LocalRotation = Parent is null ? value : Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * value);
+    }
+
+    /// <summary>Scale of the whole chain, component by component (rotations are not taken into account).</summary>
+    public Vector3 LossyScale => Parent is null ? LocalScale : Parent.LossyScale * LocalScale;
+
+    /// <summary>The world direction the object faces (its local -Z).</summary>
+    public Vector3 Forward => Vector3.Transform(-Vector3.UnitZ, Rotation);
+
+    /// <summary>The world direction of the object's local +X.</summary>
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+
+    /// <summary>The world direction of the object's local +Y.</summary>
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    /// <summary>Local-to-world matrix (scale, then rotation, then translation, up the chain).</summary>
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            Matrix4x4 local = Matrix4x4.CreateScale(LocalScale)
+                * Matrix4x4.CreateFromQuaternion(LocalRotation)
+                * Matrix4x4.CreateTranslation(LocalPosition);
+            return Parent is null ? local : local * Parent.LocalToWorld;
+        }
+    }
+
+    /// <summary>Sets world position and rotation in one call.</summary>
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        Position = position;
+        Rotation = rotation;
+    }
+
+    /// <summary>Turns the object about its own axes by Euler angles in degrees (Z first, then X, then Y).</summary>
+    public void Rotate(Vector3 eulerDegrees) => LocalRotation = Quaternion.Normalize(LocalRotation * EulerRotation.FromDegrees(eulerDegrees));
+
+    /// <summary>Turns the object about its own axes by Euler angles in degrees.</summary>
+    public void Rotate(float xDegrees, float yDegrees, float zDegrees) => Rotate(new Vector3(xDegrees, yDegrees, zDegrees));
+
+    /// <summary>Maps a point from this transform's space to world space.</summary>
+    public Vector3 TransformPoint(Vector3 localPoint)
+    {
+        Vector3 point = Vector3.Transform(localPoint * LocalScale, LocalRotation) + LocalPosition;
+        return Parent is null ? point : Parent.TransformPoint(point);
+    }
+
+    /// <summary>Maps a world point into this transform's space.</summary>
+    public Vector3 InverseTransformPoint(Vector3 worldPoint)
+    {
+        Vector3 inParent = Parent is null ? worldPoint : Parent.InverseTransformPoint(worldPoint);
+        Vector3 unrotated = Vector3.Transform(inParent - LocalPosition, Quaternion.Inverse(LocalRotation));
+        return unrotated / LocalScale;
+    }
+
+    /// <summary>Maps a direction from this transform's space to world space (rotation only).</summary>
+    public Vector3 TransformDirection(Vector3 localDirection) => Vector3.Transform(localDirection, Rotation);
+
+    /// <summary>Maps a world direction into this transform's space (rotation only).</summary>
+    public Vector3 InverseTransformDirection(Vector3 worldDirection) => Vector3.Transform(worldDirection, Quaternion.Inverse(Rotation));
+
+    /// <summary>
+    /// Moves this transform under <paramref name="parent"/> (null for the root). With <paramref name="keepWorldPose"/>
+    /// the world position and rotation stay; otherwise the local values stay.
+    /// </summary>
+    public void SetParent(Transform? parent, bool keepWorldPose = false)
+    {
+        if (parent == Parent)
+            return;
+        for (Transform? ancestor = parent; ancestor is not null; ancestor = ancestor.Parent)
+        {
+            if (ancestor == this)
+                throw new InvalidOperationException($"Cannot put '{GameObject.Name}' under its own descendant '{parent!.GameObject.Name}'.");
+        }
+        Vector3 worldPosition = Position;
+        Quaternion worldRotation = Rotation;
+        Parent?._children.Remove(this);
+        Parent = parent;
+        parent?._children.Add(this);
+        if (keepWorldPose)
+        {
+            Position = worldPosition;
+            Rotation = worldRotation;
+        }
+        GameObject.RefreshActiveInHierarchy();
+    }
+
+    /// <summary>Finds a direct child by name, or null.</summary>
+    public Transform? Find(string childName)
+    {
+        for (int i = 0; i < _children.Count; i++)
+        {
+            if (_children[i].GameObject.Name == childName)
+                return _children[i];
+        }
+        return null;
+    }
+
+    internal void DetachFromParent()
+    {
+        Parent?._children.Remove(this);
+        Parent = null;
+    }
+}

@@ -1,0 +1,33 @@
+using Velmora.Platform.Core;
+
+namespace Velmora.Platform.Hosting;
+
+/// <summary>
+/// Runs an engine without a window: each frame is fed the same real step, so a run is deterministic and a minute of
+/// game time takes milliseconds.
+/// </summary>
+public sealed class HeadlessHost(Engine engine, double realStepSeconds = 1.0 / 60.0)
+{
+    /// <summary>The engine being run.</summary>
+    public Engine Engine { get; } = engine;
+
+    /// <summary>The real seconds fed to each frame.</summary>
+    public double RealStepSeconds { get; set; } = realStepSeconds;
+
+    /// <summary>Runs <paramref name="frames"/> frames, or fewer if the game asks to quit.</summary>
+    /// <returns>The number of frames run.</returns>
+    public int RunFrames(int frames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            if (Engine.Desktop.QuitRequested)
+                return i;
+            Engine.RunFrame(RealStepSeconds);
+            Engine.Input.EndFrame();
+        }
+        return frames;
+    }
+
+    /// <summary>Runs frames until <paramref name="realSeconds"/> of real time have passed.</summary>
+    public int RunSeconds(double realSeconds) => RunFrames((int)Math.Ceiling(realSeconds / RealStepSeconds - 1e-9));
+}

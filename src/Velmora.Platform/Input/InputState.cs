@@ -1,0 +1,81 @@
+using System.Numerics;
+
+namespace Velmora.Platform.Input;
+
+/// <summary>
+/// The keyboard, mouse and gamepad as they are this frame. The host writes it before each frame (a window from the
+/// devices, a test or the built-in driver by hand); components read it.
+/// </summary>
+/// <remarks>Main thread only. "Pressed" and "released" values hold for exactly one frame.</remarks>
+public sealed class InputState
+{
+    private static readonly int KeyCount = Enum.GetValues<Key>().Length;
+    private readonly bool[] _down = new bool[KeyCount];
+    private readonly bool[] _pressed = new bool[KeyCount];
+    private readonly bool[] _released = new bool[KeyCount];
+
+    /// <summary>Mouse (or touch) position in reference canvas units (1280x720), letterboxing removed.</summary>
+    public Vector2 Pointer { get; set; }
+
+    /// <summary>Mouse position across the window from 0 (left edge) to 1 (right edge); the desktop form of tilt.</summary>
+    public float PointerWindowX { get; set; } = 0.5f;
+
+    /// <summary>True while the primary mouse button (or a touch) is held.</summary>
+    public bool PointerDown { get; private set; }
+
+    /// <summary>True in the frame the primary button went down.</summary>
+    public bool PointerPressed { get; private set; }
+
+    /// <summary>True in the frame the primary button came up.</summary>
+    public bool PointerReleased { get; private set; }
+
+    /// <summary>True when a gamepad is connected.</summary>
+    public bool GamepadConnected { get; set; }
+
+    /// <summary>Gamepad left stick, each axis -1..1 (+X right, +Y down as the pad reports it).</summary>
+    public Vector2 GamepadLeftStick { get; set; }
+
+    /// <summary>Gamepad right trigger, 0..1 (throttle).</summary>
+    public float GamepadRightTrigger { get; set; }
+
+    /// <summary>Gamepad left trigger, 0..1 (brake and reverse).</summary>
+    public float GamepadLeftTrigger { get; set; }
+
+    /// <summary>Gamepad face button that serves as the handbrake.</summary>
+    public bool GamepadHandbrake { get; set; }
+
+    /// <summary>True while the key is held.</summary>
+    public bool IsDown(Key key) => _down[(int)key];
+
+    /// <summary>True in the frame the key went down.</summary>
+    public bool WasPressed(Key key) => _pressed[(int)key];
+
+    /// <summary>True in the frame the key came up.</summary>
+    public bool WasReleased(Key key) => _released[(int)key];
+
+    /// <summary>Sets a key's held state; the pressed and released edges follow from the previous state.</summary>
+    public void SetKey(Key key, bool down)
+    {
+        int index = (int)key;
+        if (down && !_down[index]) _pressed[index] = true;
+        if (!down && _down[index]) _released[index] = true;
+        _down[index] = down;
+    }
+
+    /// <summary>Sets the primary pointer button; the pressed and released edges follow.</summary>
+    public void SetPointerDown(bool down)
+    {
+        if (down && !PointerDown) PointerPressed = true;
+        if (!down && PointerDown) PointerReleased = true;
+        PointerDown = down;
+    }
+
+    /// <summary>Clears the one-frame edges; the host calls this after each frame.</summary>
+    public void EndFrame()
+    {
+        Array.Clear(_pressed);
+        Array.Clear(_released);
+        PointerPressed = false;
+        PointerReleased = false;
+    }
+}

@@ -1,0 +1,29 @@
+namespace Velmora.Platform.Storage;
+
+/// <summary>Stored integers held in memory only: for tests, and for a data folder that cannot be written.</summary>
+public sealed class InMemoryIntStore : IIntStore
+{
+    private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
+
+    /// <inheritdoc />
+    public bool IsPersistent => false;
+
+    /// <summary>The keys set so far (for tests and diagnostics).</summary>
+    public IReadOnlyCollection<string> Keys => _values.Keys;
+
+    /// <inheritdoc />
+    public int Get(string key) => _values.GetValueOrDefault(key);
+
+    /// <inheritdoc />
+    public void Set(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        _values[key] = value;
+    }
+
+    /// <inheritdoc />
+    public bool Contains(string key) => _values.ContainsKey(key);
+
+    /// <inheritdoc />
+    public void Dispose() { }
+}

@@ -1,0 +1,96 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+
+namespace Velmora;
+
+/// <summary>Turns the command line into <see cref="GameOptions"/>, or a clear message and the usage.</summary>
+public static class CommandLine
+{
+    /// <summary>Exit status for a bad option or value.</summary>
+    public const int UsageError = 2;
+
+    /// <summary>
+    /// Parses <paramref name="args"/>. On a bad option or value, writes one message and the usage to
+    /// <paramref name="error"/> and returns null with <paramref name="exitCode"/> 2; for --help it writes the usage to
+    /// <paramref name="output"/> and returns null with exit code 0.
+    /// </summary>
+    public static GameOptions? Parse(string[] args, IReadOnlyCollection<string> sceneNames, TextWriter output, TextWriter error, out int exitCode)
+    {
+        var level = new Option<int?>("--level") { Description = "Skip the menus and start level N (1 to 20) with the stored car.", HelpName = "N" };
+        level.Validators.Add(result => RequireRange(result, 1, 20));
+        var autoplay = new Option<bool>("--autoplay") { Description = "The built-in driver plays the level(s)." };
+        var headless = new Option<bool>("--headless") { Description = "No window, no GPU: run frames with a fixed step as fast as possible." };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Where progress, the log and analytics go.", HelpName = "DIR" };
+        dataDir.Validators.Add(result =>
+        {
+            if (result.Tokens.Count > 0 && string.IsNullOrWhiteSpace(result.Tokens[0].Value))
+                result.AddError("--data-dir needs a folder name.");
+        });
+        var offline = new Option<bool>("--offline") { Description = "Report no internet connection (ads never show)." };
+        var frames = new Option<int?>("--frames") { Description = "Stop after N frames.", HelpName = "N" };
+        frames.Validators.Add(result => RequireRange(result, 0, int.MaxValue));
+        var scene = new Option<string?>("--scene") { Description = "Open this scene first: " + string.Join(", ", sceneNames) + ".", HelpName = "NAME" };
+        scene.Validators.Add(result =>
+        {
+            string? name = result.Tokens.Count > 0 ? result.Tokens[0].Value : null;
+            if (name is not null && !sceneNames.Contains(name))
+                result.AddError($"Unknown scene '{name}'; the scenes are {string.Join(", ", sceneNames)}.");
+        });
+        var screenshot = new Option<string?>("--screenshot") { Description = "Save the frame after --frames to PATH (PNG) and exit.", HelpName = "PATH" };
+        var bench = new Option<bool>("--bench") { Description = "Print one JSON line of frame-time statistics at the end." };
+        var vehicleReport = new Option<bool>("--vehicle-report") { Description = "Measure each car's driving figures headless and print one JSON line per car." };
+        var seed = new Option<int>("--seed") { Description = "Seed of every random source (default 1).", DefaultValueFactory = _ => 1, HelpName = "N" };
+
+        var root = new RootCommand("Velmora: drive the limousine, pick up the passenger, collect coins, drop off in time.")
+        {
+            level, autoplay, headless, dataDir, offline, frames, scene, screenshot, bench, vehicleReport, seed,
+        };
+        ParseResult parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            error.WriteLine($"velmora: {parsed.Errors[0].Message}");
+            error.WriteLine();
+            WriteUsage(root, error);
+            exitCode = UsageError;
+            return null;
+        }
+        if (parsed.GetResult(root.Options.First(o => o.Name == "--help")) is not null)
+        {
+            WriteUsage(root, output);
+            exitCode = 0;
+            return null;
+        }
+        exitCode = 0;
+        return new GameOptions(
+            parsed.GetValue(level),
+            parsed.GetValue(autoplay),
+            parsed.GetValue(headless),
+            parsed.GetValue(dataDir) ?? GameOptions.DefaultDataDirectory,
+            parsed.GetValue(offline),
+            parsed.GetValue(frames),
+            parsed.GetValue(scene),
+            parsed.GetValue(screenshot),
+            parsed.GetValue(bench),
+            parsed.GetValue(vehicleReport),
+            parsed.GetValue(seed));
+    }
+
+    private static void RequireRange(OptionResult result, int min, int max)
+    {
+        if (result.Tokens.Count == 0)
+            return;
+        string token = result.Tokens[0].Value;
+        if (!int.TryParse(token, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int value))
+            result.AddError($"{result.Option.Name} needs a whole number, not '{token}'.");
+        else if (value < min || value > max)
+            result.AddError(max == int.MaxValue
+                ? $"{result.Option.Name} must be {min} or more, not {value}."
+                : $"{result.Option.Name} must be from {min} to {max}, not {value}.");
+    }
+
+    private static void WriteUsage(RootCommand root, TextWriter writer)
+    {
+        var helpConfig = new InvocationConfiguration { Output = writer };
+        root.Parse("--help").Invoke(helpConfig);
+    }
+}

@@ -1,0 +1,31 @@
+namespace Velmora;
+
+/// <summary>What the command line asked for.</summary>
+/// <param name="Level">Start this level (1 to 20) directly with the stored car, or null for the menus.</param>
+/// <param name="Autoplay">The built-in driver plays.</param>
+/// <param name="Headless">No window: frames run with a fixed step as fast as they can.</param>
+/// <param name="DataDirectory">Where progress, the log and analytics go.</param>
+/// <param name="Offline">Report no internet (ads then never show).</param>
+/// <param name="Frames">Stop after this many frames, or null to run until the game quits.</param>
+/// <param name="Scene">Open this scene instead of the first one.</param>
+/// <param name="ScreenshotPath">Save the frame after <paramref name="Frames"/> to this file and exit.</param>
+/// <param name="Bench">Print frame-time statistics as one JSON line when the run ends.</param>
+/// <param name="VehicleReport">Measure each car's driving figures headless and print one JSON line per car.</param>
+/// <param name="Seed">Seed of every random source, so a run can be repeated.</param>
+public sealed record GameOptions(
+    int? Level,
+    bool Autoplay,
+    bool Headless,
+    string DataDirectory,
+    bool Offline,
+    int? Frames,
+    string? Scene,
+    string? ScreenshotPath,
+    bool Bench,
+    bool VehicleReport,
+    int Seed)
+{
+    /// <summary>The per-user data folder: $XDG_DATA_HOME/Velmora (or the platform's equivalent).</summary>
+    public static string DefaultDataDirectory =>
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "Velmora");
+}

@@ -1,0 +1,30 @@
+using Microsoft.Extensions.Logging;
+
+namespace Velmora.Tests.Harness;
+
+/// <summary>A logger that keeps every line, so tests can look for what the engine and game wrote.</summary>
+public sealed class RecordingLogger : ILogger
+{
+    private readonly List<string> _lines = new();
+    private readonly object _gate = new();
+
+    /// <summary>The lines so far, with the exception text appended where there was one.</summary>
+    public IReadOnlyList<string> Lines
+    {
+        get { lock (_gate) return _lines.ToArray(); }
+    }
+
+    public bool Contains(string fragment) => Lines.Any(line => line.Contains(fragment, StringComparison.Ordinal));
+
+    public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
+
+    public bool IsEnabled(LogLevel logLevel) => true;
+
+    public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
+    {
+        string line = formatter(state, exception);
+        if (exception is not null)
+            line += Environment.NewLine + exception;
+        lock (_gate) _lines.Add(line);
+    }
+}

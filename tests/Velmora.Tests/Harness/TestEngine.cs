@@ -1,0 +1,63 @@
+using Velmora.Platform.Audio;
+using Velmora.Platform.Core;
+using Velmora.Platform.Hosting;
+using Velmora.Platform.Services;
+using Velmora.Platform.Storage;
+
+namespace Velmora.Tests.Harness;
+
+/// <summary>
+/// A headless engine for one test: in-memory store, recording log, silent audio, fixed 1/60 s frames.
+/// </summary>
+public sealed class TestEngine
+{
+    public TestEngine(IIntStore? store = null, double realStepSeconds = 1.0 / 60.0)
+    {
+        Log = new RecordingLogger();
+        Store = store ?? new InMemoryIntStore();
+        Desktop = new HeadlessDesktop(Log);
+        Audio = new SilentAudio();
+        Engine = new Engine(Store, Log, Desktop, Audio);
+        Host = new HeadlessHost(Engine, realStepSeconds);
+    }
+
+    public Engine Engine { get; }
+    public HeadlessHost Host { get; }
+    public RecordingLogger Log { get; }
+    public IIntStore Store { get; }
+    public HeadlessDesktop Desktop { get; }
+    public SilentAudio Audio { get; }
+
+    /// <summary>Builds objects as a scene would (created callbacks after the builder).</summary>
+    public TestEngine Build(Action<Engine> build)
+    {
+        Engine.Build(build);
+        return this;
+    }
+
+    /// <summary>Runs frames of the fixed step.</summary>
+    public TestEngine Frames(int count)
+    {
+        Host.RunFrames(count);
+        return this;
+    }
+
+    /// <summary>Runs frames until about <paramref name="seconds"/> of real time have passed.</summary>
+    public TestEngine Seconds(double seconds)
+    {
+        Host.RunSeconds(seconds);
+        return this;
+    }
+
+    /// <summary>Runs single frames until <paramref name="condition"/> holds, at most <paramref name="maxFrames"/>.</summary>
+    public int FramesUntil(Func<bool> condition, int maxFrames)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition())
+                return i;
+            Host.RunFrames(1);
+        }
+        throw new Xunit.Sdk.XunitException($"The condition did not hold within {maxFrames} frames.");
+    }
+}
