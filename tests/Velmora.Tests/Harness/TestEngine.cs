@@ -3,6 +3,7 @@ using Velmora.Platform.Core;
 using Velmora.Platform.Hosting;
 using Velmora.Platform.Services;
 using Velmora.Platform.Storage;
+using Velmora.Platform.Ui;
 
 namespace Velmora.Tests.Harness;
 
@@ -60,4 +61,25 @@ public sealed class TestEngine
         }
         throw new Xunit.Sdk.XunitException($"The condition did not hold within {maxFrames} frames.");
     }
+
+    /// <summary>
+    /// Clicks the shown button bound to <paramref name="operation"/>, as a player would; fails the test when no such
+    /// button is shown or it is not interactable.
+    /// </summary>
+    public TestEngine Press(string operation)
+    {
+        foreach (Button button in Engine.All<Button>())
+        {
+            if (button.OperationName == operation && button.IsShown && button.Interactable)
+            {
+                button.Click();
+                return this;
+            }
+        }
+        throw new Xunit.Sdk.XunitException($"No shown, interactable button is bound to '{operation}'.");
+    }
+
+    /// <summary>True when a shown button is bound to <paramref name="operation"/>.</summary>
+    public bool HasShownButton(string operation) =>
+        Engine.All<Button>().Any(b => b.OperationName == operation && b.IsShown);
 }

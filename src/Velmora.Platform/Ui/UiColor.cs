@@ -1,0 +1,18 @@
+namespace Velmora.Platform.Ui;
+
+/// <summary>An 8-bit RGBA colour for interface widgets.</summary>
+public readonly record struct UiColor(byte R, byte G, byte B, byte A = 255)
+{
+    public static readonly UiColor White = new(255, 255, 255);
+    public static readonly UiColor Black = new(0, 0, 0);
+    public static readonly UiColor Transparent = new(0, 0, 0, 0);
+
+    /// <summary>A colour from a 0xRRGGBB number, fully opaque unless <paramref name="alpha"/> says otherwise.</summary>
+    public static UiColor FromHex(uint rgb, byte alpha = 255) => new((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb, alpha);
+
+    /// <summary>This colour with another alpha.</summary>
+    public UiColor WithAlpha(byte alpha) => this with { A = alpha };
+
+    /// <summary>This colour scaled towards black by <paramref name="factor"/> (1 keeps it).</summary>
+    public UiColor Shade(float factor) => new((byte)Math.Clamp(R * factor, 0, 255), (byte)Math.Clamp(G * factor, 0, 255), (byte)Math.Clamp(B * factor, 0, 255), A);
+}

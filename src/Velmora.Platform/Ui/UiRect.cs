@@ -1,0 +1,19 @@
+namespace Velmora.Platform.Ui;
+
+/// <summary>A rectangle in reference canvas units (1280x720), origin at the top-left, y downwards.</summary>
+public readonly record struct UiRect(float X, float Y, float Width, float Height)
+{
+    public float Right => X + Width;
+    public float Bottom => Y + Height;
+    public float CenterX => X + Width / 2;
+    public float CenterY => Y + Height / 2;
+
+    /// <summary>True when the point lies inside (edges included).</summary>
+    public bool Contains(float x, float y) => x >= X && x <= Right && y >= Y && y <= Bottom;
+
+    /// <summary>A rectangle of the given size centred on a point.</summary>
+    public static UiRect Centered(float centerX, float centerY, float width, float height) => new(centerX - width / 2, centerY - height / 2, width, height);
+
+    /// <summary>This rectangle moved by an offset.</summary>
+    public UiRect Offset(float dx, float dy) => this with { X = X + dx, Y = Y + dy };
+}

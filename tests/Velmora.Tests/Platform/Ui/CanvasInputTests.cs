@@ -1,0 +1,98 @@
+using System.Numerics;
+using Velmora.Platform.Core;
+using Velmora.Platform.Input;
+using Velmora.Platform.Ui;
+using Velmora.Tests.Harness;
+
+namespace Velmora.Tests.Platform.Ui;
+
+public sealed class CanvasInputTests
+{
+    private sealed class Counter : Component
+    {
+        public int Clicks;
+        public void Count() => Clicks++;
+        private void Secret() => Clicks += 100;
+    }
+
+    private static (TestEngine Game, Counter Counter, Button Button) OneButton(Key shortcut = Key.None)
+    {
+        var game = new TestEngine();
+        Counter counter = null!;
+        Button button = null!;
+        game.Build(e =>
+        {
+            counter = e.CreateObject("counter").AddComponent<Counter>();
+            Canvas canvas = e.CreateCanvas("canvas");
+            Panel panel = canvas.AddPanel("panel", new UiRect(100, 100, 400, 300), UiColor.Black);
+            button = panel.AddButton("go", new UiRect(50, 50, 200, 80), "Go", counter, nameof(Counter.Count), shortcut: shortcut);
+        });
+        game.Frames(1);
+        return (game, counter, button);
+    }
+
+    private static void Tap(TestEngine game, float x, float y)
+    {
+        game.Engine.Input.Pointer = new Vector2(x, y);
+        game.Engine.Input.SetPointerDown(true);
+        game.Frames(1);
+        game.Engine.Input.SetPointerDown(false);
+        game.Frames(1);
+    }
+
+    [Theory]
+    [InlineData(250f, 190f, 1)]   // inside the button, which sits at the panel's offset plus its own
+    [InlineData(60f, 60f, 0)]     // outside the panel
+    [InlineData(120f, 120f, 0)]   // inside the panel, not the button
+    public void A_tap_clicks_only_the_button_under_it(float x, float y, int expectedClicks)
+    {
+        var (game, counter, _) = OneButton();
+        Tap(game, x, y);
+        Assert.Equal(expectedClicks, counter.Clicks);
+    }
+
+    [Fact]
+    public void Hidden_and_dimmed_buttons_do_nothing()
+    {
+        var (game, counter, button) = OneButton(Key.Enter);
+        button.Interactable = false;
+        Tap(game, 250, 190);
+        button.Interactable = true;
+        button.Transform.Parent!.GameObject.SetActive(false);
+        game.Engine.Input.SetKey(Key.Enter, true);
+        game.Frames(1);
+        Assert.Equal(0, counter.Clicks);
+    }
+
+    [Fact]
+    public void A_shortcut_clicks_once_per_press()
+    {
+        var (game, counter, _) = OneButton(Key.Escape);
+        game.Engine.Input.SetKey(Key.Escape, true);
+        game.Frames(3);
+        game.Engine.Input.SetKey(Key.Escape, false);
+        game.Frames(1);
+        Assert.Equal(1, counter.Clicks);
+    }
+
+    [Fact]
+    public void Binding_finds_private_operations_and_refuses_unknown_ones()
+    {
+        var (_, counter, button) = OneButton();
+        button.Bind(counter, "Secret");
+        button.Click();
+        Assert.Equal(100, counter.Clicks);
+        Assert.Throws<ArgumentException>(() => button.Bind(counter, "Missing"));
+    }
+
+    [Theory]
+    [InlineData(-0.5f, 0f)]
+    [InlineData(0.25f, 0.25f)]
+    [InlineData(1.5f, 1f)]
+    [InlineData(float.NaN, 0f)]
+    public void Fill_amount_is_kept_within_0_and_1(float set, float expected)
+    {
+        var image = new UiImage { FillAmount = set };
+        Assert.Equal(expected, image.FillAmount);
+    }
+}
