@@ -1,0 +1,48 @@
+using Velmora.Platform.Core;
+
+namespace Velmora.Platform.Rendering;
+
+/// <summary>Draws a mesh at its object's transform, each sub-mesh with the material of its slot.</summary>
+/// <remarks>
+/// Drawn while the component is enabled and its object active. The materials are held in an array of the renderer's
+/// own: <see cref="Materials"/> hands out a copy and replaces the whole array when set, so changing a returned array
+/// changes nothing until it is set back. A slot past the end of the array draws with slot 0's material (or
+/// <see cref="Material.Default"/> when there is none). Main thread only.
+/// </remarks>
+public sealed class MeshRenderer : Component
+{
+    private Material[] _materials = [];
+
+    /// <summary>The mesh to draw; null draws nothing.</summary>
+    public Mesh? Mesh { get; set; }
+
+    /// <summary>A copy of the materials, one per slot; setting it replaces them all with a copy of the given array.</summary>
+    public Material[] Materials
+    {
+        get => (Material[])_materials.Clone();
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            _materials = (Material[])value.Clone();
+        }
+    }
+
+    /// <summary>The material of slot 0; setting it makes it the only material.</summary>
+    public Material Material
+    {
+        get => MaterialAt(0);
+        set => _materials = [value];
+    }
+
+    /// <summary>Number of materials held.</summary>
+    public int MaterialCount => _materials.Length;
+
+    /// <summary>The material that draws sub-mesh <paramref name="slot"/>. Allocates nothing; for the drawing loop.</summary>
+    public Material MaterialAt(int slot)
+    {
+        Material[] materials = _materials;
+        if ((uint)slot < (uint)materials.Length && materials[slot] is { } own)
+            return own;
+        return materials.Length > 0 && materials[0] is { } first ? first : Material.Default;
+    }
+}
