@@ -24,8 +24,9 @@ public sealed partial class Engine
     private bool _building;
 
     /// <summary>Builds an engine on the given services; the store and log are required, the rest default to stand-ins.</summary>
-    public Engine(IIntStore store, ILogger log, IDesktop? desktop = null, IAudioOutput? audio = null)
+    public Engine(IIntStore store, ILogger log, IDesktop? desktop = null, IAudioOutput? audio = null, IAnalytics? analytics = null)
     {
+        Analytics = analytics ?? new InMemoryAnalytics();
         Store = store;
         Log = log;
         Desktop = desktop ?? new HeadlessDesktop(log);
@@ -48,6 +49,9 @@ public sealed partial class Engine
 
     /// <summary>Screen sleep, reachability, web addresses, clipboard and quit.</summary>
     public IDesktop Desktop { get; }
+
+    /// <summary>The analytics service (events by name); an in-memory one unless the host gave another.</summary>
+    public IAnalytics Analytics { get; }
 
     /// <summary>Where sound sources play.</summary>
     public IAudioOutput Audio { get; }

@@ -1,0 +1,10 @@
+namespace Velmora.Platform.Services;
+
+/// <summary>The analytics service: events logged by name, with no parameters.</summary>
+/// <remarks>Main thread only unless an implementation says otherwise.</remarks>
+public interface IAnalytics : IDisposable
+{
+    /// <summary>Logs the event <paramref name="name"/>. The event has reached its destination when this returns.</summary>
+    /// <exception cref="ArgumentException"><paramref name="name"/> is empty.</exception>
+    void LogEvent(string name);
+}
