@@ -15,7 +15,7 @@ public static class StartUp
     {
         using DebugLog debugLog = DebugLog.Open(options.DataDirectory);
         ILogger log = debugLog.Logger;
-        using IIntStore store = new InMemoryIntStore();
+        using IIntStore store = IntStores.Open(options.DataDirectory, log);
         var desktop = new HeadlessDesktop(log, internetReachable: !options.Offline);
         var engine = new Engine(store, log, desktop);
         SceneCatalog.RegisterAll(engine);
