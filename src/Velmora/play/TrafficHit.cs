@@ -1,0 +1,17 @@
+using Microsoft.Extensions.Logging;
+using Velmora.Platform.Core;
+using Velmora.Platform.Physics;
+
+namespace Velmora.Play;
+
+/// <summary>A traffic vehicle: every new contact with the player's car fails the level.</summary>
+public sealed class TrafficHit : Component
+{
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (!PlayerTag.IsOn(collision))
+            return;
+        Log.LogInformation("Failed");
+        gamemanager.lvlfail = 1;
+    }
+}

@@ -1,0 +1,55 @@
+using Velmora.Platform.Animation;
+using Velmora.Platform.Core;
+using Velmora.Platform.Physics;
+
+namespace Velmora.Play;
+
+/// <summary>
+/// The drop-off point: when the player's car arrives it is held, the passenger gets out, and eight seconds of game
+/// time later the level counts as completed.
+/// </summary>
+public sealed class levelcomplete : Component
+{
+    private const float CompletionDelaySeconds = 8f;
+
+    /// <summary>The passenger figure that gets out of the car; activated on arrival.</summary>
+    public GameObject? outpassenger;
+
+    /// <summary>The player's car; held still on arrival.</summary>
+    public GameObject? Car;
+
+    /// <summary>The door that opens for the passenger; activated on arrival, and its animator enabled.</summary>
+    public GameObject? door;
+
+    /// <summary>The fixed camera that shows the drop-off.</summary>
+    public GameObject? camera;
+
+    /// <summary>The door in place before the arrival, which <see cref="door"/> replaces.</summary>
+    public GameObject? istdoor;
+
+    /// <summary>The object carrying the follow camera.</summary>
+    public GameObject? rcccam;
+
+    /// <summary>The animator of the passenger who gets out, with the trigger "out".</summary>
+    public Animator? outanim;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!PlayerTag.IsOn(other))
+            return;
+        Ref(door, nameof(door)).SetActive(true);
+        Ref(istdoor, nameof(istdoor)).SetActive(false);
+        Ref(outpassenger, nameof(outpassenger)).SetActive(true);
+        Ref(rcccam, nameof(rcccam)).SetActive(false);
+        Ref(camera, nameof(camera)).SetActive(true);
+        Ref(outanim, nameof(outanim)).SetTrigger("out");
+        Ref(Car, nameof(Car)).RequireComponent<RigidBody>().IsKinematic = true;
+        Ref(door, nameof(door)).RequireComponent<Animator>().Enabled = true;
+        // The volume stays armed: a further entry of the car repeats all of this and schedules one more completion.
+        Invoke("Lvlcom", CompletionDelaySeconds);
+    }
+
+    private void Lvlcom() => gamemanager.lvlcomplete = 1;
+
+    private T Ref<T>(T? value, string field) where T : class => SceneReference.Of(value, this, field);
+}
