@@ -1,0 +1,11 @@
+using Velmora.Platform.Core;
+
+namespace Velmora.Play;
+
+/// <summary>An arrow marker turning about its own Z axis, 100 degrees per second of game time in the negative sense.</summary>
+public sealed class ArrowRotator : Component
+{
+    private const float DegreesPerSecond = -100f;
+
+    protected override void OnUpdate() => Transform.Rotate(0f, 0f, DegreesPerSecond * Time.DeltaTime);
+}

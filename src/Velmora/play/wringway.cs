@@ -1,0 +1,77 @@
+using System.Globalization;
+using Velmora.Platform.Core;
+using Velmora.Platform.Physics;
+using Velmora.Platform.Ui;
+
+namespace Velmora.Play;
+
+/// <summary>
+/// A stretch of road that must not be driven: while the player's car is inside, a warning shows and ten seconds count
+/// down; when the count runs out the level fails.
+/// </summary>
+public sealed class wringway : Component
+{
+    private const float FullCountSeconds = 10f;
+    private const float ResetDelaySeconds = 1f;
+
+    /// <summary>The warning shown while the car is in the zone.</summary>
+    public GameObject? wrongtext;
+
+    /// <summary>Seconds of game time left before the zone fails the level.</summary>
+    public float timeoflevel = FullCountSeconds;
+
+    /// <summary>1 while the count runs, 0 while it is stopped. The zone's own, one per zone.</summary>
+    public int StopLevelTime;
+
+    /// <summary>The label showing the seconds left.</summary>
+    public Label? leveltime;
+
+    protected override void OnUpdate()
+    {
+        if (StopLevelTime != 1)
+            return;
+        timeoflevel -= Time.DeltaTime;
+        ShowSecondsLeft();
+        if (timeoflevel < 0f)
+        {
+            StopLevelTime = 0;
+            gamemanager.lvlfail = 1;
+            Time.TimeScale = 0f;
+        }
+    }
+
+    protected override void OnTriggerStay(Collider other)
+    {
+        if (!PlayerTag.IsOn(other))
+            return;
+        Ref(wrongtext, nameof(wrongtext)).SetActive(true);
+        StopLevelTime = 1;
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (!PlayerTag.IsOn(other))
+            return;
+        Ref(wrongtext, nameof(wrongtext)).SetActive(false);
+        StopLevelTime = 0;
+        // The count stops at once but goes back to full only a second later; nothing cancels a scheduled reset.
+        Invoke("delaytime", ResetDelaySeconds);
+    }
+
+    private void delaytime() => timeoflevel = FullCountSeconds;
+
+    private void ShowSecondsLeft()
+    {
+        Label label = Ref(leveltime, nameof(leveltime));
+        // The count changes every frame but its whole-second text rarely does: format into a buffer and make a new
+        // string only when the text differs.
+        Span<char> buffer = stackalloc char[16];
+        if (!timeoflevel.TryFormat(buffer, out int written, "0", CultureInfo.InvariantCulture))
+            throw new InvalidOperationException($"wringway on '{GameObject.Name}': the count {timeoflevel} does not fit its label.");
+        ReadOnlySpan<char> text = buffer[..written];
+        if (!text.SequenceEqual(label.Text))
+            label.Text = text.ToString();
+    }
+
+    private T Ref<T>(T? value, string field) where T : class => SceneReference.Of(value, this, field);
+}
