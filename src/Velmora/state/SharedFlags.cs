@@ -1,0 +1,42 @@
+using Velmora.Menus;
+using Velmora.Play;
+using Velmora.Services;
+
+namespace Velmora.State;
+
+/// <summary>
+/// The one place that knows every shared flag and both service access points. The flags themselves live on their
+/// owning classes, as the game names them; they keep their values for the life of the process and across scene loads.
+/// </summary>
+/// <remarks>
+/// <list type="table">
+/// <item><term><c>gamemanager.lvlfail</c>, <c>lvlcomplete</c></term><description>raised by the level's actors, cleared by the controller when it handles them; not reset when a level starts.</description></item>
+/// <item><term><c>gamemanager.coinscoreStatus</c>, <c>steering</c></term><description>reset to 0 by the controller when a level starts.</description></item>
+/// <item><term><c>timecontrol.StopLevelTime</c></term><description>1 when the timer starts, 0 when the time runs out.</description></item>
+/// <item><term><c>mainmenu.GameMusic</c>, <c>Sounds</c></term><description>1 at process start (never saved), switched on the main menu.</description></item>
+/// <item><term><c>levelselection.restart</c>, <c>getmod</c></term><description>the replay request and the panel mode.</description></item>
+/// <item><term><c>selectcar.SelectedColor</c></term><description>reset to white each time the car selection screen starts.</description></item>
+/// </list>
+/// </remarks>
+public static class SharedFlags
+{
+    /// <summary>
+    /// Puts every shared flag and both access points back to their values at process start: all 0 and empty, except
+    /// the music and sound switches, which are on. For tests; the game itself never calls it.
+    /// </summary>
+    public static void ResetToProcessStart()
+    {
+        gamemanager.lvlfail = 0;
+        gamemanager.lvlcomplete = 0;
+        gamemanager.coinscoreStatus = 0;
+        gamemanager.steering = 0;
+        timecontrol.StopLevelTime = 0;
+        mainmenu.GameMusic = 1;
+        mainmenu.Sounds = 1;
+        levelselection.restart = 0;
+        levelselection.getmod = 0;
+        selectcar.SelectedColor = 0;
+        Ads_Manager.ForgetRegistration();
+        ANALYTICS.ForgetRegistration();
+    }
+}
