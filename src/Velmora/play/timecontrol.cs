@@ -1,0 +1,102 @@
+using System.Globalization;
+using Velmora.Platform.Core;
+using Velmora.Platform.Ui;
+using Velmora.State;
+
+namespace Velmora.Play;
+
+/// <summary>
+/// The level timer: takes the stored level's time limit, counts it down, shows whole seconds and drains a bar; when
+/// the time runs out it fails the level.
+/// </summary>
+/// <remarks>
+/// The bar loses frame time ÷ (2.3 × remaining time) each frame, so it drains slowly at first and ever faster, and is
+/// empty when just over a tenth of the limit is left. The level therefore fails after about nine tenths of its table
+/// time (225 s for 250, 180 s for 200, 135 s for 150). That is how long the levels are meant to take: a linear bar
+/// would change every level's limit.
+/// </remarks>
+public sealed class timecontrol : Component
+{
+    /// <summary>1 while the timer counts, 0 once the time has run out.</summary>
+    public static int StopLevelTime;
+
+    // Levels 16 to 20 have more time than 11 to 15 on purpose.
+    private static readonly float[] LevelTimeLimits =
+    [
+        250f, 250f, 250f, 250f, 250f,
+        200f, 200f, 200f, 200f, 200f,
+        150f, 150f, 150f, 150f, 150f,
+        200f, 200f, 200f, 200f, 200f,
+    ];
+
+    private const float DrainDivisor = -2.3f;
+
+    /// <summary>Shows the remaining whole seconds.</summary>
+    public Label? leveltime;
+
+    /// <summary>Remaining seconds. The scene's value stands only when the stored level is not 1 to 20.</summary>
+    public float timeofEach;
+
+    /// <summary>The time bar; the scene starts it full.</summary>
+    public UiImage? timeBar;
+
+    /// <summary>The time limit of <paramref name="level"/> in seconds, or null when it is not 1 to 20.</summary>
+    public static float? TimeLimitOf(int level) => StoredKeys.IsLevel(level) ? LevelTimeLimits[level - 1] : null;
+
+    protected override void OnStart()
+    {
+        StopLevelTime = 1;
+        int level = Store.Get(StoredKeys.Level);
+        if (TimeLimitOf(level) is float limit)
+            timeofEach = limit;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (StopLevelTime != 1)
+            return;
+        float frameSeconds = Time.DeltaTime;
+        timeofEach -= frameSeconds;
+        DrainBar(frameSeconds);
+        ShowSeconds();
+        if (timeofEach < 0f)
+            Expire();
+    }
+
+    private void DrainBar(float frameSeconds)
+    {
+        UiImage bar = timeBar ?? throw new InvalidOperationException(
+            $"timecontrol on '{GameObject.Name}' has no timeBar; the remaining time goes down but the level cannot fail by time.");
+        float fill = bar.FillAmount;
+        float product = timeofEach * DrainDivisor;
+        float quotient = frameSeconds / product;
+        // 0 ÷ 0 happens when the game is paused in the very frame the bar emptied; the bar then stays as it is.
+        if (!float.IsNaN(quotient))
+            bar.FillAmount = fill + quotient;
+        if (bar.FillAmount == 0f)
+            timeofEach = 0f;
+    }
+
+    private void ShowSeconds()
+    {
+        Label label = leveltime ?? throw new InvalidOperationException(
+            $"timecontrol on '{GameObject.Name}' has no leveltime label; the level cannot fail by time.");
+        // Formatted on the stack and compared with what is shown, so a new string is made only once a second.
+        Span<char> buffer = stackalloc char[48];
+        if (!timeofEach.TryFormat(buffer, out int written, "0", CultureInfo.InvariantCulture))
+            throw new InvalidOperationException($"timecontrol cannot show a remaining time of {timeofEach}.");
+        ReadOnlySpan<char> text = buffer[..written];
+        // Just below zero (the frame that fails the level) the format gives "-0"; the label shows plain "0".
+        if (text.SequenceEqual("-0"))
+            text = "0";
+        if (!text.SequenceEqual(label.Text))
+            label.Text = new string(text);
+    }
+
+    private void Expire()
+    {
+        StopLevelTime = 0;
+        gamemanager.lvlfail = 1;
+        Time.TimeScale = 0f;
+    }
+}
