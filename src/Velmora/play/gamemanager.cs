@@ -1,4 +1,11 @@
+using System.Globalization;
+using Microsoft.Extensions.Logging;
+using Velmora.Menus;
 using Velmora.Platform.Core;
+using Velmora.Platform.Ui;
+using Velmora.Platform.Vehicles;
+using Velmora.Services;
+using Velmora.State;
 
 namespace Velmora.Play;
 
@@ -6,7 +13,13 @@ namespace Velmora.Play;
 /// The level controller: sets up the stored level with the stored car and turns the actors' flags into the
 /// coin tally, the failure panel and the completion panel.
 /// </summary>
-public sealed class gamemanager : Component
+/// <remarks>
+/// The level's actors never call the controller; they raise <see cref="coinscoreStatus"/>, <see cref="lvlfail"/> or
+/// <see cref="lvlcomplete"/>, and the controller looks at them once per frame. Every operation runs its steps under a
+/// catch-all: a missing reference ends the operation at that step, what it did before stays done, and the player sees
+/// nothing of it. References are set by the scene and never assigned here.
+/// </remarks>
+public sealed partial class gamemanager : Component
 {
     /// <summary>1 when the level has failed and the controller has not handled it yet.</summary>
     public static int lvlfail;
@@ -19,4 +32,189 @@ public sealed class gamemanager : Component
 
     /// <summary>The steering mode the next press of the steering button selects: 0 tilt, 1 wheel, 2 default.</summary>
     public static int steering;
+
+    private const int CoinValue = 10;
+
+    /// <summary>The player cars; the stored "Car" indexes them.</summary>
+    public GameObject?[] cars = [];
+
+    /// <summary>The failure panel.</summary>
+    public GameObject? failpanel;
+
+    /// <summary>The pause panel.</summary>
+    public GameObject? pausepanel;
+
+    /// <summary>The completion panel.</summary>
+    public GameObject? levelcompletepanel;
+
+    /// <summary>The object carrying the vehicle package's follow camera.</summary>
+    public GameObject? RccCamera;
+
+    /// <summary>The camera shown once the level has ended and the car is put away.</summary>
+    public GameObject? defaultcamera;
+
+    /// <summary>The level's music player; active while music is on.</summary>
+    public GameObject? Music;
+
+    /// <summary>The level's sound player; active while sounds are on.</summary>
+    public GameObject? Sound;
+
+    /// <summary>The completion sound, activated by <c>lvlcomsound</c>.</summary>
+    public GameObject? lvlcom;
+
+    /// <summary>Shown as the last step of the completion.</summary>
+    public GameObject? thankyou;
+
+    /// <summary>The failure sound.</summary>
+    public GameObject? lvlfailsound;
+
+    /// <summary>The completion panel's label for the level's coin tally.</summary>
+    public Label? score;
+
+    /// <summary>The in-level label for the coin tally.</summary>
+    public Label? coinTextScore;
+
+    private int getlevel;
+    private int getcar;
+    private int coinscore;
+
+    protected override void OnStart() => UntilAStepFails(static self => self.SetUp());
+
+    protected override void OnUpdate() => UntilAStepFails(static self => self.HandleFlags());
+
+    /// <summary>Stores the completion mark of the level being played ("level1" to "level20"); any other level stores nothing.</summary>
+    public void levelcom() => UntilAStepFails(static self => self.StoreCompletionMark());
+
+    // For the scene to invoke; no code calls it.
+    private void lvlcomsound() => UntilAStepFails(static self => self.lvlcom!.SetActive(true));
+
+    private void SetUp()
+    {
+        coinscoreStatus = 0;
+        coinscore = 0;
+        steering = 0;
+        Ads_Manager.InstanceOrFail.HideSmallBannerTopLeft();
+        Ads_Manager.InstanceOrFail.HideSmallBannerTopRight();
+        Ads_Manager.InstanceOrFail.HideLargeBannerBottomLeft();
+        ApplySwitch(mainmenu.GameMusic, Music);
+        ApplySwitch(mainmenu.Sounds, Sound);
+        getcar = Store.Get(StoredKeys.Car);
+        Time.TimeScale = 1f;
+        getlevel = Store.Get(StoredKeys.Level);
+        ANALYTICS.InstanceOrFail.levelStartAnalytics();
+        PlaceCars();
+    }
+
+    private static void ApplySwitch(int switchValue, GameObject? player)
+    {
+        // Any other value leaves the player as the scene has it.
+        if (switchValue == 1)
+            player!.SetActive(true);
+        else if (switchValue == 0)
+            player!.SetActive(false);
+    }
+
+    private void PlaceCars()
+    {
+        // Every car is moved to the start, but only the chosen one is switched on and followed. The chosen car is
+        // activated in the first pass, before its own pass places it.
+        for (int i = 0; i < cars.Length; i++)
+        {
+            if (getcar == 1)
+                ActivateAndFollow(cars[1]);
+            else if (getcar == 0)
+                ActivateAndFollow(cars[0]);
+            if (StoredKeys.IsLevel(getlevel))
+            {
+                LevelObjectsOf(getlevel)!.SetActive(true);
+                Transform start = LevelStartingPointOf(getlevel)!.Transform;
+                Transform car = cars[i]!.Transform;
+                car.Position = start.Position;
+                car.Rotation = start.Rotation;
+            }
+        }
+    }
+
+    private void ActivateAndFollow(GameObject? car)
+    {
+        car!.SetActive(true);
+        RccCamera!.GetComponent<FollowCamera>()!.Target = car.Transform;
+    }
+
+    private void HandleFlags()
+    {
+        if (coinscoreStatus == 1)
+            CountCoin();
+        if (lvlfail == 1)
+            HandleFailure();
+        if (lvlcomplete == 1)
+            HandleCompletion();
+    }
+
+    private void CountCoin()
+    {
+        coinscore += CoinValue;
+        coinTextScore!.Text = coinscore.ToString(CultureInfo.InvariantCulture);
+        coinscoreStatus = 0;
+    }
+
+    private void HandleFailure()
+    {
+        // Cleared first, so that a step failing below cannot bring the whole branch back next frame.
+        lvlfail = 0;
+        ANALYTICS.InstanceOrFail.levelFailAnalytics();
+        failpanel!.SetActive(true);
+        lvlfailsound!.SetActive(true);
+        FreezeAndShowAds();
+        PutCarAway();
+    }
+
+    private void HandleCompletion()
+    {
+        // Cleared first, so that a step failing below can never bank the tally a second time.
+        lvlcomplete = 0;
+        ANALYTICS.InstanceOrFail.levelCompleteAnalytics();
+        levelcompletepanel!.SetActive(true);
+        Store.Set(StoredKeys.CoinScore, Store.Get(StoredKeys.CoinScore) + coinscore);
+        Log.LogInformation("{CoinScore}", Store.Get(StoredKeys.CoinScore));
+        score!.Text = coinscore.ToString(CultureInfo.InvariantCulture);
+        FreezeAndShowAds();
+        levelcom();
+        PutCarAway();
+        thankyou!.SetActive(true);
+    }
+
+    private void PutCarAway()
+    {
+        cars[getcar]!.SetActive(false);
+        defaultcamera!.SetActive(true);
+    }
+
+    private void FreezeAndShowAds()
+    {
+        Time.TimeScale = 0f;
+        if (!Ads_Manager.Exists)
+            return;
+        Ads_Manager.Instance!.ShowSmallBannerTopRight();
+        Ads_Manager.Instance!.ShowInterstitialPanels();
+    }
+
+    private void StoreCompletionMark()
+    {
+        if (StoredKeys.IsLevel(getlevel))
+            Store.Set(StoredKeys.LevelCompleted(getlevel), 1);
+    }
+
+    // The steps are static lambdas, so running an operation this way allocates nothing.
+    private void UntilAStepFails(Action<gamemanager> steps)
+    {
+        try
+        {
+            steps(this);
+        }
+        catch (Exception)
+        {
+            // By design nothing is reported: the operation just stops at the failing step.
+        }
+    }
 }

@@ -1,0 +1,79 @@
+using Velmora.Menus;
+using Velmora.Platform.Vehicles;
+using Velmora.Services;
+using Velmora.State;
+
+namespace Velmora.Play;
+
+// The level screen's buttons; the scene binds them, no code calls them.
+public sealed partial class gamemanager
+{
+    /// <summary>Freezes the level and shows the pause panel.</summary>
+    public void pause() => UntilAStepFails(static self =>
+    {
+        self.Time.TimeScale = 0f;
+        self.pausepanel!.SetActive(true);
+        if (Ads_Manager.Exists)
+        {
+            Ads_Manager.Instance!.ShowSmallBannerTopRight();
+            Ads_Manager.Instance!.ShowInterstitialPanels();
+        }
+    });
+
+    /// <summary>Hides the pause panel and lets the level run again.</summary>
+    public void resume() => UntilAStepFails(static self =>
+    {
+        self.Time.TimeScale = 1f;
+        self.pausepanel!.SetActive(false);
+        Ads_Manager.InstanceOrFail.HideSmallBannerTopRight();
+    });
+
+    /// <summary>Replays the same level through the level selection screen, which starts loading it at once.</summary>
+    public void restart() => UntilAStepFails(static self =>
+    {
+        levelselection.restart = 1;
+        self.LoadScene(SceneNames.LevelSelection);
+        self.Time.TimeScale = 1f;
+        Ads_Manager.InstanceOrFail.HideSmallBannerTopRight();
+    });
+
+    /// <summary>Back to the level selection screen; the player picks the next level there.</summary>
+    public void next() => UntilAStepFails(static self =>
+    {
+        self.LoadScene(SceneNames.LevelSelection);
+        Ads_Manager.InstanceOrFail.HideSmallBannerTopRight();
+    });
+
+    /// <summary>Back to the main menu.</summary>
+    public void home() => UntilAStepFails(static self =>
+    {
+        Ads_Manager.InstanceOrFail.HideSmallBannerTopRight();
+        self.LoadScene(SceneNames.MainMenu);
+    });
+
+    /// <summary>Switches to the next steering mode: tilt, then the on-screen wheel, then the default controls.</summary>
+    public void SteeringControl() => UntilAStepFails(static self => self.NextSteeringMode());
+
+    private void NextSteeringMode()
+    {
+        // The mode only advances once both flags are written.
+        if (steering == 0)
+        {
+            VehicleSettings.UseAccelerometerForSteering = true;
+            VehicleSettings.UseSteeringWheelForSteering = false;
+            steering = 1;
+        }
+        else if (steering == 1)
+        {
+            VehicleSettings.UseSteeringWheelForSteering = true;
+            VehicleSettings.UseAccelerometerForSteering = false;
+            steering = 2;
+        }
+        else if (steering == 2)
+        {
+            VehicleSettings.UseSteeringWheelForSteering = false;
+            VehicleSettings.UseAccelerometerForSteering = false;
+            steering = 0;
+        }
+    }
+}
