@@ -125,53 +125,61 @@ public sealed partial class gamemanager
     /// <summary>Where the cars start in level 20.</summary>
     public GameObject? Level20StartingPoint;
 
-    private GameObject? LevelObjectsOf(int level) => level switch
+    /// <summary>The group field of level <paramref name="level"/> (1 to 20), for the scene to fill and set-up to read.</summary>
+    internal ref GameObject? LevelObjectsOf(int level)
     {
-        1 => Level1Objects,
-        2 => Level2Objects,
-        3 => Level3Objects,
-        4 => Level4Objects,
-        5 => Level5Objects,
-        6 => Level6Objects,
-        7 => Level7Objects,
-        8 => Level8Objects,
-        9 => Level9Objects,
-        10 => Level10Objects,
-        11 => Level11Objects,
-        12 => Level12Objects,
-        13 => Level13Objects,
-        14 => Level14Objects,
-        15 => Level15Objects,
-        16 => Level16Objects,
-        17 => Level17Objects,
-        18 => Level18Objects,
-        19 => Level19Objects,
-        20 => Level20Objects,
-        _ => throw new ArgumentOutOfRangeException(nameof(level), level, "Levels are numbered 1 to 20."),
-    };
+        switch (level)
+        {
+            case 1: return ref Level1Objects;
+            case 2: return ref Level2Objects;
+            case 3: return ref Level3Objects;
+            case 4: return ref Level4Objects;
+            case 5: return ref Level5Objects;
+            case 6: return ref Level6Objects;
+            case 7: return ref Level7Objects;
+            case 8: return ref Level8Objects;
+            case 9: return ref Level9Objects;
+            case 10: return ref Level10Objects;
+            case 11: return ref Level11Objects;
+            case 12: return ref Level12Objects;
+            case 13: return ref Level13Objects;
+            case 14: return ref Level14Objects;
+            case 15: return ref Level15Objects;
+            case 16: return ref Level16Objects;
+            case 17: return ref Level17Objects;
+            case 18: return ref Level18Objects;
+            case 19: return ref Level19Objects;
+            case 20: return ref Level20Objects;
+            default: throw new ArgumentOutOfRangeException(nameof(level), level, "Levels are numbered 1 to 20.");
+        }
+    }
 
-    private GameObject? LevelStartingPointOf(int level) => level switch
+    /// <summary>The starting point field of level <paramref name="level"/> (1 to 20), for the scene to fill and set-up to read.</summary>
+    internal ref GameObject? LevelStartingPointOf(int level)
     {
-        1 => Level1StartingPoint,
-        2 => Level2StartingPoint,
-        3 => Level3StartingPoint,
-        4 => Level4StartingPoint,
-        5 => Level5StartingPoint,
-        6 => Level6StartingPoint,
-        7 => Level7StartingPoint,
-        8 => Level8StartingPoint,
-        9 => Level9StartingPoint,
-        10 => Level10StartingPoint,
-        11 => Level11StartingPoint,
-        12 => Level12StartingPoint,
-        13 => Level13StartingPoint,
-        14 => Level14StartingPoint,
-        15 => Level15StartingPoint,
-        16 => Level16StartingPoint,
-        17 => Level17StartingPoint,
-        18 => Level18StartingPoint,
-        19 => Level19StartingPoint,
-        20 => Level20StartingPoint,
-        _ => throw new ArgumentOutOfRangeException(nameof(level), level, "Levels are numbered 1 to 20."),
-    };
+        switch (level)
+        {
+            case 1: return ref Level1StartingPoint;
+            case 2: return ref Level2StartingPoint;
+            case 3: return ref Level3StartingPoint;
+            case 4: return ref Level4StartingPoint;
+            case 5: return ref Level5StartingPoint;
+            case 6: return ref Level6StartingPoint;
+            case 7: return ref Level7StartingPoint;
+            case 8: return ref Level8StartingPoint;
+            case 9: return ref Level9StartingPoint;
+            case 10: return ref Level10StartingPoint;
+            case 11: return ref Level11StartingPoint;
+            case 12: return ref Level12StartingPoint;
+            case 13: return ref Level13StartingPoint;
+            case 14: return ref Level14StartingPoint;
+            case 15: return ref Level15StartingPoint;
+            case 16: return ref Level16StartingPoint;
+            case 17: return ref Level17StartingPoint;
+            case 18: return ref Level18StartingPoint;
+            case 19: return ref Level19StartingPoint;
+            case 20: return ref Level20StartingPoint;
+            default: throw new ArgumentOutOfRangeException(nameof(level), level, "Levels are numbered 1 to 20.");
+        }
+    }
 }

@@ -1,13 +1,98 @@
+using System.Numerics;
+using Velmora.Play;
 using Velmora.Platform.Core;
+using Velmora.Platform.Physics;
+using Velmora.Platform.Rendering;
+using Velmora.Platform.Vehicles;
 
 namespace Velmora.Scenes;
 
-/// <summary>Builds the level scene: the city, the 20 level groups, the cars, the controller, the timer and the canvas.</summary>
-public static class DowntownScene
+/// <summary>
+/// Builds the level scene, the same for all 20 levels: the controller and the timer, the cameras, the sound
+/// players, the two cars, the 20 level groups with their starting points, and the canvas with the HUD and panels.
+/// </summary>
+/// <remarks>
+/// The controller expects the level groups, the cars, the three panels, the default camera, the completion sound,
+/// the thank-you notice and the failure sound to start inactive, and the follow camera's object to be active.
+/// </remarks>
+public static partial class DowntownScene
 {
-    /// <summary>Creates the scene's objects in <paramref name="engine"/>.</summary>
+    /// <summary>Creates the scene's objects in <paramref name="engine"/>, service objects included.</summary>
     public static void Build(Engine engine)
     {
-        engine.CreateObject("Downtown");
+        ServiceObjects.Build(engine);
+        BuildLevel(engine);
+    }
+
+    /// <summary>
+    /// Creates everything of the level scene except the service objects, and returns the controller. For tests that
+    /// choose which services exist.
+    /// </summary>
+    public static gamemanager BuildLevel(Engine engine)
+    {
+        gamemanager controller = engine.CreateObject("gamemanager").AddComponent<gamemanager>();
+        timecontrol timer = engine.CreateObject("timecontrol").AddComponent<timecontrol>();
+        // Used only when the stored level is not 1 to 20.
+        timer.timeofEach = 250f;
+        BuildGround(engine);
+        BuildCameras(engine, controller);
+        BuildSoundPlayers(engine, controller);
+        BuildCars(engine, controller);
+        for (int level = 1; level <= 20; level++)
+            BuildLevelGroup(engine, controller, level);
+        BuildCanvas(engine, controller, timer);
+        return controller;
+    }
+
+    private static void BuildGround(Engine engine)
+    {
+        GameObject ground = engine.CreateObject("Ground");
+        ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        var size = new Vector3(400f, 1f, 400f);
+        ground.AddComponent<BoxCollider>().Size = size;
+        ground.AddComponent<MeshRenderer>().Mesh = new MeshBuilder().AddBox(Vector3.Zero, size, color: new Rgba(70, 74, 80)).Build("ground");
+    }
+
+    private static void BuildCameras(Engine engine, gamemanager controller)
+    {
+        GameObject follow = engine.CreateObject("RccCamera");
+        follow.AddComponent<FollowCamera>();
+        follow.AddComponent<Camera>().Depth = 1f;
+        controller.RccCamera = follow;
+
+        // Shown over the city once the level has ended and the car is put away, so it draws above the follow camera.
+        GameObject overview = engine.CreateObject("defaultcamera", active: false);
+        overview.Transform.Position = new Vector3(0f, 60f, 60f);
+        overview.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 4f);
+        overview.AddComponent<Camera>().Depth = 2f;
+        controller.defaultcamera = overview;
+    }
+
+    private static void BuildSoundPlayers(Engine engine, gamemanager controller)
+    {
+        controller.Music = engine.CreateObject("Music");
+        controller.Sound = engine.CreateObject("Sound");
+        controller.lvlcom = engine.CreateObject("lvlcom", active: false);
+        controller.lvlfailsound = engine.CreateObject("lvlfailsound", active: false);
+    }
+
+    private static void BuildCars(Engine engine, gamemanager controller)
+    {
+        controller.cars = [BuildPlaceholderCar(engine, 0, new Rgba(235, 235, 235)), BuildPlaceholderCar(engine, 1, new Rgba(30, 30, 34))];
+    }
+
+    // A plain box until the real limousines arrive: a body, a collider and the player tag.
+    private static GameObject BuildPlaceholderCar(Engine engine, int index, Rgba paint)
+    {
+        GameObject car = engine.CreateObject($"Car {index}", active: false);
+        car.Tag = "Player";
+        var bodySize = new Vector3(2f, 1.5f, 6f);
+        var bodyCenter = new Vector3(0f, bodySize.Y / 2f, 0f);
+        car.AddComponent<RigidBody>().Mass = 2200f;
+        BoxCollider collider = car.AddComponent<BoxCollider>();
+        collider.Size = bodySize;
+        collider.Center = bodyCenter;
+        car.AddComponent<MeshRenderer>().Mesh = new MeshBuilder().AddBox(bodyCenter, bodySize, color: paint).Build($"placeholder car {index}");
+        return car;
     }
 }

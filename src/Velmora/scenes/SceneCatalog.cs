@@ -1,4 +1,5 @@
 using Velmora.Platform.Core;
+using Velmora.State;
 
 namespace Velmora.Scenes;
 
@@ -6,7 +7,7 @@ namespace Velmora.Scenes;
 public static class SceneCatalog
 {
     /// <summary>The level scene, for all 20 levels.</summary>
-    public const string Downtown = "Downtown";
+    public const string Downtown = SceneNames.Downtown;
 
     /// <summary>Every scene the game has.</summary>
     public static IReadOnlyCollection<string> Names { get; } = [Downtown];

@@ -1,0 +1,87 @@
+using Velmora.Play;
+using Velmora.Platform.Core;
+using Velmora.Platform.Input;
+using Velmora.Platform.Ui;
+
+namespace Velmora.Scenes;
+
+public static partial class DowntownScene
+{
+    private static readonly UiColor PanelBackground = UiColor.FromHex(0x10141C, 225);
+    private static readonly UiColor TimeBarColor = UiColor.FromHex(0x4CC26A);
+
+    private static void BuildCanvas(Engine engine, gamemanager controller, timecontrol timer)
+    {
+        Canvas canvas = engine.CreateCanvas("Downtown canvas");
+        BuildHud(canvas, controller, timer);
+        controller.pausepanel = BuildPausePanel(canvas, controller);
+        controller.failpanel = BuildFailPanel(canvas, controller);
+        controller.levelcompletepanel = BuildCompletePanel(canvas, controller);
+        controller.thankyou = BuildThankYou(canvas);
+    }
+
+    private static void BuildHud(Canvas canvas, gamemanager controller, timecontrol timer)
+    {
+        Label coins = canvas.AddLabel("coinTextScore", new UiRect(40, 24, 200, 48), "0", 36f, alignment: TextAlignment.Left);
+        coins.Shadow = true;
+        controller.coinTextScore = coins;
+
+        Label time = canvas.AddLabel("leveltime", new UiRect(540, 16, 200, 48), "", 40f);
+        time.Shadow = true;
+        timer.leveltime = time;
+        canvas.AddImage("time bar back", new UiRect(440, 68, 400, 16), UiColor.FromHex(0x000000, 140));
+        // The bar starts full; the timer only ever drains it.
+        UiImage bar = canvas.AddImage("timeBar", new UiRect(440, 68, 400, 16), TimeBarColor);
+        bar.FillMethod = FillMethod.Horizontal;
+        bar.FillAmount = 1f;
+        timer.timeBar = bar;
+
+        canvas.AddButton("pause button", new UiRect(1180, 20, 80, 64), "II", controller, nameof(gamemanager.pause), shortcut: Key.Escape);
+        canvas.AddButton("steering button", new UiRect(1180, 100, 80, 64), "Steer", controller, nameof(gamemanager.SteeringControl),
+            shortcut: Key.C, fontSize: 20f);
+    }
+
+    private static GameObject BuildPausePanel(Canvas canvas, gamemanager controller)
+    {
+        Panel panel = AddEndPanel(canvas, "pausepanel", "Paused");
+        panel.AddButton("resume button", new UiRect(90, 150, 320, 60), "Resume", controller, nameof(gamemanager.resume), shortcut: Key.Enter);
+        panel.AddButton("restart button", new UiRect(90, 225, 320, 60), "Restart", controller, nameof(gamemanager.restart), shortcut: Key.R);
+        panel.AddButton("home button", new UiRect(90, 300, 320, 60), "Home", controller, nameof(gamemanager.home), shortcut: Key.H);
+        return panel.GameObject;
+    }
+
+    private static GameObject BuildFailPanel(Canvas canvas, gamemanager controller)
+    {
+        Panel panel = AddEndPanel(canvas, "failpanel", "Level failed");
+        panel.AddButton("restart button", new UiRect(90, 190, 320, 60), "Restart", controller, nameof(gamemanager.restart), shortcut: Key.R);
+        panel.AddButton("home button", new UiRect(90, 265, 320, 60), "Home", controller, nameof(gamemanager.home), shortcut: Key.H);
+        return panel.GameObject;
+    }
+
+    private static GameObject BuildCompletePanel(Canvas canvas, gamemanager controller)
+    {
+        Panel panel = AddEndPanel(canvas, "levelcompletepanel", "Level complete");
+        panel.AddLabel("coins caption", new UiRect(60, 100, 200, 40), "Coins", 28f, alignment: TextAlignment.Left);
+        controller.score = panel.AddLabel("score", new UiRect(240, 100, 200, 40), "0", 32f, alignment: TextAlignment.Right);
+        panel.AddButton("next button", new UiRect(90, 160, 320, 60), "Next", controller, nameof(gamemanager.next), shortcut: Key.N);
+        panel.AddButton("restart button", new UiRect(90, 235, 320, 60), "Restart", controller, nameof(gamemanager.restart), shortcut: Key.R);
+        panel.AddButton("home button", new UiRect(90, 310, 320, 60), "Home", controller, nameof(gamemanager.home), shortcut: Key.H);
+        return panel.GameObject;
+    }
+
+    private static GameObject BuildThankYou(Canvas canvas)
+    {
+        Panel notice = canvas.AddPanel("thankyou", new UiRect(440, 620, 400, 60), PanelBackground, active: false);
+        notice.Roundness = 0.4f;
+        notice.AddLabel("thank you text", new UiRect(0, 0, 400, 60), "Thank you for riding with us!", 26f);
+        return notice.GameObject;
+    }
+
+    private static Panel AddEndPanel(Canvas canvas, string name, string title)
+    {
+        Panel panel = canvas.AddPanel(name, UiRect.Centered(640, 360, 500, 400), PanelBackground, active: false);
+        panel.Roundness = 0.1f;
+        panel.AddLabel(name + " title", new UiRect(0, 24, 500, 56), title, 44f);
+        return panel;
+    }
+}
