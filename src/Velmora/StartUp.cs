@@ -4,6 +4,7 @@ using Velmora.Platform.Hosting;
 using Velmora.Platform.Services;
 using Velmora.Platform.Storage;
 using Velmora.Scenes;
+using Velmora.State;
 
 namespace Velmora;
 
@@ -17,7 +18,8 @@ public static class StartUp
         ILogger log = debugLog.Logger;
         using IIntStore store = IntStores.Open(options.DataDirectory, log);
         var desktop = new HeadlessDesktop(log, internetReachable: !options.Offline);
-        var engine = new Engine(store, log, desktop);
+        using IAnalytics analytics = JsonLinesAnalytics.Open(options.DataDirectory, log);
+        var engine = new Engine(store, log, desktop, analytics: analytics);
         SceneCatalog.RegisterAll(engine);
         OpenFirstScene(engine, options);
         if (!options.Headless)
@@ -35,7 +37,7 @@ public static class StartUp
         if (options.Level is int level)
         {
             // The same as pressing that level's button: the level scene reads the choice from the store.
-            engine.Store.Set("level", level);
+            engine.Store.Set(StoredKeys.Level, level);
             engine.Scenes.Load(SceneCatalog.Downtown);
             return;
         }
