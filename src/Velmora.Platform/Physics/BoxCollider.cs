@@ -3,11 +3,45 @@ using System.Numerics;
 namespace Velmora.Platform.Physics;
 
 /// <summary>An oriented box, sized in the object's local units and scaled with its transform.</summary>
+/// <remarks>Changing the size or centre rebuilds the shape before the next physics step. Main thread only.</remarks>
 public sealed class BoxCollider : Collider
 {
-    /// <summary>Full edge lengths of the box in local units.</summary>
-    public Vector3 Size { get; set; } = Vector3.One;
+    private Vector3 _size = Vector3.One;
+    private Vector3 _center;
+
+    /// <summary>Full edge lengths of the box in local units (each must be above zero).</summary>
+    public Vector3 Size
+    {
+        get => _size;
+        set
+        {
+            if (!(value.X > 0f && value.Y > 0f && value.Z > 0f))
+                throw new ArgumentOutOfRangeException(nameof(value), value, $"{this} needs a size above zero on every axis.");
+            if (_size == value)
+                return;
+            _size = value;
+            ShapeChanged();
+        }
+    }
 
     /// <summary>Centre of the box in local units.</summary>
-    public Vector3 Center { get; set; }
+    public Vector3 Center
+    {
+        get => _center;
+        set
+        {
+            if (_center == value)
+                return;
+            _center = value;
+            ShapeChanged();
+        }
+    }
+
+    /// <summary>The box as it stands in the world now, read from the transform.</summary>
+    internal OrientedBox WorldBox()
+    {
+        var transform = Transform;
+        Vector3 scale = Vector3.Abs(transform.LossyScale);
+        return new OrientedBox(transform.TransformPoint(_center), transform.Rotation, _size * scale * 0.5f);
+    }
 }

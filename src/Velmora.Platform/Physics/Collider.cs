@@ -3,10 +3,27 @@ using Velmora.Platform.Core;
 namespace Velmora.Platform.Physics;
 
 /// <summary>A shape that takes part in physics: solid, or a trigger volume that only reports overlaps.</summary>
+/// <remarks>
+/// A collider takes part only while it is live (enabled, on an active object). A solid collider becomes part of the
+/// rigid body on its own object or the nearest parent; with no rigid body above it, it is static geometry. Main
+/// thread only.
+/// </remarks>
 public abstract class Collider : Component
 {
+    private bool _isTrigger;
+
     /// <summary>True for a trigger volume: it reports enter, stay and exit and never pushes anything.</summary>
-    public bool IsTrigger { get; set; }
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger == value)
+                return;
+            _isTrigger = value;
+            ShapeChanged();
+        }
+    }
 
     /// <summary>The rigid body this collider moves with: the one on its own object or the nearest parent, or null.</summary>
     public RigidBody? AttachedRigidBody
@@ -22,4 +39,35 @@ public abstract class Collider : Component
             return null;
         }
     }
+
+    /// <summary>The body (rigid or static) whose shape this collider is now, or null while it is not in the world.</summary>
+    internal PhysicsBody? Body { get; set; }
+
+    /// <summary>The Jitter shape of a solid collider while it is in the world.</summary>
+    internal Jitter2.Collision.Shapes.RigidBodyShape? Shape { get; set; }
+
+    /// <summary>Set while the collider waits on the world's list of changed colliders.</summary>
+    internal bool NeedsSync { get; set; }
+
+    /// <summary>Overlaps of a trigger volume, kept from step to step (null until it first acts as a trigger).</summary>
+    internal TriggerOverlaps? Overlaps { get; set; }
+
+    /// <summary>The physics step in which this collider was last a candidate for trigger volumes.</summary>
+    internal int CandidateStep { get; set; } = -1;
+
+    /// <summary>Its place in that step's candidate list.</summary>
+    internal int CandidateIndex { get; set; }
+
+    /// <summary>Tells the world that the collider's geometry or role changed, so it is rebuilt before the next step.</summary>
+    internal void ShapeChanged()
+    {
+        if (IsLive)
+            Physics.ColliderChanged(this);
+    }
+
+    /// <inheritdoc />
+    protected internal override void OnEnabled() => Physics.ColliderChanged(this);
+
+    /// <inheritdoc />
+    protected internal override void OnDisabled() => Physics.ColliderChanged(this);
 }

@@ -1,21 +1,102 @@
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Velmora.Platform.Core;
 
 namespace Velmora.Platform.Physics;
 
-/// <summary>The physics of one engine: rigid bodies, colliders, trigger volumes and ray casts.</summary>
-public sealed class PhysicsWorld
+/// <summary>The physics of one engine: rigid bodies, colliders, trigger volumes and ray casts, on a Jitter2 world.</summary>
+/// <remarks>
+/// Stepped by the engine once per fixed step (1/60 s), single-threaded and in a fixed order, so a headless run is
+/// repeatable. Trigger and collision events are delivered after the step on the main thread. Main thread only.
+/// </remarks>
+public sealed partial class PhysicsWorld : IDisposable
 {
-    private readonly Engine _engine;
+    // Four substeps keep stiff suspension springs on a long car stable at a 1/60 s step.
+    private const int Substeps = 4;
 
-    internal PhysicsWorld(Engine engine) => _engine = engine;
+    private readonly Engine _engine;
+    private readonly World _world;
+    private readonly List<PhysicsBody> _bodies = new(256);
+    private readonly List<RigidBody> _dirtyRigidBodies = new(16);
+    private readonly List<Collider> _dirtyColliders = new(64);
+    private readonly Dictionary<ulong, BoxCollider> _colliderByShape = new(256);
+    private readonly Func<BoxCollider, System.Numerics.Vector3, RigidBodyShape> _makeShape;
+    private readonly Action<BoxCollider, RigidBodyShape?, RigidBodyShape> _shapeReplaced;
+    private bool _structureDirty;
+    private int _nextBodyId;
+    private int _stepIndex;
+
+    internal PhysicsWorld(Engine engine)
+    {
+        _engine = engine;
+        _world = new World { SubstepCount = Substeps };
+        _world.Gravity = new Jitter2.LinearMath.JVector(0f, -9.81f, 0f);
+        _makeShape = MakeShape;
+        _shapeReplaced = ShapeReplaced;
+        _rayFilter = AcceptRayTarget;
+    }
+
+    /// <summary>Number of bodies in the Jitter world now (rigid bodies and static boxes); for tests and diagnostics.</summary>
+    public int BodyCount => _bodies.Count;
+
+    /// <summary>Physics steps taken so far.</summary>
+    public int StepCount => _stepIndex;
+
+    /// <summary>Frees the Jitter world's unmanaged memory. The engine's physics is unusable afterwards.</summary>
+    public void Dispose() => _world.Dispose();
 
     internal void Step(float seconds)
     {
-        _ = _engine;
-        _ = seconds;
+        SyncStructure();
+        _stepIndex++;
+        for (int i = 0; i < _bodies.Count; i++)
+            _bodies[i].BeforeStep(seconds);
+        _world.Step(seconds, false);
+        for (int i = 0; i < _bodies.Count; i++)
+            _bodies[i].AfterStep();
+        FindTriggerEvents();
+        FindCollisionEvents();
+        DeliverTriggerEvents();
+        DeliverCollisionEvents();
     }
 
-    internal void PurgeDestroyed()
+    internal void PurgeDestroyed() => SyncStructure();
+
+    internal void ColliderChanged(Collider collider)
     {
+        _structureDirty = true;
+        if (collider.NeedsSync)
+            return;
+        collider.NeedsSync = true;
+        _dirtyColliders.Add(collider);
+    }
+
+    internal void RigidBodyChanged(RigidBody body)
+    {
+        _structureDirty = true;
+        if (body.NeedsSync)
+            return;
+        body.NeedsSync = true;
+        _dirtyRigidBodies.Add(body);
+    }
+
+    private RigidBodyShape MakeShape(BoxCollider collider, System.Numerics.Vector3 centerOfMassOffset)
+    {
+        PhysicsBody body = collider.Body!;
+        body.PlaceInOwnerFrame(collider, out var centre, out var rotation, out var size);
+        // A box squashed flat by a zero scale still needs some thickness for the solver.
+        size = System.Numerics.Vector3.Max(size, new System.Numerics.Vector3(1e-3f));
+        var box = new BoxShape(size.ToJitter());
+        var linear = Jitter2.LinearMath.JMatrix.CreateFromQuaternion(rotation.ToJitter());
+        return new TransformedShape(box, (centre - centerOfMassOffset).ToJitter(), linear);
+    }
+
+    private void ShapeReplaced(BoxCollider collider, RigidBodyShape? old, RigidBodyShape fresh)
+    {
+        if (old is not null)
+            _colliderByShape.Remove(old.ShapeId);
+        _colliderByShape[fresh.ShapeId] = collider;
+        collider.Shape = fresh;
     }
 }

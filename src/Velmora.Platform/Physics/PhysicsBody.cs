@@ -1,0 +1,347 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Velmora.Platform.Core;
+using JitterBody = Jitter2.Dynamics.RigidBody;
+
+namespace Velmora.Platform.Physics;
+
+/// <summary>
+/// One body in the Jitter world: a rigid body component with the solid boxes under it, or one static box. The
+/// Jitter body sits at the centre of mass; its shapes are placed relative to it.
+/// </summary>
+internal sealed class PhysicsBody
+{
+    // A kinematic body moved further than this in one step is put there rather than swept there, so that a car
+    // placed at a stop point does not shove whatever lies on the way at a hundred metres a second.
+    private const float SweepLimitMetres = 1f;
+    private const float SweepLimitRadians = 0.5f;
+
+    private readonly World _world;
+    private readonly List<RigidBodyShape?> _shapes = new(4);
+    private Vector3 _comOffsetMetres;
+    private bool _driven;
+
+    public PhysicsBody(World world, int id, Transform owner, RigidBody? rigidBody)
+    {
+        _world = world;
+        Id = id;
+        Owner = owner;
+        RigidBody = rigidBody;
+        Jitter = world.CreateRigidBody();
+        Jitter.Tag = this;
+        _driven = rigidBody is not null;
+        Jitter.MotionType = rigidBody is null ? MotionType.Static : rigidBody.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        ApplyMaterial();
+        CapturePose();
+        PlaceJitterAtOwner();
+    }
+
+    /// <summary>Creation order; pairs and events are sorted by it.</summary>
+    public int Id { get; }
+
+    public Transform Owner { get; }
+
+    /// <summary>The component, or null for a static box.</summary>
+    public RigidBody? RigidBody { get; }
+
+    public JitterBody Jitter { get; }
+
+    public bool IsRemoved { get; private set; }
+
+    /// <summary>Solid boxes that are shapes of this body, in the order they joined.</summary>
+    public List<BoxCollider> Colliders { get; } = new(4);
+
+    /// <summary>Trigger boxes that ride on this rigid body.</summary>
+    public List<BoxCollider> Triggers { get; } = new(1);
+
+    public bool ShapesChanged { get; set; }
+
+    public Vector3 AutomaticCenterOfMass { get; private set; }
+
+    public Vector3 AutomaticInertia { get; private set; }
+
+    /// <summary>The owner's world pose as last written by physics or last driven to; a different pose means code moved it.</summary>
+    public Vector3 LastPosition { get; private set; }
+
+    public Quaternion LastRotation { get; private set; }
+
+    /// <summary>Velocity at the start of the current step, for the approach speed of contacts that begin in it.</summary>
+    public Vector3 VelocityBeforeStep { get; private set; }
+
+    public bool IsDynamic => RigidBody is { IsKinematic: false };
+
+    public bool IsSleeping => !Jitter.IsActive;
+
+    public Vector3 Velocity
+    {
+        get => Jitter.Velocity.ToNumerics();
+        set
+        {
+            Jitter.Velocity = value.ToJitter();
+            Jitter.SetActivationState(true);
+        }
+    }
+
+    public Vector3 AngularVelocity
+    {
+        get => Jitter.AngularVelocity.ToNumerics();
+        set
+        {
+            Jitter.AngularVelocity = value.ToJitter();
+            Jitter.SetActivationState(true);
+        }
+    }
+
+    public void WakeUp()
+    {
+        if (Jitter.MotionType != MotionType.Static)
+            Jitter.SetActivationState(true);
+    }
+
+    public void ApplyMaterial()
+    {
+        if (RigidBody is null)
+        {
+            Jitter.Friction = 0.5f;
+            return;
+        }
+        float dt = GameClock.FixedStepSeconds;
+        Jitter.Friction = RigidBody.Friction;
+        Jitter.AffectedByGravity = RigidBody.UseGravity;
+        Jitter.Damping = (Math.Clamp(RigidBody.LinearDamping * dt, 0f, 1f), Math.Clamp(RigidBody.AngularDamping * dt, 0f, 1f));
+    }
+
+    /// <summary>Follows a switch between kinematic and dynamic: at rest, where the transform stands.</summary>
+    public void MotionChanged()
+    {
+        if (RigidBody is null || IsRemoved)
+            return;
+        Jitter.MotionType = RigidBody.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        Jitter.Velocity = JVector.Zero;
+        Jitter.AngularVelocity = JVector.Zero;
+        CapturePose();
+        PlaceJitterAtOwner();
+        Jitter.SetActivationState(true);
+    }
+
+    /// <summary>Takes a solid box on; its shape is built at the next <see cref="RebuildShapes"/>.</summary>
+    public void AddCollider(BoxCollider collider)
+    {
+        Colliders.Add(collider);
+        _shapes.Add(null);
+        collider.Body = this;
+        ShapesChanged = true;
+    }
+
+    /// <summary>Lets a solid box go and takes its shape out of the Jitter body.</summary>
+    public void RemoveCollider(BoxCollider collider, Dictionary<ulong, BoxCollider> colliderByShape)
+    {
+        int index = Colliders.IndexOf(collider);
+        if (index < 0)
+            return;
+        RigidBodyShape? shape = _shapes[index];
+        Colliders.RemoveAt(index);
+        _shapes.RemoveAt(index);
+        if (shape is not null)
+        {
+            Jitter.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            colliderByShape.Remove(shape.ShapeId);
+        }
+        collider.Body = null;
+        collider.Shape = null;
+        ShapesChanged = true;
+    }
+
+    /// <summary>Where a box of the owner's subtree sits in the owner's frame, in metres, as the transforms stand now.</summary>
+    public void PlaceInOwnerFrame(BoxCollider collider, out Vector3 centre, out Quaternion rotation, out Vector3 size)
+    {
+        Transform boxTransform = collider.Transform;
+        Quaternion inverseOwner = Quaternion.Inverse(Owner.Rotation);
+        centre = Vector3.Transform(boxTransform.TransformPoint(collider.Center) - Owner.Position, inverseOwner);
+        rotation = Quaternion.Normalize(inverseOwner * boxTransform.Rotation);
+        size = collider.Size * Vector3.Abs(boxTransform.LossyScale);
+    }
+
+    /// <summary>Rebuilds every shape about the (new) centre of mass and sets mass and inertia.</summary>
+    public void RebuildShapes(Func<BoxCollider, Vector3, RigidBodyShape> makeShape, Action<BoxCollider, RigidBodyShape?, RigidBodyShape> replaced)
+    {
+        ShapesChanged = false;
+        Vector3 ownerScale = Vector3.Abs(Owner.LossyScale);
+        float totalVolume = 0f;
+        Vector3 weightedCentre = Vector3.Zero;
+        for (int i = 0; i < Colliders.Count; i++)
+        {
+            PlaceInOwnerFrame(Colliders[i], out Vector3 centre, out _, out Vector3 size);
+            float volume = size.X * size.Y * size.Z;
+            totalVolume += volume;
+            weightedCentre += centre * volume;
+        }
+        Vector3 automaticCom = totalVolume > 0f ? weightedCentre / totalVolume : Vector3.Zero;
+        AutomaticCenterOfMass = automaticCom / ownerScale;
+        _comOffsetMetres = RigidBody is { HasCenterOfMassOverride: true } ? RigidBody.CenterOfMass * ownerScale : automaticCom;
+
+        for (int i = 0; i < Colliders.Count; i++)
+        {
+            RigidBodyShape? old = _shapes[i];
+            RigidBodyShape fresh = makeShape(Colliders[i], _comOffsetMetres);
+            if (old is not null)
+                Jitter.RemoveShape(old, MassInertiaUpdateMode.Preserve);
+            Jitter.AddShape(fresh, MassInertiaUpdateMode.Preserve);
+            _shapes[i] = fresh;
+            replaced(Colliders[i], old, fresh);
+        }
+
+        if (RigidBody is not null)
+            SetMassProperties(totalVolume);
+        PlaceJitterAtOwner();
+    }
+
+    /// <summary>Before a step: follows code that moved the transform, and hands over the forces added since the last step.</summary>
+    public void BeforeStep(float dt)
+    {
+        VelocityBeforeStep = Jitter.Velocity.ToNumerics();
+        Vector3 position = Owner.Position;
+        Quaternion rotation = Owner.Rotation;
+        bool moved = position != LastPosition || rotation != LastRotation;
+        if (RigidBody is { IsKinematic: false } dynamicBody)
+        {
+            if (moved)
+            {
+                LastPosition = position;
+                LastRotation = rotation;
+                PlaceJitterAtOwner();
+            }
+            ApplyForces(dynamicBody);
+            return;
+        }
+        if (moved && !_driven)
+        {
+            // Static geometry that code moves (traffic without a rigid body) is swept like a kinematic body from now on.
+            _driven = true;
+            Jitter.MotionType = MotionType.Kinematic;
+        }
+        if (_driven)
+            DriveTo(position, rotation, moved, dt);
+    }
+
+    /// <summary>After a step: a dynamic body writes its pose back to the transform.</summary>
+    public void AfterStep()
+    {
+        if (!IsDynamic || !Jitter.IsActive)
+            return;
+        Quaternion rotation = Jitter.Orientation.ToNumerics();
+        Vector3 position = Jitter.Position.ToNumerics() - Vector3.Transform(_comOffsetMetres, rotation);
+        Owner.SetPositionAndRotation(position, rotation);
+        CapturePose();
+    }
+
+    public void Remove()
+    {
+        if (IsRemoved)
+            return;
+        IsRemoved = true;
+        if (RigidBody is not null && !RigidBody.IsKinematic)
+            RigidBody.StoreVelocity(Vector3.Zero, Vector3.Zero);
+        _world.Remove(Jitter);
+    }
+
+    private void DriveTo(Vector3 position, Quaternion rotation, bool moved, float dt)
+    {
+        if (!moved)
+        {
+            if (Jitter.Velocity != JVector.Zero || Jitter.AngularVelocity != JVector.Zero)
+            {
+                Jitter.Velocity = JVector.Zero;
+                Jitter.AngularVelocity = JVector.Zero;
+            }
+            return;
+        }
+        LastPosition = position;
+        LastRotation = rotation;
+        Vector3 target = position + Vector3.Transform(_comOffsetMetres, rotation);
+        Vector3 current = Jitter.Position.ToNumerics();
+        Quaternion turn = Quaternion.Normalize(rotation * Quaternion.Inverse(Jitter.Orientation.ToNumerics()));
+        if (turn.W < 0f)
+            turn = -turn;
+        float angle = 2f * MathF.Acos(Math.Clamp(turn.W, -1f, 1f));
+        Vector3 offset = target - current;
+        if (offset.Length() > SweepLimitMetres || angle > SweepLimitRadians)
+        {
+            Jitter.Velocity = JVector.Zero;
+            Jitter.AngularVelocity = JVector.Zero;
+            PlaceJitterAtOwner();
+            return;
+        }
+        Vector3 axis = new(turn.X, turn.Y, turn.Z);
+        float axisLength = axis.Length();
+        Vector3 spin = axisLength > 1e-9f ? axis / axisLength * (angle / dt) : Vector3.Zero;
+        Jitter.Velocity = (offset / dt).ToJitter();
+        Jitter.AngularVelocity = spin.ToJitter();
+        Jitter.SetActivationState(true);
+    }
+
+    private static void ApplyForces(RigidBody body)
+    {
+        Vector3 force = body.PendingForce;
+        Vector3 torque = body.PendingTorque;
+        if (force == Vector3.Zero && torque == Vector3.Zero)
+            return;
+        body.PendingForce = Vector3.Zero;
+        body.PendingTorque = Vector3.Zero;
+        JitterBody jitter = body.Body!.Jitter;
+        jitter.Force += force.ToJitter();
+        jitter.Torque += torque.ToJitter();
+        jitter.SetActivationState(true);
+    }
+
+    private void SetMassProperties(float totalVolume)
+    {
+        RigidBody body = RigidBody!;
+        float mass = body.Mass;
+        Vector3 inertia = Vector3.Zero;
+        for (int i = 0; i < Colliders.Count && totalVolume > 0f; i++)
+        {
+            PlaceInOwnerFrame(Colliders[i], out Vector3 centre, out Quaternion rotation, out Vector3 size);
+            float boxMass = mass * (size.X * size.Y * size.Z) / totalVolume;
+            inertia += BoxInertiaAbout(boxMass, size, rotation, centre - _comOffsetMetres);
+        }
+        if (inertia.X <= 0f || inertia.Y <= 0f || inertia.Z <= 0f)
+            inertia = new Vector3(mass / 6f); // a one-metre cube of that mass, for a body with no boxes
+        AutomaticInertia = inertia;
+        Vector3 chosen = body.InertiaOverride ?? inertia;
+        JSymmetricMatrix tensor = JSymmetricMatrix.CreateScale(chosen.X, chosen.Y, chosen.Z);
+        Jitter.SetMassInertia(tensor, mass, false);
+    }
+
+    /// <summary>
+    /// Moments of a solid box about the body's axes through a point <paramref name="offset"/> away from its centre.
+    /// Products of inertia are left out: the body's boxes are taken to be laid out along its own axes.
+    /// </summary>
+    private static Vector3 BoxInertiaAbout(float mass, Vector3 size, Quaternion rotation, Vector3 offset)
+    {
+        Vector3 own = mass / 12f * new Vector3(size.Y * size.Y + size.Z * size.Z, size.X * size.X + size.Z * size.Z, size.X * size.X + size.Y * size.Y);
+        Matrix4x4 turn = Matrix4x4.CreateFromQuaternion(rotation);
+        // Diagonal of R·I·Rᵀ.
+        Vector3 rotated = new(
+            turn.M11 * turn.M11 * own.X + turn.M21 * turn.M21 * own.Y + turn.M31 * turn.M31 * own.Z,
+            turn.M12 * turn.M12 * own.X + turn.M22 * turn.M22 * own.Y + turn.M32 * turn.M32 * own.Z,
+            turn.M13 * turn.M13 * own.X + turn.M23 * turn.M23 * own.Y + turn.M33 * turn.M33 * own.Z);
+        Vector3 shifted = mass * new Vector3(offset.Y * offset.Y + offset.Z * offset.Z, offset.X * offset.X + offset.Z * offset.Z, offset.X * offset.X + offset.Y * offset.Y);
+        return rotated + shifted;
+    }
+
+    private void CapturePose()
+    {
+        LastPosition = Owner.Position;
+        LastRotation = Owner.Rotation;
+    }
+
+    private void PlaceJitterAtOwner()
+    {
+        Jitter.Position = (LastPosition + Vector3.Transform(_comOffsetMetres, LastRotation)).ToJitter();
+        Jitter.Orientation = LastRotation.ToJitter();
+    }
+}

@@ -1,0 +1,102 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Velmora.Platform.Core;
+
+namespace Velmora.Platform.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    private readonly List<TouchingPair> _touching = new(64);
+    private readonly List<long> _touchingBefore = new(64);
+    private readonly List<long> _touchingNow = new(64);
+    private readonly List<TouchingPair> _begun = new(16);
+
+    /// <summary>
+    /// Finds the pairs of bodies that touch after this step and keeps those that did not touch after the last one.
+    /// Reading the contact lists after the step (rather than Jitter's begin events) keeps a pair that only had its
+    /// contact points rebuilt, by a teleport or a wake-up, from counting as a new contact.
+    /// </summary>
+    private void FindCollisionEvents()
+    {
+        _touching.Clear();
+        _begun.Clear();
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            PhysicsBody body = _bodies[i];
+            if (body.RigidBody is null)
+                continue;
+            foreach (Arbiter arbiter in body.Jitter.Contacts)
+            {
+                if (arbiter.Body1.Tag is PhysicsBody first && arbiter.Body2.Tag is PhysicsBody second)
+                    _touching.Add(new TouchingPair(PairKey(first, second), arbiter));
+            }
+        }
+        _touching.Sort(TouchingPairOrder.Instance);
+        _touchingNow.Clear();
+        int before = 0;
+        for (int i = 0; i < _touching.Count; i++)
+        {
+            long key = _touching[i].Key;
+            if (_touchingNow.Count > 0 && _touchingNow[^1] == key)
+                continue;
+            _touchingNow.Add(key);
+            while (before < _touchingBefore.Count && _touchingBefore[before] < key)
+                before++;
+            if (before >= _touchingBefore.Count || _touchingBefore[before] != key)
+                _begun.Add(_touching[i]);
+        }
+        _touchingBefore.Clear();
+        _touchingBefore.AddRange(_touchingNow);
+    }
+
+    private void DeliverCollisionEvents()
+    {
+        for (int i = 0; i < _begun.Count; i++)
+            DeliverBegun(_begun[i].Arbiter);
+        _begun.Clear();
+    }
+
+    private void DeliverBegun(Arbiter arbiter)
+    {
+        var first = (PhysicsBody)arbiter.Body1.Tag!;
+        var second = (PhysicsBody)arbiter.Body2.Tag!;
+        ref ContactData data = ref arbiter.Handle.Data;
+        _colliderByShape.TryGetValue(data.Key.Key1, out BoxCollider? colliderA);
+        _colliderByShape.TryGetValue(data.Key.Key2, out BoxCollider? colliderB);
+        if (colliderA is null || colliderB is null)
+            return;
+        if (colliderA.Body != first)
+            (colliderA, colliderB) = (colliderB, colliderA);
+        ref ContactData.Contact contact = ref data.Contact0;
+        Vector3 normal = contact.Normal.ToNumerics();
+        Vector3 point = arbiter.Body1.Position.ToNumerics() + contact.RelativePosition1.ToNumerics();
+        float approach = MathF.Abs(Vector3.Dot(first.VelocityBeforeStep - second.VelocityBeforeStep, normal));
+        // Jitter's normal points from the first body towards the second; each side is told the normal towards itself.
+        Tell(first, colliderA, second, colliderB, new Collision(second.Owner.GameObject, colliderB, point, -normal, approach));
+        Tell(second, colliderB, first, colliderA, new Collision(first.Owner.GameObject, colliderA, point, normal, approach));
+    }
+
+    private void Tell(PhysicsBody body, BoxCollider ownCollider, PhysicsBody other, BoxCollider otherCollider, Collision collision)
+    {
+        _ = other;
+        _ = otherCollider;
+        GameObject owner = body.Owner.GameObject;
+        if (!owner.IsDestroyed)
+            _engine.DeliverCollision(owner, collision);
+        GameObject colliderObject = ownCollider.GameObject;
+        if (colliderObject != owner && !colliderObject.IsDestroyed)
+            _engine.DeliverCollision(colliderObject, collision);
+    }
+
+    private static long PairKey(PhysicsBody a, PhysicsBody b) =>
+        a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
+
+    private readonly record struct TouchingPair(long Key, Arbiter Arbiter);
+
+    private sealed class TouchingPairOrder : IComparer<TouchingPair>
+    {
+        public static readonly TouchingPairOrder Instance = new();
+
+        public int Compare(TouchingPair x, TouchingPair y) => x.Key.CompareTo(y.Key);
+    }
+}
