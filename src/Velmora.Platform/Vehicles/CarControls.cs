@@ -1,0 +1,121 @@
+using System.Numerics;
+using Velmora.Platform.Core;
+using Velmora.Platform.Input;
+using Velmora.Platform.Ui;
+
+namespace Velmora.Platform.Vehicles;
+
+/// <summary>
+/// The player's controls of a car: keyboard (arrows or WASD, Space for the handbrake) and gamepad (triggers, left stick,
+/// handbrake button) always, plus the on-screen controls of the steering mode that <see cref="VehicleSettings"/>
+/// selects: pedals with left and right arrows, pedals with a steering wheel, or pedals with tilt (the mouse's position
+/// across the window, on a desktop). Each frame it writes the car's <see cref="CarController.Input"/>.
+/// </summary>
+/// <remarks>
+/// The on-screen controls show only while this component takes part: disabling it (for a scripted driver) or
+/// deactivating the car hides them. Main thread only; allocates nothing per frame.
+/// </remarks>
+public sealed class CarControls : Component
+{
+    // Small stick movements and a mouse resting near the middle steer nothing.
+    private const float StickDeadZone = 0.15f;
+    private const float TiltDeadZone = 0.04f;
+
+    private OnScreenControls? _screen;
+    private SteeringMode? _shownMode;
+
+    /// <summary>The car these controls drive; by default the car on the same object.</summary>
+    public CarController? Car { get; set; }
+
+    /// <summary>The share of the window's half width the mouse must move off the middle for full tilt steering.</summary>
+    public float TiltFullLockFraction { get; set; } = 0.7f;
+
+    /// <summary>The steering wheel's drag state (for the on-screen wheel).</summary>
+    public SteeringWheelDrag Wheel { get; } = new();
+
+    /// <summary>The on-screen widgets, once <see cref="CreateOnScreenControls"/> has made them.</summary>
+    public OnScreenControls? Screen => _screen;
+
+    /// <summary>What the controls asked of the car in the last frame.</summary>
+    public CarInput LastInput { get; private set; }
+
+    /// <summary>
+    /// Creates the on-screen pedals, arrows and steering wheel on <paramref name="canvas"/> (hidden until this component
+    /// takes part). Call once, when the scene is built.
+    /// </summary>
+    public OnScreenControls CreateOnScreenControls(Canvas canvas)
+    {
+        if (_screen is not null)
+            throw new InvalidOperationException($"The controls of '{GameObject.Name}' already have their on-screen widgets.");
+        _screen = OnScreenControls.Create(canvas, GameObject.Name + " driving controls");
+        _shownMode = null;
+        return _screen;
+    }
+
+    /// <inheritdoc />
+    protected internal override void OnCreated() => Car ??= GetComponent<CarController>();
+
+    /// <inheritdoc />
+    protected internal override void OnEnabled() => _shownMode = null;
+
+    /// <inheritdoc />
+    protected internal override void OnDisabled()
+    {
+        _screen?.Hide();
+        _shownMode = null;
+    }
+
+    /// <inheritdoc />
+    protected internal override void OnUpdate()
+    {
+        SteeringMode mode = VehicleSettings.Mode;
+        if (_screen is not null && _shownMode != mode)
+        {
+            _screen.Show(mode);
+            _shownMode = mode;
+        }
+        InputState input = Engine.Input;
+        float throttle = input.IsDown(Key.Up) || input.IsDown(Key.W) ? 1f : 0f;
+        float brake = input.IsDown(Key.Down) || input.IsDown(Key.S) ? 1f : 0f;
+        float steer = (input.IsDown(Key.Right) || input.IsDown(Key.D) ? 1f : 0f) - (input.IsDown(Key.Left) || input.IsDown(Key.A) ? 1f : 0f);
+        bool handbrake = input.IsDown(Key.Space);
+        if (input.GamepadConnected)
+        {
+            throttle = Math.Max(throttle, input.GamepadRightTrigger);
+            brake = Math.Max(brake, input.GamepadLeftTrigger);
+            steer += DeadZoned(input.GamepadLeftStick.X, StickDeadZone);
+            handbrake |= input.GamepadHandbrake;
+        }
+        steer += OnScreenSteer(mode, input);
+        if (_screen is not null)
+        {
+            throttle = Math.Max(throttle, _screen.IsGasHeld(input) ? 1f : 0f);
+            brake = Math.Max(brake, _screen.IsBrakeHeld(input) ? 1f : 0f);
+        }
+        LastInput = new CarInput(throttle, brake, steer, handbrake).Clamped();
+        if (Car is not null)
+            Car.Input = LastInput;
+    }
+
+    private float OnScreenSteer(SteeringMode mode, InputState input)
+    {
+        switch (mode)
+        {
+            case SteeringMode.Tilt:
+                float offMiddle = (input.PointerWindowX - 0.5f) * 2f;
+                return Math.Clamp(DeadZoned(offMiddle, TiltDeadZone) / TiltFullLockFraction, -1f, 1f);
+            case SteeringMode.SteeringWheel when _screen is not null:
+                Vector2 center = _screen.WheelCenter;
+                Wheel.Step(input.PointerPressed && _screen.IsOnWheel(input.Pointer), input.PointerDown, input.Pointer, center, Time.DeltaTime);
+                _screen.TurnWheel(Wheel.TurnDegrees);
+                return Wheel.Steer;
+            case SteeringMode.Buttons when _screen is not null:
+                return (_screen.IsRightHeld(input) ? 1f : 0f) - (_screen.IsLeftHeld(input) ? 1f : 0f);
+            default:
+                return 0f;
+        }
+    }
+
+    private static float DeadZoned(float value, float deadZone) =>
+        MathF.Abs(value) <= deadZone ? 0f : MathF.Sign(value) * (MathF.Abs(value) - deadZone) / (1f - deadZone);
+}
