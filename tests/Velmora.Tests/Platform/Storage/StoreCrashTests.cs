@@ -9,8 +9,6 @@ namespace Velmora.Tests.Platform.Storage;
 /// <summary>A set must be on disk when it returns: a process killed right after still has it on the next start.</summary>
 public sealed class StoreCrashTests : IDisposable
 {
-    private const int SetsBeforeTheKill = 150;
-
     private readonly TemporaryFolder _folder = new();
 
     public void Dispose() => _folder.Dispose();
@@ -18,6 +16,7 @@ public sealed class StoreCrashTests : IDisposable
     [Fact]
     public async Task Every_set_reported_before_a_kill_is_there_after_reopening()
     {
+        const int setsBeforeTheKill = 150;
         using Process probe = StartProbe(_folder.Path);
         var reported = new Dictionary<string, int>();
         // Only a guard against a hung probe, so the suite cannot stall; the test does not depend on speed.
@@ -25,7 +24,7 @@ public sealed class StoreCrashTests : IDisposable
         guard.CancelAfter(TimeSpan.FromMinutes(2));
         try
         {
-            while (reported.Count < SetsBeforeTheKill)
+            while (reported.Count < setsBeforeTheKill)
             {
                 string? line = await probe.StandardOutput.ReadLineAsync(guard.Token);
                 if (line is null)
