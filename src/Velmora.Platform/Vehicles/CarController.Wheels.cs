@@ -7,6 +7,11 @@ public sealed partial class CarController
 {
     private static readonly Vector3 Gravity = new(0f, -9.81f, 0f);
 
+    // The tyres take out only this share of the motion they could stop in one step. Each wheel sees the motion its
+    // neighbours' forces cause as well, so stopping all of it at once overshoots and a parked car starts to shiver;
+    // the steady pull of gravity on a slope is always held in full.
+    private const float StopGain = 0.5f;
+
     private void CastWheels(RigidBody body, float dt)
     {
         Vector3 down = -Transform.Up;
@@ -67,13 +72,22 @@ public sealed partial class CarController
 
     private void ApplyTyres(RigidBody body, in DriveCommand command, bool handbrake, float dt)
     {
-        float totalLoad = 0f;
+        float totalLoad = 0f, totalRetarding = 0f;
         for (int i = 0; i < _wheels.Length; i++)
-            totalLoad += _wheels[i].IsGrounded ? _wheels[i].LoadNewtons : 0f;
+        {
+            ref WheelState wheel = ref _wheels[i];
+            wheel.RetardingLimit = wheel.IsGrounded ? RetardingLimit(!((WheelPosition)i).IsFront(), in command, handbrake, wheel.LoadNewtons) : 0f;
+            totalLoad += wheel.IsGrounded ? wheel.LoadNewtons : 0f;
+            totalRetarding += wheel.RetardingLimit;
+        }
         if (totalLoad <= 0f)
             return;
         Vector3 up = Transform.Up;
         Vector3 carForward = Transform.Forward;
+        // What it takes to stop the whole car within this step. The braked wheels share it by their brakes' strength, so
+        // a handbrake on the rear axle holds the weight of the front as well.
+        float carDemand = StopGain * Vector3.Dot(body.Velocity, carForward) + (Vector3.Dot(Gravity, carForward) + command.DriveNewtons / body.Mass) * dt;
+        float carStopNewtons = body.Mass * MathF.Abs(carDemand) / dt;
         for (int i = 0; i < _wheels.Length; i++)
         {
             ref WheelState wheel = ref _wheels[i];
@@ -96,11 +110,12 @@ public sealed partial class CarController
             float grip = _tuning.TyreGrip * wheel.LoadNewtons;
 
             float drive = isRear ? command.DriveNewtons / 2f : 0f;
-            float longitudinal = drive + Retarding(isRear, in command, handbrake, wheel.LoadNewtons, massShare,
-                forwardSpeed + (Vector3.Dot(Gravity, forward) + drive / massShare) * dt, dt);
+            float patchDemand = StopGain * forwardSpeed + (Vector3.Dot(Gravity, forward) + drive / massShare) * dt;
+            float stopShare = totalRetarding > 0f ? carStopNewtons * wheel.RetardingLimit / totalRetarding : 0f;
+            float longitudinal = drive - MathF.Sign(patchDemand) * Math.Min(wheel.RetardingLimit, stopShare);
 
             // Gravity's pull across the slope is part of what the tyre must stop, or a parked car creeps sideways.
-            float sidewaysDemand = sidewaysSpeed + Vector3.Dot(Gravity, right) * dt;
+            float sidewaysDemand = StopGain * sidewaysSpeed + Vector3.Dot(Gravity, right) * dt;
             float sidewaysGrip = isRear && handbrake ? grip * _tuning.HandbrakeRearGripFraction : grip;
             float sideways = TyreFriction.SidewaysForce(forwardSpeed, sidewaysDemand, sidewaysGrip, massShare * sidewaysDemand / dt, _tuning);
 
@@ -119,18 +134,16 @@ public sealed partial class CarController
     }
 
     /// <summary>
-    /// The brakes', engine braking's and rolling resistance's force on one wheel: it opposes the motion the patch would
-    /// have at the end of the step (<paramref name="demandSpeed"/>) and never more than stops it, so a braked car comes to
-    /// rest and stays there instead of rocking.
+    /// The most the brakes, engine braking and rolling resistance can hold back one wheel. The force itself opposes the
+    /// motion and never more than stops the car, so a braked car comes to rest and stays there instead of rocking.
     /// </summary>
-    private float Retarding(bool isRear, in DriveCommand command, bool handbrake, float load, float massShare, float demandSpeed, float dt)
+    private float RetardingLimit(bool isRear, in DriveCommand command, bool handbrake, float load)
     {
         float brakeShare = isRear ? 1f - _tuning.FrontBrakeShare : _tuning.FrontBrakeShare;
         float limit = command.BrakeNewtons * brakeShare / 2f + _tuning.RollingResistance * load;
         if (isRear)
             limit += command.EngineBrakingNewtons / 2f + (handbrake ? _tuning.HandbrakeNewtons / 2f : 0f);
-        float stop = massShare * MathF.Abs(demandSpeed) / dt;
-        return -MathF.Sign(demandSpeed) * Math.Min(limit, stop);
+        return limit;
     }
 
     private static float SlipOf(float forwardSpeed, float sidewaysSpeed, bool locked)

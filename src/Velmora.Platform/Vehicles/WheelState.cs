@@ -20,6 +20,9 @@ internal struct WheelState
     /// <summary>Upward force the spring and damper give this step (the tyre's load).</summary>
     public float LoadNewtons;
 
+    /// <summary>The most the brakes and rolling resistance can hold this wheel back this step.</summary>
+    public float RetardingLimit;
+
     /// <summary>Where the tyre touches the road, world space.</summary>
     public Vector3 ContactPoint;
 
