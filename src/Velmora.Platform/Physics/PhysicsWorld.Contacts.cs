@@ -72,14 +72,13 @@ public sealed partial class PhysicsWorld
         Vector3 point = arbiter.Body1.Position.ToNumerics() + contact.RelativePosition1.ToNumerics();
         float approach = MathF.Abs(Vector3.Dot(first.VelocityBeforeStep - second.VelocityBeforeStep, normal));
         // Jitter's normal points from the first body towards the second; each side is told the normal towards itself.
-        Tell(first, colliderA, second, colliderB, new Collision(second.Owner.GameObject, colliderB, point, -normal, approach));
-        Tell(second, colliderB, first, colliderA, new Collision(first.Owner.GameObject, colliderA, point, normal, approach));
+        Tell(first, colliderA, new Collision(second.Owner.GameObject, colliderB, point, -normal, approach));
+        Tell(second, colliderB, new Collision(first.Owner.GameObject, colliderA, point, normal, approach));
     }
 
-    private void Tell(PhysicsBody body, BoxCollider ownCollider, PhysicsBody other, BoxCollider otherCollider, Collision collision)
+    /// <summary>Tells the object holding the body and, where the touching box sits on another object, that object too.</summary>
+    private void Tell(PhysicsBody body, BoxCollider ownCollider, Collision collision)
     {
-        _ = other;
-        _ = otherCollider;
         GameObject owner = body.Owner.GameObject;
         if (!owner.IsDestroyed)
             _engine.DeliverCollision(owner, collision);
