@@ -1,0 +1,40 @@
+using Velmora.Platform.Services;
+using Velmora.Platform.Storage;
+using Velmora.Play;
+using Velmora.Scenes;
+using Velmora.State;
+using Velmora.Tests.Game.Actors;
+using Velmora.Tests.Harness;
+
+namespace Velmora.Tests.Game.Play;
+
+/// <summary>The level scene as the game opens it, run headless with nobody driving.</summary>
+[Collection(SharedFlagsCollection.Name)]
+public sealed class DowntownLevelRunTests
+{
+    public DowntownLevelRunTests() => SharedFlags.ResetToProcessStart();
+
+    [Fact]
+    public void An_undriven_level_fails_by_time_and_banks_nothing()
+    {
+        var game = new TestEngine();
+        game.Store.Set(StoredKeys.Level, 11);
+        game.Store.Set(StoredKeys.CoinScore, 40);
+        SceneCatalog.RegisterAll(game.Engine);
+        game.Engine.Scenes.Load(SceneNames.Downtown);
+
+        game.FramesUntil(() => game.Engine.Find("failpanel") is { ActiveSelf: true }, maxFrames: 9000);
+
+        // Level 11 has 150 s; the bar empties with about 15 s left.
+        Assert.InRange(game.Engine.Clock.GameTime, 134.0, 136.0);
+        var analytics = (InMemoryAnalytics)game.Engine.Analytics;
+        Assert.Equal(["LevelStart11", "LevelFail11"], analytics.Events.Select(e => e.Name));
+        Assert.Equal(40, game.Store.Get(StoredKeys.CoinScore));
+        Assert.False(game.Store.Contains("level11"));
+        Assert.Equal(0, game.Engine.Clock.TimeScale);
+        gamemanager controller = Assert.Single(game.Engine.All<gamemanager>());
+        Assert.False(controller.cars[0]!.ActiveSelf);
+        Assert.True(controller.defaultcamera!.ActiveSelf);
+        Assert.DoesNotContain(game.Log.Lines, line => line.Contains("failed:", StringComparison.Ordinal));
+    }
+}
