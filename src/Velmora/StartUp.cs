@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Logging;
 using Velmora.Platform.Core;
 using Velmora.Platform.Hosting;
+using Velmora.Platform.Raylib;
 using Velmora.Platform.Services;
 using Velmora.Platform.Storage;
 using Velmora.Scenes;
@@ -16,20 +17,17 @@ public static class StartUp
     {
         using DebugLog debugLog = DebugLog.Open(options.DataDirectory);
         ILogger log = debugLog.Logger;
+        // Declared before the store, the window is disposed after it: progress is closed on disk before the window goes.
+        using WindowHost? window = options.Headless ? null : FrameRuns.OpenWindow(options, log);
+        if (!options.Headless && window is null)
+            return 1;
         using IIntStore store = IntStores.Open(options.DataDirectory, log);
-        var desktop = new HeadlessDesktop(log, internetReachable: !options.Offline);
+        IDesktop desktop = window is not null ? window.Desktop : new HeadlessDesktop(log, internetReachable: !options.Offline);
         using IAnalytics analytics = JsonLinesAnalytics.Open(options.DataDirectory, log);
-        var engine = new Engine(store, log, desktop, analytics: analytics);
+        var engine = new Engine(store, log, desktop, window?.Audio, analytics: analytics);
         SceneCatalog.RegisterAll(engine);
         OpenFirstScene(engine, options);
-        if (!options.Headless)
-        {
-            log.LogError("The window host is not available in this build; run with --headless.");
-            return 1;
-        }
-        var host = new HeadlessHost(engine);
-        host.RunFrames(options.Frames ?? int.MaxValue);
-        return 0;
+        return window is not null ? FrameRuns.RunWindow(window, engine, options) : FrameRuns.RunHeadless(engine, options);
     }
 
     private static void OpenFirstScene(Engine engine, GameOptions options)

@@ -1,0 +1,101 @@
+using System.Numerics;
+using Raylib_cs;
+using Velmora.Platform.Input;
+using Velmora.Platform.Raylib.Interface;
+
+namespace Velmora.Platform.Raylib.Input;
+
+/// <summary>Reads the keyboard, the mouse or a touch, and the first gamepad into the engine's input state.</summary>
+/// <remarks>Main thread only, once per frame before the engine's frame.</remarks>
+internal sealed class WindowInput
+{
+    private static readonly Key[] Keys = Enum.GetValues<Key>();
+    private readonly KeyboardKey[] _raylibKeys;
+
+    public WindowInput()
+    {
+        _raylibKeys = new KeyboardKey[Keys.Length];
+        for (int i = 0; i < Keys.Length; i++)
+            _raylibKeys[i] = ToRaylib(Keys[i]);
+    }
+
+    /// <summary>Writes this frame's devices into <paramref name="input"/>, the pointer mapped through <paramref name="view"/>.</summary>
+    public void Read(InputState input, CanvasViewport view)
+    {
+        for (int i = 0; i < Keys.Length; i++)
+        {
+            if (_raylibKeys[i] != KeyboardKey.Null)
+                input.SetKey(Keys[i], Rl.IsKeyDown(_raylibKeys[i]));
+        }
+        ReadPointer(input, view);
+        ReadGamepad(input);
+    }
+
+    private static void ReadPointer(InputState input, CanvasViewport view)
+    {
+        bool touching = Rl.GetTouchPointCount() > 0;
+        Vector2 window = touching ? Rl.GetTouchPosition(0) : Rl.GetMousePosition();
+        input.Pointer = view.ToCanvas(window);
+        input.PointerWindowX = view.WindowFractionX(window.X);
+        input.SetPointerDown(touching || Rl.IsMouseButtonDown(MouseButton.Left));
+    }
+
+    private static void ReadGamepad(InputState input)
+    {
+        const int pad = 0;
+        bool connected = Rl.IsGamepadAvailable(pad);
+        input.GamepadConnected = connected;
+        if (!connected)
+        {
+            input.GamepadLeftStick = Vector2.Zero;
+            input.GamepadLeftTrigger = 0f;
+            input.GamepadRightTrigger = 0f;
+            input.GamepadHandbrake = false;
+            return;
+        }
+        input.GamepadLeftStick = new Vector2(
+            Math.Clamp(Rl.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), -1f, 1f),
+            Math.Clamp(Rl.GetGamepadAxisMovement(pad, GamepadAxis.LeftY), -1f, 1f));
+        input.GamepadLeftTrigger = TriggerAmount(Rl.GetGamepadAxisMovement(pad, GamepadAxis.LeftTrigger));
+        input.GamepadRightTrigger = TriggerAmount(Rl.GetGamepadAxisMovement(pad, GamepadAxis.RightTrigger));
+        input.GamepadHandbrake = Rl.IsGamepadButtonDown(pad, GamepadButton.RightFaceDown) || Rl.IsGamepadButtonDown(pad, GamepadButton.RightTrigger1);
+    }
+
+    // Triggers report -1 at rest and +1 fully pulled.
+    private static float TriggerAmount(float axis) => Math.Clamp((axis + 1f) * 0.5f, 0f, 1f);
+
+    private static KeyboardKey ToRaylib(Key key) => key switch
+    {
+        Key.Up => KeyboardKey.Up,
+        Key.Down => KeyboardKey.Down,
+        Key.Left => KeyboardKey.Left,
+        Key.Right => KeyboardKey.Right,
+        Key.W => KeyboardKey.W,
+        Key.A => KeyboardKey.A,
+        Key.S => KeyboardKey.S,
+        Key.D => KeyboardKey.D,
+        Key.Space => KeyboardKey.Space,
+        Key.Enter => KeyboardKey.Enter,
+        Key.Escape => KeyboardKey.Escape,
+        Key.Tab => KeyboardKey.Tab,
+        Key.Backspace => KeyboardKey.Backspace,
+        Key.LeftShift => KeyboardKey.LeftShift,
+        Key.LeftControl => KeyboardKey.LeftControl,
+        Key.LeftAlt => KeyboardKey.LeftAlt,
+        Key.P => KeyboardKey.P,
+        Key.R => KeyboardKey.R,
+        Key.H => KeyboardKey.H,
+        Key.N => KeyboardKey.N,
+        Key.C => KeyboardKey.C,
+        Key.M => KeyboardKey.M,
+        Key.F1 => KeyboardKey.F1,
+        Key.F2 => KeyboardKey.F2,
+        Key.F3 => KeyboardKey.F3,
+        Key.F11 => KeyboardKey.F11,
+        Key.F12 => KeyboardKey.F12,
+        Key.Digit1 => KeyboardKey.One,
+        Key.Digit2 => KeyboardKey.Two,
+        Key.Digit3 => KeyboardKey.Three,
+        _ => KeyboardKey.Null,
+    };
+}

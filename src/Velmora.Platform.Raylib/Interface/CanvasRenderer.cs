@@ -1,0 +1,200 @@
+using System.Numerics;
+using Raylib_cs;
+using Velmora.Platform.Core;
+using Velmora.Platform.Raylib.Text;
+using Velmora.Platform.Ui;
+using Transform = Velmora.Platform.Core.Transform;
+
+namespace Velmora.Platform.Raylib.Interface;
+
+/// <summary>
+/// Draws every active canvas over the scene, lowest sort order first, each widget tree in order (a parent before
+/// its children), scaled from the 1280x720 reference into the window with letterboxing.
+/// </summary>
+/// <remarks>Main thread only, between BeginDrawing and EndDrawing. Allocates nothing per frame except when a label's text changes.</remarks>
+internal sealed unsafe partial class CanvasRenderer(UiFont font)
+{
+    // The contents of a button that cannot be pressed fade to this much of their alpha.
+    private const float DimmedAlpha = 0.55f;
+
+    private readonly Dictionary<Label, Utf8Text> _texts = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Label> _staleTexts = new();
+    private readonly List<Canvas> _canvases = new();
+    private CanvasViewport _view;
+    private long _frame;
+
+    /// <summary>Draws the canvases of <paramref name="engine"/> into a window laid out as <paramref name="view"/> says.</summary>
+    public void Draw(Engine engine, CanvasViewport view)
+    {
+        _view = view;
+        if (++_frame % 600 == 0)
+            DropDestroyedTexts();
+        SortCanvases(engine.All<Canvas>());
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            Canvas canvas = _canvases[i];
+            if (canvas.IsActiveAndEnabled)
+                DrawChildren(canvas.Transform, Vector2.Zero, dimmed: false);
+        }
+    }
+
+    /// <summary>A rectangle in canvas units as window pixels.</summary>
+    public Rectangle ToWindow(float x, float y, float width, float height) =>
+        new(x * _view.Scale + _view.OffsetX, y * _view.Scale + _view.OffsetY, width * _view.Scale, height * _view.Scale);
+
+    private void SortCanvases(IReadOnlyList<Canvas> canvases)
+    {
+        // Insertion sort into a reused list: stable (creation order breaks ties) and allocation-free.
+        _canvases.Clear();
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            Canvas canvas = canvases[i];
+            int at = _canvases.Count;
+            while (at > 0 && _canvases[at - 1].SortOrder > canvas.SortOrder)
+                at--;
+            _canvases.Insert(at, canvas);
+        }
+    }
+
+    private void DrawChildren(Transform parent, Vector2 origin, bool dimmed)
+    {
+        IReadOnlyList<Transform> children = parent.Children;
+        for (int i = 0; i < children.Count; i++)
+            DrawObject(children[i], origin, dimmed);
+    }
+
+    private void DrawObject(Transform node, Vector2 parentOrigin, bool dimmed)
+    {
+        GameObject gameObject = node.GameObject;
+        if (!gameObject.ActiveInHierarchy)
+            return;
+        Vector2 origin = parentOrigin;
+        bool placed = false;
+        IReadOnlyList<Component> components = gameObject.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Widget widget)
+                continue;
+            UiRect rect = widget.Rect;
+            // As Widget.CanvasRect does: the first widget of an object places it and everything under it.
+            if (!placed)
+            {
+                origin = parentOrigin + new Vector2(rect.X, rect.Y);
+                placed = true;
+            }
+            if (!widget.Enabled)
+                continue;
+            Rectangle area = ToWindow(origin.X, origin.Y, rect.Width, rect.Height);
+            DrawWidget(widget, area, dimmed);
+            if (widget is Button { Interactable: false })
+                dimmed = true;
+        }
+        DrawChildren(node, origin, dimmed);
+    }
+
+    private void DrawWidget(Widget widget, Rectangle area, bool dimmed)
+    {
+        switch (widget)
+        {
+            case Button button:
+                DrawButton(button, area, dimmed);
+                break;
+            case Panel panel:
+                DrawPanel(panel, area, dimmed);
+                break;
+            case UiImage image:
+                DrawImage(image, area, Tint(image.Color, dimmed));
+                break;
+            case Label label:
+                DrawLabel(label, area, Tint(label.Color, dimmed));
+                break;
+        }
+    }
+
+    private void DrawPanel(Panel panel, Rectangle area, bool dimmed)
+    {
+        Color fill = Tint(panel.Color, dimmed);
+        if (fill.A > 0)
+            FillRounded(area, panel.Roundness, fill);
+        if (panel.Outline.A > 0)
+            Rl.DrawRectangleRoundedLinesEx(area, panel.Roundness, 12, MathF.Max(1f, 2f * _view.Scale), Tint(panel.Outline, dimmed));
+    }
+
+    private void DrawButton(Button button, Rectangle area, bool dimmed)
+    {
+        UiColor look = !button.Interactable ? button.DisabledColor
+            : button.IsPressed && button.IsHovered ? button.PressedColor
+            : button.IsHovered ? button.HoverColor
+            : button.Color;
+        Color fill = Tint(look, dimmed);
+        // A pressed button sinks a little: its shadow edge disappears.
+        if (!(button.IsPressed && button.IsHovered) && fill.A > 0)
+            FillRounded(new Rectangle(area.X, area.Y + 3f * _view.Scale, area.Width, area.Height), button.Roundness, new Color(0, 0, 0, (int)(fill.A * 0.35f)));
+        if (fill.A > 0)
+            FillRounded(area, button.Roundness, fill);
+    }
+
+    private void DrawLabel(Label label, Rectangle area, Color color)
+    {
+        if (label.Text.Length == 0 || color.A == 0)
+            return;
+        Utf8Text text = TextOf(label);
+        float size = label.FontSize * _view.Scale;
+        Vector2 measured = text.UnitSize * size;
+        float x = label.Alignment switch
+        {
+            TextAlignment.Left => area.X,
+            TextAlignment.Right => area.X + area.Width - measured.X,
+            _ => area.X + (area.Width - measured.X) / 2f,
+        };
+        var position = new Vector2(MathF.Round(x), MathF.Round(area.Y + (area.Height - measured.Y) / 2f));
+        fixed (byte* utf8 = text.Bytes)
+        {
+            if (label.Shadow)
+            {
+                float offset = MathF.Max(1f, 2f * _view.Scale);
+                font.Draw(utf8, position + new Vector2(offset, offset), size, new Color(0, 0, 0, (int)(color.A * 0.6f)));
+            }
+            font.Draw(utf8, position, size, color);
+        }
+    }
+
+    private Utf8Text TextOf(Label label)
+    {
+        if (!_texts.TryGetValue(label, out Utf8Text? text))
+        {
+            text = new Utf8Text();
+            _texts.Add(label, text);
+        }
+        if (text.Version != label.TextVersion)
+        {
+            text.Set(label.Text, label.TextVersion);
+            fixed (byte* utf8 = text.Bytes)
+                text.UnitSize = font.Measure(utf8, 100f) / 100f;
+        }
+        return text;
+    }
+
+    private void DropDestroyedTexts()
+    {
+        _staleTexts.Clear();
+        foreach (KeyValuePair<Label, Utf8Text> entry in _texts)
+        {
+            if (entry.Key.IsDestroyed)
+                _staleTexts.Add(entry.Key);
+        }
+        for (int i = 0; i < _staleTexts.Count; i++)
+            _texts.Remove(_staleTexts[i]);
+    }
+
+    private static void FillRounded(Rectangle area, float roundness, Color color)
+    {
+        if (roundness <= 0f)
+            Rl.DrawRectangleRec(area, color);
+        else
+            Rl.DrawRectangleRounded(area, Math.Clamp(roundness, 0f, 1f), 12, color);
+    }
+
+    private static Color Tint(UiColor color, bool dimmed) =>
+        new(color.R, color.G, color.B, dimmed ? (int)(color.A * DimmedAlpha) : color.A);
+}

@@ -1,0 +1,31 @@
+using System.Numerics;
+using Raylib_cs;
+using Velmora.Platform.Raylib.Services;
+using Velmora.Platform.Raylib.Text;
+
+namespace Velmora.Platform.Raylib.Interface;
+
+/// <summary>Draws the desktop's current notice ("Copied to the clipboard") near the bottom of the canvas.</summary>
+internal sealed unsafe class NoticeBanner(UiFont font, WindowDesktop desktop)
+{
+    private readonly Utf8Text _text = new();
+
+    public void Draw(CanvasViewport view)
+    {
+        string? notice = desktop.Notice;
+        if (notice is null)
+            return;
+        if (_text.Version != desktop.NoticeVersion)
+            _text.Set(notice, desktop.NoticeVersion);
+        float size = 26f * view.Scale;
+        fixed (byte* utf8 = _text.Bytes)
+        {
+            Vector2 measured = font.Measure(utf8, size);
+            float padding = 18f * view.Scale;
+            Vector2 centre = view.ToWindow(new Vector2(640f, 640f));
+            var box = new Rectangle(centre.X - measured.X / 2f - padding, centre.Y - measured.Y / 2f - padding * 0.6f, measured.X + padding * 2f, measured.Y + padding * 1.2f);
+            Rl.DrawRectangleRounded(box, 0.4f, 12, new Color(20, 22, 28, 220));
+            font.Draw(utf8, new Vector2(box.X + padding, box.Y + padding * 0.6f), size, new Color(255, 255, 255, 255));
+        }
+    }
+}

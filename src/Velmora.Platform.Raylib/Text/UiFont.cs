@@ -1,0 +1,63 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Velmora.Platform.Raylib.Text;
+
+/// <summary>The interface's font on the GPU: Inter, rasterised once at a size that stays sharp on a 1280x720 canvas.</summary>
+/// <remarks>Main thread only; valid until disposed.</remarks>
+internal sealed unsafe class UiFont : IDisposable
+{
+    // Big enough for the largest titles at 1080p, and mipmapped so small captions stay smooth.
+    private const int RasterSize = 72;
+
+    private UiFont(Font font) => Font = font;
+
+    /// <summary>The raylib font.</summary>
+    public Font Font { get; }
+
+    /// <summary>Loads the Inter face (e.g. "Inter-SemiBold") with Latin-1 glyphs.</summary>
+    /// <exception cref="InvalidOperationException">The font could not be read or rasterised.</exception>
+    public static UiFont Load(string face = "Inter-SemiBold")
+    {
+        byte[] ttf = InterFont.Load(face);
+        Span<int> codepoints = stackalloc int[256 - 32 + Extra.Length];
+        int count = 0;
+        for (int c = 32; c < 127; c++)
+            codepoints[count++] = c;
+        for (int c = 160; c < 256; c++)
+            codepoints[count++] = c;
+        for (int i = 0; i < Extra.Length; i++)
+            codepoints[count++] = Extra[i];
+        Font font;
+        fixed (byte* data = ttf)
+        fixed (int* points = codepoints)
+        {
+            sbyte* type = stackalloc sbyte[] { (sbyte)'.', (sbyte)'t', (sbyte)'t', (sbyte)'f', 0 };
+            font = Rl.LoadFontFromMemory(type, data, ttf.Length, RasterSize, points, count);
+        }
+        if (font.Texture.Id == 0 || font.GlyphCount == 0)
+            throw new InvalidOperationException($"The font {face} could not be rasterised (texture id {font.Texture.Id}, {font.GlyphCount} glyphs).");
+        Texture2D texture = font.Texture;
+        Rl.GenTextureMipmaps(ref texture);
+        font.Texture = texture;
+        Rl.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        return new UiFont(font);
+    }
+
+    // Typographic marks the game's texts may use beyond Latin-1.
+    private static readonly int[] Extra = ['€', '…', '–', '—', '‘', '’', '“', '”', '•', '→', '←'];
+
+    /// <summary>Size of null-terminated UTF-8 text drawn <paramref name="size"/> pixels high.</summary>
+    public Vector2 Measure(byte* utf8, float size) => Rl.MeasureTextEx(Font, (sbyte*)utf8, size, Spacing(size));
+
+    /// <summary>Draws null-terminated UTF-8 text with its top-left at <paramref name="position"/>.</summary>
+    public void Draw(byte* utf8, Vector2 position, float size, Color color)
+    {
+        Rl.SetTextLineSpacing((int)(size * 1.15f));
+        Rl.DrawTextEx(Font, (sbyte*)utf8, position, size, Spacing(size), color);
+    }
+
+    private static float Spacing(float size) => size * 0.01f;
+
+    public void Dispose() => Rl.UnloadFont(Font);
+}

@@ -1,0 +1,156 @@
+using System.Diagnostics;
+using Microsoft.Extensions.Logging;
+using Raylib_cs;
+using Velmora.Platform.Core;
+using Velmora.Platform.Hosting;
+using Velmora.Platform.Raylib.Audio;
+using Velmora.Platform.Raylib.Drawing;
+using Velmora.Platform.Raylib.Input;
+using Velmora.Platform.Raylib.Interface;
+using Velmora.Platform.Raylib.Services;
+using Velmora.Platform.Raylib.Text;
+
+namespace Velmora.Platform.Raylib;
+
+/// <summary>
+/// The game's window: it reads the devices into the engine's input, runs the engine's frame with the real time that
+/// passed, and draws the scene and the canvases; it also owns the sound device and the desktop services.
+/// </summary>
+/// <remarks>
+/// raylib allows one window per process, so there is at most one host. Open it before building the engine (the
+/// engine takes its <see cref="Desktop"/> and <see cref="Audio"/>), run, then dispose. Main thread only.
+/// </remarks>
+public sealed partial class WindowHost : IDisposable
+{
+    private readonly WindowSettings _settings;
+    private readonly ILogger _log;
+    private readonly WindowInput _input = new();
+    private readonly UiFont _font;
+    private readonly FrameOverlay _overlay;
+    private readonly NoticeBanner _notice;
+    private bool _disposed;
+
+    private WindowHost(WindowSettings settings, ILogger log, WindowDesktop desktop, RaylibAudio audio)
+    {
+        _settings = settings;
+        _log = log;
+        Desktop = desktop;
+        Audio = audio;
+        _font = UiFont.Load();
+        Scene = new SceneRenderer();
+        Canvas = new CanvasRenderer(_font);
+        _overlay = new FrameOverlay(_font);
+        _notice = new NoticeBanner(_font, desktop);
+    }
+
+    /// <summary>Clipboard, browser, reachability, notices and quit for this window.</summary>
+    public WindowDesktop Desktop { get; }
+
+    /// <summary>The sound device (silent when there is none).</summary>
+    public RaylibAudio Audio { get; }
+
+    internal SceneRenderer Scene { get; }
+
+    internal CanvasRenderer Canvas { get; }
+
+    /// <summary>
+    /// Opens the window, or returns null with the reason in <paramref name="problem"/> when no display can be opened
+    /// (no <c>DISPLAY</c>, or the window system refuses).
+    /// </summary>
+    public static WindowHost? TryOpen(WindowSettings settings, ILogger log, out string problem)
+    {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            problem = "No display is available (DISPLAY is not set); run with --headless, or under xvfb-run.";
+            return null;
+        }
+        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (settings.VSync)
+            flags |= ConfigFlags.VSyncHint;
+        Rl.SetConfigFlags(flags);
+        Rl.InitWindow(settings.Width, settings.Height, settings.Title);
+        if (!Rl.IsWindowReady())
+        {
+            problem = "The window could not be opened (see the raylib lines above); run with --headless.";
+            return null;
+        }
+        Rl.SetWindowMinSize(320, 180);
+        // Esc belongs to the game (back, pause); closing is the window's close button or the game's quit.
+        Rl.SetExitKey(KeyboardKey.Null);
+        var desktop = new WindowDesktop(log, settings.Offline) { WindowOpen = true };
+        var audio = new RaylibAudio(log);
+        try
+        {
+            problem = string.Empty;
+            return new WindowHost(settings, log, desktop, audio);
+        }
+        catch
+        {
+            audio.Dispose();
+            Rl.CloseWindow();
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Runs frames until the window is closed, the game quits, or the settings' frame count is reached; with a
+    /// screenshot path, the last frame is saved there. Returns the number of frames run.
+    /// </summary>
+    public int Run(Engine engine, FrameStatistics? statistics = null)
+    {
+        int limit = _settings.Frames ?? (_settings.ScreenshotPath is not null ? 10 : int.MaxValue);
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        int frames = 0;
+        statistics?.Start();
+        while (frames < limit && !Rl.WindowShouldClose() && !engine.Desktop.QuitRequested)
+        {
+            double now = clock.Elapsed.TotalSeconds;
+            // The first frame has no predecessor; it counts as one display refresh.
+            double frameSeconds = frames == 0 ? 1.0 / 60.0 : now - last;
+            last = now;
+            HandleWindowKeys();
+            CanvasViewport view = CanvasViewport.For(Rl.GetScreenWidth(), Rl.GetScreenHeight());
+            _input.Read(engine.Input, view);
+            engine.RunFrame(frameSeconds);
+            Audio.Update();
+            frames++;
+            bool lastFrame = frames == limit;
+            DrawFrame(engine, view, lastFrame ? _settings.ScreenshotPath : null);
+            engine.Input.EndFrame();
+            _overlay.Record(frameSeconds);
+            statistics?.Record(frameSeconds);
+        }
+        return frames;
+    }
+
+    /// <summary>Draws one frame of <paramref name="engine"/> as it is now (scene, canvases, notice, overlay) and shows it.</summary>
+    internal void DrawFrame(Engine engine, CanvasViewport view, string? screenshotPath = null)
+    {
+        Rl.BeginDrawing();
+        Scene.Draw(engine, view.WindowWidth, view.WindowHeight);
+        Canvas.Draw(engine, view);
+        _notice.Draw(view);
+        _overlay.Draw(view);
+        SaveRequestedScreenshot();
+        if (screenshotPath is not null)
+            SaveScreenshot(screenshotPath);
+        Rl.EndDrawing();
+        TidyRaylibScreenshot();
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        _disposed = true;
+        _overlay.Dispose();
+        Scene.Dispose();
+        _font.Dispose();
+        Audio.Dispose();
+        Desktop.WindowOpen = false;
+        Rl.CloseWindow();
+    }
+}

@@ -1,0 +1,69 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Velmora.Platform.Hosting;
+
+/// <summary>
+/// Frame-time and allocation figures of a run, for <c>--bench</c>: the window and the headless host both record
+/// each frame here, and the result is one JSON line.
+/// </summary>
+/// <remarks>
+/// The first <see cref="WarmUpFrames"/> frames (loading, first uploads, JIT) are left out of the times and the
+/// allocation figure. Recording allocates nothing while the room reserved at construction lasts. One thread.
+/// </remarks>
+public sealed class FrameStatistics
+{
+    private readonly List<double> _frameMilliseconds;
+    private readonly Stopwatch _wall = new();
+    private long _allocatedAtWarmUpEnd;
+    private int _frames;
+
+    /// <summary>Prepares for about <paramref name="expectedFrames"/> frames, skipping <paramref name="warmUpFrames"/>.</summary>
+    public FrameStatistics(int expectedFrames, int warmUpFrames = 30)
+    {
+        WarmUpFrames = warmUpFrames;
+        _frameMilliseconds = new List<double>(Math.Clamp(expectedFrames, 16, 1 << 20));
+    }
+
+    /// <summary>Frames at the start that count only towards <c>frames</c> and the wall time.</summary>
+    public int WarmUpFrames { get; }
+
+    /// <summary>Starts the wall clock; call before the first frame.</summary>
+    public void Start()
+    {
+        _wall.Restart();
+        _allocatedAtWarmUpEnd = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    /// <summary>Records one frame that took <paramref name="seconds"/> of real time.</summary>
+    public void Record(double seconds)
+    {
+        _frames++;
+        if (_frames == WarmUpFrames)
+            _allocatedAtWarmUpEnd = GC.GetAllocatedBytesForCurrentThread();
+        else if (_frames > WarmUpFrames)
+            _frameMilliseconds.Add(seconds * 1000.0);
+    }
+
+    /// <summary>The run's figures as one JSON line: frames, median and 99th-percentile frame time, allocated bytes per measured frame, game and wall seconds.</summary>
+    public string ToJson(double simSeconds)
+    {
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - _allocatedAtWarmUpEnd;
+        int measured = _frameMilliseconds.Count;
+        double[] sorted = _frameMilliseconds.ToArray();
+        Array.Sort(sorted);
+        double median = Percentile(sorted, 0.5);
+        double p99 = Percentile(sorted, 0.99);
+        double perFrame = measured > 0 ? (double)allocated / measured : 0;
+        return string.Create(CultureInfo.InvariantCulture,
+            $"{{\"frames\":{_frames},\"frame_ms_median\":{median:0.###},\"frame_ms_p99\":{p99:0.###},\"alloc_bytes_per_frame\":{perFrame:0.#},\"sim_seconds\":{simSeconds:0.###},\"wall_seconds\":{_wall.Elapsed.TotalSeconds:0.###}}}");
+    }
+
+    private static double Percentile(double[] sorted, double fraction)
+    {
+        if (sorted.Length == 0)
+            return 0;
+        int index = (int)Math.Ceiling(fraction * sorted.Length) - 1;
+        return sorted[Math.Clamp(index, 0, sorted.Length - 1)];
+    }
+}
