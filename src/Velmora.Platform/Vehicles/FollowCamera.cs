@@ -115,14 +115,19 @@ public sealed class FollowCamera : Component
         if (wantedDistance < 1e-3f)
             return wanted;
         Vector3 direction = offset / wantedDistance;
-        float allowed = wantedDistance;
         IsPulledIn = Physics.Raycast(pivot, direction, wantedDistance + ClipMarginMeters, out RaycastHit hit, _targetBody);
         if (IsPulledIn)
-            allowed = MathF.Max(MinDistanceMeters, hit.Distance - ClipMarginMeters);
-        if (allowed < _distanceLimit || _snap)
-            _distanceLimit = allowed;
-        else
-            _distanceLimit += (allowed - _distanceLimit) * CameraMath.Follow(dt, PositionSmoothingSeconds * 3f);
+        {
+            float allowed = MathF.Max(MinDistanceMeters, hit.Distance - ClipMarginMeters);
+            _distanceLimit = allowed < _distanceLimit || _snap ? allowed : _distanceLimit + (allowed - _distanceLimit) * CameraMath.Follow(dt, PositionSmoothingSeconds * 3f);
+        }
+        else if (_distanceLimit < float.MaxValue)
+        {
+            // The view is clear again: ease back out, and once out, stop limiting (a lagging camera may be further away).
+            _distanceLimit += (wantedDistance - _distanceLimit) * CameraMath.Follow(dt, PositionSmoothingSeconds * 3f);
+            if (_snap || _distanceLimit >= wantedDistance - 0.01f)
+                _distanceLimit = float.MaxValue;
+        }
         return pivot + direction * MathF.Min(wantedDistance, _distanceLimit);
     }
 }

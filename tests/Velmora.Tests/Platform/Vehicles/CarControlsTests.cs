@@ -1,0 +1,186 @@
+using System.Numerics;
+using Velmora.Platform.Input;
+using Velmora.Platform.Ui;
+using Velmora.Platform.Vehicles;
+using Velmora.Tests.Harness;
+
+namespace Velmora.Tests.Platform.Vehicles;
+
+[Collection(VehicleSettingsCollection.Name)]
+public sealed class CarControlsTests : IDisposable
+{
+    private readonly TestEngine _game = new();
+    private readonly CarControls _controls;
+    private readonly CarController _car;
+
+    public CarControlsTests()
+    {
+        VehicleSettings.Reset();
+        CarControls controls = null!;
+        CarController car = null!;
+        _game.Build(e =>
+        {
+            ProvingGroundTracks.FlatGround(e);
+            car = CarBuilder.Build(e, CarTuning.TestLimousine, "car", Vector3.Zero);
+            controls = car.GameObject.AddComponent<CarControls>();
+            controls.CreateOnScreenControls(e.CreateCanvas("hud"));
+        });
+        _controls = controls;
+        _car = car;
+        _game.Frames(1);
+    }
+
+    public void Dispose() => VehicleSettings.Reset();
+
+    private InputState Input => _game.Engine.Input;
+
+    private OnScreenControls Screen => _controls.Screen!;
+
+    private static Vector2 Middle(UiImage image) => new(image.CanvasRect.CenterX, image.CanvasRect.CenterY);
+
+    private void HoldPointer(Vector2 at)
+    {
+        Input.Pointer = at;
+        Input.SetPointerDown(true);
+        _game.Frames(1);
+    }
+
+    [Theory]
+    [InlineData(Key.Up, 1f, 0f, 0f, false)]
+    [InlineData(Key.W, 1f, 0f, 0f, false)]
+    [InlineData(Key.Down, 0f, 1f, 0f, false)]
+    [InlineData(Key.S, 0f, 1f, 0f, false)]
+    [InlineData(Key.Left, 0f, 0f, -1f, false)]
+    [InlineData(Key.A, 0f, 0f, -1f, false)]
+    [InlineData(Key.Right, 0f, 0f, 1f, false)]
+    [InlineData(Key.D, 0f, 0f, 1f, false)]
+    [InlineData(Key.Space, 0f, 0f, 0f, true)]
+    public void Keys_drive_the_car(Key key, float throttle, float brake, float steer, bool handbrake)
+    {
+        Input.SetKey(key, true);
+        _game.Frames(1);
+        Assert.Equal(new CarInput(throttle, brake, steer, handbrake), _car.Input);
+        Input.SetKey(key, false);
+        _game.Frames(1);
+        Assert.Equal(CarInput.None, _car.Input);
+    }
+
+    [Theory]
+    [InlineData(0.1f, 0f)]      // inside the dead zone
+    [InlineData(-1f, -1f)]
+    [InlineData(0.575f, 0.5f)]  // half way between the dead zone and the end
+    public void The_gamepad_stick_steers_past_its_dead_zone_and_the_triggers_are_the_pedals(float stickX, float expectedSteer)
+    {
+        Input.GamepadConnected = true;
+        Input.GamepadLeftStick = new Vector2(stickX, 0.3f);
+        Input.GamepadRightTrigger = 0.6f;
+        Input.GamepadLeftTrigger = 0.25f;
+        Input.GamepadHandbrake = true;
+        _game.Frames(1);
+        Assert.Equal(expectedSteer, _car.Input.Steer, 3);
+        Assert.Equal(0.6f, _car.Input.Throttle, 3);
+        Assert.Equal(0.25f, _car.Input.Brake, 3);
+        Assert.True(_car.Input.Handbrake);
+    }
+
+    [Theory]
+    [InlineData(false, false, SteeringMode.Buttons)]
+    [InlineData(false, true, SteeringMode.SteeringWheel)]
+    [InlineData(true, false, SteeringMode.Tilt)]
+    [InlineData(true, true, SteeringMode.Tilt)]   // half way through a switch, tilt wins
+    public void The_flags_choose_which_steering_widgets_show_and_the_pedals_always_show(bool tilt, bool wheel, SteeringMode expected)
+    {
+        VehicleSettings.UseAccelerometerForSteering = tilt;
+        VehicleSettings.UseSteeringWheelForSteering = wheel;
+        _game.Frames(1);
+        Assert.Equal(expected, VehicleSettings.Mode);
+        Assert.True(Screen.Gas.IsShown && Screen.Brake.IsShown);
+        Assert.Equal(expected == SteeringMode.Buttons, Screen.Left.IsShown && Screen.Right.IsShown);
+        Assert.Equal(expected == SteeringMode.SteeringWheel, Screen.SteeringWheel.IsShown);
+    }
+
+    [Fact]
+    public void Holding_a_pedal_or_an_arrow_acts_until_the_pointer_lets_go()
+    {
+        HoldPointer(Middle(Screen.Gas));
+        Assert.Equal(1f, _car.Input.Throttle);
+        HoldPointer(Middle(Screen.Left));
+        Assert.Equal((0f, -1f), (_car.Input.Throttle, _car.Input.Steer));
+        Input.SetPointerDown(false);
+        _game.Frames(1);
+        Assert.Equal(CarInput.None, _car.Input);
+    }
+
+    [Fact]
+    public void The_arrows_do_nothing_while_tilt_steers()
+    {
+        VehicleSettings.UseAccelerometerForSteering = true;
+        Input.PointerWindowX = 0.5f;
+        HoldPointer(Middle(Screen.Left) with { X = Screen.Left.CanvasRect.CenterX });
+        Assert.Equal(0f, _car.Input.Steer);
+    }
+
+    [Theory]
+    [InlineData(0.5f, 0f)]
+    [InlineData(0.52f, 0f)]         // within the dead zone around the middle
+    [InlineData(1f, 1f)]
+    [InlineData(0.1f, -1f)]         // past full lock
+    [InlineData(0.15f, -0.9821f)]   // (0.7 - 0.04) / 0.96 / 0.7
+    [InlineData(0.7f, 0.5357f)]     // (0.4 - 0.04) / 0.96 / 0.7
+    public void Tilt_follows_the_mouse_across_the_window(float pointerWindowX, float expectedSteer)
+    {
+        VehicleSettings.UseAccelerometerForSteering = true;
+        Input.PointerWindowX = pointerWindowX;
+        _game.Frames(1);
+        Assert.Equal(expectedSteer, _car.Input.Steer, 3);
+    }
+
+    [Fact]
+    public void Dragging_the_steering_wheel_a_quarter_turn_clockwise_steers_right_and_it_springs_back()
+    {
+        VehicleSettings.UseSteeringWheelForSteering = true;
+        _game.Frames(1);
+        Vector2 centre = Screen.WheelCenter;
+        float radius = Screen.SteeringWheel.Rect.Width * 0.4f;
+        HoldPointer(centre + new Vector2(0f, -radius));   // grab the top of the rim
+        for (int step = 1; step <= 9; step++)
+        {
+            float angle = -MathF.PI / 2f + step * (MathF.PI / 18f);   // round to the right-hand side, clockwise on screen
+            HoldPointer(centre + radius * new Vector2(MathF.Cos(angle), MathF.Sin(angle)));
+        }
+        Assert.Equal(90f, Screen.SteeringWheel.RotationDegrees, 1);
+        Assert.Equal(90f / _controls.Wheel.MaxTurnDegrees, _car.Input.Steer, 2);
+
+        Input.SetPointerDown(false);
+        _game.Seconds(0.5);
+        Assert.Equal(0f, _car.Input.Steer);
+        Assert.Equal(0f, Screen.SteeringWheel.RotationDegrees);
+    }
+
+    [Fact]
+    public void A_press_beside_the_wheel_does_not_grab_it()
+    {
+        VehicleSettings.UseSteeringWheelForSteering = true;
+        _game.Frames(1);
+        UiRect rect = Screen.SteeringWheel.CanvasRect;
+        HoldPointer(new Vector2(rect.Right + 40f, rect.Y));
+        HoldPointer(new Vector2(rect.Right + 40f, rect.Bottom));
+        Assert.Equal(0f, _car.Input.Steer);
+    }
+
+    [Fact]
+    public void Disabled_controls_hide_their_widgets_and_leave_the_input_to_a_script()
+    {
+        _controls.Enabled = false;
+        _car.Input = new CarInput(0.5f, 0f, 0.25f, false);
+        Input.SetKey(Key.Left, true);
+        _game.Frames(2);
+        Assert.False(Screen.Root.IsShown);
+        Assert.Equal(new CarInput(0.5f, 0f, 0.25f, false), _car.Input);
+
+        _controls.Enabled = true;
+        _game.Frames(1);
+        Assert.True(Screen.Gas.IsShown);
+        Assert.Equal(-1f, _car.Input.Steer);
+    }
+}
