@@ -15,6 +15,8 @@ public static class StartUp
     /// <summary>Runs the game as <paramref name="options"/> say; returns the process exit status.</summary>
     public static int Run(GameOptions options)
     {
+        if (options.VehicleReport)
+            return VehicleReport.Run(Console.Out, options.Seed);
         using DebugLog debugLog = DebugLog.Open(options.DataDirectory);
         ILogger log = debugLog.Logger;
         // Declared before the store, the window is disposed after it: progress is closed on disk before the window goes.
