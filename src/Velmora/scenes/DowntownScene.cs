@@ -41,6 +41,7 @@ public static partial class DowntownScene
         for (int level = 1; level <= 20; level++)
             BuildLevelGroup(engine, controller, level);
         BuildCanvas(engine, controller, timer);
+        LevelActorsBuilder.Build(engine, controller, level: 1);
         return controller;
     }
 
