@@ -4,6 +4,7 @@ using Velmora.Platform.Physics;
 using Velmora.Platform.Rendering;
 using Velmora.Platform.Ui;
 using Velmora.Play;
+using Velmora.State;
 using Velmora.Tests.Harness;
 
 namespace Velmora.Tests.Game.Actors;
@@ -13,9 +14,9 @@ public sealed class CoinTests : IDisposable
 {
     private static readonly Vector3 Away = new(0f, 0f, 30f);
 
-    public CoinTests() => LevelFlags.Reset();
+    public CoinTests() => SharedFlags.ResetToProcessStart();
 
-    public void Dispose() => LevelFlags.Reset();
+    public void Dispose() => SharedFlags.ResetToProcessStart();
 
     private static coinrotator Coin(Engine e, Vector3 at, string name = "coin")
     {

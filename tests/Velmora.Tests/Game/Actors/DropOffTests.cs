@@ -3,6 +3,7 @@ using Velmora.Platform.Animation;
 using Velmora.Platform.Core;
 using Velmora.Platform.Physics;
 using Velmora.Play;
+using Velmora.State;
 using Velmora.Tests.Harness;
 
 namespace Velmora.Tests.Game.Actors;
@@ -22,7 +23,7 @@ public sealed class DropOffTests : IDisposable
 
     public DropOffTests()
     {
-        LevelFlags.Reset();
+        SharedFlags.ResetToProcessStart();
         _game.Build(e =>
         {
             _car = ActorRig.Car(e, Outside);
@@ -47,7 +48,7 @@ public sealed class DropOffTests : IDisposable
         _game.Frames(1);
     }
 
-    public void Dispose() => LevelFlags.Reset();
+    public void Dispose() => SharedFlags.ResetToProcessStart();
 
     private double Arrive()
     {

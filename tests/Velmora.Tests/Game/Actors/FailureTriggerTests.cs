@@ -2,6 +2,7 @@ using System.Numerics;
 using Velmora.Platform.Core;
 using Velmora.Platform.Physics;
 using Velmora.Play;
+using Velmora.State;
 using Velmora.Tests.Harness;
 
 namespace Velmora.Tests.Game.Actors;
@@ -12,9 +13,9 @@ public sealed class FailureTriggerTests : IDisposable
     private static readonly Vector3 Away = new(0f, 0f, 30f);
     private static readonly Vector3 Target = new(0f, 0f, 0f);
 
-    public FailureTriggerTests() => LevelFlags.Reset();
+    public FailureTriggerTests() => SharedFlags.ResetToProcessStart();
 
-    public void Dispose() => LevelFlags.Reset();
+    public void Dispose() => SharedFlags.ResetToProcessStart();
 
     private static int FailedLines(TestEngine game) => game.Log.Lines.Count(line => line == "Failed");
 

@@ -2,6 +2,7 @@ using Velmora.Menus;
 using Velmora.Platform.Core;
 using Velmora.Platform.Rendering;
 using Velmora.Play;
+using Velmora.State;
 using Velmora.Tests.Harness;
 
 namespace Velmora.Tests.Game.Actors;
@@ -18,9 +19,9 @@ public sealed class PaintApplierTests : IDisposable
         new(new Rgba(240, 220, 20), name: "yellow"),
     ];
 
-    public PaintApplierTests() => LevelFlags.Reset();
+    public PaintApplierTests() => SharedFlags.ResetToProcessStart();
 
-    public void Dispose() => LevelFlags.Reset();
+    public void Dispose() => SharedFlags.ResetToProcessStart();
 
     public static TheoryData<string, int, int> EveryApplierAndPaint()
     {

@@ -3,6 +3,7 @@ using Velmora.Platform.Animation;
 using Velmora.Platform.Core;
 using Velmora.Platform.Physics;
 using Velmora.Play;
+using Velmora.State;
 using Velmora.Tests.Harness;
 
 namespace Velmora.Tests.Game.Actors;
@@ -23,12 +24,12 @@ public sealed class PickUpTests : IDisposable
 
     public PickUpTests()
     {
-        LevelFlags.Reset();
+        SharedFlags.ResetToProcessStart();
         _game.Build(Build);
         _game.Frames(1);
     }
 
-    public void Dispose() => LevelFlags.Reset();
+    public void Dispose() => SharedFlags.ResetToProcessStart();
 
     private void Build(Engine e)
     {

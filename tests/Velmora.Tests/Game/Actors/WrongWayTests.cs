@@ -3,6 +3,7 @@ using Velmora.Platform.Core;
 using Velmora.Platform.Physics;
 using Velmora.Platform.Ui;
 using Velmora.Play;
+using Velmora.State;
 using Velmora.Tests.Harness;
 
 namespace Velmora.Tests.Game.Actors;
@@ -21,7 +22,7 @@ public sealed class WrongWayTests : IDisposable
 
     public WrongWayTests()
     {
-        LevelFlags.Reset();
+        SharedFlags.ResetToProcessStart();
         _game.Build(e =>
         {
             _car = ActorRig.Car(e, Away);
@@ -33,7 +34,7 @@ public sealed class WrongWayTests : IDisposable
         _game.Frames(1);
     }
 
-    public void Dispose() => LevelFlags.Reset();
+    public void Dispose() => SharedFlags.ResetToProcessStart();
 
     private static wringway Zone(Engine e, Canvas hud, string name, Vector3 at)
     {
