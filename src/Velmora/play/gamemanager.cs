@@ -153,9 +153,11 @@ public sealed partial class gamemanager : Component
 
     private void CountCoin()
     {
+        // Cleared first as well: with the label missing, a late clear would add 10 every frame and starve the
+        // failure and completion checks behind it for the rest of the level.
+        coinscoreStatus = 0;
         coinscore += CoinValue;
         coinTextScore!.Text = coinscore.ToString(CultureInfo.InvariantCulture);
-        coinscoreStatus = 0;
     }
 
     private void HandleFailure()

@@ -189,4 +189,21 @@ public sealed class ControllerFailureHandlingTests
         Assert.False(rig.Controller.lvlfailsound!.ActiveSelf);
         Assert.Equal(1, rig.TimeScale);
     }
+
+    [Fact]
+    public void A_coin_whose_label_is_missing_counts_once_and_leaves_the_other_checks_running()
+    {
+        var rig = TestLevel.Create(new TestLevelOptions { WithCoinLabel = false, CoinScore = 100 });
+        rig.Game.Frames(1);
+
+        gamemanager.coinscoreStatus = 1;
+        rig.Game.Frames(30);
+        Assert.Equal(0, gamemanager.coinscoreStatus);
+
+        gamemanager.lvlcomplete = 1;
+        rig.Game.Frames(1);
+        // One coin of 10 reached the bank, not 10 for every frame the flag could have stayed up.
+        Assert.Equal(110, rig.Game.Store.Get(StoredKeys.CoinScore));
+        Assert.True(rig.Controller.levelcompletepanel!.ActiveSelf);
+    }
 }

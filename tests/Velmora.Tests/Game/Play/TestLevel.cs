@@ -20,6 +20,7 @@ internal sealed record TestLevelOptions
     public bool WithAds { get; init; } = true;
     public bool WithAnalytics { get; init; } = true;
     public bool WithScoreLabel { get; init; } = true;
+    public bool WithCoinLabel { get; init; } = true;
     public bool WithFailPanel { get; init; } = true;
 }
 
@@ -117,7 +118,8 @@ internal sealed class TestLevel
     private static void BuildCanvas(Engine engine, gamemanager controller, TestLevelOptions options)
     {
         Canvas canvas = engine.CreateCanvas("canvas");
-        controller.coinTextScore = canvas.AddLabel("coinTextScore", new UiRect(0, 0, 100, 40), "0");
+        if (options.WithCoinLabel)
+            controller.coinTextScore = canvas.AddLabel("coinTextScore", new UiRect(0, 0, 100, 40), "0");
         if (options.WithScoreLabel)
             controller.score = canvas.AddLabel("score", new UiRect(0, 40, 100, 40), "0");
         string[] operations = ["pause", "resume", "restart", "next", "home", "SteeringControl", "lvlcomsound"];
