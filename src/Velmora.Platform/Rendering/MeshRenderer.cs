@@ -27,6 +27,28 @@ public sealed class MeshRenderer : Component
         }
     }
 
+    /// <summary>
+    /// Copies the materials into <paramref name="buffer"/>, making it a new array only when its length differs: the
+    /// same copy as <see cref="Materials"/> without allocating every frame.
+    /// </summary>
+    public void CopyMaterialsTo(ref Material[] buffer)
+    {
+        if (buffer.Length != _materials.Length)
+            buffer = new Material[_materials.Length];
+        Array.Copy(_materials, buffer, _materials.Length);
+    }
+
+    /// <summary>
+    /// Replaces all the materials with those of <paramref name="materials"/>, as setting <see cref="Materials"/> does;
+    /// the renderer's own array is reused when the count is unchanged, so this allocates nothing then.
+    /// </summary>
+    public void SetMaterials(ReadOnlySpan<Material> materials)
+    {
+        if (materials.Length != _materials.Length)
+            _materials = new Material[materials.Length];
+        materials.CopyTo(_materials);
+    }
+
     /// <summary>The material of slot 0; setting it makes it the only material.</summary>
     public Material Material
     {

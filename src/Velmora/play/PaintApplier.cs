@@ -34,10 +34,10 @@ public abstract class PaintApplier : Component
     private void Apply(int paint)
     {
         MeshRenderer renderer = GameObject.RequireComponent<MeshRenderer>();
-        // The renderer hands out a copy and takes the array back whole; a renderer with too few slots or a missing
-        // paint fails here, every frame, and keeps the materials it has.
-        mats = renderer.Materials;
+        // A copy of the renderer's materials, written back whole; a renderer with too few slots or a missing paint
+        // fails here, every frame, and keeps the materials it has. The working copy is reused, so a frame allocates nothing.
+        renderer.CopyMaterialsTo(ref mats);
         mats[Slot] = Tex[paint];
-        renderer.Materials = mats;
+        renderer.SetMaterials(mats);
     }
 }

@@ -72,6 +72,20 @@ public sealed class PaintApplierTests : IDisposable
     }
 
     [Fact]
+    public void Applying_every_frame_allocates_nothing_once_warm()
+    {
+        var (game, _, _) = Body("front", 28);
+        selectcar.SelectedColor = 2;
+        game.Frames(10);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        game.Frames(100);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void A_new_choice_shows_on_the_next_frame()
     {
         var (game, renderer, _) = Body("door", 28);

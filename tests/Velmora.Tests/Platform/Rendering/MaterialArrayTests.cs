@@ -45,6 +45,26 @@ public sealed class MaterialArrayTests
     }
 
     [Fact]
+    public void The_buffered_copy_and_set_keep_the_same_semantics_as_the_array_property()
+    {
+        MeshRenderer renderer = NewRenderer();
+        renderer.Materials = [Red, Green];
+        Material[] buffer = [];
+
+        renderer.CopyMaterialsTo(ref buffer);
+        Assert.Equal([Red, Green], buffer);
+        buffer[0] = Blue;
+        Assert.Same(Red, renderer.MaterialAt(0));
+
+        renderer.SetMaterials(buffer);
+        buffer[1] = Blue;
+        Assert.Equal([Blue, Green], renderer.Materials);
+
+        renderer.SetMaterials([Green]);
+        Assert.Equal(1, renderer.MaterialCount);
+    }
+
+    [Fact]
     public void Setting_replaces_the_whole_array_including_its_length()
     {
         MeshRenderer renderer = NewRenderer();
