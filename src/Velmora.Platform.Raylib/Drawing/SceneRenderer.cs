@@ -117,7 +117,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void ApplyMaterial(Material material)
+    /// <summary>Points the shared raylib material at <paramref name="material"/>'s colour, texture and glow.</summary>
+    internal void ApplyMaterial(Material material)
     {
         MaterialMap* albedo = &_material.Maps[(int)MaterialMapIndex.Albedo];
         albedo->Color = ToColor(material.Color);
