@@ -1,4 +1,5 @@
 using Velmora.Platform.Vehicles;
+using Velmora.Scenes;
 
 namespace Velmora;
 
@@ -8,11 +9,8 @@ namespace Velmora;
 /// </summary>
 public static class VehicleReport
 {
-    /// <summary>
-    /// The car tunings the game offers. Until the limousines have tunings of their own both drive on the package's test
-    /// car, so there is one line to report.
-    /// </summary>
-    public static IReadOnlyList<CarTuning> Cars { get; } = [CarTuning.TestLimousine];
+    /// <summary>The car tunings the game offers, in the order of the stored car index.</summary>
+    public static IReadOnlyList<CarTuning> Cars => Limousines.All;
 
     /// <summary>Measures every car of <see cref="Cars"/> with random driving seeded by <paramref name="seed"/>; returns the exit status.</summary>
     public static int Run(TextWriter output, int seed)

@@ -2,6 +2,7 @@ using Velmora.Play;
 using Velmora.Platform.Core;
 using Velmora.Platform.Input;
 using Velmora.Platform.Ui;
+using Velmora.Platform.Vehicles;
 
 namespace Velmora.Scenes;
 
@@ -18,6 +19,14 @@ public static partial class DowntownScene
         controller.failpanel = BuildFailPanel(canvas, controller);
         controller.levelcompletepanel = BuildCompletePanel(canvas, controller);
         controller.thankyou = BuildThankYou(canvas);
+        BuildDrivingControls(canvas, controller);
+    }
+
+    // Each car has its own pedals, arrows and wheel; only the chosen car is active, so only its controls show.
+    private static void BuildDrivingControls(Canvas canvas, gamemanager controller)
+    {
+        for (int i = 0; i < controller.cars.Length; i++)
+            controller.cars[i]?.GetComponent<CarControls>()?.CreateOnScreenControls(canvas);
     }
 
     private static void BuildHud(Canvas canvas, gamemanager controller, timecontrol timer)

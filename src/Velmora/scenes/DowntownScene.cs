@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velmora.Play;
+using Velmora.Platform.Audio;
 using Velmora.Platform.Core;
 using Velmora.Platform.Physics;
 using Velmora.Platform.Rendering;
@@ -71,29 +72,42 @@ public static partial class DowntownScene
 
     private static void BuildSoundPlayers(Engine engine, gamemanager controller)
     {
-        controller.Music = engine.CreateObject("Music");
+        controller.Music = SoundPlayer(engine, "Music", GameSounds.DrivingMusic, loop: true, volume: 0.35f, active: true);
+        // The level's sound player carries no clip of its own: switching sounds off silences the cars and actors
+        // through it only where the scene hangs them under it, so for now it is a plain switch.
         controller.Sound = engine.CreateObject("Sound");
-        controller.lvlcom = engine.CreateObject("lvlcom", active: false);
-        controller.lvlfailsound = engine.CreateObject("lvlfailsound", active: false);
+        controller.lvlcom = SoundPlayer(engine, "lvlcom", GameSounds.Completion, loop: false, volume: 0.8f, active: false);
+        controller.lvlfailsound = SoundPlayer(engine, "lvlfailsound", GameSounds.Failure, loop: false, volume: 0.8f, active: false);
+    }
+
+    private static GameObject SoundPlayer(Engine engine, string name, SoundClip clip, bool loop, float volume, bool active)
+    {
+        GameObject player = engine.CreateObject(name, active: active);
+        SoundSource source = player.AddComponent<SoundSource>();
+        source.Clip = clip;
+        source.Loop = loop;
+        source.Volume = volume;
+        return player;
     }
 
     private static void BuildCars(Engine engine, gamemanager controller)
     {
-        controller.cars = [BuildPlaceholderCar(engine, 0, new Rgba(235, 235, 235)), BuildPlaceholderCar(engine, 1, new Rgba(30, 30, 34))];
+        var cars = new GameObject?[Limousines.All.Count];
+        for (int i = 0; i < cars.Length; i++)
+            cars[i] = BuildCar(engine, i, Limousines.All[i]);
+        controller.cars = cars;
     }
 
-    // A plain box until the real limousines arrive: a body, a collider and the player tag.
-    private static GameObject BuildPlaceholderCar(Engine engine, int index, Rgba paint)
+    // A drivable limousine of the vehicle package, tagged as the player's and switched off until the controller
+    // chooses it. Its on-screen controls are made with the canvas.
+    private static GameObject BuildCar(Engine engine, int index, CarTuning tuning)
     {
-        GameObject car = engine.CreateObject($"Car {index}", active: false);
-        car.Tag = "Player";
-        var bodySize = new Vector3(2f, 1.5f, 6f);
-        var bodyCenter = new Vector3(0f, bodySize.Y / 2f, 0f);
-        car.AddComponent<RigidBody>().Mass = 2200f;
-        BoxCollider collider = car.AddComponent<BoxCollider>();
-        collider.Size = bodySize;
-        collider.Center = bodyCenter;
-        car.AddComponent<MeshRenderer>().Mesh = new MeshBuilder().AddBox(bodyCenter, bodySize, color: paint).Build($"placeholder car {index}");
-        return car;
+        CarController car = CarBuilder.Build(engine, tuning, $"Car {index}", Vector3.Zero);
+        GameObject carObject = car.GameObject;
+        carObject.Tag = "Player";
+        carObject.AddComponent<CarControls>();
+        CarSounds.Attach(car, GameSounds.Engine, GameSounds.TyreSqueal);
+        carObject.SetActive(false);
+        return carObject;
     }
 }

@@ -106,7 +106,7 @@ public static class LevelActorsBuilder
     private static GameObject BuildCoins(Engine engine, GameObject group, Road road)
     {
         GameObject coins = engine.CreateObject("coins", group.Transform, active: false);
-        SoundClip chime = Chime();
+        SoundClip chime = GameSounds.Coin;
         Mesh disc = new MeshBuilder()
             .AddCylinder(Vector3.Zero, 0.6f, 0.12f, color: Marker, transform: Matrix4x4.CreateRotationX(MathF.PI / 2f))
             .Build("coin");
@@ -280,19 +280,6 @@ public static class LevelActorsBuilder
             .AddBox(new Vector3(0f, 1.7f, 0f), new Vector3(0.3f, 0.3f, 0.3f), color: new Rgba(230, 190, 160))
             .Build(name);
         return figure;
-    }
-
-    // A short bright ping that dies away, enough to hear a coin go.
-    private static SoundClip Chime()
-    {
-        const int SampleRate = 22050;
-        var samples = new float[SampleRate / 5];
-        for (int i = 0; i < samples.Length; i++)
-        {
-            float t = i / (float)SampleRate;
-            samples[i] = 0.4f * MathF.Exp(-18f * t) * (MathF.Sin(2f * MathF.PI * 1320f * t) + 0.5f * MathF.Sin(2f * MathF.PI * 1980f * t));
-        }
-        return new SoundClip("coin", SampleRate, samples);
     }
 
     private static AnimationClip SitDown() => new AnimationClip("sit")

@@ -1,0 +1,21 @@
+using Velmora.Platform.Audio;
+
+namespace Velmora.Scenes;
+
+/// <summary>The game's clips, synthesised once per process on first use and shared by every scene.</summary>
+public static class GameSounds
+{
+    private static readonly Lazy<SoundClip> DrivingMusicClip = new(ClipSynth.DrivingMusic);
+    private static readonly Lazy<SoundClip> CoinClip = new(ClipSynth.CoinChime);
+    private static readonly Lazy<SoundClip> FailureClip = new(ClipSynth.FailureSting);
+    private static readonly Lazy<SoundClip> CompletionClip = new(ClipSynth.CompletionJingle);
+    private static readonly Lazy<SoundClip> EngineClip = new(ClipSynth.EngineLoop);
+    private static readonly Lazy<SoundClip> SquealClip = new(ClipSynth.TyreSqueal);
+
+    public static SoundClip DrivingMusic => DrivingMusicClip.Value;
+    public static SoundClip Coin => CoinClip.Value;
+    public static SoundClip Failure => FailureClip.Value;
+    public static SoundClip Completion => CompletionClip.Value;
+    public static SoundClip Engine => EngineClip.Value;
+    public static SoundClip TyreSqueal => SquealClip.Value;
+}
