@@ -25,12 +25,22 @@ public static class CarBuilder
     /// </summary>
     public static CarController Build(Engine engine, CarTuning tuning, string name, Vector3 position, float headingDegrees = 0f)
     {
+        CarController controller = BuildChassis(engine, tuning, name, position, headingDegrees);
+        AddBodyLooks(controller.GameObject, tuning);
+        return controller;
+    }
+
+    /// <summary>
+    /// Creates a car as <see cref="Build"/> does, with its wheels and lamps but no body to look at, for a game that
+    /// dresses its own bodies (the body box of the tuning is centred on the car's origin).
+    /// </summary>
+    public static CarController BuildChassis(Engine engine, CarTuning tuning, string name, Vector3 position, float headingDegrees = 0f)
+    {
         GameObject car = engine.CreateObject(name);
         car.Transform.SetPositionAndRotation(
             position + Vector3.UnitY * tuning.RestBodyCenterHeight,
             Quaternion.CreateFromAxisAngle(Vector3.UnitY, headingDegrees * (MathF.PI / 180f)));
         CarController controller = AddDriving(car, tuning);
-        AddBodyLooks(car, tuning);
         AddWheels(controller, tuning);
         AddLamps(controller, tuning);
         return controller;

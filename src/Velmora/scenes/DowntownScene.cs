@@ -92,17 +92,19 @@ public static partial class DowntownScene
 
     private static void BuildCars(Engine engine, gamemanager controller)
     {
-        var cars = new GameObject?[Limousines.All.Count];
-        for (int i = 0; i < cars.Length; i++)
-            cars[i] = BuildCar(engine, i, Limousines.All[i]);
-        controller.cars = cars;
+        controller.cars =
+        [
+            BuildCar(engine, 0, Limousines.Classic, LimousineBody.Style.Classic),
+            BuildCar(engine, 1, Limousines.Executive, LimousineBody.Style.Executive),
+        ];
     }
 
-    // A drivable limousine of the vehicle package, tagged as the player's and switched off until the controller
-    // chooses it. Its on-screen controls are made with the canvas.
-    private static GameObject BuildCar(Engine engine, int index, CarTuning tuning)
+    // A drivable limousine of the vehicle package in the game's own body, tagged as the player's and switched off
+    // until the controller chooses it. Its on-screen controls are made with the canvas.
+    private static GameObject BuildCar(Engine engine, int index, CarTuning tuning, LimousineBody.Style style)
     {
-        CarController car = CarBuilder.Build(engine, tuning, $"Car {index}", Vector3.Zero);
+        CarController car = CarBuilder.BuildChassis(engine, tuning, $"Car {index}", Vector3.Zero);
+        LimousineBody.Dress(car, style);
         GameObject carObject = car.GameObject;
         carObject.Tag = "Player";
         carObject.AddComponent<CarControls>();

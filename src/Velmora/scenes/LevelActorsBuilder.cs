@@ -13,7 +13,7 @@ namespace Velmora.Scenes;
 /// <summary>
 /// Puts one of each level actor into a level's group, laid out along the road ahead of the level's start: the
 /// pick-up point with its passenger, three coins, a wrong-way stretch, the drop-off point, a failure zone and a
-/// traffic car off to the sides, an arrow marker, and the paint appliers on both cars.
+/// traffic car off to the sides, and an arrow marker.
 /// </summary>
 /// <remarks>
 /// Distances are metres ahead of the start (along its forward axis) and to its right. The pick-up and drop-off take
@@ -56,8 +56,6 @@ public static class LevelActorsBuilder
         BuildFailureZone(engine, group, road);
         BuildTraffic(engine, group, road);
         BuildArrow(engine, group, road);
-        for (int i = 0; i < controller.cars.Length; i++)
-            BuildPaintShell(engine, controller.cars[i] ?? throw new InvalidOperationException($"Car {i} of the controller is not set."));
     }
 
     private static GameObject CarInUse(Engine engine, gamemanager controller)
@@ -212,29 +210,6 @@ public static class LevelActorsBuilder
     }
 
     // The appliers own slots 0, 4 and 27, so the shell carries 28; only the first draws until the limousines come.
-    private static void BuildPaintShell(Engine engine, GameObject car)
-    {
-        const int Slots = 28;
-        GameObject shell = engine.CreateObject("paint shell", car.Transform);
-        MeshRenderer renderer = shell.AddComponent<MeshRenderer>();
-        renderer.Mesh = new MeshBuilder().AddBox(new Vector3(0f, 1.55f, 0f), new Vector3(1.8f, 0.1f, 3f)).Build("roof panel", Slots);
-        var materials = new Material[Slots];
-        for (int i = 0; i < Slots; i++)
-            materials[i] = new Material(new Rgba(180, 180, 180), name: $"trim {i}");
-        renderer.Materials = materials;
-        Material[] paints =
-        [
-            new(new Rgba(240, 240, 240), name: "white paint"),
-            new(new Rgba(190, 20, 30), name: "red paint"),
-            new(new Rgba(20, 20, 24), name: "black paint"),
-            new(new Rgba(25, 60, 190), name: "blue paint"),
-            new(new Rgba(240, 200, 30), name: "yellow paint"),
-        ];
-        shell.AddComponent<carcolorchange>().Tex = paints;
-        shell.AddComponent<doorcolorchange>().Tex = paints;
-        shell.AddComponent<frontcolorchange>().Tex = paints;
-    }
-
     private static GameObject Volume(Engine engine, string name, GameObject parent, Vector3 position, Vector3 size, bool active = true)
     {
         GameObject volume = engine.CreateObject(name, parent.Transform, active);
@@ -257,12 +232,14 @@ public static class LevelActorsBuilder
     private static GameObject Door(Engine engine, GameObject car, string name, bool active)
     {
         GameObject door = engine.CreateObject(name, car.Transform, active);
-        door.Transform.LocalPosition = new Vector3(1.02f, 0.2f, 0.5f);
+        // Hinged at the front edge of the right-hand rear door and tucked just inside the body while shut, so only the
+        // open door shows, with its dark inner side towards the kerb.
+        door.Transform.LocalPosition = new Vector3(0.95f, -0.2f, 0.2f);
         GameObject hinge = engine.CreateObject("hinge", door.Transform);
-        hinge.AddComponent<MeshRenderer>().Mesh = new MeshBuilder().AddBox(new Vector3(0f, 0.5f, -0.6f), new Vector3(0.06f, 0.9f, 1.2f), color: new Rgba(200, 200, 200)).Build(name);
+        hinge.AddComponent<MeshRenderer>().Mesh = new MeshBuilder().AddBox(new Vector3(0f, 0f, 0.55f), new Vector3(0.04f, 0.5f, 1.1f), color: new Rgba(58, 44, 38)).Build(name);
         var swing = new AnimationClip("open")
             .Key("hinge", 0f, Vector3.Zero, Quaternion.Identity)
-            .Key("hinge", 1f, Vector3.Zero, Quaternion.CreateFromAxisAngle(Vector3.UnitY, -1.1f));
+            .Key("hinge", 1f, Vector3.Zero, Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1.1f));
         Animator animator = door.AddComponent<Animator>().AddState("open", swing);
         // Still until the passenger reaches it.
         animator.Enabled = false;
