@@ -15,6 +15,7 @@ public sealed class OnScreenControls
 {
     private static readonly UiColor PedalColor = UiColor.FromHex(0xE8E8E8, 170);
     private static readonly UiColor HeldColor = UiColor.FromHex(0xFFD24A, 230);
+    private static readonly UiColor CaptionColor = UiColor.FromHex(0x2A2A2A, 220);
 
     private OnScreenControls(Panel root, UiImage gas, UiImage brake, UiImage left, UiImage right, UiImage wheel)
     {
@@ -62,8 +63,13 @@ public sealed class OnScreenControls
         UiImage left = root.AddImage("steer left", new UiRect(40, 570, 130, 120), PedalColor, UiPicture.ArrowLeft);
         UiImage right = root.AddImage("steer right", new UiRect(200, 570, 130, 120), PedalColor, UiPicture.ArrowRight);
         UiImage wheel = root.AddImage("steering wheel", new UiRect(40, 450, 240, 240), PedalColor, UiPicture.SteeringWheel);
+        Caption(brake, "BRAKE");
+        Caption(gas, "GAS");
         return new OnScreenControls(root, gas, brake, left, right, wheel);
     }
+
+    private static void Caption(UiImage pedal, string text) =>
+        pedal.AddLabel(text + " caption", new UiRect(0, pedal.Rect.Height - 44, pedal.Rect.Width, 36), text, 22f, CaptionColor);
 
     /// <summary>Shows the pedals and the steering widgets of <paramref name="mode"/>; hides the others.</summary>
     public void Show(SteeringMode mode)
