@@ -48,7 +48,7 @@ public static class CommandLine
         ParseResult parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
         {
-            error.WriteLine($"velmora: {parsed.Errors[0].Message}");
+            error.WriteLine($"velmora: {MostTellingError(parsed.Errors)}");
             error.WriteLine();
             WriteUsage(root, error);
             exitCode = UsageError;
@@ -73,6 +73,17 @@ public static class CommandLine
             parsed.GetValue(bench),
             parsed.GetValue(vehicleReport),
             parsed.GetValue(seed));
+    }
+
+    // An option's own complaint ("--level must be from 1 to 20") says more than the stray token it left behind.
+    private static string MostTellingError(IReadOnlyList<ParseError> errors)
+    {
+        foreach (ParseError parseError in errors)
+        {
+            if (parseError.SymbolResult is OptionResult)
+                return parseError.Message;
+        }
+        return errors[0].Message;
     }
 
     private static void RequireRange(OptionResult result, int min, int max)

@@ -1,0 +1,68 @@
+using Velmora.Scenes;
+
+namespace Velmora.Tests.Game;
+
+public sealed class CommandLineTests
+{
+    private static (GameOptions? Options, int ExitCode, string Output, string Error) Parse(params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        GameOptions? options = CommandLine.Parse(args, SceneCatalog.Names, output, error, out int exitCode);
+        return (options, exitCode, output.ToString(), error.ToString());
+    }
+
+    [Theory]
+    [InlineData("must be from 1 to 20, not 0", "--level", "0")]
+    [InlineData("must be from 1 to 20, not 21", "--level", "21")]
+    [InlineData("needs a whole number, not 'five'", "--level", "five")]
+    [InlineData("must be 0 or more, not -1", "--frames", "-1")]
+    [InlineData("needs a whole number, not '10x'", "--frames", "10x")]
+    [InlineData("Unknown scene 'Uptown'", "--scene", "Uptown")]
+    [InlineData("--level", "--level")]
+    [InlineData("--level needs a whole number, not '--headless'", "--level", "--headless")]
+    [InlineData("--warp", "--warp")]
+    public void A_bad_option_or_value_gives_one_message_the_usage_and_status_2(string expectedFragment, params string[] args)
+    {
+        var (options, exitCode, _, error) = Parse(args);
+
+        Assert.Null(options);
+        Assert.Equal(2, exitCode);
+        string firstLine = error.Split('\n')[0];
+        Assert.StartsWith("velmora: ", firstLine);
+        Assert.Contains(expectedFragment, firstLine);
+        Assert.Contains("Usage:", error);
+    }
+
+    [Fact]
+    public void Help_prints_the_usage_and_succeeds()
+    {
+        var (options, exitCode, output, error) = Parse("--help");
+
+        Assert.Null(options);
+        Assert.Equal(0, exitCode);
+        Assert.Contains("--level", output);
+        Assert.Contains("--headless", output);
+        Assert.Equal("", error);
+    }
+
+    [Fact]
+    public void Good_options_arrive_as_given()
+    {
+        var (options, exitCode, _, _) = Parse("--level", "7", "--headless", "--frames", "120", "--data-dir", "/tmp/v", "--offline", "--seed", "9");
+
+        Assert.Equal(0, exitCode);
+        Assert.Equal(new GameOptions(7, false, true, "/tmp/v", true, 120, null, null, false, false, 9), options);
+    }
+
+    [Fact]
+    public void A_refused_command_line_writes_nothing_to_the_data_folder()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "velmora-cli-" + Guid.NewGuid().ToString("N"));
+
+        int exitCode = Program.Main(["--level", "0", "--headless", "--data-dir", folder]);
+
+        Assert.Equal(2, exitCode);
+        Assert.False(Directory.Exists(folder));
+    }
+}
