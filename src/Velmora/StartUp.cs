@@ -4,6 +4,7 @@ using Velmora.Platform.Hosting;
 using Velmora.Platform.Raylib;
 using Velmora.Platform.Services;
 using Velmora.Platform.Storage;
+using Velmora.Play;
 using Velmora.Scenes;
 using Velmora.State;
 
@@ -27,7 +28,8 @@ public static class StartUp
         IDesktop desktop = window is not null ? window.Desktop : new HeadlessDesktop(log, internetReachable: !options.Offline);
         using IAnalytics analytics = JsonLinesAnalytics.Open(options.DataDirectory, log);
         var engine = new Engine(store, log, desktop, window?.Audio, analytics: analytics);
-        SceneCatalog.RegisterAll(engine);
+        // A headless autoplay run ends by itself once the level is over.
+        SceneCatalog.RegisterAll(engine, options.Autoplay ? new AutopilotSettings(QuitWhenLevelEnds: options.Headless) : null);
         OpenFirstScene(engine, options);
         return window is not null ? FrameRuns.RunWindow(window, engine, options) : FrameRuns.RunHeadless(engine, options);
     }

@@ -1,4 +1,5 @@
 using Velmora.Platform.Core;
+using Velmora.Play;
 using Velmora.State;
 
 namespace Velmora.Scenes;
@@ -12,9 +13,18 @@ public static class SceneCatalog
     /// <summary>Every scene the game has.</summary>
     public static IReadOnlyCollection<string> Names { get; } = [Downtown];
 
-    /// <summary>Registers every scene's builder with the engine.</summary>
-    public static void RegisterAll(Engine engine)
+    /// <summary>
+    /// Registers every scene's builder with the engine. With <paramref name="autopilot"/> given (<c>--autoplay</c>),
+    /// every load of the level scene also gets the built-in driver with those settings.
+    /// </summary>
+    public static void RegisterAll(Engine engine, AutopilotSettings? autopilot = null)
     {
-        engine.Scenes.Register(Downtown, DowntownScene.Build);
+        engine.Scenes.Register(Downtown, autopilot is null ? DowntownScene.Build : e => DowntownWithAutopilot(e, autopilot));
+    }
+
+    private static void DowntownWithAutopilot(Engine engine, AutopilotSettings autopilot)
+    {
+        DowntownScene.Build(engine);
+        Autopilot.AddTo(engine, autopilot);
     }
 }

@@ -1,0 +1,117 @@
+using Microsoft.Extensions.Logging;
+using Velmora.Platform.Core;
+using Velmora.Platform.Vehicles;
+
+namespace Velmora.Play;
+
+/// <summary>
+/// The built-in driver of <c>--autoplay</c>: drives the level's chosen car to the pick-up point, then through the coins
+/// that lie on the way, then to the drop-off point, stopping in both volumes, steering round failure zones, traffic and
+/// wrong-way stretches, and never dawdling in a wrong-way stretch. Optionally ends the run once the level is over.
+/// </summary>
+/// <remarks>
+/// It decides once per physics step, so it drives the same whatever the frame rate, and writes the car's input itself;
+/// the car's own controls are switched off while it drives. It reads nothing but the scene, so the same options give
+/// the same drive. The level's actors are gathered when it starts and again only when their number changes, so a step
+/// allocates nothing. Main thread only.
+/// </remarks>
+public sealed partial class Autopilot : Component
+{
+    private gamemanager? _controller;
+    private CarController? _car;
+    private float _outcomeSeconds;
+    private bool _outcomeSeen;
+    private bool _quitAsked;
+
+    /// <summary>How the run ends; set before the first frame.</summary>
+    public AutopilotSettings Settings { get; set; } = new(QuitWhenLevelEnds: false);
+
+    /// <summary>What the driver is heading for in the last physics step.</summary>
+    public AutopilotGoal Goal { get; private set; }
+
+    /// <summary>Puts a driver with <paramref name="settings"/> into the level scene being built in <paramref name="engine"/>.</summary>
+    public static Autopilot AddTo(Engine engine, AutopilotSettings settings)
+    {
+        Autopilot pilot = engine.CreateObject("autopilot").AddComponent<Autopilot>();
+        pilot.Settings = settings;
+        return pilot;
+    }
+
+    protected override void OnStart()
+    {
+        IReadOnlyList<gamemanager> controllers = Engine.All<gamemanager>();
+        if (controllers.Count != 1)
+        {
+            Enabled = false;
+            throw new InvalidOperationException($"The autopilot drives in the level scene, which has one level controller; this scene has {controllers.Count}.");
+        }
+        _controller = controllers[0];
+        GatherActorsIfChanged();
+    }
+
+    protected override void OnFixedUpdate()
+    {
+        CarController? car = ActiveCar();
+        if (car is null)
+        {
+            Goal = AutopilotGoal.None;
+            return;
+        }
+        TakeTheWheel(car);
+        // Held at the pick-up or the drop-off: the level moves the car, and the driver waits with its hands off.
+        if (car.IsHeld)
+        {
+            Goal = AutopilotGoal.None;
+            car.Input = CarInput.None;
+            ForgetManoeuvres();
+            return;
+        }
+        GatherActorsIfChanged();
+        car.Input = Drive(car);
+    }
+
+    protected override void OnUpdate()
+    {
+        if (!LevelHasEnded())
+            return;
+        if (!_outcomeSeen)
+        {
+            _outcomeSeen = true;
+            Log.LogInformation("Autoplay: level {Outcome} at frame {Frame}, {Seconds:F2} s of game time.",
+                _controller!.levelcompletepanel is { ActiveInHierarchy: true } ? "completed" : "failed", Time.FrameCount, Time.GameTime);
+        }
+        // Game time stands still once the level is over, so the panel's time is counted in real frames.
+        _outcomeSeconds += Time.UnscaledDeltaTime;
+        if (Settings.QuitWhenLevelEnds && !_quitAsked && _outcomeSeconds >= Settings.OutcomeSecondsBeforeQuit)
+        {
+            _quitAsked = true;
+            Engine.Desktop.Quit();
+        }
+    }
+
+    private CarController? ActiveCar()
+    {
+        GameObject?[] cars = _controller!.cars;
+        for (int i = 0; i < cars.Length; i++)
+        {
+            if (cars[i] is { ActiveInHierarchy: true } car)
+                return car.GetComponent<CarController>();
+        }
+        return null;
+    }
+
+    private void TakeTheWheel(CarController car)
+    {
+        if (car == _car)
+            return;
+        _car = car;
+        // Off, so that the keys cannot fight the driver and the on-screen pedals hide.
+        if (car.GetComponent<CarControls>() is { } controls)
+            controls.Enabled = false;
+        ForgetManoeuvres();
+    }
+
+    private bool LevelHasEnded() =>
+        _controller is not null
+        && (_controller.levelcompletepanel is { ActiveInHierarchy: true } || _controller.failpanel is { ActiveInHierarchy: true });
+}
