@@ -53,6 +53,12 @@ public sealed class InputState
     /// <summary>True in the frame the key came up.</summary>
     public bool WasReleased(Key key) => _released[(int)key];
 
+    /// <summary>
+    /// Takes this frame's press of <paramref name="key"/>: <see cref="WasPressed"/> reads false for it for the rest of
+    /// the frame, so one press does one thing (a button that took Esc, not also the button that appears under it).
+    /// </summary>
+    public void ConsumePress(Key key) => _pressed[(int)key] = false;
+
     /// <summary>Sets a key's held state; the pressed and released edges follow from the previous state.</summary>
     public void SetKey(Key key, bool down)
     {

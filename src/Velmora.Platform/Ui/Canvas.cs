@@ -27,14 +27,15 @@ public sealed class Canvas : Component
     {
         InputState input = Engine.Input;
         IReadOnlyList<Button> buttons = Engine.All<Button>();
-        Button? top = TopButtonAt(buttons, input.Pointer);
+        // The top-most button is found across every canvas, so a dialog's canvas shields the HUD beneath it.
+        Button? top = TopButtonAt(buttons, input.Pointer, out _);
         for (int i = 0; i < buttons.Count; i++)
         {
             Button button = buttons[i];
-            if (BelongsHere(button))
+            if (CanvasOf(button) == this)
                 button.IsHovered = button == top;
         }
-        HandlePointer(input, top);
+        HandlePointer(input, top is not null && CanvasOf(top) == this ? top : null);
         HandleShortcuts(input, buttons);
     }
 
@@ -56,49 +57,67 @@ public sealed class Canvas : Component
 
     private void HandleShortcuts(InputState input, IReadOnlyList<Button> buttons)
     {
-        // One click per key and frame: the first shown button with that shortcut wins, so Esc never both pauses and resumes.
+        // One click per key and frame, by the top-most live button with that shortcut on any canvas: a dialog over
+        // the HUD takes Esc, so Esc pauses from the HUD and resumes from the pause panel.
         for (int i = 0; i < buttons.Count; i++)
         {
             Button button = buttons[i];
-            if (button.Shortcut == Key.None || !input.WasPressed(button.Shortcut) || !BelongsHere(button) || !button.IsShown || !button.Interactable)
+            if (button.Shortcut == Key.None || !input.WasPressed(button.Shortcut) || CanvasOf(button) != this || !TakesInput(button))
                 continue;
-            if (IsClaimedEarlier(buttons, i, button.Shortcut))
+            if (IsOutrankedForKey(buttons, i, button.Shortcut))
                 continue;
+            input.ConsumePress(button.Shortcut);
             button.Click();
         }
     }
 
-    private bool IsClaimedEarlier(IReadOnlyList<Button> buttons, int index, Key key)
+    private static bool IsOutrankedForKey(IReadOnlyList<Button> buttons, int index, Key key)
     {
-        for (int j = 0; j < index; j++)
+        Button button = buttons[index];
+        for (int j = 0; j < buttons.Count; j++)
         {
-            Button earlier = buttons[j];
-            if (earlier.Shortcut == key && BelongsHere(earlier) && earlier.IsShown && earlier.Interactable)
+            Button other = buttons[j];
+            if (j != index && other.Shortcut == key && TakesInput(other) && IsAbove(other, j, button, index))
                 return true;
         }
         return false;
     }
 
-    private Button? TopButtonAt(IReadOnlyList<Button> buttons, Vector2 pointer)
+    private static Button? TopButtonAt(IReadOnlyList<Button> buttons, Vector2 pointer, out int topIndex)
     {
-        // Later buttons draw on top, so the last one under the pointer is the one hit.
         Button? hit = null;
+        topIndex = -1;
         for (int i = 0; i < buttons.Count; i++)
         {
             Button button = buttons[i];
-            if (button.IsShown && BelongsHere(button) && button.CanvasRect.Contains(pointer.X, pointer.Y))
+            if (!button.IsShown || CanvasOf(button) is null || !button.CanvasRect.Contains(pointer.X, pointer.Y))
+                continue;
+            if (hit is null || IsAbove(button, i, hit, topIndex))
+            {
                 hit = button;
+                topIndex = i;
+            }
         }
         return hit;
     }
 
-    private bool BelongsHere(Button button)
+    private static bool TakesInput(Button button) => button.IsShown && button.Interactable && CanvasOf(button) is not null;
+
+    // Canvases draw in sort order and, within one, buttons in the order they were made: later means on top.
+    private static bool IsAbove(Button a, int aIndex, Button b, int bIndex)
+    {
+        int aOrder = CanvasOf(a)!.SortOrder, bOrder = CanvasOf(b)!.SortOrder;
+        return aOrder != bOrder ? aOrder > bOrder : aIndex > bIndex;
+    }
+
+    private static Canvas? CanvasOf(Button button)
     {
         for (Transform? current = button.Transform; current is not null; current = current.Parent)
         {
-            if (current == Transform)
-                return true;
+            Canvas? canvas = current.GameObject.GetComponent<Canvas>();
+            if (canvas is not null)
+                return canvas;
         }
-        return false;
+        return null;
     }
 }

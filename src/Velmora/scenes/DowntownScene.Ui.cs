@@ -53,7 +53,7 @@ public static partial class DowntownScene
     private static GameObject BuildPausePanel(Canvas canvas, gamemanager controller)
     {
         Panel panel = AddEndPanel(canvas, "pausepanel", "Paused");
-        panel.AddButton("resume button", new UiRect(90, 150, 320, 60), "Resume", controller, nameof(gamemanager.resume), shortcut: Key.Enter);
+        panel.AddButton("resume button", new UiRect(90, 150, 320, 60), "Resume", controller, nameof(gamemanager.resume), shortcut: Key.Escape);
         panel.AddButton("restart button", new UiRect(90, 225, 320, 60), "Restart", controller, nameof(gamemanager.restart), shortcut: Key.R);
         panel.AddButton("home button", new UiRect(90, 300, 320, 60), "Home", controller, nameof(gamemanager.home), shortcut: Key.H);
         return panel.GameObject;
@@ -62,7 +62,7 @@ public static partial class DowntownScene
     private static GameObject BuildFailPanel(Canvas canvas, gamemanager controller)
     {
         Panel panel = AddEndPanel(canvas, "failpanel", "Level failed");
-        panel.AddButton("restart button", new UiRect(90, 190, 320, 60), "Restart", controller, nameof(gamemanager.restart), shortcut: Key.R);
+        panel.AddButton("restart button", new UiRect(90, 190, 320, 60), "Restart", controller, nameof(gamemanager.restart), shortcut: Key.Enter);
         panel.AddButton("home button", new UiRect(90, 265, 320, 60), "Home", controller, nameof(gamemanager.home), shortcut: Key.H);
         return panel.GameObject;
     }
@@ -72,7 +72,7 @@ public static partial class DowntownScene
         Panel panel = AddEndPanel(canvas, "levelcompletepanel", "Level complete");
         panel.AddLabel("coins caption", new UiRect(60, 100, 200, 40), "Coins", 28f, alignment: TextAlignment.Left);
         controller.score = panel.AddLabel("score", new UiRect(240, 100, 200, 40), "0", 32f, alignment: TextAlignment.Right);
-        panel.AddButton("next button", new UiRect(90, 160, 320, 60), "Next", controller, nameof(gamemanager.next), shortcut: Key.N);
+        panel.AddButton("next button", new UiRect(90, 160, 320, 60), "Next", controller, nameof(gamemanager.next), shortcut: Key.Enter);
         panel.AddButton("restart button", new UiRect(90, 235, 320, 60), "Restart", controller, nameof(gamemanager.restart), shortcut: Key.R);
         panel.AddButton("home button", new UiRect(90, 310, 320, 60), "Home", controller, nameof(gamemanager.home), shortcut: Key.H);
         return panel.GameObject;

@@ -95,4 +95,26 @@ public sealed class CanvasInputTests
         var image = new UiImage { FillAmount = set };
         Assert.Equal(expected, image.FillAmount);
     }
+
+    [Fact]
+    public void A_shortcut_goes_to_the_top_most_shown_button_only()
+    {
+        var (game, counter, _) = OneButton(Key.Escape);
+        var other = game.Engine.Find("counter")!.AddComponent<Counter>();
+        Button dialogButton = null!;
+        game.Build(e => dialogButton = e.CreateCanvas("dialog canvas").AddButton("close", new UiRect(0, 0, 10, 10), "", other, nameof(Counter.Count), shortcut: Key.Escape));
+        game.Frames(1);
+
+        game.Engine.Input.SetKey(Key.Escape, true);
+        game.Frames(1);
+        game.Engine.Input.SetKey(Key.Escape, false);
+        dialogButton.GameObject.SetActive(false);
+        game.Frames(1);
+        game.Engine.Input.SetKey(Key.Escape, true);
+        game.Frames(1);
+
+        // The dialog on top took the first press; with it hidden, the button beneath took the second.
+        Assert.Equal(1, other.Clicks);
+        Assert.Equal(1, counter.Clicks);
+    }
 }

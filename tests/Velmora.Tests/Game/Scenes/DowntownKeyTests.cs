@@ -1,0 +1,42 @@
+using Velmora.Platform.Input;
+using Velmora.Play;
+using Velmora.Scenes;
+using Velmora.State;
+using Velmora.Tests.Game.Actors;
+using Velmora.Tests.Harness;
+
+namespace Velmora.Tests.Game.Scenes;
+
+/// <summary>The level screen's keys reach the button a player sees on top.</summary>
+[Collection(SharedFlagsCollection.Name)]
+public sealed class DowntownKeyTests
+{
+    public DowntownKeyTests() => SharedFlags.ResetToProcessStart();
+
+    private static void Tap(TestEngine game, Key key)
+    {
+        game.Engine.Input.SetKey(key, true);
+        game.Frames(1);
+        game.Engine.Input.SetKey(key, false);
+        game.Frames(1);
+    }
+
+    [Fact]
+    public void Escape_pauses_from_the_road_and_resumes_from_the_pause_panel()
+    {
+        var game = new TestEngine();
+        game.Store.Set(StoredKeys.Level, 3);
+        SceneCatalog.RegisterAll(game.Engine);
+        game.Engine.Scenes.Load(SceneNames.Downtown);
+        game.Frames(5);
+        gamemanager controller = Assert.Single(game.Engine.All<gamemanager>());
+
+        Tap(game, Key.Escape);
+        Assert.True(controller.pausepanel!.ActiveSelf);
+        Assert.Equal(0, game.Engine.Clock.TimeScale);
+
+        Tap(game, Key.Escape);
+        Assert.False(controller.pausepanel.ActiveSelf);
+        Assert.Equal(1, game.Engine.Clock.TimeScale);
+    }
+}
