@@ -22,6 +22,8 @@ public sealed partial class Autopilot
     private readonly List<BoxCollider> _coins = new();
     private readonly List<BoxCollider> _dropOffs = new();
     private readonly List<Hazard> _hazards = new();
+    // Per hazard: the side the car passes it on while it is in the way (+1 right, -1 left), 0 while it is not.
+    private readonly List<int> _dodgeSides = new();
     private readonly int[] _actorCounts = [-1, -1, -1, -1, -1, -1];
 
     /// <summary>Something to keep clear of: its box, how far to keep from it, and whether it is a wrong-way stretch.</summary>
@@ -36,6 +38,7 @@ public sealed partial class Autopilot
         GatherVolumes(Engine.All<coinrotator>(), _coins);
         GatherVolumes(Engine.All<levelcomplete>(), _dropOffs);
         _hazards.Clear();
+        _dodgeSides.Clear();
         GatherHazards(Engine.All<levalfail>(), FailureZoneClearanceMetres, isWrongWay: false);
         GatherHazards(Engine.All<TrafficHit>(), TrafficClearanceMetres, isWrongWay: false);
         GatherHazards(Engine.All<wringway>(), WrongWayClearanceMetres, isWrongWay: true);
@@ -80,7 +83,10 @@ public sealed partial class Autopilot
                 continue;
             BoxCollider? box = actor.GetComponent<BoxCollider>() ?? actor.GameObject.GetComponentInChildren<BoxCollider>();
             if (box is not null)
+            {
                 _hazards.Add(new Hazard(box, clearanceMetres, isWrongWay));
+                _dodgeSides.Add(0);
+            }
         }
     }
 

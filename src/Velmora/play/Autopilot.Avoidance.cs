@@ -15,34 +15,56 @@ public sealed partial class Autopilot
 
     private Vector2 SteerClearOfHazards(Vector2 at, Vector2 aim, Vector2 goal, float halfWidthMetres, float speed)
     {
-        float lookMetres = HazardLookMetres + HazardLookSecondsOfTravel * MathF.Abs(speed);
         float toGoal = Vector2.Distance(at, goal);
+        if (toGoal < 1e-3f)
+            return aim;
+        Vector2 towardsGoal = (goal - at) / toGoal;
+        Vector2 lookEnd = at + towardsGoal * MathF.Min(toGoal, HazardLookMetres + HazardLookSecondsOfTravel * MathF.Abs(speed));
         for (int i = 0; i < _hazards.Count; i++)
         {
             Hazard hazard = _hazards[i];
-            if (!hazard.Box.IsActiveAndEnabled)
-                continue;
             var plan = AutopilotFootprint.Of(hazard.Box, halfWidthMetres + hazard.ClearanceMetres);
-            // A target that stands in a hazard is driven into all the same.
-            if (plan.Contains(goal))
+            // A target that stands in a hazard is driven into all the same. While the straight way to the target runs
+            // through the hazard the car keeps to the side it chose, or it would weave as the way turns with the car.
+            if (!hazard.Box.IsActiveAndEnabled || plan.Contains(goal) || !plan.IsCrossedBy(at, lookEnd))
+            {
+                _dodgeSides[i] = 0;
                 continue;
-            Vector2 toAim = aim - at;
-            float aimMetres = toAim.Length();
-            if (aimMetres < 1e-3f)
-                continue;
-            Vector2 along = toAim / aimMetres;
-            float range = MathF.Min(toGoal, MathF.Max(aimMetres, lookMetres));
-            if (plan.IsCrossedBy(at, at + along * range))
-                aim = PastTheSide(plan, at, along, aimMetres);
+            }
+            if (_dodgeSides[i] == 0)
+                _dodgeSides[i] = NearerSide(plan, at, towardsGoal);
+            aim = PastTheSide(plan, at, aim, _dodgeSides[i]);
         }
         return aim;
     }
 
-    // Of the two aim points, left and right, whose lines from the car just pass every corner ahead, the one nearer the
-    // way; a hazard dead ahead is passed on the right.
-    private static Vector2 PastTheSide(in AutopilotFootprint plan, Vector2 at, Vector2 along, float aimMetres)
+    // +1 to pass on the right, -1 on the left: whichever is the smaller turn off the way; dead ahead, the right.
+    private static int NearerSide(in AutopilotFootprint plan, Vector2 at, Vector2 along)
     {
-        var rightward = new Vector2(-along.Y, along.X);
+        (float mostLeft, float mostRight) = CornerSlopes(plan, at, along);
+        return MathF.Abs(mostRight) <= MathF.Abs(mostLeft) ? 1 : -1;
+    }
+
+    // Moves the aim sideways until the line from the car to it passes every corner ahead on the chosen side.
+    private static Vector2 PastTheSide(in AutopilotFootprint plan, Vector2 at, Vector2 aim, int side)
+    {
+        Vector2 toAim = aim - at;
+        float aimMetres = toAim.Length();
+        if (aimMetres < 1e-3f)
+            return aim;
+        Vector2 along = toAim / aimMetres;
+        (float mostLeft, float mostRight) = CornerSlopes(plan, at, along);
+        if (mostLeft == float.MaxValue)
+            return aim;
+        float slope = side > 0 ? MathF.Max(mostRight, 0f) : MathF.Min(mostLeft, 0f);
+        slope = Math.Clamp(slope, -SteepestDodge, SteepestDodge);
+        return at + (along + Rightward(along) * slope) * aimMetres;
+    }
+
+    // The sideways slope (metres right per metre ahead) of the leftmost and rightmost corners ahead of the car.
+    private static (float MostLeft, float MostRight) CornerSlopes(in AutopilotFootprint plan, Vector2 at, Vector2 along)
+    {
+        Vector2 rightward = Rightward(along);
         float mostLeft = float.MaxValue;
         float mostRight = float.MinValue;
         for (int corner = 0; corner < 4; corner++)
@@ -55,12 +77,10 @@ public sealed partial class Autopilot
             mostLeft = MathF.Min(mostLeft, slope);
             mostRight = MathF.Max(mostRight, slope);
         }
-        if (mostLeft == float.MaxValue)
-            return at + along * aimMetres;
-        float slopeTaken = MathF.Abs(mostRight) <= MathF.Abs(mostLeft) ? mostRight : mostLeft;
-        slopeTaken = Math.Clamp(slopeTaken, -SteepestDodge, SteepestDodge);
-        return at + (along + rightward * slopeTaken) * aimMetres;
+        return (mostLeft, mostRight);
     }
+
+    private static Vector2 Rightward(Vector2 along) => new(-along.Y, along.X);
 
     private bool InWrongWayStretch(Vector2 at)
     {

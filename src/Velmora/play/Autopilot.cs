@@ -49,7 +49,10 @@ public sealed partial class Autopilot : Component
         GatherActorsIfChanged();
     }
 
-    protected override void OnFixedUpdate()
+    protected override void OnFixedUpdate() => DriveOneStep();
+
+    /// <summary>One physics step's decision: finds the car, picks the target and writes the car's input.</summary>
+    internal void DriveOneStep()
     {
         CarController? car = ActiveCar();
         if (car is null)
