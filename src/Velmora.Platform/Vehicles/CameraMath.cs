@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velmora.Platform.Core;
 
 namespace Velmora.Platform.Vehicles;
 
@@ -8,17 +9,11 @@ internal static class CameraMath
     /// <summary>The rotation that points an object's forward (-Z) along <paramref name="direction"/>, keeping +Y up.</summary>
     public static Quaternion LookRotation(Vector3 direction)
     {
-        Vector3 forward = Vector3.Normalize(direction);
-        Vector3 right = Vector3.Cross(forward, Vector3.UnitY);
-        // Straight up or down the roll is arbitrary; any right-hand axis at right angles will do.
-        right = right.LengthSquared() < 1e-8f ? Vector3.UnitX : Vector3.Normalize(right);
-        Vector3 up = Vector3.Cross(right, forward);
-        var basis = new Matrix4x4(
-            right.X, right.Y, right.Z, 0f,
-            up.X, up.Y, up.Z, 0f,
-            -forward.X, -forward.Y, -forward.Z, 0f,
-            0f, 0f, 0f, 1f);
-        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(basis));
+        if (EulerRotation.TryLookRotation(direction, Vector3.UnitY, out Quaternion rotation))
+            return rotation;
+        // Straight up or down the roll is arbitrary; keep +X as the right-hand axis.
+        EulerRotation.TryLookRotation(direction, MathF.Sign(direction.Y) * Vector3.UnitZ, out rotation);
+        return rotation;
     }
 
     /// <summary>How far to move towards a goal in <paramref name="dt"/> seconds when closing on it with a time constant.</summary>
