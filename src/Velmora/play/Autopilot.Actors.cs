@@ -14,7 +14,7 @@ public sealed partial class Autopilot
     // wrong-way stretch less, since touching one costs nothing.
     private const float FailureZoneClearanceMetres = 2f;
     private const float TrafficClearanceMetres = 2.5f;
-    private const float WrongWayClearanceMetres = 1f;
+    private const float WrongWayClearanceMetres = 1.5f;
 
     private const int ActorKinds = 6;
 

@@ -36,7 +36,7 @@ public sealed class AutopilotLevelTests : IDisposable
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
-    public void Either_car_completes_level_1_with_all_three_coins_and_keeps_out_of_the_wrong_way_stretch(int car)
+    public void Either_car_completes_level_1_with_all_three_coins_and_never_lingers_in_the_wrong_way_stretch(int car)
     {
         AutoplayRun run = AutoplayRun.Load(car, bankBefore: BankBefore);
         Assert.True(run.Controller.cars[car]!.ActiveSelf);
@@ -45,8 +45,8 @@ public sealed class AutopilotLevelTests : IDisposable
 
         AssertCompletedWithEveryCoin(run);
         // The stretch lies across the way from the last coin to the drop-off: the car goes round it, so its count
-        // never runs for more than a moment.
-        Assert.True(run.LeastWrongWaySecondsLeft >= 9f, $"the wrong-way count fell to {run.LeastWrongWaySecondsLeft:F1} s");
+        // runs for half a second at most.
+        Assert.True(run.LeastWrongWaySecondsLeft >= 9.5f, $"the wrong-way count fell to {run.LeastWrongWaySecondsLeft:F1} s");
     }
 
     [Fact]
