@@ -76,7 +76,8 @@ public sealed class PaintApplierTests : IDisposable
     {
         var (game, _, _) = Body("front", 28);
         selectcar.SelectedColor = 2;
-        game.Frames(10);
+        // Lists grow and the physics settles in the first frames; steady state comes after.
+        game.Frames(300);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         game.Frames(100);
