@@ -2,7 +2,6 @@ using System.Numerics;
 using Velmora.Platform.Core;
 using Velmora.Play;
 using Velmora.Scenes;
-using Velmora.State;
 using Velmora.Tests.Harness;
 using BuiltInDriver = Velmora.Play.Autopilot;
 
@@ -48,12 +47,7 @@ internal sealed class AutoplayRun
     /// <summary>Stores the choices, loads the level scene with the driver and runs its first frame (the controller's set-up).</summary>
     public static AutoplayRun Load(int car, AutopilotSettings? settings = null, int bankBefore = 0)
     {
-        var game = new TestEngine();
-        game.Store.Set(StoredKeys.Level, Level);
-        game.Store.Set(StoredKeys.Car, car);
-        game.Store.Set(StoredKeys.CoinScore, bankBefore);
-        SceneCatalog.RegisterAll(game.Engine, settings ?? new AutopilotSettings(QuitWhenLevelEnds: false));
-        game.Engine.Scenes.Load(SceneNames.Downtown);
+        TestEngine game = DowntownGame.Open(Level, car, bankBefore, settings ?? new AutopilotSettings(QuitWhenLevelEnds: false));
         game.Frames(1);
         return new AutoplayRun(game);
     }

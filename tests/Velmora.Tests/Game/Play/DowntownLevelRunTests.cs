@@ -1,10 +1,8 @@
 using Velmora.Platform.Services;
 using Velmora.Platform.Storage;
 using Velmora.Play;
-using Velmora.Scenes;
 using Velmora.State;
 using Velmora.Tests.Game.Actors;
-using Velmora.Tests.Harness;
 
 namespace Velmora.Tests.Game.Play;
 
@@ -17,11 +15,7 @@ public sealed class DowntownLevelRunTests
     [Fact]
     public void An_undriven_level_fails_by_time_and_banks_nothing()
     {
-        var game = new TestEngine();
-        game.Store.Set(StoredKeys.Level, 11);
-        game.Store.Set(StoredKeys.CoinScore, 40);
-        SceneCatalog.RegisterAll(game.Engine);
-        game.Engine.Scenes.Load(SceneNames.Downtown);
+        var game = DowntownGame.Open(level: 11, coinScore: 40);
 
         game.FramesUntil(() => game.Engine.Find("failpanel") is { ActiveSelf: true }, maxFrames: 9000);
 

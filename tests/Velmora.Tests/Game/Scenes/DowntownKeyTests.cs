@@ -1,6 +1,5 @@
 using Velmora.Platform.Input;
 using Velmora.Play;
-using Velmora.Scenes;
 using Velmora.State;
 using Velmora.Tests.Game.Actors;
 using Velmora.Tests.Harness;
@@ -24,10 +23,7 @@ public sealed class DowntownKeyTests
     [Fact]
     public void Escape_pauses_from_the_road_and_resumes_from_the_pause_panel()
     {
-        var game = new TestEngine();
-        game.Store.Set(StoredKeys.Level, 3);
-        SceneCatalog.RegisterAll(game.Engine);
-        game.Engine.Scenes.Load(SceneNames.Downtown);
+        var game = DowntownGame.Open(level: 3);
         game.Frames(5);
         gamemanager controller = Assert.Single(game.Engine.All<gamemanager>());
 

@@ -4,7 +4,6 @@ using Velmora.Play;
 using Velmora.Scenes;
 using Velmora.State;
 using Velmora.Tests.Game.Actors;
-using Velmora.Tests.Harness;
 
 namespace Velmora.Tests.Game.Scenes;
 
@@ -19,12 +18,8 @@ public sealed class LimousineBodyTests
     [InlineData(1, 4)]
     public void The_chosen_car_shows_the_chosen_paint_on_slots_0_4_and_27(int car, int paint)
     {
-        var game = new TestEngine();
-        game.Store.Set(StoredKeys.Level, 1);
-        game.Store.Set(StoredKeys.Car, car);
         selectcar.SelectedColor = paint;
-        SceneCatalog.RegisterAll(game.Engine);
-        game.Engine.Scenes.Load(SceneNames.Downtown);
+        var game = DowntownGame.Open(level: 1, car: car);
         game.Frames(3);
 
         gamemanager controller = Assert.Single(game.Engine.All<gamemanager>());
