@@ -56,8 +56,12 @@ public sealed class DrivingFigureTests
         // The roll-over count must be able to see a roll-over: a tall, narrow car with no anti-roll goes over.
         CarTuning tippy = Car with
         {
-            CenterOfMassHeightMeters = 2.2f, TrackWidthMeters = 1.1f, BodyWidthMeters = 1.3f, AntiRollNewtonsPerMeter = 0f,
-            TyreGrip = 1.6f, SlideGripFraction = 1f,
+            CenterOfMassHeightMeters = 2.2f,
+            TrackWidthMeters = 1.1f,
+            BodyWidthMeters = 1.3f,
+            AntiRollNewtonsPerMeter = 0f,
+            TyreGrip = 1.6f,
+            SlideGripFraction = 1f,
         };
         Assert.True(Ground().Rollovers(tippy, seed: 1, minutes: 3f) > 0);
     }
