@@ -36,13 +36,16 @@ public static class StartUp
 
     private static void OpenFirstScene(Engine engine, GameOptions options)
     {
-        if (options.Level is int level)
+        if (options.Scene is string scene && options.Level is null)
         {
-            // The same as pressing that level's button: the level scene reads the choice from the store.
-            engine.Store.Set(StoredKeys.Level, level);
-            engine.Scenes.Load(SceneCatalog.Downtown);
+            engine.Scenes.Load(scene);
             return;
         }
-        engine.Scenes.Load(options.Scene ?? SceneCatalog.Downtown);
+        // Until the menus exist the game opens on the level scene: the level asked for, else the one last chosen,
+        // else level 1 — stored as a level button stores it, since the level scene reads the choice from the store.
+        int stored = engine.Store.Get(StoredKeys.Level);
+        int level = options.Level ?? (StoredKeys.IsLevel(stored) ? stored : 1);
+        engine.Store.Set(StoredKeys.Level, level);
+        engine.Scenes.Load(SceneCatalog.Downtown);
     }
 }

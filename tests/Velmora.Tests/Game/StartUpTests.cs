@@ -1,0 +1,59 @@
+using Microsoft.Extensions.Logging.Abstractions;
+using Velmora.Platform.Storage;
+using Velmora.State;
+using Velmora.Tests.Game.Actors;
+
+namespace Velmora.Tests.Game;
+
+/// <summary>Whole headless runs of the game as the command line starts them, in a data folder of their own.</summary>
+[Collection(SharedFlagsCollection.Name)]
+public sealed class StartUpTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "velmora-run-" + Guid.NewGuid().ToString("N"));
+
+    public StartUpTests() => SharedFlags.ResetToProcessStart();
+
+    public void Dispose()
+    {
+        SharedFlags.ResetToProcessStart();
+        if (Directory.Exists(_folder))
+            Directory.Delete(_folder, recursive: true);
+    }
+
+    private int Run(int? level, int frames) =>
+        StartUp.Run(new GameOptions(level, false, true, _folder, true, frames, null, null, false, false, 1));
+
+    private string[] EventNames() =>
+        File.ReadAllLines(Path.Combine(_folder, "analytics.jsonl"))
+            .Select(line => System.Text.Json.JsonDocument.Parse(line).RootElement.GetProperty("name").GetString()!)
+            .ToArray();
+
+    [Fact]
+    public void An_undriven_level_11_fails_at_its_time_and_leaves_the_bank_and_marks_alone()
+    {
+        Directory.CreateDirectory(_folder);
+        using (IIntStore before = IntStores.Open(_folder, NullLogger.Instance))
+            before.Set(StoredKeys.CoinScore, 250);
+
+        Assert.Equal(0, Run(level: 11, frames: 9000));
+
+        Assert.Equal(["LevelStart11", "LevelFail11"], EventNames());
+        using IIntStore after = IntStores.Open(_folder, NullLogger.Instance);
+        Assert.Equal(250, after.Get(StoredKeys.CoinScore));
+        Assert.Equal(11, after.Get(StoredKeys.Level));
+        Assert.False(after.Contains("level11"));
+    }
+
+    [Fact]
+    public void Without_a_level_the_game_opens_the_last_chosen_one_or_else_level_1()
+    {
+        Assert.Equal(0, Run(level: null, frames: 5));
+        Assert.Equal(["LevelStart1"], EventNames());
+
+        using (IIntStore store = IntStores.Open(_folder, NullLogger.Instance))
+            store.Set(StoredKeys.Level, 7);
+        SharedFlags.ResetToProcessStart();
+        Assert.Equal(0, Run(level: null, frames: 5));
+        Assert.Equal(["LevelStart1", "LevelStart7"], EventNames());
+    }
+}
