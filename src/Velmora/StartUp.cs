@@ -26,6 +26,8 @@ public static class StartUp
             return 1;
         using IIntStore store = IntStores.Open(options.DataDirectory, log);
         IDesktop desktop = window is not null ? window.Desktop : new HeadlessDesktop(log, internetReachable: !options.Offline);
+        if (!store.IsPersistent)
+            desktop.ShowNotice($"Progress will not be saved: the data folder '{options.DataDirectory}' cannot be written.");
         using IAnalytics analytics = JsonLinesAnalytics.Open(options.DataDirectory, log);
         var engine = new Engine(store, log, desktop, window?.Audio, analytics: analytics);
         // A headless autoplay run ends by itself once the level is over.

@@ -56,4 +56,15 @@ public sealed class StartUpTests : IDisposable
         Assert.Equal(0, Run(level: null, frames: 5));
         Assert.Equal(["LevelStart1", "LevelStart7"], EventNames());
     }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_written_still_plays_the_level()
+    {
+        Directory.CreateDirectory(_folder);
+        string blocker = Path.Combine(_folder, "a file");
+        File.WriteAllText(blocker, "");
+        var options = new GameOptions(2, false, true, Path.Combine(blocker, "data"), true, 5, null, null, false, false, 1);
+
+        Assert.Equal(0, StartUp.Run(options));
+    }
 }

@@ -1,6 +1,7 @@
 using Velmora.Platform.Audio;
 using Velmora.Platform.Core;
 using Velmora.Platform.Hosting;
+using Velmora.Platform.Physics;
 using Velmora.Platform.Services;
 using Velmora.Platform.Storage;
 using Velmora.Platform.Ui;
@@ -82,4 +83,17 @@ public sealed class TestEngine
     /// <summary>True when a shown button is bound to <paramref name="operation"/>.</summary>
     public bool HasShownButton(string operation) =>
         Engine.All<Button>().Any(b => b.OperationName == operation && b.IsShown);
+
+    /// <summary>
+    /// Puts <paramref name="body"/> at the centre of the trigger box on <paramref name="volume"/> and runs one frame,
+    /// so the physics step of that frame sees it inside.
+    /// </summary>
+    public TestEngine PlaceInto(RigidBody body, GameObject volume)
+    {
+        BoxCollider box = volume.GetComponent<BoxCollider>()
+            ?? throw new Xunit.Sdk.XunitException($"'{volume.Name}' has no box collider to place a body into.");
+        body.Transform.Position = volume.Transform.TransformPoint(box.Center);
+        Host.RunFrames(1);
+        return this;
+    }
 }

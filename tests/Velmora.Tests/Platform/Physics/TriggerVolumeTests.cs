@@ -44,6 +44,24 @@ public sealed class TriggerVolumeTests
     }
 
     [Fact]
+    public void A_body_placed_into_a_volume_is_reported_inside_from_that_frame_on()
+    {
+        EventRecorder zone = null!;
+        RigidBody parked = null!;
+        var game = PhysicsScene.Game(e =>
+        {
+            zone = PhysicsScene.Trigger(e, "zone", new Vector3(20f, 5f, 0f), new Vector3(4f, 4f, 4f));
+            parked = PhysicsScene.Body(e, "parked", Vector3.Zero, kinematic: true);
+        });
+        game.Frames(5);
+        Assert.Empty(zone.Events);
+
+        game.PlaceInto(parked, zone.GameObject).Frames(3);
+
+        Assert.Equal(["Enter:parked", "Stay:parked", "Stay:parked", "Stay:parked"], zone.Events);
+    }
+
+    [Fact]
     public void Dynamic_body_falls_through_a_trigger_untouched_and_reports_enter_then_exit()
     {
         EventRecorder zone = null!;
