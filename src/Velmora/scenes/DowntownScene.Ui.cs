@@ -31,7 +31,8 @@ public static partial class DowntownScene
 
     private static void BuildHud(Canvas canvas, gamemanager controller, timecontrol timer)
     {
-        Label coins = canvas.AddLabel("coinTextScore", new UiRect(40, 24, 200, 48), "0", 36f, alignment: TextAlignment.Left);
+        canvas.AddImage("coin icon", new UiRect(32, 28, 40, 40), UiColor.FromHex(0xF2C230), UiPicture.Coin);
+        Label coins = canvas.AddLabel("coinTextScore", new UiRect(84, 24, 200, 48), "0", 36f, alignment: TextAlignment.Left);
         coins.Shadow = true;
         controller.coinTextScore = coins;
 
