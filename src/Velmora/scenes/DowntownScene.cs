@@ -50,7 +50,8 @@ public static partial class DowntownScene
     {
         GameObject ground = engine.CreateObject("Ground");
         ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
-        var size = new Vector3(400f, 1f, 400f);
+        // Wide enough that its edges sink into the fog from anywhere a level goes.
+        var size = new Vector3(1600f, 1f, 1600f);
         ground.AddComponent<BoxCollider>().Size = size;
         ground.AddComponent<MeshRenderer>().Mesh = new MeshBuilder().AddBox(Vector3.Zero, size, color: new Rgba(70, 74, 80)).Build("ground");
     }
