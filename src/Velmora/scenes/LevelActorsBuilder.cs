@@ -234,7 +234,7 @@ public static class LevelActorsBuilder
         GameObject door = engine.CreateObject(name, car.Transform, active);
         // Hinged at the front edge of the right-hand rear door and tucked just inside the body while shut, so only the
         // open door shows, with its dark inner side towards the kerb.
-        door.Transform.LocalPosition = new Vector3(0.95f, -0.2f, 0.2f);
+        door.Transform.LocalPosition = new Vector3(0.84f, -0.2f, 0.2f);
         GameObject hinge = engine.CreateObject("hinge", door.Transform);
         hinge.AddComponent<MeshRenderer>().Mesh = new MeshBuilder().AddBox(new Vector3(0f, 0f, 0.55f), new Vector3(0.04f, 0.5f, 1.1f), color: new Rgba(58, 44, 38)).Build(name);
         // Swings open for the passenger and shuts behind them.

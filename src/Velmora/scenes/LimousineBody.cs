@@ -86,8 +86,10 @@ public static class LimousineBody
     private static Mesh BuildMesh(CarTuning tuning, Style style)
     {
         float half = tuning.BodyLengthMeters / 2f;
-        float width = tuning.BodyWidthMeters;
-        float bottom = -tuning.BodyHeightMeters / 2f + 0.08f;
+        // A touch narrower than the wheels' outer faces and riding high over them, so the wheels show turning and
+        // steering from the road and from the chase camera.
+        float width = MathF.Min(tuning.BodyWidthMeters, tuning.TrackWidthMeters + tuning.WheelWidthMeters * 0.4f);
+        float bottom = -tuning.BodyHeightMeters / 2f + tuning.WheelRadiusMeters * 0.75f;
         // Profiles are drawn side-on (X along the car from nose to tail, Y up) and pushed out across the car's width;
         // turning them a quarter about Y lays the profile's X along the car's +Z (the tail).
         Matrix4x4 sideOn = Matrix4x4.CreateRotationY(-MathF.PI / 2f);
