@@ -65,7 +65,7 @@ public class DrawBenchmarks
             {
                 GameObject cube = engine.CreateObject("box");
                 cube.Transform.Position = new Vector3((i % Columns - Columns / 2) * 2.5f, 0.8f, (i / Columns - Rows / 2) * 2.5f);
-                cube.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * 0.1f);
+                cube.Transform.Rotation = Quaternion.CreateFromAxisAngle(Axes.Up, i * 0.1f);
                 MeshRenderer renderer = cube.AddComponent<MeshRenderer>();
                 renderer.Mesh = box;
                 renderer.Material = material;

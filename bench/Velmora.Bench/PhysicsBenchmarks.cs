@@ -49,8 +49,8 @@ public class PhysicsBenchmarks
         for (int wheel = 0; wheel < 4; wheel++)
         {
             Vector3 mount = _car.Transform.TransformPoint(new Vector3(wheel % 2 == 0 ? -0.8f : 0.8f, -0.2f, wheel < 2 ? -1.4f : 1.4f));
-            if (_engine.Physics.Raycast(mount, -Vector3.UnitY, 1f, out RaycastHit hit, _car))
-                _car.AddForceAtPosition(Vector3.UnitY * (1f - hit.Distance) * 8000f, mount);
+            if (_engine.Physics.Raycast(mount, -Axes.Up, 1f, out RaycastHit hit, _car))
+                _car.AddForceAtPosition(Axes.Up * (1f - hit.Distance) * 8000f, mount);
         }
         _car.AddForce(forward * 2000f);
         _engine.Physics.Step(GameClock.FixedStepSeconds);

@@ -91,7 +91,7 @@ public class VehicleBenchmarks
         private void Move()
         {
             var offset = new Vector3(MathF.Cos(_angle), 0f, MathF.Sin(_angle)) * _radius;
-            Transform.SetPositionAndRotation(_centre + offset, Quaternion.CreateFromAxisAngle(Vector3.UnitY, -_angle));
+            Transform.SetPositionAndRotation(_centre + offset, Quaternion.CreateFromAxisAngle(Axes.Up, -_angle));
         }
     }
 }

@@ -86,7 +86,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             Position = position,
             Target = position + Vector3.Transform(-Vector3.UnitZ, rotation),
-            Up = Vector3.Transform(Vector3.UnitY, rotation),
+            Up = Vector3.Transform(Axes.Up, rotation),
             FovY = camera.FieldOfViewDegrees,
             Projection = CameraProjection.Perspective,
         };

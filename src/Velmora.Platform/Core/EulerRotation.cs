@@ -44,5 +44,5 @@ public static class EulerRotation
     }
 
     /// <summary>The look rotation along <paramref name="forward"/> with world up; identity for a zero direction.</summary>
-    public static Quaternion LookRotation(Vector3 forward) => TryLookRotation(forward, Vector3.UnitY, out var rotation) ? rotation : Quaternion.Identity;
+    public static Quaternion LookRotation(Vector3 forward) => TryLookRotation(forward, Axes.Up, out var rotation) ? rotation : Quaternion.Identity;
 }

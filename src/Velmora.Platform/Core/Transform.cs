@@ -70,7 +70,7 @@ public sealed class Transform
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
 
     /// <summary>The world direction of the object's local +Y.</summary>
-    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+    public Vector3 Up => Vector3.Transform(Axes.Up, Rotation);
 
     /// <summary>Local-to-world matrix (scale, then rotation, then translation, up the chain).</summary>
     public Matrix4x4 LocalToWorld

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velmora.Platform.Core;
 
 namespace Velmora.Platform.Physics;
 
@@ -14,7 +15,7 @@ internal readonly struct OrientedBox
         Center = center;
         HalfExtents = halfExtents;
         AxisX = Vector3.Transform(Vector3.UnitX, rotation);
-        AxisY = Vector3.Transform(Vector3.UnitY, rotation);
+        AxisY = Vector3.Transform(Axes.Up, rotation);
         AxisZ = Vector3.Transform(Vector3.UnitZ, rotation);
         // A sphere around the box rejects far pairs before the axis tests.
         BoundingRadius = halfExtents.Length();

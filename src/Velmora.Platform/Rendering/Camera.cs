@@ -32,7 +32,7 @@ public sealed class Camera : Component
         {
             Vector3 position = Transform.Position;
             Quaternion rotation = Transform.Rotation;
-            return Matrix4x4.CreateLookAt(position, position + Vector3.Transform(-Vector3.UnitZ, rotation), Vector3.Transform(Vector3.UnitY, rotation));
+            return Matrix4x4.CreateLookAt(position, position + Vector3.Transform(-Vector3.UnitZ, rotation), Vector3.Transform(Axes.Up, rotation));
         }
     }
 

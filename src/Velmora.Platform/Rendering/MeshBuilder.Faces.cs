@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velmora.Platform.Core;
 
 namespace Velmora.Platform.Rendering;
 
@@ -114,7 +115,7 @@ public sealed partial class MeshBuilder
     /// <summary>The directions of u (across) and of "up" on a face: on upright faces up is +Y, on level ones -Z.</summary>
     private static void FaceAxes(Vector3 normal, out Vector3 across, out Vector3 up)
     {
-        across = MathF.Abs(normal.Y) < 0.99f ? Vector3.Normalize(Vector3.Cross(Vector3.UnitY, normal)) : Vector3.UnitX;
+        across = MathF.Abs(normal.Y) < 0.99f ? Vector3.Normalize(Vector3.Cross(Axes.Up, normal)) : Vector3.UnitX;
         up = Vector3.Cross(normal, across);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velmora.Platform.Core;
 
 namespace Velmora.Platform.Rendering;
 
@@ -97,8 +98,8 @@ public sealed partial class MeshBuilder
             var radial = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle));
             float u = UvMetresPerTile > 0 ? circumference * i / segments / UvMetresPerTile : (float)i / segments;
             float v = UvMetresPerTile > 0 ? height / UvMetresPerTile : 1f;
-            AddVertex(center + radial * radius - Vector3.UnitY * halfHeight, radial, new Vector2(u, v));
-            AddVertex(center + radial * radius + Vector3.UnitY * halfHeight, radial, new Vector2(u, 0f));
+            AddVertex(center + radial * radius - Axes.Up * halfHeight, radial, new Vector2(u, v));
+            AddVertex(center + radial * radius + Axes.Up * halfHeight, radial, new Vector2(u, 0f));
         }
         for (int i = 0; i < segments; i++)
         {
@@ -106,8 +107,8 @@ public sealed partial class MeshBuilder
             AddTriangle(indices, bottom, top, nextBottom);
             AddTriangle(indices, nextBottom, top, nextTop);
         }
-        AddCap(center + Vector3.UnitY * halfHeight, Vector3.UnitY, radius, segments, indices);
-        AddCap(center - Vector3.UnitY * halfHeight, -Vector3.UnitY, radius, segments, indices);
+        AddCap(center + Axes.Up * halfHeight, Axes.Up, radius, segments, indices);
+        AddCap(center - Axes.Up * halfHeight, -Axes.Up, radius, segments, indices);
         return this;
     }
 
@@ -181,12 +182,12 @@ public sealed partial class MeshBuilder
 
     private static readonly (Vector3 Normal, Vector3 Across, Vector3 Up)[] BoxFaces =
     [
-        (Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitY),
-        (-Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY),
-        (Vector3.UnitY, Vector3.UnitX, -Vector3.UnitZ),
-        (-Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ),
-        (Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY),
-        (-Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY),
+        (Vector3.UnitX, -Vector3.UnitZ, Axes.Up),
+        (-Vector3.UnitX, Vector3.UnitZ, Axes.Up),
+        (Axes.Up, Vector3.UnitX, -Vector3.UnitZ),
+        (-Axes.Up, Vector3.UnitX, Vector3.UnitZ),
+        (Vector3.UnitZ, Vector3.UnitX, Axes.Up),
+        (-Vector3.UnitZ, -Vector3.UnitX, Axes.Up),
     ];
 
     private static float Extent(Vector3 axis, Vector3 half) => Vector3.Dot(Vector3.Abs(axis), half);

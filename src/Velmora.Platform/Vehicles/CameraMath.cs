@@ -9,7 +9,7 @@ internal static class CameraMath
     /// <summary>The rotation that points an object's forward (-Z) along <paramref name="direction"/>, keeping +Y up.</summary>
     public static Quaternion LookRotation(Vector3 direction)
     {
-        if (EulerRotation.TryLookRotation(direction, Vector3.UnitY, out Quaternion rotation))
+        if (EulerRotation.TryLookRotation(direction, Axes.Up, out Quaternion rotation))
             return rotation;
         // Straight up or down the roll is arbitrary; keep +X as the right-hand axis.
         EulerRotation.TryLookRotation(direction, MathF.Sign(direction.Y) * Vector3.UnitZ, out rotation);

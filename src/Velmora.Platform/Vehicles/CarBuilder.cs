@@ -38,8 +38,8 @@ public static class CarBuilder
     {
         GameObject car = engine.CreateObject(name);
         car.Transform.SetPositionAndRotation(
-            position + Vector3.UnitY * tuning.RestBodyCenterHeight,
-            Quaternion.CreateFromAxisAngle(Vector3.UnitY, headingDegrees * (MathF.PI / 180f)));
+            position + Axes.Up * tuning.RestBodyCenterHeight,
+            Quaternion.CreateFromAxisAngle(Axes.Up, headingDegrees * (MathF.PI / 180f)));
         CarController controller = AddDriving(car, tuning);
         AddWheels(controller, tuning);
         AddLamps(controller, tuning);

@@ -66,10 +66,10 @@ public sealed partial class CarController
                 continue;
             ref WheelState wheel = ref _wheels[i];
             float springLength = travel - Math.Min(wheel.CompressionMeters, travel);
-            visual.LocalPosition = wheel.MountInCar - Vector3.UnitY * springLength;
+            visual.LocalPosition = wheel.MountInCar - Axes.Up * springLength;
             // Steer about the car's up axis (right is a turn towards -Y rotation), then roll about the axle: rolling
             // forwards carries the top of the tyre towards -Z, a negative turn about +X.
-            Quaternion steer = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -wheel.SteerDegrees * (MathF.PI / 180f));
+            Quaternion steer = Quaternion.CreateFromAxisAngle(Axes.Up, -wheel.SteerDegrees * (MathF.PI / 180f));
             Quaternion roll = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -wheel.SpinRadians);
             visual.LocalRotation = steer * roll;
         }

@@ -92,9 +92,9 @@ public sealed class FollowCamera : Component
         else
             _heading = CameraMath.Flat(Vector3.Lerp(_heading, carForward, CameraMath.Follow(dt, HeadingSmoothingSeconds)), carForward);
 
-        Vector3 pivot = target.Position + Vector3.UnitY * LookHeightMeters;
+        Vector3 pivot = target.Position + Axes.Up * LookHeightMeters;
         float distance = DistanceMeters + MathF.Max(forwardSpeed, 0f) * 3.6f * ExtraDistancePerKmh;
-        Vector3 goal = pivot - _heading * distance + Vector3.UnitY * (HeightMeters - LookHeightMeters);
+        Vector3 goal = pivot - _heading * distance + Axes.Up * (HeightMeters - LookHeightMeters);
         _smoothedPosition = _snap ? goal : Vector3.Lerp(_smoothedPosition, goal, CameraMath.Follow(dt, PositionSmoothingSeconds));
         Vector3 position = KeepInClearView(pivot, _smoothedPosition, dt);
         _snap = false;

@@ -37,7 +37,7 @@ public static class ProvingGroundTracks
     public static Vector3 Slope(Engine engine, float grade, out Quaternion tilt)
     {
         tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.Atan(grade));
-        Vector3 normal = Vector3.Transform(Vector3.UnitY, tilt);
+        Vector3 normal = Vector3.Transform(Axes.Up, tilt);
         GameObject slope = Box(engine, "slope", -normal * 0.5f, new Vector3(60f, 1f, 120f)).GameObject;
         slope.Transform.Rotation = tilt;
         return normal;

@@ -164,7 +164,7 @@ public sealed class VehicleProvingGround(HeadlessHost host)
     /// <summary>How far the car parked on the slope moves in 20 s after a 2 s settle, in metres.</summary>
     public float SlopeDriftMeters(CarTuning tuning, float grade, bool handbrake)
     {
-        Vector3 normal = Vector3.UnitY;
+        Vector3 normal = Axes.Up;
         Quaternion tilt = Quaternion.Identity;
         Engine.Build(e => normal = ProvingGroundTracks.Slope(e, grade, out tilt));
         CarController car = PlaceCar(tuning, Vector3.Zero, tilt, normal);
@@ -193,7 +193,7 @@ public sealed class VehicleProvingGround(HeadlessHost host)
 
     private static void Reposition(CarController car, Vector3 groundPoint, Quaternion rotation, Vector3? up = null)
     {
-        Vector3 normal = up ?? Vector3.UnitY;
+        Vector3 normal = up ?? Axes.Up;
         car.Transform.SetPositionAndRotation(groundPoint + normal * car.Tuning.RestBodyCenterHeight, rotation);
         car.SettleOnNextStep();
     }

@@ -35,7 +35,7 @@ internal readonly struct AutopilotFootprint
         return new AutopilotFootprint(
             Ground(transform.TransformPoint(box.Center)),
             Flat(transform.Right, Vector2.UnitX),
-            Flat(Vector3.Transform(Vector3.UnitZ, transform.Rotation), Vector2.UnitY),
+            Flat(-transform.Forward, new Vector2(0f, 1f)),
             half.X + clearanceMetres,
             half.Z + clearanceMetres);
     }

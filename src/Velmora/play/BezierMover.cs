@@ -110,7 +110,7 @@ public sealed class BezierMover : Component
     {
         Vector3 ahead = Plot(waypoints, time + LookAheadParameter) - onPath;
         // Between coincident waypoints there is no direction to face; the object keeps the one it had.
-        if (EulerRotation.TryLookRotation(ahead, Vector3.UnitY, out Quaternion facing))
+        if (EulerRotation.TryLookRotation(ahead, Axes.Up, out Quaternion facing))
             Transform.Rotation = facing;
     }
 

@@ -18,7 +18,7 @@ public static partial class DowntownScene
         GameObject start = engine.CreateObject($"Level {level} start", group.Transform);
         start.Transform.Position = StartPositionOf(level);
         // A quarter turn more for each level, so that a car that kept the wrong heading shows up.
-        start.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (level % 4) * MathF.PI / 2f);
+        start.Transform.Rotation = Quaternion.CreateFromAxisAngle(Axes.Up, (level % 4) * MathF.PI / 2f);
         controller.LevelObjectsOf(level) = group;
         controller.LevelStartingPointOf(level) = start;
         return group;

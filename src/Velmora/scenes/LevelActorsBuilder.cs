@@ -238,7 +238,7 @@ public static class LevelActorsBuilder
         GameObject hinge = engine.CreateObject("hinge", door.Transform);
         hinge.AddComponent<MeshRenderer>().Mesh = new MeshBuilder().AddBox(new Vector3(0f, 0f, 0.55f), new Vector3(0.04f, 0.5f, 1.1f), color: new Rgba(58, 44, 38)).Build(name);
         // Swings open for the passenger and shuts behind them.
-        Quaternion open = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1.1f);
+        Quaternion open = Quaternion.CreateFromAxisAngle(Axes.Up, 1.1f);
         var swing = new AnimationClip("open")
             .Key("hinge", 0f, Vector3.Zero, Quaternion.Identity)
             .Key("hinge", 0.8f, Vector3.Zero, open)

@@ -107,7 +107,7 @@ internal sealed class TestLevel
             GameObject group = engine.CreateObject($"Level {level}", active: false);
             GameObject start = engine.CreateObject($"Level {level} start", group.Transform);
             start.Transform.Position = new Vector3(level * 10f, 0f, -level * 3f);
-            start.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, level * 0.25f);
+            start.Transform.Rotation = Quaternion.CreateFromAxisAngle(Axes.Up, level * 0.25f);
             controller.LevelObjectsOf(level) = group;
             controller.LevelStartingPointOf(level) = start;
         }

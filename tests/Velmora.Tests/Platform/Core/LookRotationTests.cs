@@ -14,20 +14,20 @@ public sealed class LookRotationTests
     {
         var direction = new Vector3(x, y, z);
 
-        Assert.True(EulerRotation.TryLookRotation(direction, Vector3.UnitY, out Quaternion rotation));
+        Assert.True(EulerRotation.TryLookRotation(direction, Axes.Up, out Quaternion rotation));
 
         Vector3 forward = Vector3.Transform(-Vector3.UnitZ, rotation);
         Vector3 right = Vector3.Transform(Vector3.UnitX, rotation);
         Assert.True(Vector3.Distance(Vector3.Normalize(direction), forward) < 1e-4f);
         Assert.True(MathF.Abs(right.Y) < 1e-4f, "the right-hand axis stays level");
-        Assert.True(Vector3.Transform(Vector3.UnitY, rotation).Y > 0f, "up stays up");
+        Assert.True(Vector3.Transform(Axes.Up, rotation).Y > 0f, "up stays up");
     }
 
     [Theory]
     [InlineData(0f, 0f, 0f)]
     [InlineData(0f, 2f, 0f)]
     public void A_zero_or_vertical_direction_has_no_look_rotation_about_world_up(float x, float y, float z) =>
-        Assert.False(EulerRotation.TryLookRotation(new Vector3(x, y, z), Vector3.UnitY, out _));
+        Assert.False(EulerRotation.TryLookRotation(new Vector3(x, y, z), Axes.Up, out _));
 
     [Theory]
     [InlineData(-1f)]

@@ -66,7 +66,7 @@ public sealed class RaycastTests
             ramp.AddComponent<BoxCollider>().Size = new Vector3(2f, 2f, 2f);
         });
 
-        bool found = game.Engine.Physics.Raycast(new Vector3(0.5f, 5f, 0f), -Vector3.UnitY, 10f, out RaycastHit hit);
+        bool found = game.Engine.Physics.Raycast(new Vector3(0.5f, 5f, 0f), -Axes.Up, 10f, out RaycastHit hit);
 
         Assert.True(found);
         // The top corner of the turned cube is at y = sqrt(2); half a metre to the side the face is half a metre lower.

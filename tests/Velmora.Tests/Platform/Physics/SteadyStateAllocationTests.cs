@@ -20,7 +20,7 @@ public sealed class SteadyStateAllocationTests
         {
             for (int t = 0; t < traffic.Count; t++)
                 traffic[t].Move(i);
-            physics.Raycast(car.Transform.Position, -Vector3.UnitY, 2f, out _, car);
+            physics.Raycast(car.Transform.Position, -Axes.Up, 2f, out _, car);
             physics.Step(GameClock.FixedStepSeconds);
         }
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velmora.Platform.Core;
 using Velmora.Platform.Rendering;
 
 namespace Velmora.Tests.Platform.Rendering;
@@ -101,7 +102,7 @@ public sealed class MeshBuilderTests
             distinct.Add(normal);
 
         Assert.Equal(
-            new HashSet<Vector3> { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ },
+            new HashSet<Vector3> { Vector3.UnitX, -Vector3.UnitX, Axes.Up, -Axes.Up, Vector3.UnitZ, -Vector3.UnitZ },
             distinct);
     }
 
@@ -146,7 +147,7 @@ public sealed class MeshBuilderTests
     [Fact]
     public void Merging_keeps_the_parts_own_slots_shifted_by_the_offset()
     {
-        Mesh twoTone = new MeshBuilder().AddBox(Vector3.Zero, Vector3.One, slot: 0).AddBox(Vector3.UnitY, Vector3.One, slot: 1).Build("two-tone");
+        Mesh twoTone = new MeshBuilder().AddBox(Vector3.Zero, Vector3.One, slot: 0).AddBox(Axes.Up, Vector3.One, slot: 1).Build("two-tone");
 
         Mesh merged = new MeshBuilder().AddMesh(twoTone, Matrix4x4.Identity, slotOffset: 3).Build("merged");
 
@@ -190,7 +191,7 @@ public sealed class MeshBuilderTests
     public void A_mesh_refuses_indices_past_its_vertices()
     {
         var failure = Assert.Throws<ArgumentException>(() =>
-            new Mesh("broken", [Vector3.Zero, Vector3.UnitX, Vector3.UnitY], [Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ], [[0, 1, 3]]));
+            new Mesh("broken", [Vector3.Zero, Vector3.UnitX, Axes.Up], [Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ], [[0, 1, 3]]));
 
         Assert.Contains("broken", failure.Message);
         Assert.Contains("index 2 is 3", failure.Message);

@@ -26,7 +26,7 @@ public sealed class CarLooksTests
         Assert.InRange(travelled, 0.05f, rig.Car.Tuning.WheelRadiusMeters);  // less than a quarter turn, so no wrap
         for (int i = 0; i < WheelPositions.Count; i++)
         {
-            Vector3 top = Vector3.Transform(Vector3.UnitY, Wheel(rig.Car, (WheelPosition)i).LocalRotation);
+            Vector3 top = Vector3.Transform(Axes.Up, Wheel(rig.Car, (WheelPosition)i).LocalRotation);
             Assert.True(top.Z < -0.1f, $"{(WheelPosition)i}: the top of the tyre went to {top}.");
         }
     }

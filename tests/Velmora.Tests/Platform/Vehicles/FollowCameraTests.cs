@@ -42,7 +42,7 @@ public sealed class FollowCameraTests
         Assert.NotNull(_camera.GetComponent<Velmora.Platform.Rendering.Camera>());
         Assert.Equal(_camera.DistanceMeters, CameraPosition.Z, 0.1f);
         Assert.Equal(_camera.HeightMeters, CameraPosition.Y, 0.1f);
-        Vector3 towardsCar = Vector3.Normalize(_car.Transform.Position + Vector3.UnitY * _camera.LookHeightMeters - CameraPosition);
+        Vector3 towardsCar = Vector3.Normalize(_car.Transform.Position + Axes.Up * _camera.LookHeightMeters - CameraPosition);
         Assert.True(Vector3.Dot(CameraForward, towardsCar) > 0.99f);
     }
 
@@ -54,7 +54,7 @@ public sealed class FollowCameraTests
         _game.Build(e =>
         {
             other = e.CreateObject("other car");
-            other.Transform.SetPositionAndRotation(new Vector3(300f, 0f, 300f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2f));
+            other.Transform.SetPositionAndRotation(new Vector3(300f, 0f, 300f), Quaternion.CreateFromAxisAngle(Axes.Up, -MathF.PI / 2f));
         });
         _camera.Target = other.Transform;
         _game.Frames(1);
@@ -80,7 +80,7 @@ public sealed class FollowCameraTests
     {
         _body.Velocity = new Vector3(0f, 0f, -25f);
         _game.Seconds(1.0);
-        Vector3 pivot = _car.Transform.Position + Vector3.UnitY * _camera.LookHeightMeters;
+        Vector3 pivot = _car.Transform.Position + Axes.Up * _camera.LookHeightMeters;
         float along = (pivot.Y - CameraPosition.Y) / CameraForward.Y;
         Vector3 aim = CameraPosition + CameraForward * along;
         float ahead = pivot.Z - aim.Z;

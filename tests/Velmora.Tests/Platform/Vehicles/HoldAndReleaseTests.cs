@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velmora.Platform.Core;
 using Velmora.Platform.Vehicles;
 
 namespace Velmora.Tests.Platform.Vehicles;
@@ -18,7 +19,7 @@ public sealed class HoldAndReleaseTests
 
         car.Body.IsKinematic = true;
         var stopPoint = new Vector3(20f, car.Tuning.RestBodyCenterHeight + heightOffRest, -40f);
-        car.Transform.SetPositionAndRotation(stopPoint, Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f));
+        car.Transform.SetPositionAndRotation(stopPoint, Quaternion.CreateFromAxisAngle(Axes.Up, 0.5f));
         car.Input = CarInput.None;
         rig.Game.Seconds(2.0);
         Assert.True(car.IsHeld);

@@ -72,7 +72,7 @@ internal static class WindowProbe
         Mesh box = new MeshBuilder().AddBox(Vector3.Zero, new Vector3(2f, 2f, 2f)).Build("box");
         GameObject boxObject = engine.CreateObject("box");
         boxObject.Transform.Position = new Vector3(0f, 1f, 0f);
-        boxObject.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
+        boxObject.Transform.Rotation = Quaternion.CreateFromAxisAngle(Axes.Up, 0.5f);
         boxObject.AddComponent<MeshRenderer>().Mesh = box;
         boxObject.GetComponent<MeshRenderer>()!.Material = new Material(new Rgba(220, 40, 30));
 

@@ -4,7 +4,7 @@ namespace Velmora.Platform.Rendering;
 /// A ground of <paramref name="Base"/> with about <paramref name="Density"/> of its pixels in <paramref name="Speck"/>:
 /// asphalt grit, gravel, grass.
 /// </summary>
-public sealed record SpecklePattern(Rgba Base, Rgba Speck, float Density = 0.15f, int Seed = 1) : TexturePattern
+public sealed record GrainPattern(Rgba Base, Rgba Speck, float Density = 0.15f, int Seed = 1) : TexturePattern
 {
     private const int Size = 64;
 
