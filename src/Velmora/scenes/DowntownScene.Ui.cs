@@ -64,7 +64,8 @@ public static partial class DowntownScene
     {
         Panel panel = AddEndPanel(canvas, "failpanel", "Level failed");
         panel.AddButton("restart button", new UiRect(90, 190, 320, 60), "Restart", controller, nameof(gamemanager.restart), shortcut: Key.Enter);
-        panel.AddButton("home button", new UiRect(90, 265, 320, 60), "Home", controller, nameof(gamemanager.home), shortcut: Key.H);
+        // Esc on an end panel leaves for home rather than reaching the pause button beneath it.
+        panel.AddButton("home button", new UiRect(90, 265, 320, 60), "Home", controller, nameof(gamemanager.home), shortcut: Key.Escape);
         return panel.GameObject;
     }
 
@@ -75,7 +76,7 @@ public static partial class DowntownScene
         controller.score = panel.AddLabel("score", new UiRect(240, 100, 200, 40), "0", 32f, alignment: TextAlignment.Right);
         panel.AddButton("next button", new UiRect(90, 160, 320, 60), "Next", controller, nameof(gamemanager.next), shortcut: Key.Enter);
         panel.AddButton("restart button", new UiRect(90, 235, 320, 60), "Restart", controller, nameof(gamemanager.restart), shortcut: Key.R);
-        panel.AddButton("home button", new UiRect(90, 310, 320, 60), "Home", controller, nameof(gamemanager.home), shortcut: Key.H);
+        panel.AddButton("home button", new UiRect(90, 310, 320, 60), "Home", controller, nameof(gamemanager.home), shortcut: Key.Escape);
         return panel.GameObject;
     }
 

@@ -35,4 +35,20 @@ public sealed class DowntownKeyTests
         Assert.False(controller.pausepanel.ActiveSelf);
         Assert.Equal(1, game.Engine.Clock.TimeScale);
     }
+
+    [Fact]
+    public void Escape_on_the_failure_panel_goes_home_instead_of_pausing()
+    {
+        var game = DowntownGame.Open(level: 3);
+        game.Engine.Scenes.Register(SceneNames.MainMenu, static _ => { });
+        game.Frames(5);
+        gamemanager controller = Assert.Single(game.Engine.All<gamemanager>());
+        gamemanager.lvlfail = 1;
+        game.Frames(1);
+
+        Tap(game, Key.Escape);
+
+        Assert.False(controller.pausepanel!.ActiveSelf);
+        Assert.Equal(SceneNames.MainMenu, game.Engine.Scenes.Current);
+    }
 }
