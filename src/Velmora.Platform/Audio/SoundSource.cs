@@ -32,8 +32,12 @@ public sealed class SoundSource : Component
     /// <inheritdoc />
     protected internal override void OnEnabled()
     {
-        if (Clip is not null)
-            _voice = Engine.Audio.Play(Clip, Loop, Volume);
+        if (Clip is null)
+            return;
+        _voice = Engine.Audio.Play(Clip, Loop, Volume);
+        // The output starts every clip as recorded; a source set to another pitch must not be heard at 1 first.
+        if (Pitch != 1f)
+            Refresh();
     }
 
     /// <inheritdoc />
