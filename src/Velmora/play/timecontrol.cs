@@ -1,4 +1,3 @@
-using System.Globalization;
 using Velmora.Platform.Core;
 using Velmora.Platform.Ui;
 using Velmora.State;
@@ -81,16 +80,7 @@ public sealed class timecontrol : Component
     {
         Label label = leveltime ?? throw new InvalidOperationException(
             $"timecontrol on '{GameObject.Name}' has no leveltime label; the level cannot fail by time.");
-        // Formatted on the stack and compared with what is shown, so a new string is made only once a second.
-        Span<char> buffer = stackalloc char[48];
-        if (!timeofEach.TryFormat(buffer, out int written, "0", CultureInfo.InvariantCulture))
-            throw new InvalidOperationException($"timecontrol cannot show a remaining time of {timeofEach}.");
-        ReadOnlySpan<char> text = buffer[..written];
-        // Just below zero (the frame that fails the level) the format gives "-0"; the label shows plain "0".
-        if (text.SequenceEqual("-0"))
-            text = "0";
-        if (!text.SequenceEqual(label.Text))
-            label.Text = new string(text);
+        WholeSecondsLabel.Show(label, timeofEach);
     }
 
     private void Expire()

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Velmora.Platform.Core;
 using Velmora.Platform.Physics;
 using Velmora.Platform.Ui;
@@ -62,15 +61,7 @@ public sealed class wringway : Component
 
     private void ShowSecondsLeft()
     {
-        Label label = Ref(leveltime, nameof(leveltime));
-        // The count changes every frame but its whole-second text rarely does: format into a buffer and make a new
-        // string only when the text differs.
-        Span<char> buffer = stackalloc char[16];
-        if (!timeoflevel.TryFormat(buffer, out int written, "0", CultureInfo.InvariantCulture))
-            throw new InvalidOperationException($"wringway on '{GameObject.Name}': the count {timeoflevel} does not fit its label.");
-        ReadOnlySpan<char> text = buffer[..written];
-        if (!text.SequenceEqual(label.Text))
-            label.Text = text.ToString();
+        WholeSecondsLabel.Show(Ref(leveltime, nameof(leveltime)), timeoflevel);
     }
 
     private T Ref<T>(T? value, string field) where T : class => SceneReference.Of(value, this, field);

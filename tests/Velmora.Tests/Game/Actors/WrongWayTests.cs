@@ -68,6 +68,7 @@ public sealed class WrongWayTests : IDisposable
 
         _game.FramesUntil(() => gamemanager.lvlfail == 1, 100);
         Assert.InRange(Clock - entered, 10.0, 10.1);
+        Assert.Equal("0", _zone.leveltime.Text);   // just below zero, not "-0"
         Assert.Equal(0, _zone.StopLevelTime);
         Assert.Equal(0f, _game.Engine.Clock.TimeScale);
         Assert.Equal("", _otherZone.leveltime!.Text);
