@@ -49,6 +49,15 @@ public sealed class MeshRenderer : Component
         materials.CopyTo(_materials);
     }
 
+    /// <summary>Puts <paramref name="material"/> into one slot and leaves the others; allocates nothing.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The renderer has no such slot.</exception>
+    public void SetMaterial(int slot, Material material)
+    {
+        if ((uint)slot >= (uint)_materials.Length)
+            throw new ArgumentOutOfRangeException(nameof(slot), slot, $"'{GameObject.Name}' has {_materials.Length} material slots.");
+        _materials[slot] = material;
+    }
+
     /// <summary>The material of slot 0; setting it makes it the only material.</summary>
     public Material Material
     {

@@ -48,11 +48,7 @@ public sealed partial class CarController
         for (int i = 0; i < slots.Count; i++)
         {
             LightSlot slot = slots[i];
-            var materials = slot.Renderer.Materials;
-            if ((uint)slot.Slot >= (uint)materials.Length)
-                throw new InvalidOperationException($"Lamp slot {slot.Slot} is past the {materials.Length} materials of '{slot.Renderer.GameObject.Name}'.");
-            materials[slot.Slot] = lit ? slot.On : slot.Off;
-            slot.Renderer.Materials = materials;
+            slot.Renderer.SetMaterial(slot.Slot, lit ? slot.On : slot.Off);
         }
     }
 

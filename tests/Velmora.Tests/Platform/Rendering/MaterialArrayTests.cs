@@ -65,6 +65,18 @@ public sealed class MaterialArrayTests
     }
 
     [Fact]
+    public void Setting_one_slot_leaves_the_others_and_refuses_a_slot_past_the_end()
+    {
+        MeshRenderer renderer = NewRenderer();
+        renderer.Materials = [Red, Green];
+
+        renderer.SetMaterial(1, Blue);
+
+        Assert.Equal([Red, Blue], renderer.Materials);
+        Assert.Throws<ArgumentOutOfRangeException>(() => renderer.SetMaterial(2, Blue));
+    }
+
+    [Fact]
     public void Setting_replaces_the_whole_array_including_its_length()
     {
         MeshRenderer renderer = NewRenderer();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velmora.Platform.Core;
+using Velmora.Platform.Rendering;
 using Velmora.Platform.Vehicles;
 
 namespace Velmora.Tests.Platform.Vehicles;
@@ -65,5 +66,23 @@ public sealed class CarLooksTests
 
         rig.Drive(CarInput.None, 0.1);
         Assert.True(reverseLamp.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_lamp_in_a_material_slot_switches_that_slot_only()
+    {
+        var rig = new CarRig();
+        var paint = new Material(new Rgba(200, 200, 200), name: "paint");
+        var dark = new Material(new Rgba(90, 10, 10), name: "lamp dark");
+        var lit = new Material(new Rgba(255, 40, 30), emissive: true, name: "lamp lit");
+        MeshRenderer body = rig.Car.GameObject.AddComponent<MeshRenderer>();
+        body.Materials = [paint, dark, paint];
+        rig.Car.AddBrakeLight(new LightSlot(body, 1, lit, dark));
+
+        rig.Drive(new CarInput(1f, 0f, 0f, false), 1.0).Drive(new CarInput(0f, 1f, 0f, false), 0.2);
+        Assert.Equal([paint, lit, paint], body.Materials);
+
+        rig.Drive(CarInput.None, 0.2);
+        Assert.Equal([paint, dark, paint], body.Materials);
     }
 }
