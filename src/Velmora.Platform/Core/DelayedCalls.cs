@@ -14,6 +14,7 @@ public sealed class DelayedCalls
 
     private readonly Engine _engine;
     private readonly PriorityQueue<PendingCall, DueKey> _queue = new(64, DueKeyComparer.Instance);
+    private readonly List<(PendingCall Call, DueKey Key)> _survivors = new();
     private long _nextSequence;
 
     internal DelayedCalls(Engine engine) => _engine = engine;
@@ -54,14 +55,14 @@ public sealed class DelayedCalls
     {
         if (_queue.Count == 0)
             return;
-        var kept = new List<(PendingCall, DueKey)>(_queue.Count);
         while (_queue.TryDequeue(out PendingCall call, out DueKey key))
         {
             if (!call.Target.IsDestroyed)
-                kept.Add((call, key));
+                _survivors.Add((call, key));
         }
-        foreach (var (call, key) in kept)
-            _queue.Enqueue(call, key);
+        for (int i = 0; i < _survivors.Count; i++)
+            _queue.Enqueue(_survivors[i].Call, _survivors[i].Key);
+        _survivors.Clear();
     }
 
     private readonly record struct PendingCall(Component Target, Action<Component> Operation, string Name);

@@ -28,7 +28,7 @@ public sealed partial class Engine
 
     private void SwitchSceneIfRequested()
     {
-        if (!Scenes.TryTakePending(out Action<Engine> build, out _))
+        if (!Scenes.TryTakePending(out Action<Engine> build))
             return;
         for (int i = 0; i < _objects.Count; i++)
         {

@@ -48,11 +48,11 @@ public sealed class Scenes
         Pending = name;
     }
 
-    internal bool TryTakePending(out Action<Engine> build, out string name)
+    internal bool TryTakePending(out Action<Engine> build)
     {
-        name = Pending ?? string.Empty;
+        string? name = Pending;
         Pending = null;
-        if (name.Length == 0)
+        if (name is null)
         {
             build = null!;
             return false;
