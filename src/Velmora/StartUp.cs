@@ -1,3 +1,4 @@
+using Velmora.Autopilot;
 using Microsoft.Extensions.Logging;
 using Velmora.Platform.Core;
 using Velmora.Platform.Hosting;

@@ -1,3 +1,4 @@
+using Velmora.Content;
 using Velmora.Platform.Vehicles;
 using Velmora.Scenes;
 

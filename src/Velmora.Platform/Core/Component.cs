@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Microsoft.Extensions.Logging;
 using Velmora.Platform.Physics;
 using Velmora.Platform.Storage;
@@ -118,6 +119,14 @@ public abstract class Component
 
     /// <summary>Requests a scene load by name; the switch happens at the start of the next frame.</summary>
     protected void LoadScene(string sceneName) => Engine.Scenes.Load(sceneName);
+
+    /// <summary>
+    /// Reads a reference that the scene was meant to set: returns it, or throws naming this component, its object and
+    /// the field, so that the operation ends at that step and the engine logs which reference was missing.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The reference is not set.</exception>
+    protected T Required<T>(T? value, [CallerArgumentExpression(nameof(value))] string field = "") where T : class =>
+        value ?? throw new InvalidOperationException($"{GetType().Name} on '{_gameObject?.Name}': '{field}' is not set in the scene.");
 
     /// <summary>The first component of type <typeparamref name="T"/> on this component's object, or null.</summary>
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();

@@ -115,7 +115,7 @@ public sealed class BezierMover : Component
     }
 
     private List<Transform> Waypoints() =>
-        SceneReference.Of(waypointscontainer, this, nameof(waypointscontainer)).RequireComponent<AIWayPoints>().waypoints;
+        Required(waypointscontainer).RequireComponent<AIWayPoints>().waypoints;
 
     private static Vector3 At(List<Transform> waypoints, int index)
     {

@@ -21,7 +21,7 @@ public sealed class coinrotator : Component
     {
         if (!PlayerTag.IsOn(other))
             return;
-        Ref(coinsound, nameof(coinsound)).SetActive(true);
+        Required(coinsound).SetActive(true);
         gamemanager.coinscoreStatus = 1;
         // Off and out of sight, so it cannot be collected twice; it still hears the car leave.
         GameObject.RequireComponent<BoxCollider>().Enabled = false;
@@ -32,9 +32,8 @@ public sealed class coinrotator : Component
     {
         if (!PlayerTag.IsOn(other))
             return;
-        Ref(coinsound, nameof(coinsound)).SetActive(false);
-        Ref(coin, nameof(coin)).SetActive(false);
+        Required(coinsound).SetActive(false);
+        Required(coin).SetActive(false);
     }
 
-    private T Ref<T>(T? value, string field) where T : class => SceneReference.Of(value, this, field);
 }

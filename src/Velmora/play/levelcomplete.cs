@@ -37,19 +37,18 @@ public sealed class levelcomplete : Component
     {
         if (!PlayerTag.IsOn(other))
             return;
-        Ref(door, nameof(door)).SetActive(true);
-        Ref(istdoor, nameof(istdoor)).SetActive(false);
-        Ref(outpassenger, nameof(outpassenger)).SetActive(true);
-        Ref(rcccam, nameof(rcccam)).SetActive(false);
-        Ref(camera, nameof(camera)).SetActive(true);
-        Ref(outanim, nameof(outanim)).SetTrigger("out");
-        Ref(Car, nameof(Car)).RequireComponent<RigidBody>().IsKinematic = true;
-        Ref(door, nameof(door)).RequireComponent<Animator>().Enabled = true;
+        Required(door).SetActive(true);
+        Required(istdoor).SetActive(false);
+        Required(outpassenger).SetActive(true);
+        Required(rcccam).SetActive(false);
+        Required(camera).SetActive(true);
+        Required(outanim).SetTrigger("out");
+        Required(Car).RequireComponent<RigidBody>().IsKinematic = true;
+        Required(door).RequireComponent<Animator>().Enabled = true;
         // The volume stays armed: a further entry of the car repeats all of this and schedules one more completion.
-        Invoke("Lvlcom", CompletionDelaySeconds);
+        Invoke(nameof(Lvlcom), CompletionDelaySeconds);
     }
 
     private void Lvlcom() => gamemanager.lvlcomplete = 1;
 
-    private T Ref<T>(T? value, string field) where T : class => SceneReference.Of(value, this, field);
 }

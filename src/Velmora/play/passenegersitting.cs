@@ -43,20 +43,20 @@ public sealed class passenegersitting : Component
     {
         if (!PlayerTag.IsOn(other))
             return;
-        Ref(rccam, nameof(rccam)).SetActive(false);
-        Ref(cam, nameof(cam)).SetActive(true);
-        Transform car = Ref(cars, nameof(cars)).Transform;
-        Transform stop = Ref(CarStop, nameof(CarStop)).Transform;
+        Required(rccam).SetActive(false);
+        Required(cam).SetActive(true);
+        Transform car = Required(cars).Transform;
+        Transform stop = Required(CarStop).Transform;
         car.Position = stop.Position;
         car.Rotation = stop.Rotation;
         CarBody().IsKinematic = true;
         // With its volume off the point reports no further entries: the pick-up happens once per level.
         GameObject.RequireComponent<BoxCollider>().Enabled = false;
-        Ref(anim, nameof(anim)).SetTrigger("sit");
-        Invoke("StartPassenger", 0.5f);
-        Invoke("StopPassenger", 3f);
-        Invoke("SitCar", 3f);
-        Invoke("StartPlayer", 5f);
+        Required(anim).SetTrigger("sit");
+        Invoke(nameof(StartPassenger), 0.5f);
+        Invoke(nameof(StopPassenger), 3f);
+        Invoke(nameof(SitCar), 3f);
+        Invoke(nameof(StartPlayer), 5f);
     }
 
     private void StartPassenger() => PassengerMover().Enabled = true;
@@ -65,27 +65,26 @@ public sealed class passenegersitting : Component
 
     private void SitCar()
     {
-        Ref(door, nameof(door)).RequireComponent<Animator>().Enabled = true;
-        Ref(anim, nameof(anim)).SetBool("sitcar", true);
+        Required(door).RequireComponent<Animator>().Enabled = true;
+        Required(anim).SetBool("sitcar", true);
     }
 
     private void StartPlayer()
     {
         CarBody().IsKinematic = false;
-        Ref(coins, nameof(coins)).SetActive(true);
-        Ref(finishpoint, nameof(finishpoint)).SetActive(true);
-        Invoke("StartCar", 2f);
+        Required(coins).SetActive(true);
+        Required(finishpoint).SetActive(true);
+        Invoke(nameof(StartCar), 2f);
     }
 
     private void StartCar()
     {
-        Ref(rccam, nameof(rccam)).SetActive(true);
-        Ref(Passenger, nameof(Passenger)).SetActive(false);
+        Required(rccam).SetActive(true);
+        Required(Passenger).SetActive(false);
     }
 
-    private BezierMover PassengerMover() => Ref(Passenger, nameof(Passenger)).RequireComponent<BezierMover>();
+    private BezierMover PassengerMover() => Required(Passenger).RequireComponent<BezierMover>();
 
-    private RigidBody CarBody() => Ref(cars, nameof(cars)).RequireComponent<RigidBody>();
+    private RigidBody CarBody() => Required(cars).RequireComponent<RigidBody>();
 
-    private T Ref<T>(T? value, string field) where T : class => SceneReference.Of(value, this, field);
 }

@@ -43,7 +43,7 @@ public sealed class wringway : Component
     {
         if (!PlayerTag.IsOn(other))
             return;
-        Ref(wrongtext, nameof(wrongtext)).SetActive(true);
+        Required(wrongtext).SetActive(true);
         StopLevelTime = 1;
     }
 
@@ -51,18 +51,17 @@ public sealed class wringway : Component
     {
         if (!PlayerTag.IsOn(other))
             return;
-        Ref(wrongtext, nameof(wrongtext)).SetActive(false);
+        Required(wrongtext).SetActive(false);
         StopLevelTime = 0;
         // The count stops at once but goes back to full only a second later; nothing cancels a scheduled reset.
-        Invoke("delaytime", ResetDelaySeconds);
+        Invoke(nameof(delaytime), ResetDelaySeconds);
     }
 
     private void delaytime() => timeoflevel = FullCountSeconds;
 
     private void ShowSecondsLeft()
     {
-        WholeSecondsLabel.Show(Ref(leveltime, nameof(leveltime)), timeoflevel);
+        WholeSecondsLabel.Show(Required(leveltime), timeoflevel);
     }
 
-    private T Ref<T>(T? value, string field) where T : class => SceneReference.Of(value, this, field);
 }

@@ -1,3 +1,4 @@
+using Velmora.Autopilot;
 using Velmora.Platform.Core;
 using Velmora.Play;
 using Velmora.State;
@@ -25,6 +26,6 @@ public static class SceneCatalog
     private static void DowntownWithAutopilot(Engine engine, AutopilotSettings autopilot)
     {
         DowntownScene.Build(engine);
-        Autopilot.AddTo(engine, autopilot);
+        AutopilotDriver.AddTo(engine, autopilot);
     }
 }

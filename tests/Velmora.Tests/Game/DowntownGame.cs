@@ -1,3 +1,4 @@
+using Velmora.Autopilot;
 using Velmora.Play;
 using Velmora.Scenes;
 using Velmora.State;

@@ -1,3 +1,4 @@
+using Velmora.Autopilot;
 using System.Numerics;
 using Velmora.Platform.Core;
 using Velmora.Platform.Services;
@@ -5,7 +6,6 @@ using Velmora.Play;
 using Velmora.Scenes;
 using Velmora.State;
 using Velmora.Tests.Game.Actors;
-using BuiltInDriver = Velmora.Play.Autopilot;
 
 namespace Velmora.Tests.Game.Autopilot;
 
@@ -126,7 +126,7 @@ public sealed class AutopilotLevelTests : IDisposable
         game.Frames(1);
 
         Assert.Single(game.Engine.All<gamemanager>());
-        Assert.Empty(game.Engine.All<BuiltInDriver>());
+        Assert.Empty(game.Engine.All<AutopilotDriver>());
     }
 
     [Theory]

@@ -1,9 +1,9 @@
+using Velmora.Autopilot;
 using System.Numerics;
 using Velmora.Platform.Core;
 using Velmora.Play;
 using Velmora.Scenes;
 using Velmora.Tests.Harness;
-using BuiltInDriver = Velmora.Play.Autopilot;
 
 namespace Velmora.Tests.Game.Autopilot;
 
@@ -20,7 +20,7 @@ internal sealed class AutoplayRun
     {
         Game = game;
         Controller = Assert.Single(game.Engine.All<gamemanager>());
-        Driver = Assert.Single(game.Engine.All<BuiltInDriver>());
+        Driver = Assert.Single(game.Engine.All<AutopilotDriver>());
         Start = Controller.LevelStartingPointOf(Level)!.Transform;
     }
 
@@ -28,7 +28,7 @@ internal sealed class AutoplayRun
 
     public TestEngine Game { get; }
     public gamemanager Controller { get; }
-    public BuiltInDriver Driver { get; }
+    public AutopilotDriver Driver { get; }
     public Transform Start { get; }
 
     /// <summary>The frame in which the completion or failure panel first showed, once it has.</summary>

@@ -1,3 +1,4 @@
+using Velmora.Content;
 using Velmora.Menus;
 using Velmora.Platform.Rendering;
 using Velmora.Play;

@@ -1,4 +1,4 @@
-namespace Velmora.Play;
+namespace Velmora.Autopilot;
 
 /// <summary>How a run with the built-in driver (<c>--autoplay</c>) goes beyond the driving itself.</summary>
 /// <param name="QuitWhenLevelEnds">

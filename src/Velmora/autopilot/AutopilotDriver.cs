@@ -1,8 +1,9 @@
+using Velmora.Play;
 using Microsoft.Extensions.Logging;
 using Velmora.Platform.Core;
 using Velmora.Platform.Vehicles;
 
-namespace Velmora.Play;
+namespace Velmora.Autopilot;
 
 /// <summary>
 /// The built-in driver of <c>--autoplay</c>: drives the level's chosen car to the pick-up point, then through the coins
@@ -15,7 +16,7 @@ namespace Velmora.Play;
 /// the same drive. The level's actors are gathered when it starts and again only when their number changes, so a step
 /// allocates nothing. Main thread only.
 /// </remarks>
-public sealed partial class Autopilot : Component
+public sealed partial class AutopilotDriver : Component
 {
     private gamemanager? _controller;
     private CarController? _car;
@@ -30,9 +31,9 @@ public sealed partial class Autopilot : Component
     public AutopilotGoal Goal { get; private set; }
 
     /// <summary>Puts a driver with <paramref name="settings"/> into the level scene being built in <paramref name="engine"/>.</summary>
-    public static Autopilot AddTo(Engine engine, AutopilotSettings settings)
+    public static AutopilotDriver AddTo(Engine engine, AutopilotSettings settings)
     {
-        Autopilot pilot = engine.CreateObject("autopilot").AddComponent<Autopilot>();
+        AutopilotDriver pilot = engine.CreateObject("autopilot").AddComponent<AutopilotDriver>();
         pilot.Settings = settings;
         return pilot;
     }

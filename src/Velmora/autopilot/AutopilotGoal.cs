@@ -1,4 +1,4 @@
-namespace Velmora.Play;
+namespace Velmora.Autopilot;
 
 /// <summary>What the built-in driver is heading for.</summary>
 public enum AutopilotGoal

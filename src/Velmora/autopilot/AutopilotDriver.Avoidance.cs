@@ -1,10 +1,11 @@
+using Velmora.Play;
 using System.Numerics;
 
-namespace Velmora.Play;
+namespace Velmora.Autopilot;
 
 // Keeping clear of failure zones, traffic and wrong-way stretches: a hazard whose grown ground plan lies across the
 // line ahead pushes the aim point sideways until the line from the car to it passes the plan's corners.
-public sealed partial class Autopilot
+public sealed partial class AutopilotDriver
 {
     private const float HazardLookMetres = 10f;
     private const float HazardLookSecondsOfTravel = 1.6f;

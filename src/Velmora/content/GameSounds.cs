@@ -1,6 +1,6 @@
 using Velmora.Platform.Audio;
 
-namespace Velmora.Scenes;
+namespace Velmora.Content;
 
 /// <summary>The game's clips, synthesised once per process on first use and shared by every scene.</summary>
 public static class GameSounds

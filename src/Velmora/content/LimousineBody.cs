@@ -4,7 +4,7 @@ using Velmora.Platform.Core;
 using Velmora.Platform.Rendering;
 using Velmora.Platform.Vehicles;
 
-namespace Velmora.Scenes;
+namespace Velmora.Content;
 
 /// <summary>
 /// The look of a limousine: a long hull with a bonnet, doors, a glass cabin under a vinyl roof, chrome, lamps and a

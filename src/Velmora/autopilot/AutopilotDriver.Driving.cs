@@ -1,12 +1,13 @@
+using Velmora.Play;
 using System.Numerics;
 using Velmora.Platform.Core;
 using Velmora.Platform.Physics;
 using Velmora.Platform.Vehicles;
 
-namespace Velmora.Play;
+namespace Velmora.Autopilot;
 
 // Following the way to the target by pure pursuit, choosing a speed, and working the pedals.
-public sealed partial class Autopilot
+public sealed partial class AutopilotDriver
 {
     private const float CruiseMetresPerSecond = 15f;
     private const float CoinPassMetresPerSecond = 12f;

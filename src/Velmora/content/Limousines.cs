@@ -1,6 +1,6 @@
 using Velmora.Platform.Vehicles;
 
-namespace Velmora.Scenes;
+namespace Velmora.Content;
 
 /// <summary>The two limousines the player can choose: index 0 and 1 of the stored "Car".</summary>
 public static class Limousines

@@ -1,8 +1,9 @@
+using Velmora.Play;
 using System.Numerics;
 using Velmora.Platform.Core;
 using Velmora.Platform.Physics;
 
-namespace Velmora.Play;
+namespace Velmora.Autopilot;
 
 /// <summary>
 /// The ground plan of a box collider as the built-in driver sees it: a rectangle on the ground (world X and Z), grown

@@ -1,11 +1,12 @@
+using Velmora.Play;
 using System.Numerics;
 using Velmora.Platform.Core;
 using Velmora.Platform.Physics;
 
-namespace Velmora.Play;
+namespace Velmora.Autopilot;
 
 // The level's actors as the driver knows them, and the choice of where to go next.
-public sealed partial class Autopilot
+public sealed partial class AutopilotDriver
 {
     // A coin is worth this much more road than the straight way from the car to the drop-off.
     private const float CoinDetourMetres = 25f;

@@ -1,11 +1,12 @@
 using Velmora.Menus;
 using Velmora.Play;
+using Velmora.Platform.Vehicles;
 using Velmora.Services;
 
-namespace Velmora.State;
+namespace Velmora;
 
 /// <summary>
-/// The one place that knows every shared flag and both service access points. The flags themselves live on their
+/// The one place that knows every shared flag, both service access points and the vehicle package's global settings. The flags themselves live on their
 /// owning classes, as the game names them; they keep their values for the life of the process and across scene loads.
 /// </summary>
 /// <remarks>
@@ -22,7 +23,8 @@ public static class SharedFlags
 {
     /// <summary>
     /// Puts every shared flag and both access points back to their values at process start: all 0 and empty, except
-    /// the music and sound switches, which are on. For tests; the game itself never calls it.
+    /// the music and sound switches, which are on; the vehicle package's steering flags go back to the default controls.
+    /// For tests; the game itself never calls it.
     /// </summary>
     public static void ResetToProcessStart()
     {
@@ -38,5 +40,6 @@ public static class SharedFlags
         selectcar.SelectedColor = 0;
         Ads_Manager.ForgetRegistration();
         ANALYTICS.ForgetRegistration();
+        VehicleSettings.Reset();
     }
 }
