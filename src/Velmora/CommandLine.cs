@@ -39,11 +39,14 @@ public static class CommandLine
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the frame after --frames to PATH (PNG) and exit.", HelpName = "PATH" };
         var bench = new Option<bool>("--bench") { Description = "Print one JSON line of frame-time statistics at the end." };
         var vehicleReport = new Option<bool>("--vehicle-report") { Description = "Measure each car's driving figures headless and print one JSON line per car." };
+        var layout = new Option<string?>("--layout") { Description = "Read the city and its levels from this layout file (for level editing).", HelpName = "FILE" };
+        var car = new Option<int?>("--car") { Description = "Choose car N (0 or 1) and store the choice, as the showroom's select button does.", HelpName = "N" };
+        car.Validators.Add(result => RequireRange(result, 0, 1));
         var seed = new Option<int>("--seed") { Description = "Seed of every random source (default 1).", DefaultValueFactory = _ => 1, HelpName = "N" };
 
         var root = new RootCommand("Velmora: drive the limousine, pick up the passenger, collect coins, drop off in time.")
         {
-            level, autoplay, headless, dataDir, offline, frames, scene, screenshot, bench, vehicleReport, seed,
+            level, autoplay, headless, dataDir, offline, frames, scene, screenshot, bench, vehicleReport, seed, layout, car,
         };
         ParseResult parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
@@ -72,7 +75,9 @@ public static class CommandLine
             parsed.GetValue(screenshot),
             parsed.GetValue(bench),
             parsed.GetValue(vehicleReport),
-            parsed.GetValue(seed));
+            parsed.GetValue(seed),
+            parsed.GetValue(layout),
+            parsed.GetValue(car));
     }
 
     // An option's own complaint ("--level must be from 1 to 20") says more than the stray token it left behind.

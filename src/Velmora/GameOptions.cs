@@ -12,6 +12,8 @@ namespace Velmora;
 /// <param name="Bench">Print frame-time statistics as one JSON line when the run ends.</param>
 /// <param name="VehicleReport">Measure each car's driving figures headless and print one JSON line per car.</param>
 /// <param name="Seed">Seed of every random source, so a run can be repeated.</param>
+/// <param name="LayoutPath">Read the city and levels from this layout file instead of the shipped one.</param>
+/// <param name="Car">Store this car (0 or 1) as the chosen one before the first scene, as the showroom does.</param>
 public sealed record GameOptions(
     int? Level,
     bool Autoplay,
@@ -23,7 +25,9 @@ public sealed record GameOptions(
     string? ScreenshotPath,
     bool Bench,
     bool VehicleReport,
-    int Seed)
+    int Seed,
+    string? LayoutPath = null,
+    int? Car = null)
 {
     /// <summary>The per-user data folder: $XDG_DATA_HOME/Velmora (or the platform's equivalent).</summary>
     public static string DefaultDataDirectory =>

@@ -1,4 +1,5 @@
 using Velmora.Autopilot;
+using Velmora.Content.Layout;
 using Microsoft.Extensions.Logging;
 using Velmora.Platform.Core;
 using Velmora.Platform.Hosting;
@@ -19,6 +20,8 @@ public static class StartUp
     {
         if (options.VehicleReport)
             return VehicleReport.Run(Console.Out, options.Seed);
+        if (LoadCity(options.LayoutPath, Console.Error) is not CityPlan city)
+            return LayoutError;
         using DebugLog debugLog = DebugLog.Open(options.DataDirectory);
         ILogger log = debugLog.Logger;
         // Declared before the store, the window is disposed after it: progress is closed on disk before the window goes.
@@ -32,13 +35,35 @@ public static class StartUp
         using IAnalytics analytics = JsonLinesAnalytics.Open(options.DataDirectory, log);
         var engine = new Engine(store, log, desktop, window?.Audio, analytics: analytics);
         // A headless autoplay run ends by itself once the level is over.
-        SceneCatalog.RegisterAll(engine, options.Autoplay ? new AutopilotSettings(QuitWhenLevelEnds: options.Headless) : null);
+        SceneCatalog.RegisterAll(engine, city, options.Autoplay ? new AutopilotSettings(QuitWhenLevelEnds: options.Headless) : null);
         OpenFirstScene(engine, options);
         return window is not null ? FrameRuns.RunWindow(window, engine, options) : FrameRuns.RunHeadless(engine, options);
     }
 
+    /// <summary>Exit status for a layout file with a fault.</summary>
+    public const int LayoutError = 3;
+
+    /// <summary>
+    /// Reads the layout at <paramref name="path"/> (the shipped one when null), or writes its fault in one line to
+    /// <paramref name="error"/> and returns null.
+    /// </summary>
+    public static CityPlan? LoadCity(string? path, TextWriter error)
+    {
+        try
+        {
+            return path is null ? CityPlan.Shipped : CityPlan.Load(Path.GetFullPath(path));
+        }
+        catch (LayoutException fault)
+        {
+            error.WriteLine($"velmora: the layout cannot be used: {fault.Message}");
+            return null;
+        }
+    }
+
     private static void OpenFirstScene(Engine engine, GameOptions options)
     {
+        if (options.Car is int car)
+            engine.Store.Set(StoredKeys.Car, car);
         if (options.Scene is string scene && options.Level is null)
         {
             engine.Scenes.Load(scene);

@@ -1,4 +1,5 @@
 using Velmora.Content;
+using Velmora.Content.Layout;
 using System.Numerics;
 using Velmora.Play;
 using Velmora.Platform.Audio;
@@ -6,6 +7,7 @@ using Velmora.Platform.Core;
 using Velmora.Platform.Physics;
 using Velmora.Platform.Rendering;
 using Velmora.Platform.Vehicles;
+using Velmora.State;
 
 namespace Velmora.Scenes;
 
@@ -19,40 +21,63 @@ namespace Velmora.Scenes;
 /// </remarks>
 public static partial class DowntownScene
 {
-    /// <summary>Creates the scene's objects in <paramref name="engine"/>, service objects included.</summary>
-    public static void Build(Engine engine)
+    /// <summary>Creates the scene's objects in <paramref name="engine"/> in the shipped city, service objects included.</summary>
+    public static void Build(Engine engine) => Build(engine, CityPlan.Shipped);
+
+    /// <summary>Creates the scene's objects in <paramref name="engine"/> in <paramref name="city"/>, service objects included.</summary>
+    public static void Build(Engine engine, CityPlan city)
     {
         ServiceObjects.Build(engine);
-        BuildLevel(engine);
+        BuildLevel(engine, city);
     }
 
     /// <summary>
-    /// Creates everything of the level scene except the service objects, and returns the controller. For tests that
-    /// choose which services exist.
+    /// Creates everything of the level scene in the shipped city except the service objects, and returns the
+    /// controller. For tests that choose which services exist.
     /// </summary>
-    public static gamemanager BuildLevel(Engine engine)
+    public static gamemanager BuildLevel(Engine engine) => BuildLevel(engine, CityPlan.Shipped);
+
+    /// <summary>
+    /// Creates everything of the level scene in <paramref name="city"/> except the service objects, and returns the
+    /// controller. Only the stored level's group gets its actors: the controller shows no other, and a level change
+    /// loads the scene again.
+    /// </summary>
+    public static gamemanager BuildLevel(Engine engine, CityPlan city)
     {
         gamemanager controller = engine.CreateObject("gamemanager").AddComponent<gamemanager>();
         timecontrol timer = engine.CreateObject("timecontrol").AddComponent<timecontrol>();
         // Used only when the stored level is not 1 to 20.
         timer.timeofEach = 250f;
-        BuildGround(engine);
+        int stored = engine.Store.Get(StoredKeys.Level);
+        LevelPlan? playing = StoredKeys.IsLevel(stored) ? city.Level(stored) : null;
+        BuildStreetMap(engine, city, playing);
+        BuildGround(engine, city.Graph);
         BuildCameras(engine, controller);
         BuildSoundPlayers(engine, controller);
         BuildCars(engine, controller);
         for (int level = 1; level <= 20; level++)
-            BuildLevelGroup(engine, controller, level);
+            BuildLevelGroup(engine, controller, city.Graph, city.Level(level));
         BuildCanvas(engine, controller, timer);
-        LevelActorsBuilder.Build(engine, controller, level: 1);
+        if (playing is not null)
+            LevelActorsBuilder.Build(engine, controller, city.Graph, playing);
         return controller;
     }
 
-    private static void BuildGround(Engine engine)
+    private static void BuildStreetMap(Engine engine, CityPlan city, LevelPlan? playing)
+    {
+        StreetMap map = engine.CreateObject("street map").AddComponent<StreetMap>();
+        map.city = city;
+        map.level = playing;
+    }
+
+    private static void BuildGround(Engine engine, StreetGraph graph)
     {
         GameObject ground = engine.CreateObject("Ground");
         ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
-        // Wide enough that its edges sink into the fog from anywhere a level goes.
-        var size = new Vector3(1600f, 1f, 1600f);
+        // Wide enough that its edges sink into the fog from anywhere in the city.
+        (Vector2 min, Vector2 max) = graph.Bounds();
+        float side = 2f * MathF.Max(MathF.Max(MathF.Abs(min.X), MathF.Abs(max.X)), MathF.Max(MathF.Abs(min.Y), MathF.Abs(max.Y))) + 900f;
+        var size = new Vector3(side, 1f, side);
         ground.AddComponent<BoxCollider>().Size = size;
         ground.AddComponent<MeshRenderer>().Mesh = new MeshBuilder().AddBox(Vector3.Zero, size, color: new Rgba(70, 74, 80)).Build("ground");
     }

@@ -1,4 +1,5 @@
 using Velmora.Autopilot;
+using Velmora.Content.Layout;
 using Velmora.Platform.Core;
 using Velmora.Play;
 using Velmora.State;
@@ -18,14 +19,17 @@ public static class SceneCatalog
     /// Registers every scene's builder with the engine. With <paramref name="autopilot"/> given (<c>--autoplay</c>),
     /// every load of the level scene also gets the built-in driver with those settings.
     /// </summary>
-    public static void RegisterAll(Engine engine, AutopilotSettings? autopilot = null)
+    public static void RegisterAll(Engine engine, AutopilotSettings? autopilot = null) => RegisterAll(engine, CityPlan.Shipped, autopilot);
+
+    /// <summary>Registers every scene's builder, the level scene built in <paramref name="city"/>.</summary>
+    public static void RegisterAll(Engine engine, CityPlan city, AutopilotSettings? autopilot = null)
     {
-        engine.Scenes.Register(Downtown, autopilot is null ? DowntownScene.Build : e => DowntownWithAutopilot(e, autopilot));
+        engine.Scenes.Register(Downtown, autopilot is null ? e => DowntownScene.Build(e, city) : e => DowntownWithAutopilot(e, city, autopilot));
     }
 
-    private static void DowntownWithAutopilot(Engine engine, AutopilotSettings autopilot)
+    private static void DowntownWithAutopilot(Engine engine, CityPlan city, AutopilotSettings autopilot)
     {
-        DowntownScene.Build(engine);
+        DowntownScene.Build(engine, city);
         AutopilotDriver.AddTo(engine, autopilot);
     }
 }

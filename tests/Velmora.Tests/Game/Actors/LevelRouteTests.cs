@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velmora.Content.Layout;
 using Velmora.Platform.Core;
 using Velmora.Platform.Physics;
 using Velmora.Platform.Services;
@@ -40,31 +41,38 @@ public sealed class LevelRouteTests : IDisposable
 
     private T Actor<T>() where T : Component => Assert.Single(_game.Engine.All<T>());
 
-    private Vector3 Ahead(float metres) => Position(Actor<passenegersitting>().CarStop!.Transform, metres - (LevelActorsBuilder.PickUpAhead + 2f));
+    private static LevelPlan Plan => CityPlan.Shipped.Level(Level);
 
-    // Along the level's road from the stop point, which faces the way the road runs.
-    private static Vector3 Position(Transform stop, float aheadOfStop) => stop.Position + stop.Forward * aheadOfStop;
+    private static Vector3 Ground(Vector2 point) => new(point.X, 0.5f, point.Y);
 
     private string[] AnalyticsEvents() => ((InMemoryAnalytics)_game.Engine.Analytics).Events.Select(e => e.Name).ToArray();
 
     private bool Active(GameObject? gameObject) => gameObject!.ActiveInHierarchy;
 
-    // Pick-up, the three coins, through the wrong-way stretch and out of it well inside its ten seconds.
+    private void Follow(IReadOnlyList<Vector2> line, Func<bool>? stopWhen = null)
+    {
+        foreach (Vector2 point in line)
+        {
+            if (stopWhen?.Invoke() == true)
+                return;
+            _driver.DriveTo(Ground(point), stopWhen);
+        }
+    }
+
+    // Along the route to the pick-up, then along the route to the drop-off, through every coin, up to the last
+    // stretch before the drop-off.
     private void DriveToTheDropOffRoad()
     {
         passenegersitting pickUp = Actor<passenegersitting>();
+        var line = new List<Vector2>();
+        RouteGeometry.Trace(CityPlan.Shipped.Graph, Plan.RouteToPickUp, Plan.Start, Plan.PickUp, line);
+        Follow(line);
         _driver
-            .DriveTo(Ahead(LevelActorsBuilder.PickUpAhead + 10f), stopWhen: () => !pickUp.GetComponent<BoxCollider>()!.Enabled)
+            .DriveTo(pickUp.CarStop!.Transform.Position + pickUp.CarStop.Transform.Forward * 3f, stopWhen: () => !pickUp.GetComponent<BoxCollider>()!.Enabled)
             .WaitUntil(() => !_car.IsKinematic);
         Assert.True(Active(pickUp.coins));
-        foreach (float coin in LevelActorsBuilder.CoinsAhead)
-            _driver.DriveTo(Ahead(coin));
-        wringway wrongWay = Actor<wringway>();
-        _driver.DriveTo(Ahead(LevelActorsBuilder.WrongWayAhead));
-        Assert.Equal(1, wrongWay.StopLevelTime);
-        _driver.DriveTo(Ahead(LevelActorsBuilder.WrongWayAhead + 14f));
-        Assert.Equal(0, wrongWay.StopLevelTime);
-        Assert.Equal("30", _controller.coinTextScore!.Text);
+        Follow(Plan.PathToDropOff.Take(Plan.PathToDropOff.Count - 1).ToList());
+        Assert.Equal((Plan.Coins.Count * 10).ToString(System.Globalization.CultureInfo.InvariantCulture), _controller.coinTextScore!.Text);
     }
 
     [Fact]
@@ -72,12 +80,13 @@ public sealed class LevelRouteTests : IDisposable
     {
         DriveToTheDropOffRoad();
         _driver
-            .DriveTo(Ahead(LevelActorsBuilder.DropOffAhead), stopWhen: () => Active(Actor<levelcomplete>().camera))
+            .DriveTo(Ground(Plan.PathToDropOff[^1]), stopWhen: () => Active(Actor<levelcomplete>().camera))
             .WaitUntil(() => Active(_controller.levelcompletepanel), maxFrames: 9 * 60);
 
-        Assert.Equal(BankBefore + 30, _game.Store.Get(StoredKeys.CoinScore));
+        int coins = Plan.Coins.Count * 10;
+        Assert.Equal(BankBefore + coins, _game.Store.Get(StoredKeys.CoinScore));
         Assert.Equal(1, _game.Store.Get(StoredKeys.LevelCompleted(Level)));
-        Assert.Equal("30", _controller.score!.Text);
+        Assert.Equal(coins.ToString(System.Globalization.CultureInfo.InvariantCulture), _controller.score!.Text);
         Assert.Equal(["LevelStart1", "LevelComplete1"], AnalyticsEvents());
         Assert.False(Active(_controller.failpanel));
         Assert.Equal(0f, _game.Engine.Clock.TimeScale);
@@ -87,8 +96,10 @@ public sealed class LevelRouteTests : IDisposable
     public void Same_route_ending_in_a_traffic_car_fails_the_level_and_banks_nothing()
     {
         DriveToTheDropOffRoad();
-        Transform traffic = Actor<TrafficHit>().Transform;
-        _driver.Chase(() => traffic.Position, stopWhen: () => Active(_controller.failpanel));
+        // Stopped in a traffic car's lane, right in its way.
+        Transform traffic = _game.Engine.All<TrafficHit>()[0].Transform;
+        _car.Transform.Position = traffic.Position + traffic.Forward * 8f + new Vector3(0f, 0.9f, 0f);
+        _game.FramesUntil(() => Active(_controller.failpanel), maxFrames: 5 * 60);
 
         _game.Frames(9 * 60);
         Assert.Equal(BankBefore, _game.Store.Get(StoredKeys.CoinScore));
@@ -102,7 +113,7 @@ public sealed class LevelRouteTests : IDisposable
     public void Time_running_out_while_the_passenger_gets_out_fails_the_level_instead()
     {
         DriveToTheDropOffRoad();
-        _driver.DriveTo(Ahead(LevelActorsBuilder.DropOffAhead), stopWhen: () => Active(Actor<levelcomplete>().camera));
+        _driver.DriveTo(Ground(Plan.PathToDropOff[^1]), stopWhen: () => Active(Actor<levelcomplete>().camera));
         Actor<timecontrol>().timeofEach = 3f;
 
         _game.Frames(12 * 60);

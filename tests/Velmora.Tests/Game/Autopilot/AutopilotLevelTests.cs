@@ -73,11 +73,11 @@ public sealed class AutopilotLevelTests : IDisposable
     public void A_hazard_on_the_road_is_driven_round(string hazard, float metresRight)
     {
         AutoplayRun run = AutoplayRun.Load(0, bankBefore: BankBefore);
-        MoveOnTheGround(Assert.Single(run.Game.Engine.All<wringway>()).Transform, run.OnTheRoad(LevelActorsBuilder.WrongWayAhead, 40f));
+        MoveOnTheGround(run.Game.Engine.All<wringway>()[0].Transform, run.BetweenTheLastCoins(60f));
         Transform moved = hazard == "failure zone"
-            ? Assert.Single(run.Game.Engine.All<levalfail>()).Transform
+            ? run.Game.Engine.All<levalfail>()[0].Transform
             : ParkedTraffic(run);
-        MoveOnTheGround(moved, run.OnTheRoad(LevelActorsBuilder.WrongWayAhead, metresRight));
+        MoveOnTheGround(moved, run.BetweenTheLastCoins(metresRight));
 
         run.RunToOutcome();
 
@@ -86,7 +86,7 @@ public sealed class AutopilotLevelTests : IDisposable
 
     private static Transform ParkedTraffic(AutoplayRun run)
     {
-        TrafficHit traffic = Assert.Single(run.Game.Engine.All<TrafficHit>());
+        TrafficHit traffic = run.Game.Engine.All<TrafficHit>()[0];
         traffic.GameObject.RequireComponent<BezierMover>().Enabled = false;
         return traffic.Transform;
     }

@@ -1,3 +1,4 @@
+using Velmora.Content.Layout;
 using Velmora.Autopilot;
 using System.Numerics;
 using Velmora.Platform.Core;
@@ -54,6 +55,18 @@ internal sealed class AutoplayRun
 
     /// <summary>A point on level 1's road: metres ahead of its start along the way it faces, and to its right.</summary>
     public Vector3 OnTheRoad(float ahead, float right = 0f) => Start.Position + Start.Forward * ahead + Start.Right * right;
+
+    /// <summary>
+    /// A point on the route to the drop-off halfway between its last two coins, <paramref name="right"/> metres to the
+    /// right of the kerb lane's centre.
+    /// </summary>
+    public Vector3 BetweenTheLastCoins(float right = 0f)
+    {
+        IReadOnlyList<GroundMark> coins = CityPlan.Shipped.Level(Level).Coins;
+        GroundMark last = coins[^1];
+        Vector2 point = (coins[^2].Position + last.Position) / 2f + StreetGraph.RightOf(last.Facing) * right;
+        return new Vector3(point.X, 0f, point.Y);
+    }
 
     /// <summary>Runs frames until an outcome panel shows; fails the test if none does within the level's time limit.</summary>
     public AutoplayRun RunToOutcome()

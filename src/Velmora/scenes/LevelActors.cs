@@ -1,0 +1,55 @@
+using System.Numerics;
+using Velmora.Content.Layout;
+using Velmora.Platform.Core;
+using Velmora.Platform.Physics;
+using Velmora.Platform.Rendering;
+using static Velmora.Scenes.LevelActorsBuilder;
+
+namespace Velmora.Scenes;
+
+/// <summary>Makes one level's actors under its group; split by kind of actor.</summary>
+internal sealed partial class LevelActors(Engine engine, GameObject group, StreetGraph graph)
+{
+    /// <summary>Signal colours, the same in every level: stops, coins, failure and wrong-way zones.</summary>
+    internal static readonly Rgba StopGreen = new(0, 158, 115);
+    internal static readonly Rgba CoinYellow = new(240, 228, 66);
+    internal static readonly Rgba HazardOrange = new(213, 94, 0);
+    internal static readonly Rgba WrongWayPink = new(204, 121, 167);
+
+    /// <summary>Metres from a lane's centre to the top of the sidewalk's kerb on its right.</summary>
+    private float KerbRight => graph.LaneWidth / 2f;
+
+    private GameObject Volume(string name, GameObject parent, Vector3 position, Vector3 size, bool active = true)
+    {
+        GameObject volume = engine.CreateObject(name, parent.Transform, active);
+        volume.Transform.Position = position;
+        BoxCollider box = volume.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.IsTrigger = true;
+        return volume;
+    }
+
+    private GameObject Visual(string name, GameObject parent, Mesh mesh, Vector3 position, Quaternion rotation)
+    {
+        GameObject visual = engine.CreateObject(name, parent.Transform);
+        visual.Transform.SetPositionAndRotation(position, rotation);
+        visual.AddComponent<MeshRenderer>().Mesh = mesh;
+        return visual;
+    }
+
+    private GameObject FixedCamera(string name, GameObject parent, Vector3 position, Vector3 lookAt, float depth)
+    {
+        GameObject camera = engine.CreateObject(name, parent.Transform, active: false);
+        camera.Transform.SetPositionAndRotation(position, EulerRotation.LookRotation(lookAt - position));
+        camera.AddComponent<Camera>().Depth = depth;
+        return camera;
+    }
+
+    // Ground point of a way at a distance along it and metres to the right of the street's centre line.
+    private Vector3 OnWay(DirectedStreet way, float along, float rightOfCentre, float up = 0f)
+    {
+        Vector2 direction = graph.DirectionOf(way);
+        Vector2 point = graph.Nodes[graph.FromOf(way)].Position + direction * along + StreetGraph.RightOf(direction) * rightOfCentre;
+        return Ground(point, up);
+    }
+}
