@@ -37,18 +37,16 @@ public static class StartUp
         return window is not null ? FrameRuns.RunWindow(window, engine, options) : FrameRuns.RunHeadless(engine, options);
     }
 
+    // The game opens on the main menu. --level skips the menus: the level is stored as a level button stores it,
+    // since the level scene reads the choice from the store.
     private static void OpenFirstScene(Engine engine, GameOptions options)
     {
-        if (options.Scene is string scene && options.Level is null)
+        if (options.Level is int level)
         {
-            engine.Scenes.Load(scene);
+            engine.Store.Set(StoredKeys.Level, level);
+            engine.Scenes.Load(SceneCatalog.Downtown);
             return;
         }
-        // Until the menus exist the game opens on the level scene: the level asked for, else the one last chosen,
-        // else level 1 — stored as a level button stores it, since the level scene reads the choice from the store.
-        int stored = engine.Store.Get(StoredKeys.Level);
-        int level = options.Level ?? (StoredKeys.IsLevel(stored) ? stored : 1);
-        engine.Store.Set(StoredKeys.Level, level);
-        engine.Scenes.Load(SceneCatalog.Downtown);
+        engine.Scenes.Load(options.Scene ?? SceneCatalog.MainMenu);
     }
 }
