@@ -74,7 +74,7 @@ public static class ShowroomStage
     private static void BuildCamera(Engine engine, float cameraOffset)
     {
         GameObject camera = engine.CreateObject("showroom camera");
-        var position = new Vector3(cameraOffset + 4.5f, 3.1f, 10.5f);
+        var position = new Vector3(cameraOffset + 6.5f, 4.2f, 15f);
         var target = new Vector3(cameraOffset, 0.7f, 0f);
         camera.Transform.Position = position;
         camera.Transform.Rotation = EulerRotation.LookRotation(target - position);
@@ -97,8 +97,8 @@ public static class ShowroomStage
     {
         GameObject platform = engine.CreateObject("platform");
         platform.AddComponent<MeshRenderer>().Mesh = new MeshBuilder()
-            .AddCylinder(new Vector3(0f, PlatformHeightMetres / 2f, 0f), PlatformRadiusMetres, PlatformHeightMetres, segments: 48, color: new Rgba(196, 200, 208))
-            .AddCylinder(new Vector3(0f, PlatformHeightMetres + 0.005f, 0f), PlatformRadiusMetres - 0.35f, 0.01f, segments: 48, color: new Rgba(226, 229, 234))
+            .AddCylinder(new Vector3(0f, PlatformHeightMetres / 2f, 0f), PlatformRadiusMetres, PlatformHeightMetres, segments: 48, color: new Rgba(132, 138, 150))
+            .AddCylinder(new Vector3(0f, PlatformHeightMetres + 0.005f, 0f), PlatformRadiusMetres - 0.35f, 0.01f, segments: 48, color: new Rgba(160, 166, 178))
             .Build("platform");
         platform.AddComponent<Turntable>().DegreesPerSecond = degreesPerSecond;
         return platform.Transform;
