@@ -224,11 +224,17 @@ public sealed class LevelSelectionTests
         Assert.True(screen.loadingpanel.ActiveSelf);
         game.Seconds(4.2);
         Assert.Equal(SceneNames.Downtown, game.Engine.Scenes.Current);
+    }
 
-        // Back still leaves: the load is asked for before the ad call that fails.
-        TestEngine other = MenuGame.OpenWithoutAds(engine => LevelSelectionScene.BuildScreen(engine));
-        other.Press("backtomainmenu");
-        other.Frames(1);
-        Assert.Equal(SceneNames.CarSelection, other.Engine.Scenes.Current);
+    [Fact]
+    public void Without_an_ad_manager_back_still_leaves()
+    {
+        TestEngine game = MenuGame.OpenWithoutAds(engine => LevelSelectionScene.BuildScreen(engine));
+
+        // The load is asked for before the ad call that fails.
+        game.Press("backtomainmenu");
+        game.Frames(1);
+
+        Assert.Equal(SceneNames.CarSelection, game.Engine.Scenes.Current);
     }
 }
