@@ -33,7 +33,7 @@ public static partial class CarSelectionScene
     public static selectcar BuildScreen(Engine engine)
     {
         selectcar screen = engine.CreateObject("selectcar").AddComponent<selectcar>();
-        Transform platform = ShowroomStage.Build(engine, cameraOffset: 2.6f);
+        Transform platform = ShowroomStage.Build(engine, cameraOffset: 1.6f, cameraDistance: 0.78f);
         GameObject car0 = ShowroomStage.AddCar(engine, platform, 0, out GameObject body0);
         GameObject car1 = ShowroomStage.AddCar(engine, platform, 1, out GameObject body1, active: false);
         screen.Car = [car0, car1];

@@ -22,12 +22,12 @@ public static class ShowroomStage
 
     /// <summary>
     /// Builds the stage and returns its platform. <paramref name="cameraOffset"/> slides the camera sideways so the
-    /// car sits beside the screen's panels.
+    /// car sits beside the screen's panels; <paramref name="cameraDistance"/> scales how far back it stands.
     /// </summary>
-    public static Transform Build(Engine engine, float cameraOffset = 0f, float degreesPerSecond = 10f)
+    public static Transform Build(Engine engine, float cameraOffset = 0f, float degreesPerSecond = 10f, float cameraDistance = 1f)
     {
         BuildLight(engine);
-        BuildCamera(engine, cameraOffset);
+        BuildCamera(engine, cameraOffset, cameraDistance);
         BuildFloor(engine);
         return BuildPlatform(engine, degreesPerSecond);
     }
@@ -66,15 +66,15 @@ public static class ShowroomStage
         light.Color = new Rgba(255, 241, 214);
         light.Intensity = 1.15f;
         SceneLighting lighting = engine.CreateObject("studio lighting").AddComponent<SceneLighting>();
-        lighting.Ambient = new Rgba(112, 118, 134);
+        lighting.Ambient = new Rgba(128, 134, 150);
         lighting.FogColor = new Rgba(38, 46, 60);
         lighting.FogDensity = 0.012f;
     }
 
-    private static void BuildCamera(Engine engine, float cameraOffset)
+    private static void BuildCamera(Engine engine, float cameraOffset, float cameraDistance)
     {
         GameObject camera = engine.CreateObject("showroom camera");
-        var position = new Vector3(cameraOffset + 6.5f, 4.2f, 15f);
+        var position = new Vector3(cameraOffset + 6.5f * cameraDistance, 4.2f * cameraDistance, 15f * cameraDistance);
         var target = new Vector3(cameraOffset, 0.7f, 0f);
         camera.Transform.Position = position;
         camera.Transform.Rotation = EulerRotation.LookRotation(target - position);
