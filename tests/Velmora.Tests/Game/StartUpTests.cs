@@ -45,16 +45,17 @@ public sealed class StartUpTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_level_the_game_opens_the_last_chosen_one_or_else_level_1()
+    public void Without_a_level_the_game_opens_on_the_main_menu_and_leaves_the_stored_level_alone()
     {
-        Assert.Equal(0, Run(level: null, frames: 5));
-        Assert.Equal(["LevelStart1"], EventNames());
-
+        Directory.CreateDirectory(_folder);
         using (IIntStore store = IntStores.Open(_folder, NullLogger.Instance))
             store.Set(StoredKeys.Level, 7);
-        SharedFlags.ResetToProcessStart();
+
         Assert.Equal(0, Run(level: null, frames: 5));
-        Assert.Equal(["LevelStart1", "LevelStart7"], EventNames());
+
+        Assert.Empty(EventNames());
+        using IIntStore after = IntStores.Open(_folder, NullLogger.Instance);
+        Assert.Equal(7, after.Get(StoredKeys.Level));
     }
 
     [Fact]
