@@ -1,12 +1,13 @@
 using Velmora.Platform.Audio;
 using Velmora.Platform.Core;
+using Velmora.Content;
 
 namespace Velmora.Scenes;
 
 /// <summary>The menus' music and sound players, shared by the three menu scenes.</summary>
 public static class MenuSounds
 {
-    private static readonly Lazy<SoundClip> MusicClip = new(ClipSynth.MenuMusic);
+    private static readonly Lazy<SoundClip> MusicClip = new(SoundRecipes.MenuMusic);
 
     /// <summary>The music player: the menu loop, playing while its object is active.</summary>
     public static GameObject AddMusic(Engine engine)
