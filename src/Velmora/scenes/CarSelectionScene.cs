@@ -70,7 +70,7 @@ public static partial class CarSelectionScene
         }
 
         Panel bank = MenuLook.AddCard(canvas, "bank", new UiRect(1040, 32, 200, 64), rises: false);
-        bank.AddImage("bank coin", new UiRect(18, 14, 36, 36), MenuLook.Coin, UiPicture.Coin);
+        bank.AddImage("bank coin", new UiRect(18, 14, 36, 36), MenuLook.Coin, UiPicture.RingedDisc);
         screen.score = MenuLook.AddText(bank, "score", new UiRect(64, 10, 118, 44), "0", MenuLook.HeadingSize, alignment: TextAlignment.Right);
     }
 
