@@ -43,6 +43,9 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Physics steps taken so far.</summary>
     public int StepCount => _stepIndex;
 
+    /// <summary>Stopwatch ticks spent inside Jitter's own step so far, so that benchmarks can tell its share from the engine's.</summary>
+    public long JitterStepTicks { get; private set; }
+
     /// <summary>Frees the Jitter world's unmanaged memory. The engine's physics is unusable afterwards.</summary>
     public void Dispose() => _world.Dispose();
 
@@ -52,7 +55,9 @@ public sealed partial class PhysicsWorld : IDisposable
         _stepIndex++;
         for (int i = 0; i < _bodies.Count; i++)
             _bodies[i].BeforeStep(seconds);
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         _world.Step(seconds, false);
+        JitterStepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
         for (int i = 0; i < _bodies.Count; i++)
             _bodies[i].AfterStep();
         FindTriggerEvents();
