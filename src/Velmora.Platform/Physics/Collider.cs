@@ -58,6 +58,9 @@ public abstract class Collider : Component
     /// <summary>Its place in that step's candidate list.</summary>
     internal int CandidateIndex { get; set; }
 
+    /// <summary>Scratch mark of the trigger pass, which tells members of one volume's sets apart without searching them.</summary>
+    internal int OverlapMark { get; set; }
+
     /// <summary>Tells the world that the collider's geometry or role changed, so it is rebuilt before the next step.</summary>
     internal void ShapeChanged()
     {
