@@ -64,6 +64,11 @@ public static class ScaleBenchmark
             engine.RunFrame(GameClock.FixedStepSeconds);
         double seconds = Stopwatch.GetElapsedTime(started).TotalSeconds;
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        IReadOnlyList<BezierMover> movers = engine.All<BezierMover>();
+        long moversStarted = Stopwatch.GetTimestamp();
+        for (int i = 0; i < movers.Count; i++)
+            movers[i].Move();
+        Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"N={cars}: one pass of the path movers {Stopwatch.GetElapsedTime(moversStarted).TotalMilliseconds:0.000} ms"));
         double insideMs = (engine.Physics.JitterStepTicks - jitterBefore) * 1000.0 / Stopwatch.Frequency / frames;
         engine.Physics.Dispose();
         Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"N={cars}: Jitter step inside the engine {insideMs:0.000} ms a frame"));
