@@ -18,6 +18,8 @@ public sealed class FrameStatistics
     private readonly Stopwatch _wall = new();
     private long _allocatedAtWarmUpEnd;
     private long _allocatedAtLastFrame;
+    // What the recording itself allocated (its lists growing past the room reserved), kept out of the figures.
+    private long _ownAllocatedBytes;
     private double _startUpMilliseconds;
     private int _frames;
 
@@ -56,6 +58,9 @@ public sealed class FrameStatistics
         {
             _frameMilliseconds.Add(seconds * 1000.0);
             _frameAllocatedBytes.Add(allocatedThisFrame);
+            long afterRecording = GC.GetAllocatedBytesForCurrentThread();
+            _ownAllocatedBytes += afterRecording - allocated;
+            _allocatedAtLastFrame = afterRecording;
         }
     }
 
@@ -66,7 +71,7 @@ public sealed class FrameStatistics
     /// </summary>
     public string ToJson(double simSeconds)
     {
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - _allocatedAtWarmUpEnd;
+        long allocated = _allocatedAtLastFrame - _allocatedAtWarmUpEnd - _ownAllocatedBytes;
         int measured = _frameMilliseconds.Count;
         double[] sorted = _frameMilliseconds.ToArray();
         Array.Sort(sorted);
