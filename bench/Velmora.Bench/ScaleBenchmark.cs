@@ -19,7 +19,9 @@ namespace Velmora.Bench;
 /// The city at growing sizes: N traffic cars each driving a loop round its own block, N/10 trigger volumes on those
 /// loops, 10 N static boxes (the blocks' buildings) and one dynamic car. Each size is run once through the engine
 /// (whole frames) and once as a bare Jitter world with the same bodies (only <c>World.Step</c> timed), so the
-/// table shows what the engine adds to the physics it is built on.
+/// table shows what the engine adds to the physics it is built on: "frame / bare" is the whole frame (game code
+/// included) over the bare step, "physics / bare" the engine's physics step (Jitter's step and the work around it:
+/// moved bodies, trigger volumes, contacts) over the bare step.
 /// </summary>
 /// <remarks>Run with <c>--scale</c> (optionally followed by the sizes); a plain stopwatch, not BenchmarkDotNet,
 /// because one size of 10,000 cars takes seconds to build.</remarks>
@@ -30,49 +32,67 @@ public static class ScaleBenchmark
     private const int BuildingsPerCar = 10;
     private const int CarsPerTrigger = 10;
     private const int WarmUpFrames = 120;
+    private const int MoverPasses = 10;
 
     /// <summary>Runs the sizes given (default 10, 100, 1,000 and 10,000) and prints the table.</summary>
     public static void Run(string[] sizes)
     {
         int[] counts = sizes.Length > 0 ? Array.ConvertAll(sizes, s => int.Parse(s, CultureInfo.InvariantCulture)) : [10, 100, 1000, 10000];
-        Console.WriteLine("| N | statics | triggers | frame ms | bytes/frame | Jitter step ms | ratio |");
-        Console.WriteLine("|---:|---:|---:|---:|---:|---:|---:|");
+        Console.WriteLine("| N | statics | triggers | frame ms | bytes/frame (mean, median) | path movers ms | physics step ms | Jitter in it ms | bare Jitter step ms | frame / bare | physics / bare |");
+        Console.WriteLine("|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
         var frameTimes = new Dictionary<int, double>();
         foreach (int n in counts)
         {
             int frames = n >= 10000 ? 120 : n >= 1000 ? 300 : 1200;
-            (double frameMs, double bytes) = MeasureEngine(n, frames);
+            EngineFigures engine = MeasureEngine(n, frames);
             double jitterMs = MeasureBareJitter(n, frames);
-            frameTimes[n] = frameMs;
+            frameTimes[n] = engine.FrameMs;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"| {n:N0} | {n * BuildingsPerCar:N0} | {n / CarsPerTrigger:N0} | {frameMs:0.000} | {bytes:0.#} | {jitterMs:0.000} | {frameMs / jitterMs:0.00} |"));
+                $"| {n:N0} | {n * BuildingsPerCar:N0} | {n / CarsPerTrigger:N0} | {engine.FrameMs:0.000} | {engine.BytesPerFrame:0.#}, {engine.MedianFrameBytes} | {engine.MoversMs:0.000} | {engine.PhysicsMs:0.000} | {engine.JitterInsideMs:0.000} | {jitterMs:0.000} | {engine.FrameMs / jitterMs:0.00} | {engine.PhysicsMs / jitterMs:0.00} |"));
         }
         if (frameTimes.TryGetValue(100, out double small) && frameTimes.TryGetValue(10000, out double large))
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"growth exponent from 100 to 10,000: {Math.Log(large / small) / Math.Log(100):0.00}"));
     }
 
-    private static (double FrameMs, double BytesPerFrame) MeasureEngine(int cars, int frames)
+    /// <summary>What one size costs through the engine, per frame: all of it, the game's path movers (timed in a
+    /// pass of their own), the physics step with the work around Jitter, and Jitter's step inside it.</summary>
+    private readonly record struct EngineFigures(double FrameMs, double BytesPerFrame, long MedianFrameBytes, double MoversMs, double PhysicsMs, double JitterInsideMs);
+
+    private static EngineFigures MeasureEngine(int cars, int frames)
     {
         var engine = new Engine(new InMemoryIntStore(), NullLogger.Instance);
         engine.Build(e => BuildCity(e, cars));
         for (int i = 0; i < WarmUpFrames; i++)
             engine.RunFrame(GameClock.FixedStepSeconds);
+        long[] frameBytes = new long[frames];
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         long jitterBefore = engine.Physics.JitterStepTicks;
+        long physicsBefore = engine.Physics.StepTicks;
         long started = Stopwatch.GetTimestamp();
+        long frameStart = allocatedBefore;
         for (int i = 0; i < frames; i++)
+        {
             engine.RunFrame(GameClock.FixedStepSeconds);
+            long now = GC.GetAllocatedBytesForCurrentThread();
+            frameBytes[i] = now - frameStart;
+            frameStart = now;
+        }
         double seconds = Stopwatch.GetElapsedTime(started).TotalSeconds;
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        double ticksToMsPerFrame = 1000.0 / Stopwatch.Frequency / frames;
+        double jitterInsideMs = (engine.Physics.JitterStepTicks - jitterBefore) * ticksToMsPerFrame;
+        double physicsMs = (engine.Physics.StepTicks - physicsBefore) * ticksToMsPerFrame;
         IReadOnlyList<BezierMover> movers = engine.All<BezierMover>();
         long moversStarted = Stopwatch.GetTimestamp();
-        for (int i = 0; i < movers.Count; i++)
-            movers[i].Move();
-        Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"N={cars}: one pass of the path movers {Stopwatch.GetElapsedTime(moversStarted).TotalMilliseconds:0.000} ms"));
-        double insideMs = (engine.Physics.JitterStepTicks - jitterBefore) * 1000.0 / Stopwatch.Frequency / frames;
+        for (int pass = 0; pass < MoverPasses; pass++)
+        {
+            for (int i = 0; i < movers.Count; i++)
+                movers[i].Move();
+        }
+        double moversMs = Stopwatch.GetElapsedTime(moversStarted).TotalMilliseconds / MoverPasses;
+        Array.Sort(frameBytes);
         engine.Physics.Dispose();
-        Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"N={cars}: Jitter step inside the engine {insideMs:0.000} ms a frame"));
-        return (seconds * 1000.0 / frames, (double)allocated / frames);
+        return new EngineFigures(seconds * 1000.0 / frames, (double)allocated / frames, frameBytes[(frames - 1) / 2], moversMs, physicsMs, jitterInsideMs);
     }
 
     private static double MeasureBareJitter(int cars, int frames)

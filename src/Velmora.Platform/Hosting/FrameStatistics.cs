@@ -15,6 +15,7 @@ public sealed class FrameStatistics
 {
     private readonly List<double> _frameMilliseconds;
     private readonly List<long> _frameAllocatedBytes;
+    private readonly double[] _warmUpMilliseconds;
     private readonly Stopwatch _wall = new();
     private long _allocatedAtWarmUpEnd;
     private long _allocatedAtLastFrame;
@@ -27,6 +28,7 @@ public sealed class FrameStatistics
     public FrameStatistics(int expectedFrames, int warmUpFrames = 30)
     {
         WarmUpFrames = warmUpFrames;
+        _warmUpMilliseconds = new double[Math.Max(warmUpFrames, 0)];
         int room = Math.Clamp(expectedFrames, 16, 1 << 20);
         _frameMilliseconds = new List<double>(room);
         _frameAllocatedBytes = new List<long>(room);
@@ -52,6 +54,8 @@ public sealed class FrameStatistics
         _frames++;
         if (_frames == 1)
             _startUpMilliseconds = SinceProcessStart();
+        if (_frames <= WarmUpFrames)
+            _warmUpMilliseconds[_frames - 1] = seconds * 1000.0;
         if (_frames == WarmUpFrames)
             _allocatedAtWarmUpEnd = allocated;
         else if (_frames > WarmUpFrames)
@@ -65,7 +69,8 @@ public sealed class FrameStatistics
     }
 
     /// <summary>
-    /// The run's figures as one JSON line: frames, median and 99th-percentile frame time, allocated bytes per measured
+    /// The run's figures as one JSON line: frames, median and 99th-percentile frame time, the median time of the
+    /// warm-up frames (how far the first frames are from the steady speed), allocated bytes per measured
     /// frame (the average, and the median frame's, which one-off events do not move), time from process start to the
     /// end of the first frame, game and wall seconds.
     /// </summary>
@@ -80,9 +85,12 @@ public sealed class FrameStatistics
         double median = Percentile(sorted, 0.5);
         double p99 = Percentile(sorted, 0.99);
         double perFrame = measured > 0 ? (double)allocated / measured : 0;
+        double[] warmUp = _warmUpMilliseconds[..Math.Min(_frames, _warmUpMilliseconds.Length)];
+        Array.Sort(warmUp);
+        double warmUpMedian = Percentile(warmUp, 0.5);
         long steady = allocations.Length > 0 ? allocations[(allocations.Length - 1) / 2] : 0;
         return string.Create(CultureInfo.InvariantCulture,
-            $"{{\"frames\":{_frames},\"frame_ms_median\":{median:0.###},\"frame_ms_p99\":{p99:0.###},\"alloc_bytes_per_frame\":{perFrame:0.#},\"alloc_bytes_per_frame_steady\":{steady},\"startup_ms\":{_startUpMilliseconds:0},\"sim_seconds\":{simSeconds:0.###},\"wall_seconds\":{_wall.Elapsed.TotalSeconds:0.###}}}");
+            $"{{\"frames\":{_frames},\"frame_ms_median\":{median:0.###},\"frame_ms_p99\":{p99:0.###},\"warm_up_frame_ms_median\":{warmUpMedian:0.###},\"alloc_bytes_per_frame\":{perFrame:0.#},\"alloc_bytes_per_frame_steady\":{steady},\"startup_ms\":{_startUpMilliseconds:0},\"sim_seconds\":{simSeconds:0.###},\"wall_seconds\":{_wall.Elapsed.TotalSeconds:0.###}}}");
     }
 
     private static double SinceProcessStart()

@@ -100,8 +100,9 @@ public sealed partial class PhysicsWorld
                 for (int i = 0; i < cell.Count; i++)
                 {
                     CellRange cells = cell[i].Overlaps!.Cells;
-                    // A pair whose footprints share several cells is tested in the first of them only.
-                    if (x == Math.Max(range.MinX, cells.MinX) && z == Math.Max(range.MinZ, cells.MinZ))
+                    // A pair whose footprints share several cells is tested in the first of them only; a volume of
+                    // another cell that shares the bucket fails the last two tests.
+                    if (x == Math.Max(range.MinX, cells.MinX) && z == Math.Max(range.MinZ, cells.MinZ) && x <= cells.MaxX && z <= cells.MaxZ)
                         OfferTo(cell[i], in candidate);
                 }
             }

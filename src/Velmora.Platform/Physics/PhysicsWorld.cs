@@ -56,6 +56,9 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Physics steps taken so far.</summary>
     public int StepCount => _stepIndex;
 
+    /// <summary>Stopwatch ticks spent in physics steps so far (Jitter's step and the work around it, events not included).</summary>
+    public long StepTicks { get; private set; }
+
     /// <summary>Stopwatch ticks spent inside Jitter's own step so far, so that benchmarks can tell its share from the engine's.</summary>
     public long JitterStepTicks { get; private set; }
 
@@ -64,6 +67,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
     internal void Step(float seconds)
     {
+        long stepStarted = System.Diagnostics.Stopwatch.GetTimestamp();
         SyncStructure();
         TakeOnMovedStatics();
         _stepIndex++;
@@ -76,6 +80,8 @@ public sealed partial class PhysicsWorld : IDisposable
             _bodies[i].AfterStep();
         FindTriggerEvents();
         FindCollisionEvents();
+        // Measured before the events go out: their handlers are the game's time, not the physics world's.
+        StepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - stepStarted;
         DeliverTriggerEvents();
         DeliverCollisionEvents();
     }

@@ -7,8 +7,10 @@ namespace Velmora.Platform.Physics;
 /// the cells its footprint covers. A volume is re-filed only when the cells it covers change.
 /// </summary>
 /// <remarks>
-/// Cells exist only while they hold a volume; emptied ones are kept for reuse, so a volume riding on a car across
-/// the city allocates nothing once the first few cells have been made. Main thread only.
+/// Cells are hashed into a fixed table of buckets, so finding a cell is an array read; a bucket may also hold
+/// volumes of other cells that hash alike, which the reader tells apart by their cell range. A bucket's list is
+/// made the first time a volume lands in it and kept, so a volume riding on a car across the city allocates nothing
+/// once the buckets it passes have been used. Main thread only.
 /// </remarks>
 internal sealed class TriggerGrid
 {
@@ -22,8 +24,10 @@ internal sealed class TriggerGrid
     // Keeps cell numbers well inside int range whatever a stray coordinate is.
     private const float MaxCellIndex = 1_000_000f;
 
-    private readonly Dictionary<long, List<BoxCollider>> _cells = new(256);
-    private readonly Stack<List<BoxCollider>> _spareCells = new();
+    // A power of two, many more buckets than a city's volumes fill, so few buckets hold more than one cell's volumes.
+    private const int BucketCount = 8192;
+
+    private readonly List<BoxCollider>?[] _buckets = new List<BoxCollider>?[BucketCount];
 
     /// <summary>Volumes too wide to file, tested against every body.</summary>
     public List<BoxCollider> Oversized { get; } = new();
@@ -50,7 +54,12 @@ internal sealed class TriggerGrid
         for (int x = range.MinX; x <= range.MaxX; x++)
         {
             for (int z = range.MinZ; z <= range.MaxZ; z++)
-                CellFor(Key(x, z)).Add(trigger);
+            {
+                List<BoxCollider> bucket = _buckets[Bucket(x, z)] ??= new List<BoxCollider>(4);
+                // Two cells of one volume may hash alike; it is listed once per bucket.
+                if (!bucket.Contains(trigger))
+                    bucket.Add(trigger);
+            }
         }
     }
 
@@ -70,35 +79,17 @@ internal sealed class TriggerGrid
         for (int x = range.MinX; x <= range.MaxX; x++)
         {
             for (int z = range.MinZ; z <= range.MaxZ; z++)
-                RemoveFromCell(Key(x, z), trigger);
+                _buckets[Bucket(x, z)]?.Remove(trigger);
         }
     }
 
-    /// <summary>The volumes filed under one cell, or null when it holds none.</summary>
-    public List<BoxCollider>? At(int x, int z) => _cells.GetValueOrDefault(Key(x, z));
+    /// <summary>
+    /// The volumes that may be filed under cell (x, z), or null: the bucket of the cell, which can also hold volumes of
+    /// other cells. Read each volume's <see cref="TriggerOverlaps.Cells"/> to know.
+    /// </summary>
+    public List<BoxCollider>? At(int x, int z) => _buckets[Bucket(x, z)];
 
     private static int Cell(float coordinate) => (int)Math.Clamp(MathF.Floor(coordinate / CellMetres), -MaxCellIndex, MaxCellIndex);
 
-    private static long Key(int x, int z) => ((long)x << 32) | (uint)z;
-
-    private List<BoxCollider> CellFor(long key)
-    {
-        if (!_cells.TryGetValue(key, out List<BoxCollider>? cell))
-        {
-            cell = _spareCells.Count > 0 ? _spareCells.Pop() : new List<BoxCollider>(4);
-            _cells.Add(key, cell);
-        }
-        return cell;
-    }
-
-    private void RemoveFromCell(long key, BoxCollider trigger)
-    {
-        if (!_cells.TryGetValue(key, out List<BoxCollider>? cell))
-            return;
-        cell.Remove(trigger);
-        if (cell.Count > 0)
-            return;
-        _cells.Remove(key);
-        _spareCells.Push(cell);
-    }
+    private static int Bucket(int x, int z) => (int)(((uint)x * 73856093u) ^ ((uint)z * 19349663u)) & (BucketCount - 1);
 }
