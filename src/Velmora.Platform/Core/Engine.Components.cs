@@ -22,6 +22,7 @@ public sealed partial class Engine
     internal void Register(Component component)
     {
         component.RegistrationOrder = _registrationCounter++;
+        OperationCache.Prepare(component.GetType());
         for (Type? type = component.GetType(); type is not null && type != typeof(Component); type = type.BaseType)
             BucketFor(type).Add(component);
     }
