@@ -5,7 +5,6 @@ namespace Velmora.Platform.Physics;
 public sealed partial class PhysicsWorld
 {
     private readonly List<BoxCollider> _triggers = new(64);
-    private readonly List<TriggerCandidate> _candidates = new(64);
     private readonly List<TriggerEvent> _triggerEvents = new(64);
     private readonly TriggerGrid _triggerGrid = new();
     private int _overlapMark;
@@ -62,7 +61,6 @@ public sealed partial class PhysicsWorld
 
     private void CollectCandidates()
     {
-        _candidates.Clear();
         for (int i = 0; i < _bodies.Count; i++)
         {
             PhysicsBody body = _bodies[i];
@@ -80,8 +78,6 @@ public sealed partial class PhysicsWorld
             BoxCollider collider = colliders[i];
             var candidate = new TriggerCandidate(collider, body, collider.WorldBox());
             collider.CandidateStep = _stepIndex;
-            collider.CandidateIndex = _candidates.Count;
-            _candidates.Add(candidate);
             OfferToVolumes(in candidate);
         }
     }
@@ -173,7 +169,8 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < current.Count; i++)
         {
             Collider other = current[i];
-            if (other.CandidateStep == _stepIndex && volume.Overlaps(_candidates[other.CandidateIndex].Box))
+            // Only boxes take part, and a candidate's box was worked out for this step already.
+            if (other.CandidateStep == _stepIndex && volume.Overlaps(((BoxCollider)other).WorldBox()))
                 next.Add(other);
         }
     }
