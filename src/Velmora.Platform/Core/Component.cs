@@ -61,6 +61,12 @@ public abstract class Component
     internal bool HasStarted { get; set; }
     internal bool IsLive { get; set; }
     internal bool AwaitsStart { get; set; }
+
+    /// <summary>When the component was added, across the engine; the frame lists keep this order.</summary>
+    internal long RegistrationOrder { get; set; }
+
+    /// <summary>Set while the component is on (or joining) the engine's update lists.</summary>
+    internal bool InFrameLists { get; set; }
     internal CallbackSet Callbacks { get; private set; }
 
     internal void Attach(GameObject gameObject)

@@ -7,6 +7,11 @@ public sealed partial class Engine
     private readonly List<Component> _lateUpdaters = new(64);
     private readonly List<Component> _pendingStart = new(256);
     private readonly Dictionary<Type, ComponentBucket> _byType = new();
+    // Components that began taking part since the frame lists were last brought up to date, and room to merge them in.
+    private readonly List<Component> _joining = new(256);
+    private readonly List<Component> _mergeScratch = new(1024);
+    private long _registrationCounter;
+    private bool _frameListsHoldIdle;
 
     /// <summary>
     /// Every component of type <typeparamref name="T"/> (or derived from it) that exists now, active or not, in the
@@ -16,10 +21,8 @@ public sealed partial class Engine
 
     internal void Register(Component component)
     {
-        CallbackSet callbacks = component.Callbacks;
-        if ((callbacks & CallbackSet.Update) != 0) _updaters.Add(component);
-        if ((callbacks & CallbackSet.FixedUpdate) != 0) _fixedUpdaters.Add(component);
-        if ((callbacks & CallbackSet.LateUpdate) != 0) _lateUpdaters.Add(component);
+        component.RegistrationOrder = _registrationCounter++;
+        OperationCache.Prepare(component.GetType());
         for (Type? type = component.GetType(); type is not null && type != typeof(Component); type = type.BaseType)
             BucketFor(type).Add(component);
     }
@@ -39,6 +42,8 @@ public sealed partial class Engine
         if (!component.IsLive)
             return;
         component.IsLive = false;
+        // It leaves the frame lists the next time they are brought up to date; until then the loops skip it.
+        _frameListsHoldIdle = true;
         Call(component, Callback.Disabled);
     }
 
@@ -65,6 +70,7 @@ public sealed partial class Engine
         if (!component.Enabled || component.IsLive)
             return;
         component.IsLive = true;
+        JoinFrameLists(component);
         if (!component.HasStarted && !component.AwaitsStart)
         {
             component.AwaitsStart = true;
@@ -81,12 +87,80 @@ public sealed partial class Engine
         _deferredActivation.Clear();
     }
 
+    private void JoinFrameLists(Component component)
+    {
+        const CallbackSet frameCallbacks = CallbackSet.Update | CallbackSet.FixedUpdate | CallbackSet.LateUpdate;
+        if (component.InFrameLists || (component.Callbacks & frameCallbacks) == 0)
+            return;
+        component.InFrameLists = true;
+        _joining.Add(component);
+    }
+
+    /// <summary>
+    /// Takes the components that stopped taking part out of the update lists and merges in, in creation order, those
+    /// that began; the lists then hold only live components, so an inactive level group costs the frame nothing.
+    /// </summary>
+    private void RefreshFrameLists()
+    {
+        if (_frameListsHoldIdle)
+        {
+            _frameListsHoldIdle = false;
+            _updaters.RemoveAll(LeavesFrameLists);
+            _fixedUpdaters.RemoveAll(LeavesFrameLists);
+            _lateUpdaters.RemoveAll(LeavesFrameLists);
+        }
+        if (_joining.Count == 0)
+            return;
+        _joining.Sort(RegistrationOrderComparer.Instance);
+        MergeJoining(_updaters, CallbackSet.Update);
+        MergeJoining(_fixedUpdaters, CallbackSet.FixedUpdate);
+        MergeJoining(_lateUpdaters, CallbackSet.LateUpdate);
+        _joining.Clear();
+    }
+
+    private static readonly Predicate<Component> LeavesFrameLists = static component =>
+    {
+        if (component.IsLive)
+            return false;
+        component.InFrameLists = false;
+        return true;
+    };
+
+    private void MergeJoining(List<Component> list, CallbackSet callback)
+    {
+        _mergeScratch.Clear();
+        int kept = 0;
+        for (int i = 0; i < _joining.Count; i++)
+        {
+            Component joining = _joining[i];
+            if ((joining.Callbacks & callback) == 0)
+                continue;
+            while (kept < list.Count && list[kept].RegistrationOrder < joining.RegistrationOrder)
+                _mergeScratch.Add(list[kept++]);
+            _mergeScratch.Add(joining);
+        }
+        if (_mergeScratch.Count == kept)
+            return; // none of the newcomers has this callback
+        for (; kept < list.Count; kept++)
+            _mergeScratch.Add(list[kept]);
+        list.Clear();
+        list.AddRange(_mergeScratch);
+    }
+
+    private sealed class RegistrationOrderComparer : IComparer<Component>
+    {
+        public static readonly RegistrationOrderComparer Instance = new();
+
+        public int Compare(Component? x, Component? y) => x!.RegistrationOrder.CompareTo(y!.RegistrationOrder);
+    }
+
     private void PurgeDestroyedComponents()
     {
         _updaters.RemoveAll(static c => c.IsDestroyed);
         _fixedUpdaters.RemoveAll(static c => c.IsDestroyed);
         _lateUpdaters.RemoveAll(static c => c.IsDestroyed);
         _pendingStart.RemoveAll(static c => c.IsDestroyed);
+        _joining.RemoveAll(static c => c.IsDestroyed);
         foreach (ComponentBucket bucket in _byType.Values)
             bucket.Purge();
     }

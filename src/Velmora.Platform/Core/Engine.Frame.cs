@@ -77,7 +77,8 @@ public sealed partial class Engine
 
     private void RunEach(List<Component> components, Callback callback)
     {
-        // Components added during this loop wait for the next frame.
+        RefreshFrameLists();
+        // Components added during this loop wait for the next loop.
         int count = components.Count;
         for (int i = 0; i < count; i++)
         {

@@ -1,30 +1,71 @@
 using System.Collections.Concurrent;
-using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Velmora.Platform.Core;
 
 /// <summary>
 /// Operations of component types looked up by name: once per type and name, then served from a cache as an open
-/// delegate, so calling one allocates nothing.
+/// delegate, so calling one allocates nothing. A type's operations are all looked up when its first component is
+/// added (<see cref="Prepare"/>), so the frame that first schedules one of them does no reflection.
 /// </summary>
 internal static class OperationCache
 {
+    private const BindingFlags DeclaredInstanceMethods =
+        BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+
     private static readonly ConcurrentDictionary<(Type Type, string Name, bool PublicOnly), Action<Component>?> Cache = new();
+    private static readonly ConcurrentDictionary<Type, bool> Prepared = new();
+
+    private static readonly MethodInfo WrapAction =
+        typeof(OperationCache).GetMethod(nameof(WrapActionOf), BindingFlags.NonPublic | BindingFlags.Static)!;
+
+    private static readonly MethodInfo WrapFunction =
+        typeof(OperationCache).GetMethod(nameof(WrapFunctionOf), BindingFlags.NonPublic | BindingFlags.Static)!;
 
     /// <summary>The parameterless operation <paramref name="name"/> of <paramref name="type"/>, or null.</summary>
     public static Action<Component>? Find(Type type, string name, bool publicOnly) =>
         Cache.GetOrAdd((type, name, publicOnly), static key => Build(key.Type, key.Name, key.PublicOnly));
+
+    /// <summary>Looks up every parameterless operation of the type once, ahead of its first delayed call.</summary>
+    public static void Prepare(Type type)
+    {
+        if (!Prepared.TryAdd(type, true))
+            return;
+        for (Type? current = type; current is not null && current != typeof(Component); current = current.BaseType)
+        {
+            foreach (MethodInfo method in current.GetMethods(DeclaredInstanceMethods))
+            {
+                if (!IsOperation(method) || IsEngineCallback(method))
+                    continue;
+                Find(type, method.Name, publicOnly: false);
+                if (method.IsPublic)
+                    Find(type, method.Name, publicOnly: true);
+            }
+        }
+    }
 
     private static Action<Component>? Build(Type type, string name, bool publicOnly)
     {
         MethodInfo? method = FindMethod(type, name, publicOnly);
         if (method is null)
             return null;
-        ParameterExpression component = Expression.Parameter(typeof(Component), "component");
-        Expression call = Expression.Call(Expression.Convert(component, type), method);
-        return Expression.Lambda<Action<Component>>(call, component).Compile();
+        // An open delegate over the method, wrapped to take any component: a few hundred bytes, where compiling an
+        // expression tree cost kilobytes.
+        Type owner = method.DeclaringType!;
+        if (method.ReturnType == typeof(void))
+        {
+            Delegate action = method.CreateDelegate(typeof(Action<>).MakeGenericType(owner));
+            return (Action<Component>)WrapAction.MakeGenericMethod(owner).Invoke(null, [action])!;
+        }
+        Delegate function = method.CreateDelegate(typeof(Func<,>).MakeGenericType(owner, method.ReturnType));
+        return (Action<Component>)WrapFunction.MakeGenericMethod(owner, method.ReturnType).Invoke(null, [function])!;
     }
+
+    private static Action<Component> WrapActionOf<T>(Action<T> open) where T : Component => component => open((T)component);
+
+    // The result of an operation that returns one is dropped, as a delayed call has nowhere to give it.
+    private static Action<Component> WrapFunctionOf<T, TResult>(Func<T, TResult> open) where T : Component =>
+        component => open((T)component);
 
     private static MethodInfo? FindMethod(Type type, string name, bool publicOnly)
     {
@@ -36,10 +77,21 @@ internal static class OperationCache
         {
             foreach (MethodInfo candidate in current.GetMethods(flags))
             {
-                if (candidate.Name == name && candidate.GetParameters().Length == 0 && !candidate.IsGenericMethodDefinition)
+                if (candidate.Name == name && IsOperation(candidate))
                     return candidate;
             }
         }
         return null;
+    }
+
+    private static bool IsOperation(MethodInfo method) =>
+        method.GetParameters().Length == 0 && !method.IsGenericMethodDefinition && !method.ReturnType.IsByRef
+        && !method.ReturnType.IsByRefLike && !method.ReturnType.IsPointer;
+
+    // The engine calls these itself; nobody schedules them by name, so they are not looked up ahead.
+    private static bool IsEngineCallback(MethodInfo method)
+    {
+        Type? origin = method.GetBaseDefinition().DeclaringType;
+        return origin == typeof(Component) || origin == typeof(object);
     }
 }

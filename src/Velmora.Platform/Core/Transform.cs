@@ -6,13 +6,24 @@ namespace Velmora.Platform.Core;
 /// Local position, rotation and scale of an object relative to its parent, and the world pose derived from them.
 /// </summary>
 /// <remarks>
-/// Axes: +Y is up, -Z is forward and +X is right (right-handed, as the renderer draws). World values are computed
-/// from the parent chain on each read; nothing is cached, so a moved parent is seen at once. Main thread only.
+/// Axes: +Y is up, -Z is forward and +X is right (right-handed, as the renderer draws). The world position, rotation,
+/// scale and matrix are cached: a change to a transform marks it and everything below it stale, and each value is
+/// worked out again on its next read, so a moved parent is seen at once and a read of an unmoved object costs a field
+/// load. Main thread only.
 /// </remarks>
 public sealed class Transform
 {
     private readonly List<Transform> _children = new();
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
+    private Vector3 _worldPosition;
+    private Quaternion _worldRotation = Quaternion.Identity;
+    private Vector3 _lossyScale = Vector3.One;
+    private Matrix4x4 _localToWorld = Matrix4x4.Identity;
+    // Both start stale so the first read works them out.
+    private bool _poseStale = true;
+    private bool _matrixStale = true;
 
     internal Transform(GameObject gameObject) => GameObject = gameObject;
 
@@ -38,30 +49,75 @@ public sealed class Transform
     }
 
     /// <summary>Position relative to the parent.</summary>
-    public Vector3 LocalPosition { get; set; }
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set
+        {
+            if (_localPosition == value)
+                return;
+            _localPosition = value;
+            MarkStale();
+        }
+    }
 
     /// <summary>Rotation relative to the parent.</summary>
-    public Quaternion LocalRotation { get; set; } = Quaternion.Identity;
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set
+        {
+            if (_localRotation == value)
+                return;
+            _localRotation = value;
+            MarkStale();
+        }
+    }
 
     /// <summary>Scale relative to the parent.</summary>
-    public Vector3 LocalScale { get => _localScale; set => _localScale = value; }
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set
+        {
+            if (_localScale == value)
+                return;
+            _localScale = value;
+            MarkStale();
+        }
+    }
 
     /// <summary>World position.</summary>
     public Vector3 Position
     {
-        get => Parent is null ? LocalPosition : Parent.TransformPoint(LocalPosition);
+        get
+        {
+            RefreshPose();
+            return _worldPosition;
+        }
         set => LocalPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
     }
 
     /// <summary>World rotation.</summary>
     public Quaternion Rotation
     {
-        get => Parent is null ? LocalRotation : Quaternion.Normalize(Parent.Rotation * LocalRotation);
+        get
+        {
+            RefreshPose();
+            return _worldRotation;
+        }
         set => LocalRotation = Parent is null ? value : Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * value);
     }
 
     /// <summary>Scale of the whole chain, component by component (rotations are not taken into account).</summary>
-    public Vector3 LossyScale => Parent is null ? LocalScale : Parent.LossyScale * LocalScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            RefreshPose();
+            return _lossyScale;
+        }
+    }
 
     /// <summary>The world direction the object faces (its local -Z).</summary>
     public Vector3 Forward => Vector3.Transform(-Vector3.UnitZ, Rotation);
@@ -73,16 +129,31 @@ public sealed class Transform
     public Vector3 Up => Vector3.Transform(Axes.Up, Rotation);
 
     /// <summary>Local-to-world matrix (scale, then rotation, then translation, up the chain).</summary>
+    /// <remarks>Cached like the world pose: reading it for an object that has not moved costs a copy.</remarks>
     public Matrix4x4 LocalToWorld
     {
         get
         {
-            Matrix4x4 local = Matrix4x4.CreateScale(LocalScale)
-                * Matrix4x4.CreateFromQuaternion(LocalRotation)
-                * Matrix4x4.CreateTranslation(LocalPosition);
-            return Parent is null ? local : local * Parent.LocalToWorld;
+            if (_matrixStale)
+            {
+                Matrix4x4 local = Matrix4x4.CreateScale(_localScale)
+                    * Matrix4x4.CreateFromQuaternion(_localRotation)
+                    * Matrix4x4.CreateTranslation(_localPosition);
+                _localToWorld = Parent is null ? local : local * Parent.LocalToWorld;
+                _matrixStale = false;
+            }
+            return _localToWorld;
         }
     }
+
+    /// <summary>
+    /// Counts the times the world pose went stale; a reader that keeps what it derived from the pose compares this
+    /// with the count it saw then, instead of comparing the pose itself.
+    /// </summary>
+    internal int PoseVersion { get; private set; }
+
+    /// <summary>Told once each time the world pose goes stale (the physics world's static bodies listen here).</summary>
+    internal IPoseWatcher? Watcher { get; set; }
 
     /// <summary>Sets world position and rotation in one call.</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
@@ -100,7 +171,7 @@ public sealed class Transform
     /// <summary>Maps a point from this transform's space to world space.</summary>
     public Vector3 TransformPoint(Vector3 localPoint)
     {
-        Vector3 point = Vector3.Transform(localPoint * LocalScale, LocalRotation) + LocalPosition;
+        Vector3 point = Vector3.Transform(localPoint * _localScale, _localRotation) + _localPosition;
         return Parent is null ? point : Parent.TransformPoint(point);
     }
 
@@ -136,6 +207,7 @@ public sealed class Transform
         Parent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
+        MarkStale();
         if (keepWorldPose)
         {
             Position = worldPosition;
@@ -159,5 +231,39 @@ public sealed class Transform
     {
         Parent?._children.Remove(this);
         Parent = null;
+        MarkStale();
+    }
+
+    private void RefreshPose()
+    {
+        if (!_poseStale)
+            return;
+        if (Parent is null)
+        {
+            _worldPosition = _localPosition;
+            _worldRotation = _localRotation;
+            _lossyScale = _localScale;
+        }
+        else
+        {
+            // The same arithmetic as walking the chain point by point, so cached and uncached reads agree exactly.
+            _worldPosition = Parent.TransformPoint(_localPosition);
+            _worldRotation = Quaternion.Normalize(Parent.Rotation * _localRotation);
+            _lossyScale = Parent.LossyScale * _localScale;
+        }
+        _poseStale = false;
+    }
+
+    private void MarkStale()
+    {
+        // A transform whose values are all stale has stale children already: its subtree was marked with it.
+        if (_poseStale && _matrixStale)
+            return;
+        _poseStale = true;
+        _matrixStale = true;
+        PoseVersion++;
+        Watcher?.PoseChanged();
+        for (int i = 0; i < _children.Count; i++)
+            _children[i].MarkStale();
     }
 }

@@ -8,6 +8,9 @@ public sealed class BoxCollider : Collider
 {
     private Vector3 _size = Vector3.One;
     private Vector3 _center;
+    private OrientedBox _worldBox;
+    private int _worldBoxVersion;
+    private bool _worldBoxValid;
 
     /// <summary>Full edge lengths of the box in local units (each must be above zero).</summary>
     public Vector3 Size
@@ -20,6 +23,7 @@ public sealed class BoxCollider : Collider
             if (_size == value)
                 return;
             _size = value;
+            _worldBoxValid = false;
             ShapeChanged();
         }
     }
@@ -33,15 +37,21 @@ public sealed class BoxCollider : Collider
             if (_center == value)
                 return;
             _center = value;
+            _worldBoxValid = false;
             ShapeChanged();
         }
     }
 
-    /// <summary>The box as it stands in the world now, read from the transform.</summary>
+    /// <summary>The box as it stands in the world now; worked out again only when the transform has moved since.</summary>
     internal OrientedBox WorldBox()
     {
         var transform = Transform;
+        if (_worldBoxValid && _worldBoxVersion == transform.PoseVersion)
+            return _worldBox;
         Vector3 scale = Vector3.Abs(transform.LossyScale);
-        return new OrientedBox(transform.TransformPoint(_center), transform.Rotation, _size * scale * 0.5f);
+        _worldBox = new OrientedBox(transform.TransformPoint(_center), transform.Rotation, _size * scale * 0.5f);
+        _worldBoxVersion = transform.PoseVersion;
+        _worldBoxValid = true;
+        return _worldBox;
     }
 }

@@ -55,8 +55,8 @@ public abstract class Collider : Component
     /// <summary>The physics step in which this collider was last a candidate for trigger volumes.</summary>
     internal int CandidateStep { get; set; } = -1;
 
-    /// <summary>Its place in that step's candidate list.</summary>
-    internal int CandidateIndex { get; set; }
+    /// <summary>Scratch mark of the trigger pass, which tells members of one volume's sets apart without searching them.</summary>
+    internal int OverlapMark { get; set; }
 
     /// <summary>Tells the world that the collider's geometry or role changed, so it is rebuilt before the next step.</summary>
     internal void ShapeChanged()

@@ -28,6 +28,10 @@ internal readonly struct OrientedBox
     public Vector3 AxisZ { get; }
     public float BoundingRadius { get; }
 
+    /// <summary>Half the edge lengths of the smallest world-axis-aligned box around this one.</summary>
+    public Vector3 AlignedHalfExtents =>
+        Vector3.Abs(AxisX) * HalfExtents.X + Vector3.Abs(AxisY) * HalfExtents.Y + Vector3.Abs(AxisZ) * HalfExtents.Z;
+
     public Vector3 Axis(int index) => index == 0 ? AxisX : index == 1 ? AxisY : AxisZ;
 
     public float HalfExtent(int index) => index == 0 ? HalfExtents.X : index == 1 ? HalfExtents.Y : HalfExtents.Z;

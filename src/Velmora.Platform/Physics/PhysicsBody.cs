@@ -9,10 +9,14 @@ using JitterBody = Jitter2.Dynamics.RigidBody;
 namespace Velmora.Platform.Physics;
 
 /// <summary>
-/// One body in the Jitter world: a rigid body component with the solid boxes under it, or one static box. The
-/// Jitter body sits at the centre of mass; its shapes are placed relative to it.
+/// One body in the Jitter world: a rigid body component with the solid boxes under it, or the static boxes of one
+/// object. The Jitter body sits at the centre of mass; its shapes are placed relative to it.
 /// </summary>
-internal sealed class PhysicsBody
+/// <remarks>
+/// A static body is not visited by the world's per-step loops: it watches its object's transform instead, and the
+/// first time code moves it, it asks the world to take it on as a driven body.
+/// </remarks>
+internal sealed class PhysicsBody : IPoseWatcher
 {
     // A kinematic body moved further than this in one step is put there rather than swept there, so that a car
     // placed at a stop point does not shove whatever lies on the way at a hundred metres a second.
@@ -20,13 +24,22 @@ internal sealed class PhysicsBody
     private const float SweepLimitRadians = 0.5f;
 
     private readonly World _world;
+    private readonly Action<PhysicsBody>? _staticMoved;
     private readonly List<RigidBodyShape?> _shapes = new(4);
     private Vector3 _comOffsetMetres;
     private bool _driven;
 
-    public PhysicsBody(World world, int id, Transform owner, RigidBody? rigidBody)
+    /// <param name="world">The Jitter world the body lives in.</param>
+    /// <param name="id">Creation order.</param>
+    /// <param name="owner">The transform the body follows or moves.</param>
+    /// <param name="rigidBody">The component, or null for a static body.</param>
+    /// <param name="reshaped">Told when the body's shapes need rebuilding.</param>
+    /// <param name="staticMoved">Told when code first moves a static body.</param>
+    public PhysicsBody(World world, int id, Transform owner, RigidBody? rigidBody, Action<PhysicsBody> reshaped, Action<PhysicsBody>? staticMoved = null)
     {
         _world = world;
+        _reshaped = reshaped;
+        _staticMoved = staticMoved;
         Id = id;
         Owner = owner;
         RigidBody = rigidBody;
@@ -37,7 +50,11 @@ internal sealed class PhysicsBody
         ApplyMaterial();
         CapturePose();
         PlaceJitterAtOwner();
+        if (rigidBody is null)
+            owner.Watcher = this;
     }
+
+    private readonly Action<PhysicsBody> _reshaped;
 
     /// <summary>Creation order; pairs and events are sorted by it.</summary>
     public int Id { get; }
@@ -57,7 +74,30 @@ internal sealed class PhysicsBody
     /// <summary>Trigger boxes that ride on this rigid body.</summary>
     public List<BoxCollider> Triggers { get; } = new(1);
 
-    public bool ShapesChanged { get; set; }
+    /// <summary>Set while the shapes wait to be rebuilt; the world hears of it once each time it is set.</summary>
+    public bool ShapesChanged { get; private set; }
+
+    /// <summary>True once a static body has been handed to the world's per-step loops.</summary>
+    public bool InStepLoops { get; set; }
+
+    /// <summary>True while no code has moved this static body, so it need not be visited each step.</summary>
+    public bool IsStatic => RigidBody is null && !_driven;
+
+    public void MarkShapesChanged()
+    {
+        if (ShapesChanged)
+            return;
+        ShapesChanged = true;
+        _reshaped(this);
+    }
+
+    /// <inheritdoc />
+    void IPoseWatcher.PoseChanged()
+    {
+        // From now on the step loops look after it, as they do every body that code moves.
+        Owner.Watcher = null;
+        _staticMoved?.Invoke(this);
+    }
 
     public Vector3 AutomaticCenterOfMass { get; private set; }
 
@@ -133,7 +173,7 @@ internal sealed class PhysicsBody
         Colliders.Add(collider);
         _shapes.Add(null);
         collider.Body = this;
-        ShapesChanged = true;
+        MarkShapesChanged();
     }
 
     /// <summary>Lets a solid box go and takes its shape out of the Jitter body.</summary>
@@ -152,7 +192,7 @@ internal sealed class PhysicsBody
         }
         collider.Body = null;
         collider.Shape = null;
-        ShapesChanged = true;
+        MarkShapesChanged();
     }
 
     /// <summary>Where a box of the owner's subtree sits in the owner's frame, in metres, as the transforms stand now.</summary>
@@ -243,6 +283,8 @@ internal sealed class PhysicsBody
         if (IsRemoved)
             return;
         IsRemoved = true;
+        if (Owner.Watcher == this)
+            Owner.Watcher = null;
         if (RigidBody is not null && !RigidBody.IsKinematic)
             RigidBody.StoreVelocity(Vector3.Zero, Vector3.Zero);
         _world.Remove(Jitter);

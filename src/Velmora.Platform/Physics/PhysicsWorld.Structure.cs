@@ -21,19 +21,38 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _dirtyColliders.Count; i++)
             SyncCollider(_dirtyColliders[i]);
         _dirtyColliders.Clear();
-        for (int i = _bodies.Count - 1; i >= 0; i--)
+        // Index, don't enumerate: nothing below adds to the list, but it is the world's own.
+        for (int i = 0; i < _reshapedBodies.Count; i++)
         {
-            PhysicsBody body = _bodies[i];
+            PhysicsBody body = _reshapedBodies[i];
+            if (body.IsRemoved)
+                continue;
             if (body.RigidBody is null && body.Colliders.Count == 0)
-            {
-                body.Remove();
-                _bodies.RemoveAt(i);
-            }
+                RemoveStaticBody(body);
+            else if (body.ShapesChanged)
+                body.RebuildShapes(_makeShape, _shapeReplaced);
         }
-        for (int i = 0; i < _bodies.Count; i++)
+        _reshapedBodies.Clear();
+    }
+
+    private PhysicsBody StaticBodyFor(Transform owner)
+    {
+        if (!_staticBodies.TryGetValue(owner, out PhysicsBody? body))
         {
-            if (_bodies[i].ShapesChanged)
-                _bodies[i].RebuildShapes(_makeShape, _shapeReplaced);
+            body = new PhysicsBody(_world, _nextBodyId++, owner, null, _bodyReshaped, _staticMoved);
+            _staticBodies.Add(owner, body);
+        }
+        return body;
+    }
+
+    private void RemoveStaticBody(PhysicsBody body)
+    {
+        body.Remove();
+        _staticBodies.Remove(body.Owner);
+        if (body.InStepLoops)
+        {
+            _bodies.Remove(body);
+            _movedStaticCount--;
         }
     }
 
@@ -43,7 +62,7 @@ public sealed partial class PhysicsWorld
         PhysicsBody? body = rigidBody.Body;
         if (rigidBody.IsLive && body is null)
         {
-            body = new PhysicsBody(_world, _nextBodyId++, rigidBody.Transform, rigidBody);
+            body = new PhysicsBody(_world, _nextBodyId++, rigidBody.Transform, rigidBody, _bodyReshaped);
             rigidBody.Body = body;
             _bodies.Add(body);
             var (linear, angular) = rigidBody.TakeStoredVelocity();
@@ -76,7 +95,7 @@ public sealed partial class PhysicsWorld
         else if (body is not null)
         {
             // Mass, centre of mass or inertia changed.
-            body.ShapesChanged = true;
+            body.MarkShapesChanged();
         }
     }
 
@@ -126,10 +145,7 @@ public sealed partial class PhysicsWorld
             return;
         }
         if (rigidBody is null)
-        {
-            target = new PhysicsBody(_world, _nextBodyId++, box.Transform, null);
-            _bodies.Add(target);
-        }
+            target = StaticBodyFor(box.Transform);
         target?.AddCollider(box);
     }
 

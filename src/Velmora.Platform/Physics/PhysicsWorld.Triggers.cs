@@ -5,8 +5,9 @@ namespace Velmora.Platform.Physics;
 public sealed partial class PhysicsWorld
 {
     private readonly List<BoxCollider> _triggers = new(64);
-    private readonly List<TriggerCandidate> _candidates = new(64);
     private readonly List<TriggerEvent> _triggerEvents = new(64);
+    private readonly TriggerGrid _triggerGrid = new();
+    private int _overlapMark;
 
     /// <summary>
     /// Compares each trigger volume's overlaps now with last step's: Enter for a newcomer, Stay for one still inside,
@@ -14,11 +15,17 @@ public sealed partial class PhysicsWorld
     /// (its object deactivated, destroyed or disabled) drops out without an event. A disabled trigger reports no
     /// Enter or Stay, but what was inside still reports its Exit when it leaves.
     /// </summary>
+    /// <remarks>
+    /// Each body's boxes look only at the volumes filed in the grid cells they cover, so the cost grows with the
+    /// bodies and what is near them, not with bodies times volumes. Events come volume by volume in the trigger
+    /// list's order, and within a volume in body order, then the exits.
+    /// </remarks>
     private void FindTriggerEvents()
     {
         _triggerEvents.Clear();
         if (_triggers.Count == 0)
             return;
+        FileTriggers();
         CollectCandidates();
         int write = 0;
         for (int i = 0; i < _triggers.Count; i++)
@@ -32,9 +39,28 @@ public sealed partial class PhysicsWorld
         _triggers.RemoveRange(write, _triggers.Count - write);
     }
 
+    /// <summary>Brings the grid in line with the listed volumes: live ones filed where they stand now, others out.</summary>
+    private void FileTriggers()
+    {
+        for (int i = 0; i < _triggers.Count; i++)
+        {
+            BoxCollider trigger = _triggers[i];
+            trigger.Overlaps!.Next.Clear();
+            if (TakesNoPart(trigger) || !trigger.IsLive)
+            {
+                _triggerGrid.Remove(trigger);
+                continue;
+            }
+            OrientedBox volume = trigger.WorldBox();
+            _triggerGrid.Place(trigger, TriggerGrid.RangeOf(volume.Center, volume.AlignedHalfExtents));
+        }
+    }
+
+    private static bool TakesNoPart(BoxCollider trigger) =>
+        trigger.IsDestroyed || !trigger.GameObject.ActiveInHierarchy || !trigger.IsTrigger;
+
     private void CollectCandidates()
     {
-        _candidates.Clear();
         for (int i = 0; i < _bodies.Count; i++)
         {
             PhysicsBody body = _bodies[i];
@@ -50,55 +76,92 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < colliders.Count; i++)
         {
             BoxCollider collider = colliders[i];
+            var candidate = new TriggerCandidate(collider, body, collider.WorldBox());
             collider.CandidateStep = _stepIndex;
-            collider.CandidateIndex = _candidates.Count;
-            _candidates.Add(new TriggerCandidate(collider, body, collider.WorldBox()));
+            OfferToVolumes(in candidate);
         }
     }
 
-    /// <summary>Updates one volume's overlap set and queues its events; false when it can leave the trigger list.</summary>
+    /// <summary>Adds the candidate to the next set of every live volume it overlaps, looking only in its cells.</summary>
+    private void OfferToVolumes(in TriggerCandidate candidate)
+    {
+        CellRange range = TriggerGrid.RangeOf(candidate.Box.Center, candidate.Box.AlignedHalfExtents);
+        for (int x = range.MinX; x <= range.MaxX; x++)
+        {
+            for (int z = range.MinZ; z <= range.MaxZ; z++)
+            {
+                List<BoxCollider>? cell = _triggerGrid.At(x, z);
+                if (cell is null)
+                    continue;
+                for (int i = 0; i < cell.Count; i++)
+                {
+                    CellRange cells = cell[i].Overlaps!.Cells;
+                    // A pair whose footprints share several cells is tested in the first of them only; a volume of
+                    // another cell that shares the bucket fails the last two tests.
+                    if (x == Math.Max(range.MinX, cells.MinX) && z == Math.Max(range.MinZ, cells.MinZ) && x <= cells.MaxX && z <= cells.MaxZ)
+                        OfferTo(cell[i], in candidate);
+                }
+            }
+        }
+        List<BoxCollider> oversized = _triggerGrid.Oversized;
+        for (int i = 0; i < oversized.Count; i++)
+            OfferTo(oversized[i], in candidate);
+    }
+
+    private static void OfferTo(BoxCollider trigger, in TriggerCandidate candidate)
+    {
+        // A volume riding on a body does not report that body's own boxes.
+        if (candidate.Collider == trigger || candidate.Body == trigger.Body)
+            return;
+        if (trigger.WorldBox().Overlaps(candidate.Box))
+            trigger.Overlaps!.Next.Add(candidate.Collider);
+    }
+
+    /// <summary>Queues one volume's events and swaps its sets; false when it can leave the trigger list.</summary>
     private bool UpdateTrigger(BoxCollider trigger)
     {
         TriggerOverlaps overlaps = trigger.Overlaps!;
         List<Collider> current = overlaps.Current;
         List<Collider> next = overlaps.Next;
-        next.Clear();
-        if (trigger.IsDestroyed || !trigger.GameObject.ActiveInHierarchy || !trigger.IsTrigger)
+        if (TakesNoPart(trigger))
         {
             // Colliders of inactive objects report nothing.
             current.Clear();
+            next.Clear();
             return false;
         }
-        OrientedBox volume = trigger.WorldBox();
         bool live = trigger.IsLive;
+        int wasInside = MarkAll(current);
         if (live)
-            AddInsideNow(trigger, volume, current, next);
+        {
+            for (int i = 0; i < next.Count; i++)
+            {
+                TriggerPhase phase = next[i].OverlapMark == wasInside ? TriggerPhase.Stay : TriggerPhase.Enter;
+                _triggerEvents.Add(new TriggerEvent(trigger, phase, next[i]));
+            }
+        }
         else
-            KeepStillInside(volume, current, next);
+        {
+            KeepStillInside(trigger.WorldBox(), current, next);
+        }
+        int isInside = MarkAll(next);
         for (int i = 0; i < current.Count; i++)
         {
             Collider other = current[i];
-            if (!next.Contains(other) && other.CandidateStep == _stepIndex)
+            if (other.OverlapMark != isInside && other.CandidateStep == _stepIndex)
                 _triggerEvents.Add(new TriggerEvent(trigger, TriggerPhase.Exit, other));
         }
         overlaps.Swap();
         return live || overlaps.Current.Count > 0;
     }
 
-    private void AddInsideNow(BoxCollider trigger, in OrientedBox volume, List<Collider> current, List<Collider> next)
+    /// <summary>Gives every collider of the set a fresh mark and returns it; the marks last until the next call.</summary>
+    private int MarkAll(List<Collider> colliders)
     {
-        for (int c = 0; c < _candidates.Count; c++)
-        {
-            TriggerCandidate candidate = _candidates[c];
-            // A volume riding on a body does not report that body's own boxes.
-            if (candidate.Collider == trigger || candidate.Body == trigger.Body)
-                continue;
-            if (!volume.Overlaps(candidate.Box))
-                continue;
-            next.Add(candidate.Collider);
-            TriggerPhase phase = current.Contains(candidate.Collider) ? TriggerPhase.Stay : TriggerPhase.Enter;
-            _triggerEvents.Add(new TriggerEvent(trigger, phase, candidate.Collider));
-        }
+        int mark = ++_overlapMark;
+        for (int i = 0; i < colliders.Count; i++)
+            colliders[i].OverlapMark = mark;
+        return mark;
     }
 
     private void KeepStillInside(in OrientedBox volume, List<Collider> current, List<Collider> next)
@@ -106,7 +169,8 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < current.Count; i++)
         {
             Collider other = current[i];
-            if (other.CandidateStep == _stepIndex && volume.Overlaps(_candidates[other.CandidateIndex].Box))
+            // Only boxes take part, and a candidate's box was worked out for this step already.
+            if (other.CandidateStep == _stepIndex && volume.Overlaps(((BoxCollider)other).WorldBox()))
                 next.Add(other);
         }
     }

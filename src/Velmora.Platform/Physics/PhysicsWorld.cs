@@ -17,7 +17,14 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private readonly Engine _engine;
     private readonly World _world;
+    // The bodies the per-step loops visit: rigid bodies, and static ones since code moved them.
     private readonly List<PhysicsBody> _bodies = new(256);
+    // Every body made for static boxes, by the object whose boxes it holds.
+    private readonly Dictionary<Transform, PhysicsBody> _staticBodies = new(256);
+    private readonly List<PhysicsBody> _movedStatics = new(16);
+    private readonly List<PhysicsBody> _reshapedBodies = new(64);
+    private readonly Action<PhysicsBody> _bodyReshaped;
+    private readonly Action<PhysicsBody> _staticMoved;
     private readonly List<RigidBody> _dirtyRigidBodies = new(16);
     private readonly List<Collider> _dirtyColliders = new(64);
     private readonly Dictionary<ulong, BoxCollider> _colliderByShape = new(256);
@@ -34,29 +41,47 @@ public sealed partial class PhysicsWorld : IDisposable
         _world.Gravity = new Jitter2.LinearMath.JVector(0f, -9.81f, 0f);
         _makeShape = MakeShape;
         _shapeReplaced = ShapeReplaced;
+        _bodyReshaped = _reshapedBodies.Add;
+        _staticMoved = StaticMoved;
         _rayFilter = AcceptRayTarget;
     }
 
     /// <summary>Number of bodies in the Jitter world now (rigid bodies and static boxes); for tests and diagnostics.</summary>
-    public int BodyCount => _bodies.Count;
+    public int BodyCount => _bodies.Count + StaticBodiesAtRest;
+
+    private int StaticBodiesAtRest => _staticBodies.Count - _movedStaticCount;
+
+    private int _movedStaticCount;
 
     /// <summary>Physics steps taken so far.</summary>
     public int StepCount => _stepIndex;
+
+    /// <summary>Stopwatch ticks spent in physics steps so far (Jitter's step and the work around it, events not included).</summary>
+    public long StepTicks { get; private set; }
+
+    /// <summary>Stopwatch ticks spent inside Jitter's own step so far, so that benchmarks can tell its share from the engine's.</summary>
+    public long JitterStepTicks { get; private set; }
 
     /// <summary>Frees the Jitter world's unmanaged memory. The engine's physics is unusable afterwards.</summary>
     public void Dispose() => _world.Dispose();
 
     internal void Step(float seconds)
     {
+        long stepStarted = System.Diagnostics.Stopwatch.GetTimestamp();
         SyncStructure();
+        TakeOnMovedStatics();
         _stepIndex++;
         for (int i = 0; i < _bodies.Count; i++)
             _bodies[i].BeforeStep(seconds);
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         _world.Step(seconds, false);
+        JitterStepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
         for (int i = 0; i < _bodies.Count; i++)
             _bodies[i].AfterStep();
         FindTriggerEvents();
         FindCollisionEvents();
+        // Measured before the events go out: their handlers are the game's time, not the physics world's.
+        StepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - stepStarted;
         DeliverTriggerEvents();
         DeliverCollisionEvents();
     }
@@ -81,6 +106,22 @@ public sealed partial class PhysicsWorld : IDisposable
         _dirtyRigidBodies.Add(body);
     }
 
+    private void StaticMoved(PhysicsBody body) => _movedStatics.Add(body);
+
+    private void TakeOnMovedStatics()
+    {
+        for (int i = 0; i < _movedStatics.Count; i++)
+        {
+            PhysicsBody body = _movedStatics[i];
+            if (body.IsRemoved || body.InStepLoops)
+                continue;
+            body.InStepLoops = true;
+            _movedStaticCount++;
+            _bodies.Add(body);
+        }
+        _movedStatics.Clear();
+    }
+
     private RigidBodyShape MakeShape(BoxCollider collider, System.Numerics.Vector3 centerOfMassOffset)
     {
         PhysicsBody body = collider.Body!;
@@ -88,8 +129,12 @@ public sealed partial class PhysicsWorld : IDisposable
         // A box squashed flat by a zero scale still needs some thickness for the solver.
         size = System.Numerics.Vector3.Max(size, new System.Numerics.Vector3(1e-3f));
         var box = new BoxShape(size.ToJitter());
+        System.Numerics.Vector3 offset = centre - centerOfMassOffset;
+        // Most boxes sit centred and square on their body; a bare box spares the solver the shape's own transform.
+        if (offset == System.Numerics.Vector3.Zero && rotation == System.Numerics.Quaternion.Identity)
+            return box;
         var linear = Jitter2.LinearMath.JMatrix.CreateFromQuaternion(rotation.ToJitter());
-        return new TransformedShape(box, (centre - centerOfMassOffset).ToJitter(), linear);
+        return new TransformedShape(box, offset.ToJitter(), linear);
     }
 
     private void ShapeReplaced(BoxCollider collider, RigidBodyShape? old, RigidBodyShape fresh)

@@ -20,6 +20,12 @@ public sealed class DelayedCallTests
         private void PrivateRing() => Fired.Add("private");
 
         public void RingWith(int times) => Fired.Add($"with {times}");
+
+        private int CountedRing()
+        {
+            Fired.Add("counted");
+            return Fired.Count;
+        }
     }
 
     private static (TestEngine Game, Scheduler Scheduler) Build()
@@ -34,6 +40,7 @@ public sealed class DelayedCallTests
     [InlineData("PublicRing", "public")]
     [InlineData("PrivateRing", "private")]
     [InlineData("InheritedRing", "inherited")]   // a private operation of a base class
+    [InlineData("CountedRing", "counted")]       // one that returns a value, which is dropped
     public void An_operation_fires_once_after_its_delay(string operationName, string expected)
     {
         var (game, scheduler) = Build();
@@ -108,5 +115,34 @@ public sealed class DelayedCallTests
         game.Frames(1);
 
         Assert.Equal(["public", "private", "inherited"], scheduler.Fired);
+    }
+
+    // Used by no other test, so that nothing has looked its operations up before (the lookups are kept per process).
+    private sealed class Doorbell : Component
+    {
+        public int Rings;
+
+        public void Warm() { }
+
+        private void Ring() => Rings++;
+    }
+
+    [Fact]
+    public void The_first_schedule_of_an_operation_in_a_frame_does_no_lookup_of_its_own()
+    {
+        var game = new TestEngine();
+        Doorbell bell = null!;
+        game.Build(e => bell = e.CreateObject("door").AddComponent<Doorbell>());
+        // Reserve the queue's room, so that only the lookup could allocate below.
+        bell.Invoke(nameof(Doorbell.Warm), 0.05f);
+        game.Seconds(0.1);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        bell.Invoke("Ring", 0.1f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        game.Seconds(0.2);
+        Assert.Equal(1, bell.Rings);
     }
 }

@@ -1,0 +1,254 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Microsoft.Extensions.Logging.Abstractions;
+using Velmora.Platform.Core;
+using Velmora.Platform.Physics;
+using Velmora.Platform.Storage;
+using Velmora.Play;
+using JitterBody = Jitter2.Dynamics.RigidBody;
+using RigidBody = Velmora.Platform.Physics.RigidBody;
+
+namespace Velmora.Bench;
+
+/// <summary>
+/// The city at growing sizes: N traffic cars each driving a loop round its own block, N/10 trigger volumes on those
+/// loops, 10 N static boxes (the blocks' buildings) and one dynamic car. Each size is run once through the engine
+/// (whole frames) and once as a bare Jitter world with the same bodies (only <c>World.Step</c> timed), so the
+/// table shows what the engine adds to the physics it is built on: "frame / bare" is the whole frame (game code
+/// included) over the bare step, "physics / bare" the engine's physics step (Jitter's step and the work around it:
+/// moved bodies, trigger volumes, contacts) over the bare step.
+/// </summary>
+/// <remarks>Run with <c>--scale</c> (optionally followed by the sizes); a plain stopwatch, not BenchmarkDotNet,
+/// because one size of 10,000 cars takes seconds to build.</remarks>
+public static class ScaleBenchmark
+{
+    private const float BlockSpacingMetres = 40f;
+    private const float LoopHalfWidthMetres = 12f;
+    private const int BuildingsPerCar = 10;
+    private const int CarsPerTrigger = 10;
+    private const int WarmUpFrames = 120;
+    private const int MoverPasses = 10;
+
+    /// <summary>Runs the sizes given (default 10, 100, 1,000 and 10,000) and prints the table.</summary>
+    public static void Run(string[] sizes)
+    {
+        int[] counts = sizes.Length > 0 ? Array.ConvertAll(sizes, s => int.Parse(s, CultureInfo.InvariantCulture)) : [10, 100, 1000, 10000];
+        Console.WriteLine("| N | statics | triggers | frame ms | bytes/frame (mean, median) | path movers ms | physics step ms | Jitter in it ms | bare Jitter step ms | frame / bare | physics / bare |");
+        Console.WriteLine("|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
+        var frameTimes = new Dictionary<int, double>();
+        foreach (int n in counts)
+        {
+            int frames = n >= 10000 ? 120 : n >= 1000 ? 300 : 1200;
+            EngineFigures engine = MeasureEngine(n, frames);
+            double jitterMs = MeasureBareJitter(n, frames);
+            frameTimes[n] = engine.FrameMs;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"| {n:N0} | {n * BuildingsPerCar:N0} | {n / CarsPerTrigger:N0} | {engine.FrameMs:0.000} | {engine.BytesPerFrame:0.#}, {engine.MedianFrameBytes} | {engine.MoversMs:0.000} | {engine.PhysicsMs:0.000} | {engine.JitterInsideMs:0.000} | {jitterMs:0.000} | {engine.FrameMs / jitterMs:0.00} | {engine.PhysicsMs / jitterMs:0.00} |"));
+        }
+        if (frameTimes.TryGetValue(100, out double small) && frameTimes.TryGetValue(10000, out double large))
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"growth exponent from 100 to 10,000: {Math.Log(large / small) / Math.Log(100):0.00}"));
+    }
+
+    /// <summary>What one size costs through the engine, per frame: all of it, the game's path movers (timed in a
+    /// pass of their own), the physics step with the work around Jitter, and Jitter's step inside it.</summary>
+    private readonly record struct EngineFigures(double FrameMs, double BytesPerFrame, long MedianFrameBytes, double MoversMs, double PhysicsMs, double JitterInsideMs);
+
+    private static EngineFigures MeasureEngine(int cars, int frames)
+    {
+        var engine = new Engine(new InMemoryIntStore(), NullLogger.Instance);
+        engine.Build(e => BuildCity(e, cars));
+        for (int i = 0; i < WarmUpFrames; i++)
+            engine.RunFrame(GameClock.FixedStepSeconds);
+        long[] frameBytes = new long[frames];
+        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        long jitterBefore = engine.Physics.JitterStepTicks;
+        long physicsBefore = engine.Physics.StepTicks;
+        long started = Stopwatch.GetTimestamp();
+        long frameStart = allocatedBefore;
+        for (int i = 0; i < frames; i++)
+        {
+            engine.RunFrame(GameClock.FixedStepSeconds);
+            long now = GC.GetAllocatedBytesForCurrentThread();
+            frameBytes[i] = now - frameStart;
+            frameStart = now;
+        }
+        double seconds = Stopwatch.GetElapsedTime(started).TotalSeconds;
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        double ticksToMsPerFrame = 1000.0 / Stopwatch.Frequency / frames;
+        double jitterInsideMs = (engine.Physics.JitterStepTicks - jitterBefore) * ticksToMsPerFrame;
+        double physicsMs = (engine.Physics.StepTicks - physicsBefore) * ticksToMsPerFrame;
+        IReadOnlyList<BezierMover> movers = engine.All<BezierMover>();
+        long moversStarted = Stopwatch.GetTimestamp();
+        for (int pass = 0; pass < MoverPasses; pass++)
+        {
+            for (int i = 0; i < movers.Count; i++)
+                movers[i].Move();
+        }
+        double moversMs = Stopwatch.GetElapsedTime(moversStarted).TotalMilliseconds / MoverPasses;
+        Array.Sort(frameBytes);
+        engine.Physics.Dispose();
+        return new EngineFigures(seconds * 1000.0 / frames, (double)allocated / frames, frameBytes[(frames - 1) / 2], moversMs, physicsMs, jitterInsideMs);
+    }
+
+    private static double MeasureBareJitter(int cars, int frames)
+    {
+        using var world = new World { SubstepCount = 4 };
+        world.Gravity = new JVector(0f, -9.81f, 0f);
+        AddStatic(world, new Vector3(0f, -0.5f, 0f), new Vector3(Side(cars) * BlockSpacingMetres + 100f, 1f, Side(cars) * BlockSpacingMetres + 100f));
+        var traffic = new JitterBody[cars];
+        for (int car = 0; car < cars; car++)
+        {
+            Vector3 centre = BlockCentre(car, cars);
+            for (int b = 0; b < BuildingsPerCar; b++)
+                AddStatic(world, centre + BuildingOffset(b), BuildingSize);
+            JitterBody body = world.CreateRigidBody();
+            body.AddShape(new BoxShape(CarSize.X, CarSize.Y, CarSize.Z));
+            body.MotionType = MotionType.Kinematic;
+            body.Position = LoopPoint(centre, 0f).ToJitter();
+            traffic[car] = body;
+        }
+        JitterBody player = world.CreateRigidBody();
+        player.AddShape(new BoxShape(1.8f, 1f, 4.5f));
+        player.SetMassInertia(1500f);
+        player.Position = new JVector(BlockSpacingMetres / 2f, 0.6f, 0f);
+        double stepSeconds = 0;
+        for (int frame = 0; frame < WarmUpFrames + frames; frame++)
+        {
+            float time = frame * GameClock.FixedStepSeconds;
+            for (int car = 0; car < cars; car++)
+            {
+                Vector3 target = LoopPoint(BlockCentre(car, cars), time + GameClock.FixedStepSeconds);
+                JitterBody body = traffic[car];
+                body.Velocity = ((target - new Vector3(body.Position.X, body.Position.Y, body.Position.Z)) / GameClock.FixedStepSeconds).ToJitter();
+                body.SetActivationState(true);
+            }
+            player.AddForce(new JVector(0f, 0f, -2000f));
+            player.SetActivationState(true);
+            long started = Stopwatch.GetTimestamp();
+            world.Step(GameClock.FixedStepSeconds, false);
+            if (frame >= WarmUpFrames)
+                stepSeconds += Stopwatch.GetElapsedTime(started).TotalSeconds;
+        }
+        return stepSeconds * 1000.0 / frames;
+    }
+
+    private static void BuildCity(Engine engine, int cars)
+    {
+        float side = Side(cars) * BlockSpacingMetres + 100f;
+        GameObject ground = engine.CreateObject("ground");
+        ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(side, 1f, side);
+        for (int car = 0; car < cars; car++)
+            BuildBlock(engine, car, cars);
+        GameObject player = engine.CreateObject("player");
+        player.Transform.Position = new Vector3(BlockSpacingMetres / 2f, 0.6f, 0f);
+        player.AddComponent<BoxCollider>().Size = new Vector3(1.8f, 1f, 4.5f);
+        player.AddComponent<RigidBody>().Mass = 1500f;
+        player.AddComponent<Throttle>();
+    }
+
+    private static void BuildBlock(Engine engine, int car, int cars)
+    {
+        Vector3 centre = BlockCentre(car, cars);
+        GameObject block = engine.CreateObject("block");
+        block.Transform.Position = centre;
+        for (int b = 0; b < BuildingsPerCar; b++)
+        {
+            GameObject building = engine.CreateObject("building", block.Transform);
+            building.Transform.LocalPosition = BuildingOffset(b);
+            building.AddComponent<BoxCollider>().Size = BuildingSize;
+        }
+        GameObject path = engine.CreateObject("path", block.Transform);
+        AIWayPoints waypoints = path.AddComponent<AIWayPoints>();
+        for (int corner = 0; corner < 4; corner++)
+        {
+            GameObject waypoint = engine.CreateObject("waypoint", path.Transform);
+            waypoint.Transform.Position = centre + Corner(corner);
+            waypoints.waypoints.Add(waypoint.Transform);
+        }
+        GameObject traffic = engine.CreateObject("traffic", block.Transform);
+        traffic.Transform.Position = centre + Corner(0);
+        traffic.AddComponent<RigidBody>().IsKinematic = true;
+        traffic.AddComponent<BoxCollider>().Size = CarSize;
+        BezierMover mover = traffic.AddComponent<BezierMover>();
+        mover.waypointscontainer = path;
+        mover.speed = 8f;
+        mover.tangentLengths = 3f;
+        if (car % CarsPerTrigger == 0)
+        {
+            GameObject zone = engine.CreateObject("zone", block.Transform);
+            zone.Transform.Position = centre + (Corner(0) + Corner(1)) / 2f;
+            BoxCollider volume = zone.AddComponent<BoxCollider>();
+            volume.Size = new Vector3(6f, 3f, 6f);
+            volume.IsTrigger = true;
+            zone.AddComponent<ZoneCounter>();
+        }
+    }
+
+    private static readonly Vector3 BuildingSize = new(3f, 8f, 3f);
+    private static readonly Vector3 CarSize = new(2f, 1.5f, 4.5f);
+
+    private static int Side(int cars) => (int)Math.Ceiling(Math.Sqrt(cars));
+
+    private static Vector3 BlockCentre(int car, int cars)
+    {
+        int side = Side(cars);
+        return new Vector3((car % side) * BlockSpacingMetres, 0f, (car / side) * BlockSpacingMetres);
+    }
+
+    private static Vector3 BuildingOffset(int index) => new((index % 5 - 2) * 4f, 4f, (index / 5 - 0.5f) * 6f);
+
+    private static Vector3 Corner(int index) => index switch
+    {
+        0 => new Vector3(-LoopHalfWidthMetres, 0.75f, -LoopHalfWidthMetres),
+        1 => new Vector3(LoopHalfWidthMetres, 0.75f, -LoopHalfWidthMetres),
+        2 => new Vector3(LoopHalfWidthMetres, 0.75f, LoopHalfWidthMetres),
+        _ => new Vector3(-LoopHalfWidthMetres, 0.75f, LoopHalfWidthMetres),
+    };
+
+    // The bare world's traffic goes round the same square at the same speed, corner to corner.
+    private static Vector3 LoopPoint(Vector3 centre, float time)
+    {
+        float perimeter = 8f * LoopHalfWidthMetres;
+        float along = (time * 8f) % perimeter;
+        int side = (int)(along / (2f * LoopHalfWidthMetres));
+        float fraction = (along - side * 2f * LoopHalfWidthMetres) / (2f * LoopHalfWidthMetres);
+        return centre + Vector3.Lerp(Corner(side), Corner((side + 1) % 4), fraction);
+    }
+
+    private static void AddStatic(World world, Vector3 position, Vector3 size)
+    {
+        JitterBody body = world.CreateRigidBody();
+        body.AddShape(new BoxShape(size.X, size.Y, size.Z));
+        body.Position = position.ToJitter();
+        body.MotionType = MotionType.Static;
+    }
+
+    private static JVector ToJitter(this Vector3 v) => new(v.X, v.Y, v.Z);
+
+    private sealed class Throttle : Component
+    {
+        protected internal override void OnFixedUpdate()
+        {
+            RigidBody body = GameObject.RequireComponent<RigidBody>();
+            if (body.Velocity.Length() < 10f)
+                body.AddForce(Transform.Forward * 2000f);
+        }
+    }
+
+    private sealed class ZoneCounter : Component
+    {
+        public int Events;
+
+        protected internal override void OnTriggerEnter(Collider other) => Events++;
+
+        protected internal override void OnTriggerStay(Collider other) => Events++;
+
+        protected internal override void OnTriggerExit(Collider other) => Events++;
+    }
+}
