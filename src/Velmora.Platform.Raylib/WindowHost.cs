@@ -114,7 +114,7 @@ public sealed partial class WindowHost : IDisposable
             HandleWindowKeys();
             CanvasViewport view = CanvasViewport.For(Rl.GetScreenWidth(), Rl.GetScreenHeight());
             _input.Read(engine.Input, view);
-            engine.RunFrame(frameSeconds);
+            RunFrameAsOneBatch(engine, frameSeconds);
             Audio.Update();
             frames++;
             bool lastFrame = frames == limit;
@@ -124,6 +124,20 @@ public sealed partial class WindowHost : IDisposable
             statistics?.Record(frameSeconds);
         }
         return frames;
+    }
+
+    // What one frame stores (the coin bank, then the completion mark) reaches the disk together, or not at all.
+    private static void RunFrameAsOneBatch(Engine engine, double frameSeconds)
+    {
+        engine.Store.BeginBatch();
+        try
+        {
+            engine.RunFrame(frameSeconds);
+        }
+        finally
+        {
+            engine.Store.EndBatch();
+        }
     }
 
     /// <summary>Draws one frame of <paramref name="engine"/> as it is now (scene, canvases, notice, overlay) and shows it.</summary>
