@@ -1,8 +1,9 @@
 #!/usr/bin/env bash
-# The long kill harness: the real game, headless with the built-in driver, plays levels in one data folder and is
-# SIGKILLed at random moments. After every round the store must open without a word, and no level's coins may be
-# in the bank without that level's completion mark (the bank equals the tallies of the marked levels' wins as the
-# log of each finished round reports them). Then the same with the store probe, which wins a level every frame.
+# The long kill harness. First the real game, headless with the built-in driver, plays a level in a fresh data folder
+# and is SIGKILLed at a random moment from start-up to just after the level ends; after every round the store must
+# pass its check, and no coins may be in the bank without the level's completion mark. Then the store probe, which
+# wins a level every frame in one folder, is killed the same way; every win it reported done must be stored, and the
+# bank must be exactly the tally times the marks.
 #   bash bench/kill-harness.sh [ROUNDS]      (default 200; prints one summary line per harness, exits 1 on a fault)
 set -uo pipefail
 cd "$(dirname "${BASH_SOURCE[0]}")/.."
