@@ -5,9 +5,20 @@ namespace Velmora.Platform.Raylib;
 
 public sealed partial class WindowHost
 {
+    /// <summary>The folder under the data folder where F12 screenshots go.</summary>
+    public const string ScreenshotFolderName = "screenshots";
+
     private int _raylibScreenshots;
-    private bool _raylibScreenshotPending;
     private bool _screenshotRequested;
+
+    /// <summary>False once the screenshot that the settings asked for could not be written (the run then failed).</summary>
+    public bool ScreenshotSaved { get; private set; } = true;
+
+    private string ScreenshotFolder => Path.Combine(Path.GetFullPath(_settings.DataDirectory), ScreenshotFolderName);
+
+    /// <summary>Takes a screenshot at the end of this frame, as F12 does.</summary>
+    internal void RequestScreenshot() => _screenshotRequested = true;
+
     private void HandleWindowKeys()
     {
         bool altEnter = Rl.IsKeyPressed(KeyboardKey.Enter) && (Rl.IsKeyDown(KeyboardKey.LeftAlt) || Rl.IsKeyDown(KeyboardKey.RightAlt));
@@ -20,45 +31,95 @@ public sealed partial class WindowHost
             _screenshotRequested = true;
     }
 
-    /// <summary>Saves what has been drawn so far this frame as a PNG (call before EndDrawing).</summary>
-    private void SaveScreenshot(string path)
+    /// <summary>
+    /// raylib answers F12 itself, at the end of the frame, by writing <c>screenshotNNN.png</c> into the folder that was
+    /// the working folder when the window opened, over any file of that name. Pointing that folder at our screenshot
+    /// folder keeps it from ever writing anywhere else. raylib keeps the folder as a pointer to the buffer that
+    /// GetWorkingDirectory fills, so filling the buffer while the process stands in our folder is enough.
+    /// </summary>
+    private unsafe void PointRaylibFilesAtScreenshotFolder()
+    {
+        string workingFolder = Environment.CurrentDirectory;
+        try
+        {
+            Environment.CurrentDirectory = FolderForRaylibFiles();
+            Rl.GetWorkingDirectory();
+        }
+        finally
+        {
+            Environment.CurrentDirectory = workingFolder;
+        }
+    }
+
+    /// <summary>
+    /// The screenshot folder, made if need be; when it cannot be made, a kernel folder in which no file can ever be
+    /// created, so that raylib's own write fails harmlessly instead of landing in the working folder.
+    /// </summary>
+    private string FolderForRaylibFiles()
+    {
+        try
+        {
+            Directory.CreateDirectory(ScreenshotFolder);
+            return ScreenshotFolder;
+        }
+        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
+        {
+            _log.LogWarning("F12 screenshots cannot be saved: '{Folder}' cannot be made ({Reason}).", ScreenshotFolder, failure.Message);
+            return OperatingSystem.IsLinux() ? "/proc/self/fdinfo" : Environment.CurrentDirectory;
+        }
+    }
+
+    /// <summary>Saves what has been drawn so far this frame as a PNG (call before EndDrawing); logs and returns false when it cannot.</summary>
+    private bool SaveScreenshot(string path)
     {
         Rlgl.DrawRenderBatchActive();
         Image image = Rl.LoadImageFromScreen();
         try
         {
-            string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (folder is not null)
-                Directory.CreateDirectory(folder);
-            if (!Rl.ExportImage(image, path))
-                throw new IOException($"The screenshot could not be written to '{path}'.");
+            if (Rl.ExportImage(image, path))
+            {
+                _log.LogInformation("Saved a screenshot to {Path}.", path);
+                return true;
+            }
         }
         finally
         {
             Rl.UnloadImage(image);
         }
-        _log.LogInformation("Saved a screenshot to {Path}.", path);
+        _log.LogError("The screenshot could not be written to '{Path}'.", path);
+        return false;
     }
 
-    private void SaveRequestedScreenshot()
+    private void SaveRequestedScreenshot(string? settingsPath)
+    {
+        if (settingsPath is not null && !SaveScreenshot(settingsPath))
+            ScreenshotSaved = false;
+    }
+
+    /// <summary>After EndDrawing: raylib has written its F12 file into our folder; give it a name that never overwrites.</summary>
+    private void NameRaylibScreenshot()
     {
         if (!_screenshotRequested)
             return;
         _screenshotRequested = false;
-        string path = Path.Combine(_settings.DataDirectory, "screenshots", $"velmora-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
-        SaveScreenshot(path);
-        // raylib also answers F12 on its own, writing screenshotNNN.png into the working folder when the frame ends.
-        _raylibScreenshotPending = true;
-    }
-
-    private void TidyRaylibScreenshot()
-    {
-        if (!_raylibScreenshotPending)
-            return;
-        _raylibScreenshotPending = false;
-        string stray = Path.Combine(Environment.CurrentDirectory, $"screenshot{_raylibScreenshots++:000}.png");
-        // Only the copy raylib has just written is removed; our own is already in the data folder.
-        if (File.Exists(stray) && DateTime.Now - File.GetLastWriteTime(stray) < TimeSpan.FromSeconds(5))
-            File.Delete(stray);
+        string written = Path.Combine(ScreenshotFolder, $"screenshot{_raylibScreenshots++:000}.png");
+        try
+        {
+            if (!File.Exists(written))
+            {
+                _log.LogError("The screenshot could not be saved in '{Folder}' (see the raylib line above).", ScreenshotFolder);
+                return;
+            }
+            string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture);
+            string target = Path.Combine(ScreenshotFolder, $"velmora-{stamp}.png");
+            for (int attempt = 2; File.Exists(target); attempt++)
+                target = Path.Combine(ScreenshotFolder, $"velmora-{stamp}-{attempt}.png");
+            File.Move(written, target);
+            _log.LogInformation("Saved a screenshot to {Path}.", target);
+        }
+        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
+        {
+            _log.LogError("The screenshot could not be saved in '{Folder}' ({Reason}).", ScreenshotFolder, failure.Message);
+        }
     }
 }

@@ -59,10 +59,9 @@ public sealed partial class WindowHost : IDisposable
     /// </summary>
     public static WindowHost? TryOpen(WindowSettings settings, ILogger log, out string problem)
     {
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        if (FindDisplayProblem() is string missing)
         {
-            problem = "No display is available (DISPLAY is not set); run with --headless, or under xvfb-run.";
+            problem = missing;
             return null;
         }
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -84,7 +83,9 @@ public sealed partial class WindowHost : IDisposable
         try
         {
             problem = string.Empty;
-            return new WindowHost(settings, log, desktop, audio);
+            var host = new WindowHost(settings, log, desktop, audio);
+            host.PointRaylibFilesAtScreenshotFolder();
+            return host;
         }
         catch
         {
@@ -93,6 +94,16 @@ public sealed partial class WindowHost : IDisposable
             throw;
         }
     }
+
+    /// <summary>
+    /// Why no window can be opened, found without touching the display or any file; null when a display is set.
+    /// A run checks this before it writes anything to its data folder.
+    /// </summary>
+    public static string? FindDisplayProblem() =>
+        OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+            ? "No display is available (DISPLAY is not set); run with --headless, or under xvfb-run."
+            : null;
 
     /// <summary>
     /// Runs frames until the window is closed, the game quits, or the settings' frame count is reached; with a
@@ -114,7 +125,7 @@ public sealed partial class WindowHost : IDisposable
             HandleWindowKeys();
             CanvasViewport view = CanvasViewport.For(Rl.GetScreenWidth(), Rl.GetScreenHeight());
             _input.Read(engine.Input, view);
-            engine.RunFrame(frameSeconds);
+            RunFrameAsOneBatch(engine, frameSeconds);
             Audio.Update();
             frames++;
             bool lastFrame = frames == limit;
@@ -126,6 +137,20 @@ public sealed partial class WindowHost : IDisposable
         return frames;
     }
 
+    // What one frame stores (the coin bank, then the completion mark) reaches the disk together, or not at all.
+    private static void RunFrameAsOneBatch(Engine engine, double frameSeconds)
+    {
+        engine.Store.BeginBatch();
+        try
+        {
+            engine.RunFrame(frameSeconds);
+        }
+        finally
+        {
+            engine.Store.EndBatch();
+        }
+    }
+
     /// <summary>Draws one frame of <paramref name="engine"/> as it is now (scene, canvases, notice, overlay) and shows it.</summary>
     internal void DrawFrame(Engine engine, CanvasViewport view, string? screenshotPath = null)
     {
@@ -134,11 +159,9 @@ public sealed partial class WindowHost : IDisposable
         Canvas.Draw(engine, view);
         _notice.Draw(view);
         _overlay.Draw(view);
-        SaveRequestedScreenshot();
-        if (screenshotPath is not null)
-            SaveScreenshot(screenshotPath);
+        SaveRequestedScreenshot(screenshotPath);
         Rl.EndDrawing();
-        TidyRaylibScreenshot();
+        NameRaylibScreenshot();
     }
 
     public void Dispose()

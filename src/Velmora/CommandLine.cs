@@ -16,6 +16,8 @@ public static class CommandLine
     /// </summary>
     public static GameOptions? Parse(string[] args, IReadOnlyCollection<string> sceneNames, TextWriter output, TextWriter error, out int exitCode)
     {
+        // Filled once the root command exists; the validators only run when parsing, after that.
+        var allOptions = new List<Option>();
         var level = new Option<int?>("--level") { Description = "Skip the menus and start level N (1 to 20) with the stored car.", HelpName = "N" };
         level.Validators.Add(result => RequireRange(result, 1, 20));
         var autoplay = new Option<bool>("--autoplay") { Description = "The built-in driver plays the level(s)." };
@@ -26,6 +28,7 @@ public static class CommandLine
             if (result.Tokens.Count > 0 && string.IsNullOrWhiteSpace(result.Tokens[0].Value))
                 result.AddError("--data-dir needs a folder name.");
         });
+        dataDir.Validators.Add(result => RefuseOptionNameAsValue(result, "a folder name", allOptions));
         var offline = new Option<bool>("--offline") { Description = "Report no internet connection (ads never show)." };
         var frames = new Option<int?>("--frames") { Description = "Stop after N frames.", HelpName = "N" };
         frames.Validators.Add(result => RequireRange(result, 0, int.MaxValue));
@@ -37,6 +40,8 @@ public static class CommandLine
                 result.AddError($"Unknown scene '{name}'; the scenes are {string.Join(", ", sceneNames)}.");
         });
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the frame after --frames to PATH (PNG) and exit.", HelpName = "PATH" };
+        screenshot.Validators.Add(result => RefuseOptionNameAsValue(result, "a file name", allOptions));
+        screenshot.Validators.Add(ScreenshotPaths.Validate);
         var bench = new Option<bool>("--bench") { Description = "Print one JSON line of frame-time statistics at the end." };
         var vehicleReport = new Option<bool>("--vehicle-report") { Description = "Measure each car's driving figures headless and print one JSON line per car." };
         var layout = new Option<string?>("--layout") { Description = "Read the city and its levels from this layout file (for level editing).", HelpName = "FILE" };
@@ -48,6 +53,12 @@ public static class CommandLine
         {
             level, autoplay, headless, dataDir, offline, frames, scene, screenshot, bench, vehicleReport, seed, layout, car,
         };
+        allOptions.AddRange(root.Options);
+        root.Validators.Add(result =>
+        {
+            if (result.GetResult(screenshot) is not null && result.GetValue(headless))
+                result.AddError("--screenshot needs a window; it cannot be used with --headless.");
+        });
         ParseResult parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
         {
@@ -60,6 +71,12 @@ public static class CommandLine
         if (parsed.GetResult(root.Options.First(o => o.Name == "--help")) is not null)
         {
             WriteUsage(root, output);
+            exitCode = 0;
+            return null;
+        }
+        if (parsed.GetResult(root.Options.OfType<VersionOption>().First()) is not null)
+        {
+            root.Parse("--version").Invoke(new InvocationConfiguration { Output = output });
             exitCode = 0;
             return null;
         }
@@ -89,6 +106,27 @@ public static class CommandLine
                 return parseError.Message;
         }
         return errors[0].Message;
+    }
+
+    // The parser gives a value option the next token whatever it is; "--data-dir --headless" must not make a folder
+    // named "--headless".
+    private static void RefuseOptionNameAsValue(OptionResult result, string expected, List<Option> allOptions)
+    {
+        if (result.Tokens.Count == 0)
+            return;
+        string token = result.Tokens[0].Value;
+        if (token.StartsWith('-') && IsOptionName(allOptions, token))
+            result.AddError($"{result.Option.Name} needs {expected}, not the option '{token}'.");
+    }
+
+    private static bool IsOptionName(List<Option> allOptions, string token)
+    {
+        foreach (Option option in allOptions)
+        {
+            if (option.Name == token || option.Aliases.Contains(token))
+                return true;
+        }
+        return false;
     }
 
     private static void RequireRange(OptionResult result, int min, int max)

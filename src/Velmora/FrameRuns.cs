@@ -26,7 +26,8 @@ public static class FrameRuns
         window.Run(engine, statistics);
         if (statistics is not null)
             Console.Out.WriteLine(statistics.ToJson(engine.Clock.GameTime));
-        return 0;
+        // A run asked for a screenshot fails when it could not write one, rather than reporting success.
+        return window.ScreenshotSaved ? 0 : 1;
     }
 
     /// <summary>Runs headless frames of the fixed step until --frames or the game quits.</summary>

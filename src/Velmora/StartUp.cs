@@ -15,6 +15,12 @@ namespace Velmora;
 /// <summary>Builds the engine from the options, opens the first scene and runs the frames.</summary>
 public static class StartUp
 {
+    /// <summary>Exit status for a layout file with a fault.</summary>
+    public const int LayoutError = 3;
+
+    /// <summary>Exit status when another running copy holds the data folder.</summary>
+    public const int AlreadyRunning = 4;
+
     /// <summary>Runs the game as <paramref name="options"/> say; returns the process exit status.</summary>
     public static int Run(GameOptions options)
     {
@@ -22,16 +28,30 @@ public static class StartUp
             return VehicleReport.Run(Console.Out, options.Seed);
         if (LoadCity(options.LayoutPath, Console.Error) is not CityPlan city)
             return LayoutError;
-        using DebugLog debugLog = DebugLog.Open(options.DataDirectory);
+        // Until the run is sure to go on, the log goes to standard error only: a failing start writes nothing.
+        using DebugLog debugLog = DebugLog.Open();
         ILogger log = debugLog.Logger;
+        if (!options.Headless && WindowHost.FindDisplayProblem() is string noDisplay)
+        {
+            log.LogError("{Problem}", noDisplay);
+            return 1;
+        }
+        bool folderExisted = Directory.Exists(options.DataDirectory);
+        using DataFolderLock? folderLock = TakeDataFolder(options.DataDirectory, log, out int refusedWith);
+        if (refusedWith != 0)
+            return refusedWith;
         // Declared before the store, the window is disposed after it: progress is closed on disk before the window goes.
         using WindowHost? window = options.Headless ? null : FrameRuns.OpenWindow(options, log);
         if (!options.Headless && window is null)
+        {
+            folderLock?.Dispose();
+            if (!folderExisted)
+                RemoveIfEmpty(options.DataDirectory);
             return 1;
-        using IIntStore store = IntStores.Open(options.DataDirectory, log);
+        }
+        debugLog.StartFile(options.DataDirectory);
         IDesktop desktop = window is not null ? window.Desktop : new HeadlessDesktop(log, internetReachable: !options.Offline);
-        if (!store.IsPersistent)
-            desktop.ShowNotice($"Progress will not be saved: the data folder '{options.DataDirectory}' cannot be written.");
+        using IIntStore store = IntStores.Open(options.DataDirectory, log, desktop.ShowNotice);
         using IAnalytics analytics = JsonLinesAnalytics.Open(options.DataDirectory, log);
         var engine = new Engine(store, log, desktop, window?.Audio, analytics: analytics);
         // A headless autoplay run ends by itself once the level is over.
@@ -39,9 +59,6 @@ public static class StartUp
         OpenFirstScene(engine, options);
         return window is not null ? FrameRuns.RunWindow(window, engine, options) : FrameRuns.RunHeadless(engine, options);
     }
-
-    /// <summary>Exit status for a layout file with a fault.</summary>
-    public const int LayoutError = 3;
 
     /// <summary>
     /// Reads the layout at <paramref name="path"/> (the shipped one when null), or writes its fault in one line to
@@ -57,6 +74,39 @@ public static class StartUp
         {
             error.WriteLine($"velmora: the layout cannot be used: {fault.Message}");
             return null;
+        }
+    }
+
+    /// <summary>
+    /// One copy of the game per data folder: a second would add to values it cached at its start and undo the
+    /// first one's progress. It stops before it has touched a file, with <see cref="AlreadyRunning"/>.
+    /// </summary>
+    private static DataFolderLock? TakeDataFolder(string folder, ILogger log, out int refusedWith)
+    {
+        DataFolderLock? taken = DataFolderLock.TryTake(folder, out DataFolderLock.Outcome outcome, out string problem);
+        refusedWith = 0;
+        if (outcome == DataFolderLock.Outcome.HeldByAnotherCopy)
+        {
+            log.LogError("{Problem}", problem);
+            refusedWith = AlreadyRunning;
+        }
+        else if (outcome == DataFolderLock.Outcome.Unavailable)
+        {
+            log.LogWarning("{Problem} Nothing will be saved there this run.", problem);
+        }
+        return taken;
+    }
+
+    private static void RemoveIfEmpty(string folder)
+    {
+        try
+        {
+            if (Directory.Exists(folder) && !Directory.EnumerateFileSystemEntries(folder).Any())
+                Directory.Delete(folder);
+        }
+        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
+        {
+            // Only tidying after a failed start; the folder was empty and stays so.
         }
     }
 

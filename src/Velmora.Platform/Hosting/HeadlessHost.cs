@@ -22,10 +22,27 @@ public sealed class HeadlessHost(Engine engine, double realStepSeconds = 1.0 / 6
         {
             if (Engine.Desktop.QuitRequested)
                 return i;
-            Engine.RunFrame(RealStepSeconds);
-            Engine.Input.EndFrame();
+            RunOneFrame();
         }
         return frames;
+    }
+
+    /// <summary>
+    /// One frame as one batch of stored sets: what an operation stores (the coin bank, then the completion mark)
+    /// reaches the disk together when the frame ends, or not at all.
+    /// </summary>
+    private void RunOneFrame()
+    {
+        Engine.Store.BeginBatch();
+        try
+        {
+            Engine.RunFrame(RealStepSeconds);
+        }
+        finally
+        {
+            Engine.Store.EndBatch();
+        }
+        Engine.Input.EndFrame();
     }
 
     /// <summary>Runs frames until <paramref name="realSeconds"/> of real time have passed.</summary>

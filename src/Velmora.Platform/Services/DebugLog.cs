@@ -2,6 +2,7 @@ using Microsoft.Extensions.Logging;
 using Serilog;
 using Serilog.Events;
 using Serilog.Extensions.Logging;
+using Velmora.Platform.Storage;
 
 namespace Velmora.Platform.Services;
 
@@ -13,10 +14,12 @@ public sealed class DebugLog : IDisposable
 
     private readonly Serilog.Core.Logger _serilog;
     private readonly SerilogLoggerFactory _factory;
+    private readonly LogFileSink _file;
 
-    private DebugLog(Serilog.Core.Logger serilog)
+    private DebugLog(Serilog.Core.Logger serilog, LogFileSink file)
     {
         _serilog = serilog;
+        _file = file;
         _factory = new SerilogLoggerFactory(serilog);
         Logger = _factory.CreateLogger("Velmora");
     }
@@ -25,36 +28,52 @@ public sealed class DebugLog : IDisposable
     public Microsoft.Extensions.Logging.ILogger Logger { get; }
 
     /// <summary>
-    /// Opens the log. With a folder, lines also go to its <see cref="FileName"/>; a folder that cannot be written
-    /// leaves the log on standard error only, and says so there.
+    /// Opens the log on standard error. Lines are also held for the file until <see cref="StartFile"/> gives it a
+    /// folder, so nothing is written to a data folder before the run knows it will use it.
     /// </summary>
-    public static DebugLog Open(string? folder)
+    public static DebugLog Open()
     {
-        var configuration = new LoggerConfiguration()
+        var file = new LogFileSink();
+        Serilog.Core.Logger serilog = new LoggerConfiguration()
             .MinimumLevel.Debug()
             .WriteTo.Console(standardErrorFromLevel: LogEventLevel.Verbose,
-                outputTemplate: "[{Timestamp:HH:mm:ss} {Level:u3}] {Message:lj}{NewLine}{Exception}");
-        string? problem = null;
+                outputTemplate: "[{Timestamp:HH:mm:ss} {Level:u3}] {Message:lj}{NewLine}{Exception}")
+            .WriteTo.Sink(file)
+            .CreateLogger();
+        return new DebugLog(serilog, file);
+    }
+
+    /// <summary>Opens the log on standard error and, with a folder, its <see cref="FileName"/> at once.</summary>
+    public static DebugLog Open(string? folder)
+    {
+        DebugLog log = Open();
         if (folder is not null)
-        {
-            try
-            {
-                Directory.CreateDirectory(folder);
-                string path = Path.Combine(folder, FileName);
-                // Opening once proves the folder takes writes before the sink swallows errors silently.
-                using (File.Open(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { }
-                configuration = configuration.WriteTo.File(path, shared: true, flushToDiskInterval: TimeSpan.FromSeconds(1),
-                    outputTemplate: "{Timestamp:yyyy-MM-dd HH:mm:ss.fff} [{Level:u3}] {Message:lj}{NewLine}{Exception}");
-            }
-            catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
-            {
-                problem = $"The log file in '{folder}' cannot be written ({failure.Message}); logging to standard error only.";
-            }
-        }
-        var log = new DebugLog(configuration.CreateLogger());
-        if (problem is not null)
-            log.Logger.LogWarning("{Problem}", problem);
+            log.StartFile(folder);
+        else
+            log._file.Stop();
         return log;
+    }
+
+    /// <summary>
+    /// Starts the file <see cref="FileName"/> in <paramref name="folder"/>, appending to it and writing the lines held so
+    /// far first. A folder that cannot be written, or a symbolic link in the file's place (never followed), leaves
+    /// the log on standard error only, and says so there; returns false then.
+    /// </summary>
+    public bool StartFile(string folder)
+    {
+        string path = Path.Combine(folder, FileName);
+        try
+        {
+            Directory.CreateDirectory(folder);
+            _file.Start(AppendOnlyFile.Open(path));
+            return true;
+        }
+        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
+        {
+            _file.Stop();
+            Logger.LogWarning("The log file '{Path}' cannot be written ({Reason}); logging to standard error only.", path, failure.Message);
+            return false;
+        }
     }
 
     /// <summary>Flushes and closes the file.</summary>
@@ -62,5 +81,6 @@ public sealed class DebugLog : IDisposable
     {
         _factory.Dispose();
         _serilog.Dispose();
+        _file.Dispose();
     }
 }

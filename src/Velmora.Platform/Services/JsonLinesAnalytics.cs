@@ -1,38 +1,53 @@
 using System.Buffers;
 using System.Text.Json;
 using Microsoft.Extensions.Logging;
+using Velmora.Platform.Storage;
 
 namespace Velmora.Platform.Services;
 
 /// <summary>
 /// The desktop's analytics service: each event is appended to <c>analytics.jsonl</c> in the data folder as one JSON
-/// line, <c>{"name":"LevelStart3","utc":"2026-01-01T12:00:00.0000000Z"}</c>, and flushed before the call returns, so a
+/// line, <c>{"name":"LevelStart3","utc":"2026-01-01T12:00:00.0000000Z"}</c>, and synced before the call returns, so a
 /// crash right after an event keeps it.
 /// </summary>
-/// <remarks>Main thread only. Other processes may read the file while it is open.</remarks>
+/// <remarks>
+/// Main thread only. Other processes may read the file while it is open. The file is opened for appending and never
+/// through a symbolic link (<see cref="AppendOnlyFile"/>). An event that cannot be written (a full disk) is logged,
+/// kept in memory and written before the next one; logging an event never fails for a failing disk, and neither does
+/// closing.
+/// </remarks>
 public sealed class JsonLinesAnalytics : IAnalytics
 {
     /// <summary>The event file's name inside the data folder.</summary>
     public const string FileName = "analytics.jsonl";
 
+    private const int MostUnwrittenEvents = 1000;
     private static readonly JsonWriterOptions WriterOptions = new() { Indented = false };
 
-    private readonly FileStream _file;
+    private readonly AppendOnlyFile _file;
     private readonly TimeProvider _time;
+    private readonly ILogger _log;
     private readonly ArrayBufferWriter<byte> _line = new(256);
+    private readonly Queue<byte[]> _unwritten = new();
+    private bool _disposed;
 
-    private JsonLinesAnalytics(FileStream file, TimeProvider time)
+    private JsonLinesAnalytics(AppendOnlyFile file, TimeProvider time, ILogger log)
     {
         _file = file;
         _time = time;
+        _log = log;
     }
 
     /// <summary>The full path of the event file.</summary>
-    public string FilePath => _file.Name;
+    public string FilePath => _file.FilePath;
+
+    /// <summary>How many events wait in memory for the disk to take them.</summary>
+    public int UnwrittenCount => _unwritten.Count;
 
     /// <summary>
     /// Opens (or creates) the event file in <paramref name="folder"/> for appending. When the folder cannot be
-    /// written, says so in <paramref name="log"/> and returns an <see cref="InMemoryAnalytics"/>, so the game still runs.
+    /// written or a symbolic link stands in the file's place, says so in <paramref name="log"/> and returns an
+    /// <see cref="InMemoryAnalytics"/>, so the game still runs.
     /// </summary>
     public static IAnalytics Open(string folder, ILogger log, TimeProvider? time = null)
     {
@@ -40,8 +55,8 @@ public sealed class JsonLinesAnalytics : IAnalytics
         try
         {
             Directory.CreateDirectory(folder);
-            var file = new FileStream(Path.Combine(folder, FileName), FileMode.Append, FileAccess.Write, FileShare.Read);
-            return new JsonLinesAnalytics(file, time ?? TimeProvider.System);
+            AppendOnlyFile file = AppendOnlyFile.Open(Path.Combine(folder, FileName));
+            return new JsonLinesAnalytics(file, time ?? TimeProvider.System, log);
         }
         catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
         {
@@ -55,7 +70,7 @@ public sealed class JsonLinesAnalytics : IAnalytics
     public void LogEvent(string name)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
-        ObjectDisposedException.ThrowIf(!_file.CanWrite, this);
+        ObjectDisposedException.ThrowIf(_disposed, this);
         _line.ResetWrittenCount();
         using (var writer = new Utf8JsonWriter(_line, WriterOptions))
         {
@@ -64,11 +79,56 @@ public sealed class JsonLinesAnalytics : IAnalytics
             writer.WriteString("utc", _time.GetUtcNow().UtcDateTime);
             writer.WriteEndObject();
         }
-        _line.Write("\n"u8);
-        _file.Write(_line.WrittenSpan);
-        _file.Flush(flushToDisk: true);
+        if (_unwritten.Count > 0 && !TryWriteUnwritten())
+        {
+            Keep(_line.WrittenSpan.ToArray(), name);
+            return;
+        }
+        try
+        {
+            _file.AppendLine(_line.WrittenSpan, flushToDisk: true);
+        }
+        catch (IOException failure)
+        {
+            _log.LogError("The analytics event '{Name}' cannot be written to '{Path}' ({Reason}); it is kept and written with the next event.",
+                name, _file.FilePath, failure.Message);
+            Keep(_line.WrittenSpan.ToArray(), name);
+        }
     }
 
-    /// <summary>Closes the file; later events fail with <see cref="ObjectDisposedException"/>.</summary>
-    public void Dispose() => _file.Dispose();
+    /// <summary>Writes what is still kept, if the disk takes it now, and closes the file. Never throws.</summary>
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        _disposed = true;
+        if (_unwritten.Count > 0 && !TryWriteUnwritten())
+            _log.LogError("{Count} analytics events could not be written to '{Path}' before closing.", _unwritten.Count, _file.FilePath);
+        _file.Dispose();
+    }
+
+    private bool TryWriteUnwritten()
+    {
+        try
+        {
+            while (_unwritten.Count > 0)
+            {
+                _file.AppendLine(_unwritten.Peek(), flushToDisk: true);
+                _unwritten.Dequeue();
+            }
+            return true;
+        }
+        catch (IOException)
+        {
+            return false;
+        }
+    }
+
+    private void Keep(byte[] line, string name)
+    {
+        if (_unwritten.Count < MostUnwrittenEvents)
+            _unwritten.Enqueue(line);
+        else
+            _log.LogError("The analytics event '{Name}' is dropped: {Count} events already wait for the disk.", name, _unwritten.Count);
+    }
 }

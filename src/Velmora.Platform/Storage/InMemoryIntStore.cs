@@ -4,6 +4,7 @@ namespace Velmora.Platform.Storage;
 public sealed class InMemoryIntStore : IIntStore
 {
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
+    private int _batchDepth;
 
     /// <inheritdoc />
     public bool IsPersistent => false;
@@ -23,6 +24,17 @@ public sealed class InMemoryIntStore : IIntStore
 
     /// <inheritdoc />
     public bool Contains(string key) => _values.ContainsKey(key);
+
+    /// <inheritdoc />
+    public void BeginBatch() => _batchDepth++;
+
+    /// <inheritdoc />
+    public void EndBatch()
+    {
+        if (_batchDepth == 0)
+            throw new InvalidOperationException("EndBatch was called without a BeginBatch.");
+        _batchDepth--;
+    }
 
     /// <inheritdoc />
     public void Dispose() { }

@@ -1,95 +1,73 @@
+using System.Globalization;
+using System.Text;
 using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.Logging;
+using SQLitePCL;
 using static SQLitePCL.raw;
 
 namespace Velmora.Platform.Storage;
 
 /// <summary>
-/// Stored integers in a SQLite database file. Every <see cref="Set"/> is its own committed transaction in a WAL
-/// journal, so a value that has been set survives a crash of the process the moment the call returns. Reads are
-/// served from a dictionary loaded when the file is opened.
+/// Stored integers in a SQLite database file with a WAL journal. Sets are written in transactions: each set on its
+/// own, or all the sets of a batch together, so what a transaction holds survives a crash of the process the moment
+/// it has committed. Reads are served from a dictionary loaded when the file is opened.
 /// </summary>
 /// <remarks>
-/// Main thread only. Open it through <see cref="IntStores.Open"/>, which deals with a damaged file or an unwritable
-/// folder; <see cref="Open"/> itself throws on either. Dispose it on quit: closing the last connection checkpoints the
-/// journal into the database file.
+/// Main thread only. Open it through <see cref="IntStores.Open"/>, which deals with a damaged file, an unwritable
+/// folder or a locked database. A write that fails (a full disk, the database locked by another program) is logged
+/// with its keys, shown once through the notice callback, kept in memory and tried again at the next set; a lock is
+/// waited for at most <see cref="BusyTimeoutMilliseconds"/>. Dispose it on quit: closing the last connection
+/// checkpoints the journal into the database file.
 /// </remarks>
-public sealed class SqliteIntStore : IIntStore
+public sealed partial class SqliteIntStore : IIntStore
 {
     /// <summary>The database file's name inside the data folder.</summary>
     public const string FileName = "progress.db";
 
-    private const string CreateTableSql =
-        "CREATE TABLE IF NOT EXISTS stored_ints (key TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL) STRICT, WITHOUT ROWID;";
+    /// <summary>The longest a write waits for another program's lock before it counts as failed.</summary>
+    public const int BusyTimeoutMilliseconds = 250;
 
     private const string UpsertSql =
-        "INSERT INTO stored_ints (key, value) VALUES ($key, $value) ON CONFLICT (key) DO UPDATE SET value = excluded.value;";
+        "INSERT INTO stored_ints (key, value) VALUES (?1, ?2) ON CONFLICT (key) DO UPDATE SET value = excluded.value;";
 
     private readonly SqliteConnection _connection;
-    private readonly SqliteCommand _upsert;
-    private readonly SqliteParameter _keyParameter;
-    private readonly SqliteParameter _valueParameter;
+    private readonly sqlite3_stmt? _upsert;
     private readonly Dictionary<string, int> _values;
+    private readonly List<string> _unsaved = new();
+    private readonly ILogger _log;
+    private readonly Action<string>? _notice;
+    private int _batchDepth;
+    private bool _setSinceLastAttempt;
+    private bool _failing;
+    private bool _failureShown;
     private bool _disposed;
 
-    private SqliteIntStore(string path, SqliteConnection connection, Dictionary<string, int> values)
+    private SqliteIntStore(string path, SqliteConnection connection, Dictionary<string, int> values, bool readOnly, ILogger log, Action<string>? notice)
     {
         Path = path;
         _connection = connection;
         _values = values;
-        _upsert = connection.CreateCommand();
-        _upsert.CommandText = UpsertSql;
-        _keyParameter = _upsert.Parameters.Add("$key", SqliteType.Text);
-        _valueParameter = _upsert.Parameters.Add("$value", SqliteType.Integer);
-        _upsert.Prepare();
+        IsReadOnly = readOnly;
+        _log = log;
+        _notice = notice;
+        if (!readOnly)
+            _upsert = Prepare(connection.Handle!, UpsertSql);
     }
 
     /// <summary>The database file.</summary>
     public string Path { get; }
 
+    /// <summary>True when the file was opened for reading only: saved values show, new ones are not written.</summary>
+    public bool IsReadOnly { get; }
+
     /// <inheritdoc />
-    public bool IsPersistent => true;
+    public bool IsPersistent => !IsReadOnly;
 
     /// <summary>The keys stored so far (for tests and diagnostics).</summary>
     public IReadOnlyCollection<string> Keys => _values.Keys;
 
-    /// <summary>
-    /// Opens (or creates) the database at <paramref name="path"/>, switches it to the WAL journal, proves it takes
-    /// writes and loads every value.
-    /// </summary>
-    /// <exception cref="SqliteException">
-    /// The file is not a database or is damaged (<see cref="IsDamagedFile"/> tells), or it cannot be written.
-    /// </exception>
-    public static SqliteIntStore Open(string path)
-    {
-        // No pooling: disposing the store must really close the file, so the journal is checkpointed and a damaged
-        // file can be moved aside.
-        string connectionString = new SqliteConnectionStringBuilder
-        {
-            DataSource = path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = false,
-        }.ToString();
-        var connection = new SqliteConnection(connectionString);
-        try
-        {
-            connection.Open();
-            Dictionary<string, int> values = Validate(connection);
-            PrepareForWrites(connection);
-            return new SqliteIntStore(path, connection, values);
-        }
-        catch
-        {
-            connection.Dispose();
-            throw;
-        }
-    }
-
-    /// <summary>True when <paramref name="failure"/> says the file is not a usable database of ours, rather than unwritable.</summary>
-    public static bool IsDamagedFile(SqliteException failure) => failure.SqliteErrorCode switch
-    {
-        SQLITE_NOTADB or SQLITE_CORRUPT or SQLITE_FORMAT => true,
-        _ => false,
-    };
+    /// <summary>How many keys hold a value that has not reached the file yet (a batch in progress, or failed writes).</summary>
+    public int UnsavedCount => _unsaved.Count;
 
     /// <inheritdoc />
     public int Get(string key)
@@ -106,93 +84,128 @@ public sealed class SqliteIntStore : IIntStore
     }
 
     /// <inheritdoc />
-    /// <remarks>Setting the value a key already holds writes nothing. A failed write throws and leaves the key as it was.</remarks>
+    /// <remarks>Setting the value a key already holds writes nothing.</remarks>
     public void Set(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
         ThrowIfDisposed();
         if (_values.TryGetValue(key, out int current) && current == value)
             return;
-        _keyParameter.Value = key;
-        _valueParameter.Value = value;
-        // Outside an explicit transaction each statement commits on its own: when this returns the row is in the journal.
-        _upsert.ExecuteNonQuery();
         _values[key] = value;
+        if (IsReadOnly)
+            return;
+        if (!_unsaved.Contains(key))
+            _unsaved.Add(key);
+        _setSinceLastAttempt = true;
+        if (_batchDepth == 0)
+            WriteUnsaved();
     }
 
-    /// <summary>Closes the database; the journal is folded back into the file.</summary>
+    /// <inheritdoc />
+    public void BeginBatch()
+    {
+        ThrowIfDisposed();
+        _batchDepth++;
+    }
+
+    /// <inheritdoc />
+    public void EndBatch()
+    {
+        ThrowIfDisposed();
+        if (_batchDepth == 0)
+            throw new InvalidOperationException("EndBatch was called without a BeginBatch.");
+        // Failed writes wait for the next set: trying again every frame would stall every frame on a locked file.
+        if (--_batchDepth == 0 && _setSinceLastAttempt)
+            WriteUnsaved();
+    }
+
+    /// <summary>Writes what is still unsaved one last time, then closes the database; the journal is folded back into the file.</summary>
     public void Dispose()
     {
         if (_disposed)
             return;
+        if (_unsaved.Count > 0)
+            WriteUnsaved();
         _disposed = true;
-        _upsert.Dispose();
+        _upsert?.Dispose();
         _connection.Dispose();
     }
 
-    /// <summary>Reads the file without writing to it, so a damaged one is moved aside exactly as it was found.</summary>
-    private static Dictionary<string, int> Validate(SqliteConnection connection)
+    private void WriteUnsaved()
     {
-        using SqliteCommand command = connection.CreateCommand();
-        // Reading the header first makes a file that is not a database fail here, with SQLITE_NOTADB.
-        command.CommandText = "PRAGMA schema_version;";
-        command.ExecuteScalar();
-
-        command.CommandText = "PRAGMA quick_check;";
-        string? check = command.ExecuteScalar() as string;
-        if (!string.Equals(check, "ok", StringComparison.Ordinal))
-            throw new SqliteException($"The database '{connection.DataSource}' is damaged: {check}", SQLITE_CORRUPT);
-
-        command.CommandText = "SELECT name FROM pragma_table_info('stored_ints') ORDER BY cid;";
-        var columns = new List<string>(2);
-        using (SqliteDataReader reader = command.ExecuteReader())
+        _setSinceLastAttempt = false;
+        if (_unsaved.Count == 0)
+            return;
+        sqlite3 database = _connection.Handle!;
+        int result = WriteInOneTransaction(database);
+        if (result == SQLITE_OK)
         {
-            while (reader.Read())
-                columns.Add(reader.GetString(0));
+            if (_failing)
+                _log.LogInformation("Progress is saved again ({Keys}).", Describe(_unsaved));
+            _failing = false;
+            _unsaved.Clear();
+            return;
         }
-        if (columns.Count == 0)
-            return new Dictionary<string, int>(StringComparer.Ordinal);
-        if (columns is not ["key", "value"])
-            throw new SqliteException($"The database '{connection.DataSource}' holds a table 'stored_ints' of another layout ({string.Join(", ", columns)}).", SQLITE_FORMAT);
-        return LoadAll(connection);
+        ReportFailedWrite(result, sqlite3_errmsg(database).utf8_to_string());
     }
 
-    private static void PrepareForWrites(SqliteConnection connection)
+    private int WriteInOneTransaction(sqlite3 database)
     {
-        using SqliteCommand command = connection.CreateCommand();
-        command.CommandText = "PRAGMA journal_mode = WAL;";
-        string? mode = command.ExecuteScalar() as string;
-        if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
-            throw new SqliteException($"The database '{connection.DataSource}' cannot use a WAL journal (it reports '{mode}').", SQLITE_READONLY);
-
-        // FULL syncs the journal on every commit, so a set also survives the machine losing power, not just a
-        // killed process; sets are rare (a level won, a car bought), so the cost does not show in play.
-        command.CommandText = "PRAGMA synchronous = FULL;";
-        command.ExecuteNonQuery();
-
-        // Creating the table (or finding it) and touching the header proves the file takes writes now, at start-up,
-        // rather than at the first set in the middle of a level.
-        command.CommandText = CreateTableSql + " PRAGMA user_version = 1;";
-        command.ExecuteNonQuery();
+        // IMMEDIATE takes the write lock first, so a lock held elsewhere costs one bounded wait here and nothing later.
+        int result = sqlite3_exec(database, "BEGIN IMMEDIATE;");
+        if (result != SQLITE_OK)
+            return result;
+        for (int i = 0; i < _unsaved.Count && result == SQLITE_OK; i++)
+            result = Upsert(_unsaved[i], _values[_unsaved[i]]);
+        if (result == SQLITE_OK)
+            result = sqlite3_exec(database, "COMMIT;");
+        if (result != SQLITE_OK && sqlite3_get_autocommit(database) == 0)
+            sqlite3_exec(database, "ROLLBACK;");
+        return result;
     }
 
-    private static Dictionary<string, int> LoadAll(SqliteConnection connection)
+    private int Upsert(string key, int value)
     {
-        var values = new Dictionary<string, int>(StringComparer.Ordinal);
-        using SqliteCommand command = connection.CreateCommand();
-        command.CommandText = "SELECT key, value FROM stored_ints;";
-        using SqliteDataReader reader = command.ExecuteReader();
-        while (reader.Read())
+        sqlite3_reset(_upsert);
+        sqlite3_bind_text(_upsert, 1, key);
+        sqlite3_bind_int64(_upsert, 2, value);
+        int result = sqlite3_step(_upsert);
+        sqlite3_reset(_upsert);
+        return result == SQLITE_DONE ? SQLITE_OK : result;
+    }
+
+    private void ReportFailedWrite(int result, string message)
+    {
+        _failing = true;
+        _log.LogError("Progress could not be saved to '{Path}' ({Reason}, code {Code}): {Keys} kept in memory and tried again at the next change.",
+            Path, message, result, Describe(_unsaved));
+        if (_failureShown)
+            return;
+        _failureShown = true;
+        _notice?.Invoke($"Progress could not be saved ({message}); it is kept while the game runs and saved again with the next change.");
+    }
+
+    private string Describe(List<string> keys)
+    {
+        var text = new StringBuilder();
+        foreach (string key in keys)
         {
-            if (reader.GetFieldType(0) != typeof(string) || reader.GetFieldType(1) != typeof(long))
-                throw new SqliteException($"The database '{connection.DataSource}' holds a stored value that is not a named integer.", SQLITE_FORMAT);
-            string key = reader.GetString(0);
-            long value = reader.GetInt64(1);
-            if (value is < int.MinValue or > int.MaxValue)
-                throw new SqliteException($"Stored value '{key}' = {value} does not fit in 32 bits.", SQLITE_FORMAT);
-            values.Add(key, (int)value);
+            if (text.Length > 0)
+                text.Append(", ");
+            text.Append(key).Append('=').Append(_values[key].ToString(CultureInfo.InvariantCulture));
         }
-        return values;
+        return text.ToString();
+    }
+
+    private static sqlite3_stmt Prepare(sqlite3 database, string sql)
+    {
+        int result = sqlite3_prepare_v2(database, sql, out sqlite3_stmt statement);
+        if (result != SQLITE_OK)
+        {
+            statement.Dispose();
+            throw new SqliteException($"'{sql}' cannot be prepared: {sqlite3_errmsg(database).utf8_to_string()}", result);
+        }
+        return statement;
     }
 
     private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(_disposed, this);

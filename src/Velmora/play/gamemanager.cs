@@ -177,7 +177,8 @@ public sealed partial class gamemanager : Component
         lvlcomplete = 0;
         ANALYTICS.InstanceOrFail.levelCompleteAnalytics();
         levelcompletepanel!.SetActive(true);
-        Store.Set(StoredKeys.CoinScore, Store.Get(StoredKeys.CoinScore) + coinscore);
+        // A bank at the top of the integer range stays there rather than wrapping round to a debt.
+        Store.Set(StoredKeys.CoinScore, (int)Math.Min((long)Store.Get(StoredKeys.CoinScore) + coinscore, int.MaxValue));
         Log.LogInformation("{CoinScore}", Store.Get(StoredKeys.CoinScore));
         score!.Text = coinscore.ToString(CultureInfo.InvariantCulture);
         FreezeAndShowAds();

@@ -24,6 +24,12 @@ public sealed class CommandLineTests
     [InlineData("--warp", "--warp")]
     [InlineData("--car must be from 0 to 1, not 2", "--car", "2")]
     [InlineData("--car needs a whole number, not 'red'", "--car", "red")]
+    [InlineData("--data-dir needs a folder name, not the option '--headless'", "--data-dir", "--headless")]
+    [InlineData("--screenshot needs a file name, not the option '--offline'", "--screenshot", "--offline")]
+    [InlineData("needs a window; it cannot be used with --headless", "--screenshot", "shot.png", "--headless")]
+    [InlineData("'/tmp' is a folder", "--screenshot", "/tmp")]
+    [InlineData("give a name ending in .png, not 'shot.jpg'", "--screenshot", "shot.jpg")]
+    [InlineData("the folder '/no-such-velmora-folder' does not exist", "--screenshot", "/no-such-velmora-folder/shot.png")]
     public void A_bad_option_or_value_gives_one_message_the_usage_and_status_2(string expectedFragment, params string[] args)
     {
         var (options, exitCode, _, error) = Parse(args);
@@ -46,6 +52,29 @@ public sealed class CommandLineTests
         Assert.Contains("--level", output);
         Assert.Contains("--headless", output);
         Assert.Equal("", error);
+    }
+
+    [Fact]
+    public void Version_prints_the_version_and_succeeds_without_starting_the_game()
+    {
+        var (options, exitCode, output, error) = Parse("--version");
+
+        Assert.Null(options);
+        Assert.Equal(0, exitCode);
+        Assert.Matches(@"^\d+\.\d+\.\d+", output.Trim());
+        Assert.Equal("", error);
+    }
+
+    [Fact]
+    public void A_screenshot_path_in_an_existing_folder_is_taken()
+    {
+        string path = Path.Combine(Path.GetTempPath(), "velmora-shot.PNG");
+
+        var (options, exitCode, _, error) = Parse("--screenshot", path, "--frames", "3");
+
+        Assert.Equal(0, exitCode);
+        Assert.Equal("", error);
+        Assert.Equal(path, options!.ScreenshotPath);
     }
 
     [Fact]
@@ -76,5 +105,14 @@ public sealed class CommandLineTests
 
         Assert.Equal(2, exitCode);
         Assert.False(Directory.Exists(folder));
+    }
+
+    [Fact]
+    public void An_option_given_as_the_data_folder_makes_no_folder_of_that_name()
+    {
+        int exitCode = Program.Main(["--data-dir", "--headless", "--frames", "1"]);
+
+        Assert.Equal(2, exitCode);
+        Assert.False(Directory.Exists("--headless"));
     }
 }

@@ -67,6 +67,22 @@ public sealed class LevelOutcomeTests
         Assert.Equal(130, rig.Game.Store.Get(StoredKeys.CoinScore));
     }
 
+    [Theory]
+    [InlineData(int.MaxValue - 30, int.MaxValue)]   // exactly full
+    [InlineData(int.MaxValue - 10, int.MaxValue)]   // would wrap to a negative bank
+    [InlineData(int.MaxValue, int.MaxValue)]
+    public void A_bank_that_would_pass_the_largest_integer_stays_at_it(int bank, int expected)
+    {
+        var rig = StartedLevel(coinScore: bank);
+        CollectCoins(rig, 3);
+
+        gamemanager.lvlcomplete = 1;
+        rig.Game.Frames(1);
+
+        Assert.Equal(expected, rig.Game.Store.Get(StoredKeys.CoinScore));
+        Assert.Equal(1, rig.Game.Store.Get("level5"));
+    }
+
     [Fact]
     public void Failure_banks_nothing_and_freezes_the_level()
     {

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Velmora.Platform.Core;
 using Velmora.Tests.Harness;
 
@@ -6,16 +7,19 @@ namespace Velmora.Tests.Platform.Core;
 /// <summary>An exception that escapes a callback is logged with component, object and stack; the frame goes on.</summary>
 public sealed class CallbackFailureTests
 {
+    // The test looks for the failing method in the logged stack, so an optimised build must not inline it away.
     private sealed class Faulty : CallbackRecorder
     {
         public string FailIn = "";
 
+        [MethodImpl(MethodImplOptions.NoInlining)]
         protected internal override void OnCreated()
         {
             base.OnCreated();
             FailIf("created");
         }
 
+        [MethodImpl(MethodImplOptions.NoInlining)]
         protected internal override void OnStart()
         {
             base.OnStart();
@@ -24,30 +28,35 @@ public sealed class CallbackFailureTests
             FailIf("start");
         }
 
+        [MethodImpl(MethodImplOptions.NoInlining)]
         protected internal override void OnUpdate()
         {
             base.OnUpdate();
             FailIf("update");
         }
 
+        [MethodImpl(MethodImplOptions.NoInlining)]
         protected internal override void OnFixedUpdate()
         {
             base.OnFixedUpdate();
             FailIf("fixed update");
         }
 
+        [MethodImpl(MethodImplOptions.NoInlining)]
         protected internal override void OnLateUpdate()
         {
             base.OnLateUpdate();
             FailIf("late update");
         }
 
+        [MethodImpl(MethodImplOptions.NoInlining)]
         protected internal override void OnEnabled()
         {
             base.OnEnabled();
             FailIf("enabled");
         }
 
+        [MethodImpl(MethodImplOptions.NoInlining)]
         private void Ring()
         {
             Calls.Add("ring");

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Runtime.InteropServices;
 using Velmora.Platform.Storage;
 using Velmora.Tests.Harness;
 
@@ -17,7 +16,7 @@ public sealed class StoreCrashTests : IDisposable
     public async Task Every_set_reported_before_a_kill_is_there_after_reopening()
     {
         const int setsBeforeTheKill = 150;
-        using Process probe = StartProbe(_folder.Path);
+        using Process probe = StoreProbeProcess.Start("sets", _folder.Path);
         var reported = new Dictionary<string, int>();
         // Only a guard against a hung probe, so the suite cannot stall; the test does not depend on speed.
         using var guard = CancellationTokenSource.CreateLinkedTokenSource(TestContext.Current.CancellationToken);
@@ -58,34 +57,5 @@ public sealed class StoreCrashTests : IDisposable
         string[] parts = line.Split(' ');
         Assert.True(parts.Length == 3 && parts[0] == "set", $"Unexpected probe line '{line}'.");
         reported[parts[1]] = int.Parse(parts[2], CultureInfo.InvariantCulture);
-    }
-
-    private static Process StartProbe(string dataFolder)
-    {
-        string probeDll = Path.Combine(AppContext.BaseDirectory, "Velmora.StoreProbe.dll");
-        Assert.True(File.Exists(probeDll), $"The probe is missing at '{probeDll}'.");
-        var start = new ProcessStartInfo(DotnetHost())
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(probeDll);
-        start.ArgumentList.Add(dataFolder);
-        return Process.Start(start) ?? throw new InvalidOperationException("The probe did not start.");
-    }
-
-    /// <summary>The dotnet host that runs these tests, so the probe gets the same runtime.</summary>
-    private static string DotnetHost()
-    {
-        string? fromSdk = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (fromSdk is not null && File.Exists(fromSdk))
-            return fromSdk;
-        if (Environment.ProcessPath is string self && Path.GetFileNameWithoutExtension(self) == "dotnet")
-            return self;
-        // The runtime lives in <root>/shared/Microsoft.NETCore.App/<version>/, the host in <root>.
-        string root = Path.GetFullPath(Path.Combine(RuntimeEnvironment.GetRuntimeDirectory(), "..", "..", ".."));
-        string host = Path.Combine(root, OperatingSystem.IsWindows() ? "dotnet.exe" : "dotnet");
-        return File.Exists(host) ? host : "dotnet";
     }
 }

@@ -18,13 +18,17 @@ public sealed class StoreOpeningTests : IDisposable
     public enum Damage
     {
         NotADatabase,
+        RandomBytes,
         ScribbledPages,
+        Truncated,
         ForeignTable,
     }
 
     [Theory]
     [InlineData(Damage.NotADatabase)]
+    [InlineData(Damage.RandomBytes)]
     [InlineData(Damage.ScribbledPages)]
+    [InlineData(Damage.Truncated)]
     [InlineData(Damage.ForeignTable)]
     public void A_damaged_file_is_moved_aside_and_progress_starts_afresh(Damage damage)
     {
@@ -90,6 +94,145 @@ public sealed class StoreOpeningTests : IDisposable
         Assert.Contains(dataFolder, _log.Lines[0]);
     }
 
+    [Fact]
+    public void An_empty_file_opens_as_a_fresh_store()
+    {
+        File.WriteAllBytes(DatabasePath, []);
+
+        using (IIntStore store = IntStores.Open(_folder.Path, _log))
+        {
+            Assert.True(store.IsPersistent);
+            store.Set("coins", 4);
+        }
+
+        Assert.Empty(_log.Lines);
+        using IIntStore reopened = IntStores.Open(_folder.Path, _log);
+        Assert.Equal(4, reopened.Get("coins"));
+    }
+
+    [Theory]
+    [InlineData("9223372036854775807")]
+    [InlineData("2147483648")]
+    [InlineData("-2147483649")]
+    [InlineData("'many'")]
+    [InlineData("2.5")]
+    public void One_value_that_is_not_a_32_bit_integer_reads_0_and_the_rest_of_the_file_is_kept(string storedValue)
+    {
+        // Written by another program: a table of our layout, but not strict about what it holds.
+        RunSql("CREATE TABLE stored_ints (key TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL) WITHOUT ROWID;" +
+               $"INSERT INTO stored_ints VALUES ('CoinScore', {storedValue}), ('level3', 1), ('level', 3);");
+
+        using (IIntStore store = IntStores.Open(_folder.Path, _log))
+        {
+            Assert.True(store.IsPersistent);
+            Assert.Equal(0, store.Get("CoinScore"));
+            Assert.Equal(1, store.Get("level3"));
+            Assert.Equal(3, store.Get("level"));
+        }
+
+        Assert.Empty(Directory.GetFiles(_folder.Path, "*.corrupt-*"));
+        string line = Assert.Single(_log.Lines);
+        Assert.Contains("'CoinScore'", line);
+        Assert.Contains("reads 0", line);
+        using var check = SqliteIntStore.Open(DatabasePath);
+        Assert.Equal(1, check.Get("level3"));
+    }
+
+    public enum InThePlace
+    {
+        Folder,
+        LinkToAnotherFile,
+        DanglingLink,
+    }
+
+    [Theory]
+    [InlineData(InThePlace.Folder, "is a folder")]
+    [InlineData(InThePlace.LinkToAnotherFile, "is a symbolic link")]
+    [InlineData(InThePlace.DanglingLink, "is a symbolic link")]
+    public void Something_other_than_a_file_in_the_stores_place_is_named_and_left_alone(InThePlace what, string expected)
+    {
+        string elsewhere = _folder.File("someone-elses.db");
+        switch (what)
+        {
+            case InThePlace.Folder:
+                Directory.CreateDirectory(DatabasePath);
+                break;
+            case InThePlace.LinkToAnotherFile:
+                File.WriteAllText(elsewhere, "not ours");
+                File.CreateSymbolicLink(DatabasePath, elsewhere);
+                break;
+            case InThePlace.DanglingLink:
+                File.CreateSymbolicLink(DatabasePath, elsewhere);
+                break;
+        }
+        var notices = new List<string>();
+
+        using (IIntStore store = IntStores.Open(_folder.Path, _log, notices.Add))
+        {
+            Assert.False(store.IsPersistent);
+            store.Set("coins", 3);
+            Assert.Equal(3, store.Get("coins"));
+        }
+
+        string line = Assert.Single(_log.Lines);
+        Assert.Contains(expected, line);
+        Assert.DoesNotContain("cannot be written", line);
+        Assert.Contains(expected, Assert.Single(notices));
+        if (what == InThePlace.LinkToAnotherFile)
+            Assert.Equal("not ours", File.ReadAllText(elsewhere));
+        if (what == InThePlace.DanglingLink)
+            Assert.False(File.Exists(elsewhere));
+        Assert.Empty(Directory.GetFiles(_folder.Path, "*.corrupt-*"));
+    }
+
+    public enum Unwritable
+    {
+        ReadOnlyFolderAndFile,
+        LockedByAnotherProgram,
+    }
+
+    [Theory]
+    [InlineData(Unwritable.ReadOnlyFolderAndFile)]
+    [InlineData(Unwritable.LockedByAnotherProgram)]
+    public void A_store_that_cannot_be_written_shows_the_saved_progress_and_says_new_progress_is_not_saved(Unwritable why)
+    {
+        using ScratchMount? mount = why == Unwritable.ReadOnlyFolderAndFile ? ScratchMount.Create(kilobytes: 1024) : null;
+        string folder = mount?.Path ?? _folder.Path;
+        string path = Path.Combine(folder, SqliteIntStore.FileName);
+        using (IIntStore first = IntStores.Open(folder, new RecordingLogger()))
+        {
+            first.Set("CoinScore", 250);
+            first.Set("level3", 1);
+        }
+        using SqliteConnection? holder = why == Unwritable.LockedByAnotherProgram ? HoldWriteLock(path) : null;
+        mount?.MakeReadOnly();
+        byte[] before = File.ReadAllBytes(path);
+        var notices = new List<string>();
+
+        using (IIntStore store = IntStores.Open(folder, _log, notices.Add))
+        {
+            Assert.False(store.IsPersistent);
+            Assert.Equal(250, store.Get("CoinScore"));
+            Assert.Equal(1, store.Get("level3"));
+            store.Set("CoinScore", 260);
+            Assert.Equal(260, store.Get("CoinScore"));
+        }
+
+        Assert.Contains("new progress will not be saved", Assert.Single(notices));
+        Assert.Contains(_log.Lines, line => line.Contains("saved progress is shown"));
+        Assert.Equal(before, File.ReadAllBytes(path));
+    }
+
+    private static SqliteConnection HoldWriteLock(string path)
+    {
+        var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
+        connection.Open();
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = "BEGIN IMMEDIATE;";
+        command.ExecuteNonQuery();
+        return connection;
+    }
+
     private void MakeDamagedFile(Damage damage)
     {
         switch (damage)
@@ -97,9 +240,19 @@ public sealed class StoreOpeningTests : IDisposable
             case Damage.NotADatabase:
                 File.WriteAllText(DatabasePath, "coins=12\nlevel=3\n", Encoding.UTF8);
                 break;
+            case Damage.RandomBytes:
+                var bytes = new byte[8192];
+                new Random(3).NextBytes(bytes);
+                File.WriteAllBytes(DatabasePath, bytes);
+                break;
             case Damage.ScribbledPages:
                 WriteManyValues();
                 ScribbleOverPagesAfterTheFirst();
+                break;
+            case Damage.Truncated:
+                WriteManyValues();
+                byte[] whole = File.ReadAllBytes(DatabasePath);
+                File.WriteAllBytes(DatabasePath, whole[..(whole.Length / 2)]);
                 break;
             case Damage.ForeignTable:
                 RunSql("CREATE TABLE stored_ints (name TEXT, amount REAL); INSERT INTO stored_ints VALUES ('coins', 1.5);");
