@@ -97,13 +97,35 @@ public sealed class BezierMover : Component
         Vector3 start = At(waypoints, i);
         Vector3 end = At(waypoints, i + 1);
         Vector3 afterEnd = At(waypoints, i + 2);
+        ref SegmentCurve curve = ref CurveOf(i, previous, start, end, afterEnd);
+        return CubicBezier(start, curve.Control1, curve.Control2, end, t - i);
+    }
 
+    // The distance search plots one or two segments a dozen times a frame; their control points only change when a
+    // waypoint moves, so each of the last two segments keeps them with the waypoints they came from.
+    private ref SegmentCurve CurveOf(int segment, Vector3 previous, Vector3 start, Vector3 end, Vector3 afterEnd)
+    {
+        ref SegmentCurve curve = ref (segment & 1) == 0 ? ref _evenCurve : ref _oddCurve;
+        if (curve.Matches(segment, previous, start, end, afterEnd, tangentLengths))
+            return ref curve;
         // At each waypoint both segments share one direction, so the path has no corners.
         Vector3 startTangent = Normalized(Normalized(end - start) - Normalized(previous - start));
         Vector3 endTangent = Normalized(Normalized(afterEnd - end) - Normalized(start - end));
-        Vector3 control1 = start + tangentLengths * startTangent;
-        Vector3 control2 = end - tangentLengths * endTangent;
-        return CubicBezier(start, control1, control2, end, t - i);
+        curve = new SegmentCurve(segment, previous, start, end, afterEnd, tangentLengths,
+            start + tangentLengths * startTangent, end - tangentLengths * endTangent);
+        return ref curve;
+    }
+
+    private SegmentCurve _evenCurve = SegmentCurve.None;
+    private SegmentCurve _oddCurve = SegmentCurve.None;
+
+    private readonly record struct SegmentCurve(
+        int Segment, Vector3 Previous, Vector3 Start, Vector3 End, Vector3 AfterEnd, float TangentLength, Vector3 Control1, Vector3 Control2)
+    {
+        public static SegmentCurve None => new(-1, default, default, default, default, float.NaN, default, default);
+
+        public bool Matches(int segment, Vector3 previous, Vector3 start, Vector3 end, Vector3 afterEnd, float tangentLength) =>
+            Segment == segment && Previous == previous && Start == start && End == end && AfterEnd == afterEnd && TangentLength == tangentLength;
     }
 
     private void FaceAlongPath(List<Transform> waypoints, Vector3 onPath)
