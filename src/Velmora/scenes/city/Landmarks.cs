@@ -52,8 +52,8 @@ internal static class Landmarks
         Shapes.Box(plain, tower.Inset(-0.4f), 26f, 27f, wall);
         Shapes.Box(plain, tower.Inset(1.2f), 27f, 29.5f, CityPalette.Roof);
         AddClockFaces(plain, tower, 22f, 2.6f);
+        // The clock tower stands within the hall's footprint, so one box holds both.
         city.Buildings.Add(StaticBoxes.Add(city.Engine, city.ColliderRoot, $"Station {block.Name}", hall, 0f, Eaves + 7f));
-        city.Buildings.Add(StaticBoxes.Add(city.Engine, city.ColliderRoot, $"Station tower {block.Name}", tower, 0f, 29.5f));
         return hall.Inset(-1f);
     }
 
