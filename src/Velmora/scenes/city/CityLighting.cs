@@ -13,7 +13,7 @@ internal static class CityLighting
 {
     private sealed record Look(Rgba Sun, float SunIntensity, float SunElevationDegrees, Rgba Ambient, Rgba Sky, Rgba Horizon, float FogDensity);
 
-    private static readonly Look Day = new(Rgba.FromHex(0xFFF1D6), 0.95f, 45f, new Rgba(122, 124, 134), Rgba.FromHex(0x7FB3E6), Rgba.FromHex(0xCFE6F5), 0.0042f);
+    private static readonly Look Day = new(Rgba.FromHex(0xFFF1D6), 0.95f, 45f, new Rgba(138, 140, 150), Rgba.FromHex(0x7FB3E6), Rgba.FromHex(0xCFE6F5), 0.0042f);
 
     private static readonly Look Dusk = new(Rgba.FromHex(0xFFB27A), 0.7f, 14f, new Rgba(70, 72, 104), Rgba.FromHex(0x35477A), Rgba.FromHex(0xE8A98A), 0.0048f);
 
