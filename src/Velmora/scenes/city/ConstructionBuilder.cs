@@ -66,7 +66,7 @@ internal static class ConstructionBuilder
                 for (int j = 0; j <= deep; j++)
                 {
                     var at = new Vector2(frame.MinX + frame.Width * i / across, frame.MinZ + frame.Depth * j / deep);
-                    Shapes.Box(plain, GroundRect.AroundCentre(at, Column, Column).Inset(0f), floor + Slab, floor + StoreyHeight, CityPalette.Concrete);
+                    Shapes.Box(plain, GroundRect.AroundCentre(at, Column, Column), floor + Slab, floor + StoreyHeight, CityPalette.Concrete);
                 }
             }
         }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Velmora.Platform.Physics;
 using Velmora.Platform.Rendering;
 
 namespace Velmora.Scenes.City;
@@ -25,8 +24,7 @@ internal static class GroundBuilder
     public static void Build(CityContext city, float reach, GroundRect? river, MeshBatch land)
     {
         var whole = new GroundRect(-reach, -reach, reach, reach);
-        BoxCollider ground = StaticBoxes.Add(city.Engine, city.Root.Transform, "Ground", whole, -Thickness, 0f);
-        _ = ground;
+        StaticBoxes.Add(city.Engine, city.Root.Transform, "Ground", whole, -Thickness, 0f);
         MeshBuilder plain = land[CityMaterial.Plain];
         if (river is not { } band)
         {

@@ -29,7 +29,8 @@ internal static class Landmarks
     private static GroundRect Station(CityContext city, CityBlock block, MeshBatch batch)
     {
         GroundRect lots = block.Lots;
-        bool southFront = lots.Centre.Y < city.Graph.Bounds().Min.Y * 0.5f + city.Graph.Bounds().Max.Y * 0.5f;
+        (Vector2 min, Vector2 max) = city.Graph.Bounds();
+        bool southFront = lots.Centre.Y < (min.Y + max.Y) * 0.5f;
         const float Depth = 34f;
         GroundRect hall = southFront ? lots with { MinZ = lots.MaxZ - Depth } : lots with { MaxZ = lots.MinZ + Depth };
         hall = hall.Inset(1f);

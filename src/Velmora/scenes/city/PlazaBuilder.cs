@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velmora.Platform.Rendering;
 
 namespace Velmora.Scenes.City;
 
@@ -11,10 +12,10 @@ internal static class PlazaBuilder
     public static void Fill(CityContext city, CityBlock block, MeshBatch batch, Random random)
     {
         GroundRect square = block.Lots;
-        var plain = batch[CityMaterial.Plain];
+        MeshBuilder plain = batch[CityMaterial.Plain];
         Shapes.Box(plain, square, CityHeights.Kerb, CityHeights.Lawn, CityPalette.Paving);
         Vector2 c = square.Centre;
-        var band = CityPalette.Sidewalk;
+        Rgba band = CityPalette.Sidewalk;
         const float Top = CityHeights.Lawn + 0.01f;
         Shapes.Box(plain, square with { MinZ = c.Y - 1f, MaxZ = c.Y + 1f }, CityHeights.Lawn, Top, band);
         Shapes.Box(plain, square with { MinX = c.X - 1f, MaxX = c.X + 1f }, CityHeights.Lawn, Top, band);
@@ -31,25 +32,29 @@ internal static class PlazaBuilder
         }
     }
 
-    private static void AddTreeRing(GroundRect ring, Velmora.Platform.Rendering.MeshBuilder plain, Random random)
+    // Trees at even steps round the ring; the four paths of the cross stay open.
+    private static void AddTreeRing(GroundRect ring, MeshBuilder plain, Random random)
     {
         Vector2 c = ring.Centre;
-        for (float x = ring.MinX; x <= ring.MaxX + 0.01f; x += ring.Width / MathF.Max(1f, MathF.Round(ring.Width / TreeSpacing)))
+        int acrossX = Math.Max(1, (int)MathF.Round(ring.Width / TreeSpacing));
+        int acrossZ = Math.Max(1, (int)MathF.Round(ring.Depth / TreeSpacing));
+        var spots = new List<Vector2>();
+        for (int i = 0; i <= acrossX; i++)
         {
-            foreach (float z in (ReadOnlySpan<float>)[ring.MinZ, ring.MaxZ])
-            {
-                // The paths of the cross stay open.
-                if (MathF.Abs(x - c.X) > 3f)
-                    StreetFurniture.AddTree(plain, new Vector2(x, z), 0.9f + (float)random.NextDouble() * 0.3f, random.NextDouble() < 0.5);
-            }
+            float x = ring.MinX + ring.Width * i / acrossX;
+            spots.Add(new Vector2(x, ring.MinZ));
+            spots.Add(new Vector2(x, ring.MaxZ));
         }
-        for (float z = ring.MinZ + ring.Depth / MathF.Max(1f, MathF.Round(ring.Depth / TreeSpacing)); z < ring.MaxZ - 0.01f; z += ring.Depth / MathF.Max(1f, MathF.Round(ring.Depth / TreeSpacing)))
+        for (int j = 1; j < acrossZ; j++)
         {
-            foreach (float x in (ReadOnlySpan<float>)[ring.MinX, ring.MaxX])
-            {
-                if (MathF.Abs(z - c.Y) > 3f)
-                    StreetFurniture.AddTree(plain, new Vector2(x, z), 0.9f + (float)random.NextDouble() * 0.3f, random.NextDouble() < 0.5);
-            }
+            float z = ring.MinZ + ring.Depth * j / acrossZ;
+            spots.Add(new Vector2(ring.MinX, z));
+            spots.Add(new Vector2(ring.MaxX, z));
+        }
+        foreach (Vector2 spot in spots)
+        {
+            if (MathF.Abs(spot.X - c.X) > 3f && MathF.Abs(spot.Y - c.Y) > 3f)
+                StreetFurniture.AddTree(plain, spot, 0.9f + (float)random.NextDouble() * 0.3f, random.NextDouble() < 0.5);
         }
     }
 }

@@ -57,13 +57,52 @@ public sealed class CityGeometryTests(CityFixture fixture) : IClassFixture<CityF
     }
 
     [Fact]
-    public void Every_block_but_the_river_gets_one_kerb_collider_level_with_the_kerb_over_its_whole_area()
+    public void The_kerb_lane_line_of_every_level_route_keeps_a_car_clear_of_every_collider()
+    {
+        // Half a limousine's width, and a little more.
+        const float Clearance = 1.1f;
+        var solids = City.Buildings.Concat(City.Kerbs).Concat(City.Railings)
+            .Select(c => (c.GameObject.Name, Area: CityFixture.FootprintOf(c).Inset(-Clearance))).ToList();
+        var points = new List<Vector2>();
+        var hits = new List<string>();
+        foreach (LevelPlan level in City.Plan.Levels)
+        {
+            RouteGeometry.Trace(Graph, level.RouteToPickUp, level.Start, level.PickUp, points);
+            var line = new List<Vector2>(points);
+            RouteGeometry.Trace(Graph, level.RouteToDropOff, level.PickUp, level.DropOff, points);
+            line.AddRange(points);
+            for (int i = 0; i + 1 < line.Count; i++)
+            {
+                for (float t = 0f; t <= 1f; t += 0.1f)
+                {
+                    Vector2 at = Vector2.Lerp(line[i], line[i + 1], t);
+                    foreach ((string name, GroundRect area) in solids)
+                    {
+                        if (area.Contains(at) && hits.Count < 5)
+                            hits.Add($"level {level.Number} passes {name} at {at}");
+                    }
+                }
+            }
+        }
+        Assert.True(hits.Count == 0, string.Join("; ", hits));
+    }
+
+    [Fact]
+    public void Every_block_but_the_river_is_held_up_at_kerb_height_by_colliders_over_all_but_its_round_corners()
     {
         foreach (CityBlock block in City.Blocks.Where(b => b.Kind != BlockKind.River))
         {
-            BoxCollider kerb = Assert.Single(City.Kerbs, k => k.GameObject.Name == $"Kerb {block.Name}");
-            Assert.Equal(block.Kerb, CityFixture.FootprintOf(kerb));
-            Assert.Equal(0.15f, CityFixture.TopOf(kerb), precision: 3);
+            var kerbs = City.Kerbs.Where(k => k.GameObject.Name.StartsWith($"Kerb {block.Name}", StringComparison.Ordinal)).ToList();
+            Assert.Equal(2, kerbs.Count);
+            Assert.All(kerbs, k => Assert.Equal(0.15f, CityFixture.TopOf(k), precision: 3));
+            var areas = kerbs.Select(CityFixture.FootprintOf).ToList();
+            float radius = City.Graph.SidewalkWidth;
+            // Every point of the block but the corners' rounding lies under one of them.
+            foreach (Vector2 point in (Vector2[])[block.Kerb.Centre, new(block.Kerb.MinX + 0.1f, block.Kerb.Centre.Y), new(block.Kerb.Centre.X, block.Kerb.MaxZ - 0.1f),
+                new(block.Kerb.MinX + radius + 0.1f, block.Kerb.MinZ + 0.1f), new(block.Kerb.MaxX - 0.1f, block.Kerb.MaxZ - radius - 0.1f)])
+                Assert.Contains(areas, a => a.Contains(point));
+            Assert.DoesNotContain(areas, a => a.Contains(new Vector2(block.Kerb.MinX + 0.1f, block.Kerb.MinZ + 0.1f)));
+            Assert.All(areas, a => Assert.True(a.MinX >= block.Kerb.MinX && a.MaxX <= block.Kerb.MaxX && a.MinZ >= block.Kerb.MinZ && a.MaxZ <= block.Kerb.MaxZ));
         }
     }
 
