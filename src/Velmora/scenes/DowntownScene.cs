@@ -2,6 +2,7 @@ using Velmora.Content;
 using Velmora.Content.Layout;
 using System.Numerics;
 using Velmora.Play;
+using Velmora.Scenes.City;
 using Velmora.Platform.Audio;
 using Velmora.Platform.Core;
 using Velmora.Platform.Physics;
@@ -51,8 +52,8 @@ public static partial class DowntownScene
         int stored = engine.Store.Get(StoredKeys.Level);
         LevelPlan? playing = StoredKeys.IsLevel(stored) ? city.Level(stored) : null;
         BuildStreetMap(engine, city, playing);
-        BuildGround(engine, city.Graph);
         BuildCameras(engine, controller);
+        CityBuilder.Build(engine, city, dusk: playing?.Layout.Dusk ?? false);
         BuildSoundPlayers(engine, controller);
         BuildCars(engine, controller);
         for (int level = 1; level <= 20; level++)
@@ -68,18 +69,6 @@ public static partial class DowntownScene
         StreetMap map = engine.CreateObject("street map").AddComponent<StreetMap>();
         map.city = city;
         map.level = playing;
-    }
-
-    private static void BuildGround(Engine engine, StreetGraph graph)
-    {
-        GameObject ground = engine.CreateObject("Ground");
-        ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
-        // Wide enough that its edges sink into the fog from anywhere in the city.
-        (Vector2 min, Vector2 max) = graph.Bounds();
-        float side = 2f * MathF.Max(MathF.Max(MathF.Abs(min.X), MathF.Abs(max.X)), MathF.Max(MathF.Abs(min.Y), MathF.Abs(max.Y))) + 900f;
-        var size = new Vector3(side, 1f, side);
-        ground.AddComponent<BoxCollider>().Size = size;
-        ground.AddComponent<MeshRenderer>().Mesh = new MeshBuilder().AddBox(Vector3.Zero, size, color: new Rgba(70, 74, 80)).Build("ground");
     }
 
     private static void BuildCameras(Engine engine, gamemanager controller)

@@ -1,0 +1,38 @@
+using Velmora.Content.Layout;
+using Velmora.Platform.Core;
+
+namespace Velmora.Scenes.City;
+
+/// <summary>
+/// Builds the city of a plan into the level scene: the land, the light, the streets with their markings and lights,
+/// the river and its bridges, and every block. The same plan and seed give the same city every time.
+/// </summary>
+internal static class CityBuilder
+{
+    /// <summary>Builds the city of <paramref name="plan"/>, by daylight or at <paramref name="dusk"/>, and returns what was built.</summary>
+    public static CityContext Build(Engine engine, CityPlan plan, bool dusk)
+    {
+        var city = new CityContext(engine, plan, dusk, engine.CreateObject("City"));
+        CityLighting.Build(engine, city.Root.Transform, dusk);
+        float reach = GroundBuilder.Reach(city);
+        GroundRect? river = RiverBuilder.Band(city, reach);
+        var land = new MeshBatch("Land");
+        GroundBuilder.Build(city, reach, river, land);
+        city.Flush(land);
+        var streets = new MeshBatch("Streets");
+        RoadBuilder.Build(city, streets);
+        city.Flush(streets);
+        var lights = new MeshBatch("Street lights");
+        StreetFurniture.AddStreetLights(city, lights);
+        city.Flush(lights);
+        if (river is { } band)
+        {
+            var water = new MeshBatch("River");
+            RiverBuilder.Build(city, band, water);
+            city.Flush(water);
+        }
+        foreach (CityBlock block in city.Blocks)
+            BlockBuilder.Build(city, block);
+        return city;
+    }
+}

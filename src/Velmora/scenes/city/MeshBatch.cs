@@ -1,0 +1,50 @@
+using Velmora.Platform.Core;
+using Velmora.Platform.Rendering;
+
+namespace Velmora.Scenes.City;
+
+/// <summary>
+/// The static geometry of one part of the city (a block, the streets, the river), gathered per material and turned
+/// into one renderer per material used, so that a city frame costs a draw call per part and material, not per shape.
+/// </summary>
+internal sealed class MeshBatch(string name)
+{
+    private readonly MeshBuilder?[] _builders = new MeshBuilder?[Enum.GetValues<CityMaterial>().Length];
+
+    public string Name { get; } = name;
+
+    /// <summary>The builder collecting <paramref name="material"/>'s shapes, made on first use.</summary>
+    public MeshBuilder this[CityMaterial material] =>
+        _builders[(int)material] ??= new MeshBuilder { UvMetresPerTile = CityMaterials.MetresPerTile(material) };
+
+    /// <summary>
+    /// Makes one object with one renderer for each material that got shapes, under <paramref name="parent"/>, and
+    /// returns the part's object.
+    /// </summary>
+    public GameObject Flush(Engine engine, Transform parent, CityMaterials materials)
+    {
+        GameObject part = engine.CreateObject(Name, parent);
+        for (int i = 0; i < _builders.Length; i++)
+        {
+            if (_builders[i] is not { VertexCount: > 0 } builder)
+                continue;
+            var material = (CityMaterial)i;
+            string meshName = $"{Name} {material}";
+            MeshRenderer renderer = engine.CreateObject(meshName, part.Transform).AddComponent<MeshRenderer>();
+            renderer.Mesh = builder.Build(meshName);
+            renderer.Material = materials[material];
+            MarkStatic(renderer);
+        }
+        return part;
+    }
+
+    /// <summary>
+    /// The one place where the city's merged renderers are told they never move. The platform is gaining a flag for
+    /// that (so the window may keep their world matrices and group their draws); it is set here once it exists.
+    /// </summary>
+    internal static void MarkStatic(MeshRenderer renderer)
+    {
+        // Nothing to set yet: every city renderer passes through here so that the flag goes in at one line.
+        _ = renderer;
+    }
+}
