@@ -61,7 +61,11 @@ public enum BlockKind
 /// what fills it. <paramref name="MinHeight"/> and <paramref name="MaxHeight"/> bound its buildings' heights;
 /// <paramref name="Landmark"/> names a landmark that stands in it, if any.
 /// </summary>
-public sealed record BlockLayout(string CornerA, string CornerB, BlockKind Kind, float MinHeight, float MaxHeight, string? Landmark, int Line);
+public sealed record BlockLayout(string CornerA, string CornerB, BlockKind Kind, float MinHeight, float MaxHeight, string? Landmark, int Line)
+{
+    /// <summary>The landmarks the city knows how to build.</summary>
+    public static IReadOnlyList<string> LandmarkNames { get; } = ["station", "glass tower", "clock tower", "fountain"];
+}
 
 /// <summary>
 /// A place on the street from intersection <paramref name="From"/> to its neighbour <paramref name="To"/>, the fraction

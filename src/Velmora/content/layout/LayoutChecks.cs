@@ -91,6 +91,8 @@ public static class LayoutChecks
             }
             if (block.CornerA == block.CornerB)
                 throw faults.At(block.Line, "city.blocks.between", "must name two different corners");
+            if (block.Landmark is string landmark && !BlockLayout.LandmarkNames.Contains(landmark))
+                throw faults.At(block.Line, "city.blocks.landmark", $"'{landmark}' is not a landmark the city has; use one of {string.Join(", ", BlockLayout.LandmarkNames.Select(n => $"'{n}'"))}");
         }
     }
 

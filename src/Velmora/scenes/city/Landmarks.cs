@@ -11,7 +11,7 @@ namespace Velmora.Scenes.City;
 internal static class Landmarks
 {
     /// <summary>The names a block's landmark may have.</summary>
-    public static readonly IReadOnlyList<string> Names = ["station", "glass tower", "clock tower", "fountain"];
+    public static readonly IReadOnlyList<string> Names = BlockLayout.LandmarkNames;
 
     /// <summary>Builds <paramref name="name"/> in <paramref name="block"/> and returns the ground it takes.</summary>
     /// <exception cref="LayoutException">The name is not one of <see cref="Names"/>.</exception>

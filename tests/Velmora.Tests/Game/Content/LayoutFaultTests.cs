@@ -30,6 +30,7 @@ public sealed class LayoutFaultTests
         { "road works on the level's own street", "road_works = [{ from = \"A3\", to = \"B3\" }]\ntraffic = [{ loop = [\"A2\", \"B2\", \"B1\", \"A1\"], cars = 3, speed = 6 }]\n\n[[levels]]\nnumber = 13",
           "road_works = [{ from = \"B1\", to = \"C1\" }]\ntraffic = [{ loop = [\"A2\", \"B2\", \"B1\", \"A1\"], cars = 3, speed = 6 }]\n\n[[levels]]\nnumber = 13", "", 12, "levels.pickup", "which the level's road works close" },
         { "a number where text belongs", "{ name = \"A1\", x = 0, z = 0 }", "{ name = 1, x = 0, z = 0 }", "name = 1,", null, "city.intersections.name", "must be text" },
+        { "unknown landmark", "kind = \"park\" }", "kind = \"park\", landmark = \"opera\" }", "landmark = \"opera\"", null, "city.blocks.landmark", "'opera' is not a landmark" },
         { "a syntax error", "coins = 5\n", "coins = = 5\n", "coins = = 5", null, "(syntax)", "" },
     };
 

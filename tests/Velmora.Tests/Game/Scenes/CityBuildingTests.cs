@@ -69,14 +69,12 @@ public sealed class CityBuildingTests(CityFixture fixture) : IClassFixture<CityF
     }
 
     [Fact]
-    public void A_landmark_the_city_does_not_know_stops_the_build_naming_the_file_line_and_field()
+    public void A_landmark_the_city_does_not_know_stops_the_start_naming_the_file_line_and_field()
     {
         string text = File.ReadAllText(CityPlan.ShippedPath).Replace("landmark = \"station\"", "landmark = \"statue\"", StringComparison.Ordinal);
-        CityPlan plan = CityPlan.Read(text, "broken.toml");
-        int line = plan.Layout.Blocks.Single(b => b.Landmark == "statue").Line;
-        var game = new Harness.TestEngine();
+        int line = text.Split('\n').ToList().FindIndex(l => l.Contains("landmark = \"statue\"", StringComparison.Ordinal)) + 1;
 
-        var fault = Assert.Throws<LayoutException>(() => game.Build(engine => CityBuilder.Build(engine, plan, dusk: false)));
+        var fault = Assert.Throws<LayoutException>(() => CityPlan.Read(text, "broken.toml"));
 
         Assert.Equal("broken.toml", fault.FilePath);
         Assert.Equal(line, fault.FileLine);
