@@ -41,16 +41,24 @@ internal sealed partial class CanvasRenderer
             float width = MathF.Max(1f, strip.Width * scale);
             ReadOnlySpan<Vector2> line = points.Slice(strip.FirstPoint, strip.PointCount);
             Vector2 previous = origin + line[0] * scale;
-            // Round joins and caps: a disc at every point hides the notches between the straight pieces.
+            // Round caps, and round joins where the strip turns: a disc there hides the notch between two pieces.
             Rl.DrawCircleV(previous, width / 2f, color);
             for (int i = 1; i < line.Length; i++)
             {
                 Vector2 next = origin + line[i] * scale;
                 Rl.DrawLineEx(previous, next, width, color);
-                Rl.DrawCircleV(next, width / 2f, color);
+                if (i == line.Length - 1 || Turns(line[i - 1], line[i], line[i + 1]))
+                    Rl.DrawCircleV(next, width / 2f, color);
                 previous = next;
             }
         }
+    }
+
+    private static bool Turns(Vector2 before, Vector2 at, Vector2 after)
+    {
+        Vector2 inward = at - before, outward = after - at;
+        float lengths = inward.Length() * outward.Length();
+        return lengths <= 0f || Vector2.Dot(inward, outward) < 0.999f * lengths;
     }
 
     private static void DrawDot(in UiDot dot, Vector2 origin, float scale, bool dimmed)
