@@ -34,6 +34,7 @@ public static class GuidanceBuilder
     {
         RouteGuide guide = BuildRouteGuide(engine, controller);
         Canvas hud = engine.CreateCanvas("guidance hud", sortOrder: -1);
+        guide.hud = hud.GameObject;
         BuildMinimap(hud, guide, controller);
         BuildSpeedometer(hud, guide, controller);
         BuildObjectiveLine(hud, guide);
@@ -74,7 +75,7 @@ public static class GuidanceBuilder
         Vector2 arm = backRight - tip;
         float angle = MathF.Atan2(arm.X, arm.Y);
         Vector2 centre = (tip + backRight) / 2f;
-        var size = new Vector3(0.55f, 0.03f, arm.Length() + 0.2f);
+        var size = new Vector3(0.8f, 0.03f, arm.Length() + 0.3f);
         return new MeshBuilder()
             .AddBox(Vector3.Zero, size, transform: Matrix4x4.CreateRotationY(angle) * Matrix4x4.CreateTranslation(centre.X, 0f, centre.Y))
             .AddBox(Vector3.Zero, size, transform: Matrix4x4.CreateRotationY(-angle) * Matrix4x4.CreateTranslation(-centre.X, 0f, centre.Y))

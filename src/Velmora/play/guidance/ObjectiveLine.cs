@@ -5,7 +5,7 @@ namespace Velmora.Play.Guidance;
 
 /// <summary>
 /// One line telling the player what to do next: "Pick up the passenger", then "Drive to the drop-off"; hidden while no
-/// car drives.
+/// car drives and while the car is held at a stop, where the stop's own camera tells the story.
 /// </summary>
 public sealed class ObjectiveLine : Component
 {
@@ -29,7 +29,8 @@ public sealed class ObjectiveLine : Component
     /// <summary>Shows the line of this frame's target.</summary>
     internal void Show()
     {
-        GuideTarget target = Required(guide).Target;
+        RouteGuide route = Required(guide);
+        GuideTarget target = route.Car is { IsHeld: true } ? GuideTarget.None : route.Target;
         backdrop?.SetActive(target != GuideTarget.None);
         Required(line).Text = target switch
         {

@@ -39,6 +39,9 @@ public sealed class RouteGuide : Component
     /// <summary>The level's pick-up point; the passenger has boarded once its drop-off point is active.</summary>
     public passenegersitting? pickUp;
 
+    /// <summary>The guidance HUD, shown only while a car drives (not before the level starts, nor once it has ended); optional.</summary>
+    public GameObject? hud;
+
     /// <summary>Where the car is being led in this frame.</summary>
     public GuideTarget Target { get; private set; }
 
@@ -87,6 +90,7 @@ public sealed class RouteGuide : Component
     {
         Car = ActiveCar();
         Target = Car is null ? GuideTarget.None : HasBoarded() ? GuideTarget.DropOff : GuideTarget.PickUp;
+        hud?.SetActive(Car is not null);
         if (Car is null)
         {
             HasRoute = false;
