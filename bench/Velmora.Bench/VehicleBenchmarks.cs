@@ -31,13 +31,13 @@ public class VehicleBenchmarks
         _single.Build(engine =>
         {
             ProvingGroundTracks.FlatGround(engine, lengthMeters: 4000f);
-            _car = CarBuilder.Build(engine, CarTuning.TestLimousine, "car", new Vector3(0f, 0f, 1900f));
+            _car = CarBuilder.Build(engine, CarTuning.Reference, "car", new Vector3(0f, 0f, 1900f));
         });
         _city = new Engine(new InMemoryIntStore(), NullLogger.Instance);
         _city.Build(engine =>
         {
             Vector3[] crossings = ProvingGroundTracks.City(engine, blocks: 4);
-            _player = CarBuilder.Build(engine, CarTuning.TestLimousine, "player", crossings[6]);
+            _player = CarBuilder.Build(engine, CarTuning.Reference, "player", crossings[6]);
             for (int i = 0; i < TrafficCount; i++)
                 TrafficLoop.Create(engine, i);
         });

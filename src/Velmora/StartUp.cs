@@ -60,20 +60,18 @@ public static class StartUp
         }
     }
 
+    // The game opens on the main menu. --level skips the menus: the level is stored as a level button stores it,
+    // since the level scene reads the choice from the store; --car likewise stores the car as the showroom does.
     private static void OpenFirstScene(Engine engine, GameOptions options)
     {
         if (options.Car is int car)
             engine.Store.Set(StoredKeys.Car, car);
-        if (options.Scene is string scene && options.Level is null)
+        if (options.Level is int level)
         {
-            engine.Scenes.Load(scene);
+            engine.Store.Set(StoredKeys.Level, level);
+            engine.Scenes.Load(SceneCatalog.Downtown);
             return;
         }
-        // Until the menus exist the game opens on the level scene: the level asked for, else the one last chosen,
-        // else level 1 — stored as a level button stores it, since the level scene reads the choice from the store.
-        int stored = engine.Store.Get(StoredKeys.Level);
-        int level = options.Level ?? (StoredKeys.IsLevel(stored) ? stored : 1);
-        engine.Store.Set(StoredKeys.Level, level);
-        engine.Scenes.Load(SceneCatalog.Downtown);
+        engine.Scenes.Load(options.Scene ?? SceneCatalog.MainMenu);
     }
 }

@@ -43,7 +43,7 @@ internal sealed unsafe partial class CanvasRenderer
         switch (picture)
         {
             case UiPicture.Ring:
-            case UiPicture.Coin:
+            case UiPicture.RingedDisc:
                 Rl.DrawRing(centre, radius * 0.78f, radius, start, end, RoundSegments, color);
                 break;
             case UiPicture.Circle:
@@ -102,7 +102,7 @@ internal sealed unsafe partial class CanvasRenderer
             case UiPicture.Star:
                 DrawStar(centre, radius, rotationDegrees, color);
                 break;
-            case UiPicture.Coin:
+            case UiPicture.RingedDisc:
                 Rl.DrawCircleV(centre, radius, Shade(color, 0.72f));
                 Rl.DrawCircleV(centre, radius * 0.8f, color);
                 Rl.DrawRing(centre, radius * 0.52f, radius * 0.62f, 0f, 360f, RoundSegments, Shade(color, 0.8f));

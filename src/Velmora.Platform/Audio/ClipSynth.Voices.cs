@@ -24,12 +24,12 @@ public static partial class ClipSynth
     }
 
     /// <summary>A struck bell: a sine with an inharmonic partial, dying away.</summary>
-    private static void Bell(float[] samples, double start, double frequency, double seconds, double volume, bool wrap = false) =>
+    public static void Bell(float[] samples, double start, double frequency, double seconds, double volume, bool wrap = false) =>
         Add(samples, start, seconds, t => volume * Envelope(t, 0.002, 6.0 / seconds)
             * (Math.Sin(Tau * frequency * t) + 0.35 * Math.Sin(Tau * frequency * 2.76 * t) * Math.Exp(-t * 12)), wrap);
 
     /// <summary>A plucked note: a few harmonics, the upper ones fading first.</summary>
-    private static void Pluck(float[] samples, double start, double frequency, double seconds, double volume, double brightness = 0.4, bool wrap = false) =>
+    public static void Pluck(float[] samples, double start, double frequency, double seconds, double volume, double brightness = 0.4, bool wrap = false) =>
         Add(samples, start, seconds, t =>
         {
             double decay = 4.0 / seconds;
@@ -40,7 +40,7 @@ public static partial class ClipSynth
         }, wrap);
 
     /// <summary>A soft held chord tone: slow attack, gentle vibrato, fading out at its end.</summary>
-    private static void Pad(float[] samples, double start, double frequency, double seconds, double volume, double attackSeconds = 0.08, bool wrap = false) =>
+    public static void Pad(float[] samples, double start, double frequency, double seconds, double volume, double attackSeconds = 0.08, bool wrap = false) =>
         Add(samples, start, seconds, t =>
         {
             double vibrato = 1 + 0.003 * Math.Sin(Tau * 5 * t);
@@ -49,8 +49,8 @@ public static partial class ClipSynth
             return volume * rise * tone * Release(t, seconds);
         }, wrap);
 
-    /// <summary>A buzzy note: odd harmonics (a soft square), for the failure cue.</summary>
-    private static void Buzz(float[] samples, double start, double frequency, double seconds, double volume) =>
+    /// <summary>A buzzy note: odd harmonics (a soft square).</summary>
+    public static void Buzz(float[] samples, double start, double frequency, double seconds, double volume) =>
         Add(samples, start, seconds, t =>
         {
             double tone = 0;
@@ -67,7 +67,7 @@ public static partial class ClipSynth
     private static double Release(double t, double seconds) => Math.Clamp((seconds - t) / 0.03, 0, 1);
 
     /// <summary>The frequency of a note name such as "A4", "C#5" or "Eb3" (equal temperament, A4 = 440 Hz).</summary>
-    private static double Note(string name)
+    public static double Note(string name)
     {
         int index = "C D EF G A B".IndexOf(name[0]);
         if (index < 0)
@@ -81,16 +81,36 @@ public static partial class ClipSynth
     }
 
     /// <summary>A small deterministic noise source, -1..1.</summary>
-    private struct Noise(uint seed)
+    public struct Noise(uint seed)
     {
         private uint _state = seed * 2654435761u + 1;
 
+        /// <summary>The next value, -1..1.</summary>
         public double Next()
         {
             _state ^= _state << 13;
             _state ^= _state >> 17;
             _state ^= _state << 5;
             return _state / (double)uint.MaxValue * 2 - 1;
+        }
+    }
+
+    /// <summary>Adds low-passed noise that wraps around: the filter runs round the loop twice so its end state meets its start.</summary>
+    public static void AddLoopedRumble(float[] samples, uint seed, double amount, double smoothing)
+    {
+        var noise = new Noise(seed);
+        double[] raw = new double[samples.Length];
+        for (int i = 0; i < raw.Length; i++)
+            raw[i] = noise.Next();
+        double state = 0;
+        for (int pass = 0; pass < 2; pass++)
+        {
+            for (int i = 0; i < raw.Length; i++)
+            {
+                state += smoothing * (raw[i] - state);
+                if (pass == 1)
+                    samples[i] += (float)(state * amount / Math.Sqrt(smoothing));
+            }
         }
     }
 }

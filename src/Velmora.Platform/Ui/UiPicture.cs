@@ -25,8 +25,8 @@ public enum UiPicture
     Lock,
     /// <summary>A five-pointed star.</summary>
     Star,
-    /// <summary>A coin: a ring around a disc.</summary>
-    Coin,
+    /// <summary>A disc inside a ring, with a gap between them (a coin, a medal, a token).</summary>
+    RingedDisc,
     /// <summary>A steering wheel: a ring with three spokes.</summary>
     SteeringWheel,
 }

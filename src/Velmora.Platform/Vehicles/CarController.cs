@@ -20,8 +20,8 @@ public sealed partial class CarController : Component
 {
     private readonly WheelState[] _wheels = new WheelState[WheelPositions.Count];
     private readonly Transform?[] _wheelVisuals = new Transform?[WheelPositions.Count];
-    private CarTuning _tuning = CarTuning.TestLimousine;
-    private Drivetrain _drivetrain = new(CarTuning.TestLimousine);
+    private CarTuning _tuning = CarTuning.Reference;
+    private Drivetrain _drivetrain = new(CarTuning.Reference);
     private RigidBody? _body;
     private CarInput _input;
     private float _steerDegrees;

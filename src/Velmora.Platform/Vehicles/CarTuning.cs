@@ -5,20 +5,21 @@ namespace Velmora.Platform.Vehicles;
 
 /// <summary>
 /// Everything that makes one car drive as it does: body, wheels, suspension, engine and gears, brakes, steering and
-/// tyres. Immutable, so two cars can share a value or each take its own (<c>TestLimousine with { MassKg = 2600 }</c>).
+/// tyres. Immutable, so two cars can share a value or each take its own (<c>Reference with { MassKg = 2600 }</c>).
 /// </summary>
 /// <remarks>
-/// The defaults are <see cref="TestLimousine"/>: a rear-driven limousine of 6.8 m on a 4.3 m wheelbase, tuned for an
-/// arcade feel (low centre of mass, strong anti-roll, grippy tyres) rather than realism. Units are SI unless the name
+/// The defaults are <see cref="Reference"/>: the long, rear-driven car of 6.8 m on a 4.3 m wheelbase that the package's
+/// own tests and benchmarks measure, tuned for an arcade feel (low centre of mass, strong anti-roll, grippy tyres)
+/// rather than realism. A game gives its cars every figure it relies on, so a change here never changes them. Units are SI unless the name
 /// says otherwise. Safe to share between threads.
 /// </remarks>
 public sealed record CarTuning
 {
-    /// <summary>The test car of the package, used until a game gives its own cars.</summary>
-    public static CarTuning TestLimousine { get; } = new();
+    /// <summary>The package's reference car: what a car controller drives until it is given a tuning.</summary>
+    public static CarTuning Reference { get; } = new();
 
     /// <summary>A name for reports and the log.</summary>
-    public string Name { get; init; } = "test limousine";
+    public string Name { get; init; } = "reference car";
 
     // Body
 

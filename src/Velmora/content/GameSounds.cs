@@ -5,12 +5,12 @@ namespace Velmora.Content;
 /// <summary>The game's clips, synthesised once per process on first use and shared by every scene.</summary>
 public static class GameSounds
 {
-    private static readonly Lazy<SoundClip> DrivingMusicClip = new(ClipSynth.DrivingMusic);
-    private static readonly Lazy<SoundClip> CoinClip = new(ClipSynth.CoinChime);
-    private static readonly Lazy<SoundClip> FailureClip = new(ClipSynth.FailureSting);
-    private static readonly Lazy<SoundClip> CompletionClip = new(ClipSynth.CompletionJingle);
-    private static readonly Lazy<SoundClip> EngineClip = new(ClipSynth.EngineLoop);
-    private static readonly Lazy<SoundClip> SquealClip = new(ClipSynth.TyreSqueal);
+    private static readonly Lazy<SoundClip> DrivingMusicClip = new(SoundRecipes.DrivingMusic);
+    private static readonly Lazy<SoundClip> CoinClip = new(SoundRecipes.CoinChime);
+    private static readonly Lazy<SoundClip> FailureClip = new(SoundRecipes.FailureSting);
+    private static readonly Lazy<SoundClip> CompletionClip = new(SoundRecipes.CompletionJingle);
+    private static readonly Lazy<SoundClip> EngineClip = new(SoundRecipes.EngineLoop);
+    private static readonly Lazy<SoundClip> SquealClip = new(SoundRecipes.TyreSqueal);
 
     public static SoundClip DrivingMusic => DrivingMusicClip.Value;
     public static SoundClip Coin => CoinClip.Value;

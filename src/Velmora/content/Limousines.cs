@@ -3,13 +3,63 @@ using Velmora.Platform.Vehicles;
 namespace Velmora.Content;
 
 /// <summary>The two limousines the player can choose: index 0 and 1 of the stored "Car".</summary>
+/// <remarks>
+/// Every figure is given here, not taken from the vehicle package's reference car, so the cars drive the same
+/// whatever the package's defaults become.
+/// </remarks>
 public static class Limousines
 {
-    /// <summary>Car 0: the classic stretch, light on its feet for a limousine.</summary>
-    public static CarTuning Classic { get; } = CarTuning.TestLimousine with { Name = "classic stretch" };
+    /// <summary>Car 0: the classic stretch, a rear-driven 6.8 m limousine, light on its feet for its size.</summary>
+    public static CarTuning Classic { get; } = new()
+    {
+        Name = "classic stretch",
+        MassKg = 2400f,
+        BodyLengthMeters = 6.8f,
+        BodyWidthMeters = 1.95f,
+        BodyHeightMeters = 1.25f,
+        GroundClearanceMeters = 0.26f,
+        CenterOfMassHeightMeters = 0.3f,
+        DragNewtonsPerSpeedSquared = 0.55f,
+        RollingResistance = 0.015f,
+        WheelbaseMeters = 4.3f,
+        TrackWidthMeters = 1.66f,
+        AxleCenterOffsetMeters = 0.1f,
+        WheelRadiusMeters = 0.36f,
+        WheelWidthMeters = 0.26f,
+        SuspensionTravelMeters = 0.3f,
+        SpringNewtonsPerMeter = 55000f,
+        DamperNewtonsPerMeterPerSecond = 5200f,
+        AntiRollNewtonsPerMeter = 40000f,
+        IdleRpm = 900f,
+        RedlineRpm = 6000f,
+        PeakTorqueRpm = 3800f,
+        PeakTorqueNm = 330f,
+        GearRatios = [3.1f, 2.2f, 1.65f, 1.3f],
+        ReverseGearRatio = 3.1f,
+        FinalDriveRatio = 5.0f,
+        ShiftUpRpm = 5600f,
+        ShiftDownRpm = 2600f,
+        ShiftSeconds = 0.18f,
+        ReverseTopSpeedKmh = 25f,
+        ReverseAfterStopSeconds = 0.3f,
+        EngineBrakingNewtons = 1400f,
+        BrakeNewtons = 24000f,
+        FrontBrakeShare = 0.6f,
+        HandbrakeNewtons = 14000f,
+        MaxSteerDegrees = 36f,
+        HighSpeedSteerDegrees = 8f,
+        FullLockBelowKmh = 20f,
+        HighSpeedSteerKmh = 110f,
+        SteerDegreesPerSecond = 140f,
+        TyreGrip = 1.15f,
+        PeakSlipDegrees = 7f,
+        SlideSlipDegrees = 20f,
+        SlideGripFraction = 0.75f,
+        HandbrakeRearGripFraction = 0.5f,
+    };
 
     /// <summary>Car 1: the longer, heavier executive stretch, with a little more engine to carry it.</summary>
-    public static CarTuning Executive { get; } = CarTuning.TestLimousine with
+    public static CarTuning Executive { get; } = Classic with
     {
         Name = "executive stretch",
         MassKg = 2550f,

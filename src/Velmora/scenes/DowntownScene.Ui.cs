@@ -31,7 +31,7 @@ public static partial class DowntownScene
 
     private static void BuildHud(Canvas canvas, gamemanager controller, timecontrol timer)
     {
-        canvas.AddImage("coin icon", new UiRect(32, 28, 40, 40), UiColor.FromHex(0xF2C230), UiPicture.Coin);
+        canvas.AddImage("coin icon", new UiRect(32, 28, 40, 40), UiColor.FromHex(0xF2C230), UiPicture.RingedDisc);
         Label coins = canvas.AddLabel("coinTextScore", new UiRect(84, 24, 200, 48), "0", 36f, alignment: TextAlignment.Left);
         coins.Shadow = true;
         controller.coinTextScore = coins;

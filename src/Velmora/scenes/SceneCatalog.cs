@@ -1,7 +1,6 @@
 using Velmora.Autopilot;
 using Velmora.Content.Layout;
 using Velmora.Platform.Core;
-using Velmora.Play;
 using Velmora.State;
 
 namespace Velmora.Scenes;
@@ -9,11 +8,20 @@ namespace Velmora.Scenes;
 /// <summary>The game's scenes by name, and the builders that create them.</summary>
 public static class SceneCatalog
 {
+    /// <summary>The main menu, where the game opens.</summary>
+    public const string MainMenu = SceneNames.MainMenu;
+
+    /// <summary>The car and paint selection screen.</summary>
+    public const string CarSelection = SceneNames.CarSelection;
+
+    /// <summary>The level selection screen.</summary>
+    public const string LevelSelection = SceneNames.LevelSelection;
+
     /// <summary>The level scene, for all 20 levels.</summary>
     public const string Downtown = SceneNames.Downtown;
 
-    /// <summary>Every scene the game has.</summary>
-    public static IReadOnlyCollection<string> Names { get; } = [Downtown];
+    /// <summary>Every scene the game has, in the order the player meets them.</summary>
+    public static IReadOnlyCollection<string> Names { get; } = [MainMenu, CarSelection, LevelSelection, Downtown];
 
     /// <summary>
     /// Registers every scene's builder with the engine. With <paramref name="autopilot"/> given (<c>--autoplay</c>),
@@ -24,12 +32,19 @@ public static class SceneCatalog
     /// <summary>Registers every scene's builder, the level scene built in <paramref name="city"/>.</summary>
     public static void RegisterAll(Engine engine, CityPlan city, AutopilotSettings? autopilot = null)
     {
-        engine.Scenes.Register(Downtown, autopilot is null ? e => DowntownScene.Build(e, city) : e => DowntownWithAutopilot(e, city, autopilot));
+        engine.Scenes.Register(MainMenu, MainMenuScene.Build);
+        engine.Scenes.Register(CarSelection, CarSelectionScene.Build);
+        engine.Scenes.Register(LevelSelection, LevelSelectionScene.Build);
+        engine.Scenes.Register(Downtown, e => BuildDowntown(e, city, autopilot));
     }
 
-    private static void DowntownWithAutopilot(Engine engine, CityPlan city, AutopilotSettings autopilot)
+    // The level screen's panels take keyboard and pad focus as the menus' do, but only while one is shown: the arrows
+    // drive the car the rest of the time. The focus comes first, so that Alt+Enter never reaches a panel's Enter.
+    private static void BuildDowntown(Engine engine, CityPlan city, AutopilotSettings? autopilot)
     {
+        MenuLook.AddFocus(engine, showAtStart: false, onlyInsideDialogs: true);
         DowntownScene.Build(engine, city);
-        AutopilotDriver.AddTo(engine, autopilot);
+        if (autopilot is not null)
+            AutopilotDriver.AddTo(engine, autopilot);
     }
 }

@@ -22,6 +22,8 @@ public sealed class CommandLineTests
     [InlineData("--level", "--level")]
     [InlineData("--level needs a whole number, not '--headless'", "--level", "--headless")]
     [InlineData("--warp", "--warp")]
+    [InlineData("--car must be from 0 to 1, not 2", "--car", "2")]
+    [InlineData("--car needs a whole number, not 'red'", "--car", "red")]
     public void A_bad_option_or_value_gives_one_message_the_usage_and_status_2(string expectedFragment, params string[] args)
     {
         var (options, exitCode, _, error) = Parse(args);
@@ -53,6 +55,16 @@ public sealed class CommandLineTests
 
         Assert.Equal(0, exitCode);
         Assert.Equal(new GameOptions(7, false, true, "/tmp/v", true, 120, null, null, false, false, 9), options);
+    }
+
+    [Fact]
+    public void The_car_and_the_layout_arrive_as_given()
+    {
+        var (options, exitCode, _, _) = Parse("--car", "1", "--layout", "my-city.toml");
+
+        Assert.Equal(0, exitCode);
+        Assert.Equal(1, options!.Car);
+        Assert.Equal("my-city.toml", options.LayoutPath);
     }
 
     [Fact]

@@ -45,16 +45,49 @@ public sealed class StartUpTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_level_the_game_opens_the_last_chosen_one_or_else_level_1()
+    public void Without_a_level_the_game_opens_on_the_main_menu_and_leaves_the_stored_level_alone()
     {
-        Assert.Equal(0, Run(level: null, frames: 5));
-        Assert.Equal(["LevelStart1"], EventNames());
-
+        Directory.CreateDirectory(_folder);
         using (IIntStore store = IntStores.Open(_folder, NullLogger.Instance))
             store.Set(StoredKeys.Level, 7);
-        SharedFlags.ResetToProcessStart();
+
         Assert.Equal(0, Run(level: null, frames: 5));
-        Assert.Equal(["LevelStart1", "LevelStart7"], EventNames());
+
+        Assert.Empty(EventNames());
+        using IIntStore after = IntStores.Open(_folder, NullLogger.Instance);
+        Assert.Equal(7, after.Get(StoredKeys.Level));
+    }
+
+    [Fact]
+    public void A_layout_with_an_unknown_field_stops_the_start_with_status_3_naming_it_and_touches_no_data()
+    {
+        string layout = Path.Combine(Path.GetTempPath(), "velmora-layout-" + Guid.NewGuid().ToString("N") + ".toml");
+        File.WriteAllText(layout, File.ReadAllText(Velmora.Content.Layout.CityPlan.ShippedPath).Replace("lane_width = 3.5", "lane_wdith = 3.5", StringComparison.Ordinal));
+        var error = new StringWriter();
+        TextWriter before = Console.Error;
+        Console.SetError(error);
+        try
+        {
+            Assert.Equal(3, StartUp.Run(new GameOptions(1, false, true, _folder, true, 5, null, null, false, false, 1, LayoutPath: layout)));
+        }
+        finally
+        {
+            Console.SetError(before);
+            File.Delete(layout);
+        }
+
+        Assert.Contains($"{layout}:", error.ToString());
+        Assert.Contains("field 'city.lane_wdith': is not a field", error.ToString());
+        Assert.False(Directory.Exists(_folder));
+    }
+
+    [Fact]
+    public void The_car_option_is_stored_as_the_showroom_stores_it()
+    {
+        Assert.Equal(0, StartUp.Run(new GameOptions(3, false, true, _folder, true, 5, null, null, false, false, 1, Car: 1)));
+
+        using IIntStore after = IntStores.Open(_folder, NullLogger.Instance);
+        Assert.Equal(1, after.Get(StoredKeys.Car));
     }
 
     [Fact]

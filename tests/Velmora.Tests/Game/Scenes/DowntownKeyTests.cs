@@ -40,7 +40,6 @@ public sealed class DowntownKeyTests
     public void Escape_on_the_failure_panel_goes_home_instead_of_pausing()
     {
         var game = DowntownGame.Open(level: 3);
-        game.Engine.Scenes.Register(SceneNames.MainMenu, static _ => { });
         game.Frames(5);
         gamemanager controller = Assert.Single(game.Engine.All<gamemanager>());
         gamemanager.lvlfail = 1;

@@ -21,7 +21,7 @@ public sealed class CarControlsTests : IDisposable
         _game.Build(e =>
         {
             ProvingGroundTracks.FlatGround(e);
-            car = CarBuilder.Build(e, CarTuning.TestLimousine, "car", Vector3.Zero);
+            car = CarBuilder.Build(e, CarTuning.Reference, "car", Vector3.Zero);
             controls = car.GameObject.AddComponent<CarControls>();
             controls.CreateOnScreenControls(e.CreateCanvas("hud"));
         });

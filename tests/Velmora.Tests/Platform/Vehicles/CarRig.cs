@@ -4,7 +4,7 @@ using Velmora.Tests.Harness;
 
 namespace Velmora.Tests.Platform.Vehicles;
 
-/// <summary>A test limousine standing at rest on flat ground, facing -Z, in a fresh headless engine.</summary>
+/// <summary>The package's reference car (or a given tuning) standing at rest on flat ground, facing -Z, in a fresh headless engine.</summary>
 internal sealed class CarRig
 {
     public CarRig(CarTuning? tuning = null)
@@ -13,7 +13,7 @@ internal sealed class CarRig
         Game.Build(e =>
         {
             ProvingGroundTracks.FlatGround(e);
-            Car = CarBuilder.Build(e, tuning ?? CarTuning.TestLimousine, "car", Vector3.Zero);
+            Car = CarBuilder.Build(e, tuning ?? CarTuning.Reference, "car", Vector3.Zero);
         });
         Game.Seconds(1.0);
     }

@@ -5,7 +5,7 @@ namespace Velmora.Tests.Platform.Vehicles;
 public sealed class DrivetrainTests
 {
     private const float Step = 1f / 60f;
-    private static readonly CarTuning Car = CarTuning.TestLimousine;
+    private static readonly CarTuning Car = CarTuning.Reference;
 
     private static DriveCommand Hold(Drivetrain drivetrain, CarInput input, float speed, float seconds)
     {

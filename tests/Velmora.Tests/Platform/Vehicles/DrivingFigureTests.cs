@@ -3,10 +3,10 @@ using Velmora.Tests.Harness;
 
 namespace Velmora.Tests.Platform.Vehicles;
 
-/// <summary>The test limousine's tuning targets, each measured on flat test grounds with scripted inputs.</summary>
+/// <summary>The reference car's tuning targets, each measured on flat test grounds with scripted inputs.</summary>
 public sealed class DrivingFigureTests
 {
-    private static readonly CarTuning Car = CarTuning.TestLimousine;
+    private static readonly CarTuning Car = CarTuning.Reference;
 
     private static VehicleProvingGround Ground() => new(new TestEngine().Host);
 

@@ -4,7 +4,7 @@ namespace Velmora.Tests.Platform.Vehicles;
 
 public sealed class TyreAndSteeringTests
 {
-    private static readonly CarTuning Car = CarTuning.TestLimousine;
+    private static readonly CarTuning Car = CarTuning.Reference;
 
     [Theory]
     [InlineData(0f, 0f)]

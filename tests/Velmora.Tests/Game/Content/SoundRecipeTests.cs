@@ -1,8 +1,9 @@
+using Velmora.Content;
 using Velmora.Platform.Audio;
 
-namespace Velmora.Tests.Platform.Audio;
+namespace Velmora.Tests.Game.Content;
 
-public sealed class ClipSynthTests
+public sealed class SoundRecipeTests
 {
     public static TheoryData<string, double, double> Clips() => new()
     {
@@ -19,14 +20,14 @@ public sealed class ClipSynthTests
 
     private static SoundClip Make(string name) => name switch
     {
-        "click" => ClipSynth.ButtonClick(),
-        "coin" => ClipSynth.CoinChime(),
-        "failure" => ClipSynth.FailureSting(),
-        "completion" => ClipSynth.CompletionJingle(),
-        "music-menu" => ClipSynth.MenuMusic(),
-        "music-drive" => ClipSynth.DrivingMusic(),
-        "engine" => ClipSynth.EngineLoop(),
-        "tyres" => ClipSynth.TyreSqueal(),
+        "click" => SoundRecipes.ButtonClick(),
+        "coin" => SoundRecipes.CoinChime(),
+        "failure" => SoundRecipes.FailureSting(),
+        "completion" => SoundRecipes.CompletionJingle(),
+        "music-menu" => SoundRecipes.MenuMusic(),
+        "music-drive" => SoundRecipes.DrivingMusic(),
+        "engine" => SoundRecipes.EngineLoop(),
+        "tyres" => SoundRecipes.TyreSqueal(),
         _ => throw new ArgumentOutOfRangeException(nameof(name)),
     };
 
@@ -76,8 +77,8 @@ public sealed class ClipSynthTests
     [Fact]
     public void The_same_call_makes_the_same_samples()
     {
-        Assert.Equal(ClipSynth.EngineLoop().Samples, ClipSynth.EngineLoop().Samples);
-        Assert.Equal(ClipSynth.MenuMusic().Samples, ClipSynth.MenuMusic().Samples);
+        Assert.Equal(SoundRecipes.EngineLoop().Samples, SoundRecipes.EngineLoop().Samples);
+        Assert.Equal(SoundRecipes.MenuMusic().Samples, SoundRecipes.MenuMusic().Samples);
     }
 
     private static float TypicalStep(float[] samples)

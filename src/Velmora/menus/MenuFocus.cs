@@ -1,0 +1,250 @@
+using System.Numerics;
+using Velmora.Platform.Core;
+using Velmora.Platform.Input;
+using Velmora.Platform.Ui;
+
+namespace Velmora.Menus;
+
+/// <summary>
+/// Keyboard and gamepad focus for a screen's buttons: the arrows, Tab or the left stick move a ring from button to
+/// button, and Enter, Space or the pad's A press the button in the ring. Only the top-most dialog's buttons take
+/// focus, so a panel over the menu keeps it to itself.
+/// </summary>
+/// <remarks>
+/// A dialog is the outermost panel a button sits in; the top-most is the one holding the last-made shown button on
+/// the highest canvas. Full-screen <see cref="InputBlocker"/> buttons count for finding it but never take focus, so a
+/// loading panel leaves nothing to focus. Enter while Alt is held belongs to the window (full screen), and is taken
+/// here before any canvas sees it; for that this component's object is made before the screen's canvases.
+/// </remarks>
+public sealed class MenuFocus : Component
+{
+    private const float StickThreshold = 0.6f;
+    private const float StickRepeatSeconds = 0.28f;
+    private const float RingMargin = 5f;
+
+    private readonly List<Button> _scope = new();
+    private Button? _focused;
+    private bool _ringShown;
+    private float _stickWait;
+    private bool _padAWasDown;
+
+    /// <summary>True to show the ring on the default button from the start (menus); false to wait for a key (a level's panels).</summary>
+    public bool ShowFocusAtStart = true;
+
+    /// <summary>True to move focus only inside dialogs, leaving the arrows to driving while none is shown.</summary>
+    public bool OnlyInsideDialogs;
+
+    /// <summary>The ring drawn around the focused button: an outline, with a second one just inside it.</summary>
+    public Panel? ring;
+
+    /// <summary>The inner outline, a child of <see cref="ring"/>.</summary>
+    public Panel? innerRing;
+
+    /// <summary>The button in the ring, or null when the top-most dialog has none to offer.</summary>
+    public Button? Focused => _focused;
+
+    /// <summary>True while the ring is shown (after a key or the pad, until the pointer is used).</summary>
+    public bool RingShown => _ringShown;
+
+    protected override void OnStart() => _ringShown = ShowFocusAtStart;
+
+    protected override void OnUpdate()
+    {
+        InputState input = Engine.Input;
+        if (input.IsDown(Key.LeftAlt) && input.WasPressed(Key.Enter))
+            input.ConsumePress(Key.Enter);
+        bool covered = CollectScope();
+        if (covered)
+        {
+            // A loading cover is up: nothing under it may be pressed, by its shortcut either.
+            input.ConsumePress(Key.Enter);
+            input.ConsumePress(Key.Escape);
+        }
+        if (_focused is null || !_scope.Contains(_focused))
+            _focused = DefaultOf(_scope);
+        if (input.PointerPressed)
+            _ringShown = false;
+        if (_focused is not null)
+        {
+            Vector2 step = NavigationStep(input);
+            if (step != Vector2.Zero)
+                Move(step);
+            else if (PressRequested(input))
+                PressFocused(input);
+        }
+        else
+            _padAWasDown = input.GamepadHandbrake;
+        ShowRing();
+    }
+
+    private void Move(Vector2 step)
+    {
+        if (!_ringShown)
+        {
+            // The first key only shows where focus is.
+            _ringShown = true;
+            return;
+        }
+        _focused = NextInDirection(_focused!, step);
+    }
+
+    private void PressFocused(InputState input)
+    {
+        if (!_ringShown)
+            return;
+        input.ConsumePress(Key.Enter);
+        input.ConsumePress(Key.Space);
+        _focused!.Click();
+    }
+
+    private bool PressRequested(InputState input)
+    {
+        bool padA = input.GamepadConnected && input.GamepadHandbrake;
+        bool padPressed = padA && !_padAWasDown;
+        _padAWasDown = padA;
+        if (padPressed)
+            _ringShown = true;
+        return input.WasPressed(Key.Enter) || input.WasPressed(Key.Space) || padPressed;
+    }
+
+    private Vector2 NavigationStep(InputState input)
+    {
+        if (input.WasPressed(Key.Tab))
+            return new Vector2(input.IsDown(Key.LeftShift) ? -1f : 1f, float.NaN);
+        if (input.WasPressed(Key.Up)) return new Vector2(0f, -1f);
+        if (input.WasPressed(Key.Down)) return new Vector2(0f, 1f);
+        if (input.WasPressed(Key.Left)) return new Vector2(-1f, 0f);
+        if (input.WasPressed(Key.Right)) return new Vector2(1f, 0f);
+        return StickStep(input);
+    }
+
+    private Vector2 StickStep(InputState input)
+    {
+        Vector2 stick = input.GamepadConnected ? input.GamepadLeftStick : Vector2.Zero;
+        if (MathF.Abs(stick.X) < StickThreshold && MathF.Abs(stick.Y) < StickThreshold)
+        {
+            _stickWait = 0f;
+            return Vector2.Zero;
+        }
+        _stickWait -= Time.UnscaledDeltaTime;
+        if (_stickWait > 0f)
+            return Vector2.Zero;
+        _stickWait = StickRepeatSeconds;
+        return MathF.Abs(stick.X) > MathF.Abs(stick.Y) ? new Vector2(MathF.Sign(stick.X), 0f) : new Vector2(0f, MathF.Sign(stick.Y));
+    }
+
+    // Tab walks the dialog's buttons in the order they were made; an arrow picks the nearest button that lies that
+    // way, weighing sideways distance double so that a column stays a column.
+    private Button NextInDirection(Button from, Vector2 step)
+    {
+        if (float.IsNaN(step.Y))
+        {
+            int at = _scope.IndexOf(from);
+            return _scope[(at + (int)step.X + _scope.Count) % _scope.Count];
+        }
+        Vector2 origin = CentreOf(from);
+        Button best = from;
+        float bestScore = float.MaxValue;
+        for (int k = 0; k < _scope.Count; k++)
+        {
+            Button candidate = _scope[k];
+            Vector2 offset = CentreOf(candidate) - origin;
+            float along = Vector2.Dot(offset, step);
+            if (candidate == from || along <= 1f)
+                continue;
+            float across = MathF.Abs(step.X != 0f ? offset.Y : offset.X);
+            float score = along + 2f * across;
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = candidate;
+            }
+        }
+        return best;
+    }
+
+    private static Vector2 CentreOf(Button button)
+    {
+        UiRect rect = button.CanvasRect;
+        return new Vector2(rect.CenterX, rect.CenterY);
+    }
+
+    // The default button is the one Enter would press by its shortcut, else the first one made.
+    private static Button? DefaultOf(List<Button> scope)
+    {
+        for (int k = 0; k < scope.Count; k++)
+        {
+            if (scope[k].Shortcut == Key.Enter)
+                return scope[k];
+        }
+        return scope.Count > 0 ? scope[0] : null;
+    }
+
+    // Returns true when the top-most dialog offers nothing to focus (a loading cover).
+    private bool CollectScope()
+    {
+        _scope.Clear();
+        IReadOnlyList<Button> buttons = Engine.All<Button>();
+        Panel? topDialog = null;
+        int topOrder = int.MinValue;
+        for (int k = 0; k < buttons.Count; k++)
+        {
+            Button button = buttons[k];
+            if (!button.IsShown || CanvasOf(button) is not Canvas canvas || canvas.SortOrder < topOrder)
+                continue;
+            topOrder = canvas.SortOrder;
+            topDialog = DialogOf(button);
+        }
+        if (OnlyInsideDialogs && topDialog is null)
+            return false;
+        for (int k = 0; k < buttons.Count; k++)
+        {
+            Button button = buttons[k];
+            if (button.IsShown && button.Interactable && button.Target is not InputBlocker && DialogOf(button) == topDialog
+                && CanvasOf(button) is Canvas canvas && canvas.SortOrder == topOrder)
+                _scope.Add(button);
+        }
+        return topDialog is not null && _scope.Count == 0;
+    }
+
+    private static Panel? DialogOf(Button button)
+    {
+        Panel? outermost = null;
+        for (Transform? node = button.Transform.Parent; node is not null; node = node.Parent)
+        {
+            if (node.GameObject.GetComponent<Panel>() is Panel panel)
+                outermost = panel;
+        }
+        return outermost;
+    }
+
+    private static Canvas? CanvasOf(Button button)
+    {
+        for (Transform? node = button.Transform; node is not null; node = node.Parent)
+        {
+            if (node.GameObject.GetComponent<Canvas>() is Canvas canvas)
+                return canvas;
+        }
+        return null;
+    }
+
+    private void ShowRing()
+    {
+        if (ring is null)
+            return;
+        bool show = _ringShown && _focused is not null;
+        if (ring.GameObject.ActiveSelf != show)
+            ring.GameObject.SetActive(show);
+        if (show)
+        {
+            UiRect target = _focused!.CanvasRect;
+            ring.Rect = new UiRect(target.X - RingMargin, target.Y - RingMargin, target.Width + 2f * RingMargin, target.Height + 2f * RingMargin);
+            ring.Roundness = _focused.Roundness;
+            if (innerRing is not null)
+            {
+                innerRing.Rect = new UiRect(1.5f, 1.5f, ring.Rect.Width - 3f, ring.Rect.Height - 3f);
+                innerRing.Roundness = _focused.Roundness;
+            }
+        }
+    }
+}

@@ -1,0 +1,12 @@
+using Velmora.Platform.Core;
+
+namespace Velmora.Menus;
+
+/// <summary>Turns its object slowly about the world's up axis, in game time: the showroom's platform.</summary>
+public sealed class Turntable : Component
+{
+    /// <summary>Turn rate in degrees per second; positive turns anticlockwise seen from above.</summary>
+    public float DegreesPerSecond = 12f;
+
+    protected override void OnUpdate() => Transform.Rotate(0f, DegreesPerSecond * Time.DeltaTime, 0f);
+}

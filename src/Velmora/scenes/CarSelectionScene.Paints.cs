@@ -1,0 +1,52 @@
+using System.Globalization;
+using Velmora.Content;
+using Velmora.Menus;
+using Velmora.Platform.Core;
+using Velmora.Platform.Rendering;
+using Velmora.Platform.Ui;
+
+namespace Velmora.Scenes;
+
+public static partial class CarSelectionScene
+{
+    private static readonly string[] PaintNames = ["White", "Red", "Black", "Blue", "Yellow"];
+
+    private static readonly string[] PaintOperations =
+        [nameof(selectcar.ClickWhite), nameof(selectcar.ClickRed), nameof(selectcar.ClickBlack), nameof(selectcar.ClickBlue), nameof(selectcar.ClickYellow)];
+
+    private static void BuildPaintCard(Panel canvas, selectcar screen)
+    {
+        Panel card = MenuLook.AddCard(canvas, "paint card", new UiRect(880, 136, 360, 456), rises: false);
+        MenuLook.AddText(card, "paint heading", new UiRect(0, 18, 360, 44), "Paint", MenuLook.HeadingSize);
+        var locks = new GameObject?[PaintNames.Length - 1];
+        for (int paint = 0; paint < PaintNames.Length; paint++)
+            AddSwatch(card, screen, paint, locks);
+        screen.lockImage = locks;
+        MenuLook.AddText(card, "paint note", new UiRect(20, 300, 320, 40), "Locked paints show on the car; buy them to drive.", 16f, muted: true);
+        Button buy = MenuLook.AddPrimaryButton(card, "purchaseItem", new UiRect(40, 356, 280, 64), "Buy paint", screen, nameof(selectcar.PurchaseItem));
+        buy.GameObject.SetActive(false);
+        screen.purchaseItem = buy.GameObject;
+    }
+
+    // Three swatches on the first row and two on the second, each with its price (or "Free") under it.
+    private static void AddSwatch(Panel card, selectcar screen, int paint, GameObject?[] locks)
+    {
+        int row = paint < 3 ? 0 : 1, column = paint < 3 ? paint : paint - 3;
+        float rowWidth = row == 0 ? 3 * 104f : 2 * 104f;
+        float x = (360f - rowWidth) / 2f + column * 104f + 12f, y = 76f + row * 112f;
+        Material material = LimousineBody.Paints[paint];
+        UiColor colour = new(material.Color.R, material.Color.G, material.Color.B);
+        // A light rim behind each swatch, so that black shows on the dark card.
+        card.AddImage($"paint {PaintNames[paint]} rim", new UiRect(x - 3, y - 3, 86, 70), UiColor.FromHex(0x8A93A3), UiPicture.Rounded);
+        Button swatch = card.AddButton($"paint {PaintNames[paint]}", new UiRect(x, y, 80, 64), "", screen, PaintOperations[paint], colour);
+        swatch.HoverColor = colour.Shade(1.12f);
+        swatch.PressedColor = colour.Shade(0.8f);
+        swatch.Roundness = MenuLook.RoundnessFor(swatch.Rect);
+        string price = paint == 0 ? "Free" : selectcar.Prices[paint].ToString(CultureInfo.InvariantCulture);
+        MenuLook.AddText(card, $"paint {PaintNames[paint]} price", new UiRect(x - 10, y + 66, 100, 28), price, 18f, muted: true);
+        if (paint == 0)
+            return;
+        UiImage padlock = swatch.AddImage($"lock {PaintNames[paint]}", new UiRect(52, -10, 36, 36), UiColor.White, UiPicture.Lock, active: false);
+        locks[paint - 1] = padlock.GameObject;
+    }
+}

@@ -1,0 +1,102 @@
+using Velmora.Content;
+using Velmora.Menus;
+using Velmora.Platform.Core;
+using Velmora.Platform.Input;
+using Velmora.Platform.Rendering;
+using Velmora.Platform.Ui;
+
+namespace Velmora.Scenes;
+
+/// <summary>
+/// Builds the car and paint selection screen: both limousines on the turning platform (car 0 shown), the browsing
+/// arrows, the paint card with its five swatches, locks and purchase button, the coin bank, the short-of-coins
+/// dialog, and the back and select buttons.
+/// </summary>
+/// <remarks>
+/// Car 0 starts shown and car 1 hidden, every body in white, the locks and the purchase button hidden, the select
+/// button usable: the state the screen's start-up expects, since it shows, hides and paints nothing itself.
+/// </remarks>
+public static partial class CarSelectionScene
+{
+    private static readonly string[] CarNames = ["Classic stretch", "Executive stretch"];
+    private static readonly string[] CarLines = ["Three doors a side, cream roof", "Four doors a side, black roof"];
+
+    /// <summary>Creates the scene's objects in <paramref name="engine"/>, service objects included.</summary>
+    public static void Build(Engine engine)
+    {
+        MenuLook.AddFocus(engine);
+        ServiceObjects.Build(engine);
+        BuildScreen(engine);
+    }
+
+    /// <summary>Creates everything but the service objects and the focus, and returns the screen. For tests that choose which services exist.</summary>
+    public static selectcar BuildScreen(Engine engine)
+    {
+        selectcar screen = engine.CreateObject("selectcar").AddComponent<selectcar>();
+        Transform platform = ShowroomStage.Build(engine, cameraOffset: 1.6f, cameraDistance: 0.78f);
+        GameObject car0 = ShowroomStage.AddCar(engine, platform, 0, out GameObject body0);
+        GameObject car1 = ShowroomStage.AddCar(engine, platform, 1, out GameObject body1, active: false);
+        screen.Car = [car0, car1];
+        screen.CarBody = [body0, body1];
+        screen.Tex = [.. LimousineBody.Paints];
+        screen.Music = MenuSounds.AddMusic(engine);
+        screen.Sound = MenuSounds.AddSound(engine);
+
+        Canvas canvas = engine.CreateCanvas("carselection canvas");
+        InputBlocker blocker = canvas.GameObject.AddComponent<InputBlocker>();
+        // One see-through panel holds the whole screen, so the focus treats it as one dialog under the short-of-coins one.
+        Panel root = canvas.AddPanel("screen", new UiRect(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight), UiColor.Transparent);
+        BuildHeader(root, screen);
+        BuildBrowsing(root, screen);
+        BuildPaintCard(root, screen);
+        BuildFooter(root, screen);
+        screen.lessCashPanel = BuildLessCash(canvas, blocker, screen).GameObject;
+        return screen;
+    }
+
+    private static void BuildHeader(Panel canvas, selectcar screen)
+    {
+        Panel header = MenuLook.AddCard(canvas, "header", new UiRect(40, 32, 520, 112), rises: false);
+        MenuLook.AddText(header, "heading", new UiRect(28, 14, 460, 44), "Choose your limousine", MenuLook.HeadingSize, alignment: TextAlignment.Left);
+        for (int car = 0; car < screen.Car.Length; car++)
+        {
+            Panel names = header.AddPanel($"car {car} name", new UiRect(28, 60, 460, 44), UiColor.Transparent);
+            Panel shown = names.AddPanel($"car {car} caption", new UiRect(0, 0, 460, 44), UiColor.Transparent);
+            MenuLook.AddText(shown, $"car {car} title", new UiRect(0, 0, 200, 44), CarNames[car], alignment: TextAlignment.Left);
+            MenuLook.AddText(shown, $"car {car} line", new UiRect(200, 0, 260, 44), CarLines[car], 18f, muted: true, alignment: TextAlignment.Left);
+            ShownWith follow = names.GameObject.AddComponent<ShownWith>();
+            follow.Target = screen.Car[car];
+            follow.Shown = shown.GameObject;
+        }
+
+        Panel bank = MenuLook.AddCard(canvas, "bank", new UiRect(1040, 32, 200, 64), rises: false);
+        bank.AddImage("bank coin", new UiRect(18, 14, 36, 36), MenuLook.Coin, UiPicture.RingedDisc);
+        screen.score = MenuLook.AddText(bank, "score", new UiRect(64, 10, 118, 44), "0", MenuLook.HeadingSize, alignment: TextAlignment.Right);
+    }
+
+    private static void BuildBrowsing(Panel canvas, selectcar screen)
+    {
+        Button previous = MenuLook.AddButton(canvas, "previous car", new UiRect(40, 330, 72, 72), "", screen, nameof(selectcar.PreviousCharacter));
+        previous.AddImage("previous arrow", new UiRect(22, 20, 28, 32), MenuLook.DarkText, UiPicture.ArrowLeft);
+        Button next = MenuLook.AddButton(canvas, "next car", new UiRect(748, 330, 72, 72), "", screen, nameof(selectcar.NextCharacter));
+        next.AddImage("next arrow", new UiRect(22, 20, 28, 32), MenuLook.DarkText, UiPicture.ArrowRight);
+    }
+
+    private static void BuildFooter(Panel canvas, selectcar screen)
+    {
+        MenuLook.AddButton(canvas, "back button", new UiRect(40, 624, 200, 64), "Back", screen, nameof(selectcar.back), Key.Escape);
+        Button select = MenuLook.AddPrimaryButton(canvas, "nextbutton", new UiRect(1000, 624, 240, 64), "Select", screen, nameof(selectcar.SelectCar),
+            Key.Enter, fontSize: 26f);
+        screen.nextbutton = select;
+        // One button both leads on and is the one that browsing brings back.
+        screen.SelectBtn = select.GameObject;
+    }
+
+    private static Panel BuildLessCash(Canvas canvas, InputBlocker blocker, selectcar screen)
+    {
+        Panel layer = MenuLook.AddDialog(canvas, blocker, "lessCashPanel", 520, 260, "Not enough coins", out Panel card);
+        MenuLook.AddText(card, "less cash caption", new UiRect(0, 80, 520, 40), "Complete levels to fill your coin bank.", muted: true);
+        MenuLook.AddPrimaryButton(card, "less cash close", new UiRect(160, 160, 200, 64), "OK", screen, nameof(selectcar.hideLessCash), Key.Escape);
+        return layer;
+    }
+}

@@ -1,0 +1,77 @@
+using Velmora.Menus;
+using Velmora.Platform.Core;
+using Velmora.Platform.Input;
+using Velmora.Platform.Ui;
+
+namespace Velmora.Scenes;
+
+/// <summary>
+/// Builds the main menu: the classic limousine turning on its platform, the title and the menu's buttons, the
+/// settings and quit dialogs, and the loading cover of the opening five seconds.
+/// </summary>
+/// <remarks>The settings and quit dialogs and the loading cover start hidden; the menu shows them.</remarks>
+public static class MainMenuScene
+{
+    /// <summary>Creates the scene's objects in <paramref name="engine"/>, service objects included.</summary>
+    public static void Build(Engine engine)
+    {
+        MenuLook.AddFocus(engine);
+        ServiceObjects.Build(engine);
+        BuildMenu(engine);
+    }
+
+    /// <summary>Creates everything but the service objects and the focus, and returns the menu. For tests that choose which services exist.</summary>
+    public static mainmenu BuildMenu(Engine engine)
+    {
+        mainmenu menu = engine.CreateObject("mainmenu").AddComponent<mainmenu>();
+        Transform platform = ShowroomStage.Build(engine, cameraOffset: -3.2f, degreesPerSecond: 8f);
+        ShowroomStage.AddCar(engine, platform, 0, out _);
+        menu.Music = MenuSounds.AddMusic(engine);
+        menu.Sound = MenuSounds.AddSound(engine);
+
+        Canvas canvas = engine.CreateCanvas("mainmenu canvas");
+        InputBlocker blocker = canvas.GameObject.AddComponent<InputBlocker>();
+        BuildMainColumn(canvas, menu);
+        menu.settingpanel = BuildSettings(canvas, blocker, menu).GameObject;
+        menu.quitpanel = BuildQuit(canvas, blocker, menu).GameObject;
+        menu.loadinpanel = MenuLook.AddLoadingCover(canvas, blocker, "loadinpanel", "Opening the city...", seconds: 5f).GameObject;
+        return menu;
+    }
+
+    private static void BuildMainColumn(Canvas canvas, mainmenu menu)
+    {
+        Panel column = MenuLook.AddCard(canvas, "menu column", new UiRect(64, 64, 400, 592), rises: false);
+        MenuLook.AddText(column, "title", new UiRect(0, 40, 400, 72), "VELMORA", 64f);
+        MenuLook.AddText(column, "subtitle", new UiRect(0, 112, 400, 32), "City limousine service", MenuLook.TextSize, muted: true);
+        const float left = 50f, width = 300f, height = 60f;
+        MenuLook.AddPrimaryButton(column, "play button", new UiRect(left, 184, width, 72), "Play", menu, nameof(mainmenu.playgame),
+            Key.Enter, fontSize: 30f);
+        MenuLook.AddButton(column, "settings button", new UiRect(left, 280, width, height), "Settings", menu, nameof(mainmenu.settingpanelactivated));
+        MenuLook.AddButton(column, "rate button", new UiRect(left, 356, width, height), "Rate us", menu, nameof(mainmenu.Rateus));
+        MenuLook.AddButton(column, "more button", new UiRect(left, 432, width, height), "More games", menu, nameof(mainmenu.More));
+        MenuLook.AddButton(column, "quit button", new UiRect(left, 508, width, height), "Quit", menu, nameof(mainmenu.showQUITAPP), Key.Escape);
+    }
+
+    // Each switch has two buttons in one place: the one for "on" shows while the switch is on and turns it off.
+    private static Panel BuildSettings(Canvas canvas, InputBlocker blocker, mainmenu menu)
+    {
+        Panel layer = MenuLook.AddDialog(canvas, blocker, "settingpanel", 520, 360, "Settings", out Panel card);
+        MenuLook.AddText(card, "music caption", new UiRect(60, 100, 200, 60), "Music", alignment: TextAlignment.Left);
+        menu.MusicOnbtn = MenuLook.AddPrimaryButton(card, "MusicOnbtn", new UiRect(280, 100, 180, 60), "On", menu, nameof(mainmenu.MusicOff)).GameObject;
+        menu.MusicOffbtn = MenuLook.AddButton(card, "MusicOffbtn", new UiRect(280, 100, 180, 60), "Off", menu, nameof(mainmenu.MusicOn)).GameObject;
+        MenuLook.AddText(card, "sound caption", new UiRect(60, 180, 200, 60), "Sounds", alignment: TextAlignment.Left);
+        menu.soundonbtn = MenuLook.AddPrimaryButton(card, "soundonbtn", new UiRect(280, 180, 180, 60), "On", menu, nameof(mainmenu.SoundOff)).GameObject;
+        menu.soundoffbtn = MenuLook.AddButton(card, "soundoffbtn", new UiRect(280, 180, 180, 60), "Off", menu, nameof(mainmenu.SoundOn)).GameObject;
+        MenuLook.AddButton(card, "settings close button", new UiRect(160, 272, 200, 60), "Close", menu, nameof(mainmenu.settingpaneldeactivated), Key.Escape);
+        return layer;
+    }
+
+    private static Panel BuildQuit(Canvas canvas, InputBlocker blocker, mainmenu menu)
+    {
+        Panel layer = MenuLook.AddDialog(canvas, blocker, "quitpanel", 520, 260, "Leave the city?", out Panel card);
+        MenuLook.AddText(card, "quit caption", new UiRect(0, 76, 520, 40), "Your progress is saved.", muted: true);
+        MenuLook.AddPrimaryButton(card, "stay button", new UiRect(40, 160, 210, 64), "Stay", menu, nameof(mainmenu.hideQUITAPP), Key.Escape);
+        MenuLook.AddButton(card, "quit app button", new UiRect(270, 160, 210, 64), "Quit", menu, nameof(mainmenu.QUITAPP));
+        return layer;
+    }
+}

@@ -1,0 +1,149 @@
+using Velmora.Menus;
+using Velmora.Platform.Input;
+using Velmora.State;
+using Velmora.Tests.Game.Actors;
+using Velmora.Tests.Harness;
+
+namespace Velmora.Tests.Game.Menus;
+
+/// <summary>Every button of every screen can be reached and pressed without the pointer.</summary>
+[Collection(SharedFlagsCollection.Name)]
+public sealed class FocusNavigationTests
+{
+    public FocusNavigationTests() => SharedFlags.ResetToProcessStart();
+
+    private static void Tap(TestEngine game, Key key, Key held = Key.None)
+    {
+        if (held != Key.None)
+            game.Engine.Input.SetKey(held, true);
+        game.Engine.Input.SetKey(key, true);
+        game.Frames(1);
+        game.Engine.Input.SetKey(key, false);
+        if (held != Key.None)
+            game.Engine.Input.SetKey(held, false);
+        game.Frames(1);
+    }
+
+    private static string? FocusedOperation(TestEngine game) => game.Screen<MenuFocus>().Focused?.OperationName;
+
+    private static List<string?> Walk(TestEngine game, Key key, int steps)
+    {
+        var seen = new List<string?> { FocusedOperation(game) };
+        for (int step = 0; step < steps; step++)
+        {
+            Tap(game, key);
+            seen.Add(FocusedOperation(game));
+        }
+        return seen;
+    }
+
+    private static TestEngine OpenMenu()
+    {
+        TestEngine game = MenuGame.Open(SceneNames.MainMenu);
+        game.Seconds(5.1);
+        return game;
+    }
+
+    [Fact]
+    public void The_arrows_walk_the_main_menu_column_from_play_and_stop_at_its_ends()
+    {
+        TestEngine game = OpenMenu();
+
+        Assert.True(game.Screen<MenuFocus>().RingShown);
+        Assert.Equal(["playgame", "settingpanelactivated", "Rateus", "More", "showQUITAPP", "showQUITAPP"], Walk(game, Key.Down, 5));
+        Assert.Equal(["showQUITAPP", "More", "Rateus", "settingpanelactivated", "playgame", "playgame"], Walk(game, Key.Up, 5));
+    }
+
+    [Theory]
+    [InlineData("mainmenu", "", new[] { "playgame", "settingpanelactivated", "Rateus", "More", "showQUITAPP" })]
+    [InlineData("mainmenu", "settingpanelactivated", new[] { "MusicOff", "SoundOff", "settingpaneldeactivated" })]
+    [InlineData("mainmenu", "showQUITAPP", new[] { "hideQUITAPP", "QUITAPP" })]
+    [InlineData("carselection", "", new[] { "SelectCar", "ClickWhite", "ClickRed", "ClickBlack", "ClickBlue", "ClickYellow", "PreviousCharacter", "NextCharacter", "back" })]
+    // With a paint not owned, the select button is shut and the purchase button takes its place in the walk.
+    [InlineData("carselection", "ClickRed", new[] { "PurchaseItem", "ClickWhite", "ClickRed", "ClickBlack", "ClickBlue", "ClickYellow", "PreviousCharacter", "NextCharacter", "back" })]
+    [InlineData("carselection", "PurchaseItem", new[] { "hideLessCash" })]
+    [InlineData("levelselection", "", new[] { "easypanelactivated", "mediumpanelactivated", "difficultpanelactivated", "backtomainmenu" })]
+    [InlineData("levelselection", "easypanelactivated", new[] { "level1", "hideeasy" })]
+    [InlineData("levelselection", "mediumpanelactivated", new[] { "level11", "hidemedium" })]
+    [InlineData("levelselection", "difficultpanelactivated", new[] { "level11", "hidedifficult" })]
+    public void Tab_reaches_every_button_of_the_top_most_panel_and_nothing_under_it(string scene, string opened, string[] expected)
+    {
+        TestEngine game = scene == "mainmenu" ? OpenMenu() : MenuGame.Open(scene);
+        if (opened == "PurchaseItem")
+            game.Press("ClickRed");
+        if (opened.Length > 0)
+            game.Press(opened);
+        game.Frames(1);
+
+        List<string?> seen = Walk(game, Key.Tab, expected.Length);
+
+        Assert.Equal(expected.Order(), seen.Distinct().Order());
+        Assert.Equal(seen[0], seen[^1]);
+    }
+
+    [Fact]
+    public void Enter_presses_the_focused_button_and_the_pads_stick_and_A_do_the_same()
+    {
+        TestEngine game = OpenMenu();
+        Tap(game, Key.Down);
+        Tap(game, Key.Enter);
+        Assert.True(game.Screen<mainmenu>().settingpanel!.ActiveSelf);
+
+        game.Engine.Input.GamepadConnected = true;
+        game.Engine.Input.GamepadLeftStick = new System.Numerics.Vector2(0f, 1f);
+        game.Frames(1);
+        game.Engine.Input.GamepadLeftStick = System.Numerics.Vector2.Zero;
+        game.Frames(1);
+        Assert.Equal("SoundOff", FocusedOperation(game));
+        game.Engine.Input.GamepadHandbrake = true;
+        game.Frames(1);
+        game.Engine.Input.GamepadHandbrake = false;
+        game.Frames(1);
+        Assert.Equal(0, mainmenu.Sounds);
+    }
+
+    [Fact]
+    public void Alt_Enter_belongs_to_the_window_and_presses_nothing()
+    {
+        TestEngine game = OpenMenu();
+
+        Tap(game, Key.Enter, held: Key.LeftAlt);
+
+        Assert.Null(game.Engine.Scenes.Pending);
+        Assert.Equal(SceneNames.MainMenu, game.Engine.Scenes.Current);
+        Tap(game, Key.Enter);
+        Assert.Equal(SceneNames.CarSelection, game.Engine.Scenes.Current);
+    }
+
+    [Fact]
+    public void Nothing_under_a_loading_cover_takes_a_key()
+    {
+        TestEngine game = MenuGame.Open(SceneNames.MainMenu);
+
+        Tap(game, Key.Enter);
+        Tap(game, Key.Escape);
+
+        Assert.Equal(SceneNames.MainMenu, game.Engine.Scenes.Current);
+        Assert.False(game.Screen<mainmenu>().quitpanel!.ActiveSelf);
+        Assert.Null(game.Screen<MenuFocus>().Focused);
+    }
+
+    [Fact]
+    public void On_the_level_screen_the_arrows_stay_with_the_car_until_a_panel_shows()
+    {
+        TestEngine game = DowntownGame.Open(level: 3);
+        game.Frames(3);
+        Assert.Null(game.Screen<MenuFocus>().Focused);
+
+        Tap(game, Key.Escape);
+        // The first key only shows the ring, on the panel's first button.
+        Tap(game, Key.Down);
+        Assert.Equal("resume", FocusedOperation(game));
+        Tap(game, Key.Down);
+        Tap(game, Key.Down);
+        Assert.Equal("home", FocusedOperation(game));
+        Tap(game, Key.Enter);
+
+        Assert.Equal(SceneNames.MainMenu, game.Engine.Scenes.Current);
+    }
+}
