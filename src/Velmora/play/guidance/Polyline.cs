@@ -8,27 +8,34 @@ internal static class Polyline
     /// <summary>
     /// The point of <paramref name="points"/> nearest to <paramref name="at"/>: the index of the piece it lies on (from
     /// point <c>piece</c> to <c>piece + 1</c>), the metres from the line's start to it, and its distance from
-    /// <paramref name="at"/>. A line of one point is that point.
+    /// <paramref name="at"/>. Only the pieces from <paramref name="firstPiece"/> on that start within
+    /// <paramref name="maxAlong"/> metres of the line's start are looked at, so a line that comes back past the same
+    /// place (round a block) is not mistaken for its earlier stretch. A line of one point is that point.
     /// </summary>
-    public static (int Piece, float Along, float Distance) Nearest(IReadOnlyList<Vector2> points, Vector2 at)
+    public static (int Piece, float Along, float Distance) Nearest(IReadOnlyList<Vector2> points, Vector2 at, int firstPiece = 0, float maxAlong = float.PositiveInfinity)
     {
         int bestPiece = 0;
-        float bestAlong = 0f, bestSquared = Vector2.DistanceSquared(points[0], at), walked = 0f;
-        for (int i = 0; i + 1 < points.Count; i++)
+        float bestAlong = 0f, bestSquared = float.PositiveInfinity, walked = 0f;
+        for (int i = 0; i + 1 < points.Count && walked <= maxAlong; i++)
         {
             Vector2 a = points[i], b = points[i + 1];
             Vector2 piece = b - a;
             float length = piece.Length();
-            float t = length > 0f ? Math.Clamp(Vector2.Dot(at - a, piece) / (length * length), 0f, 1f) : 0f;
-            float squared = Vector2.DistanceSquared(a + piece * t, at);
-            if (squared < bestSquared)
+            if (i >= firstPiece)
             {
-                bestSquared = squared;
-                bestPiece = i;
-                bestAlong = walked + t * length;
+                float t = length > 0f ? Math.Clamp(Vector2.Dot(at - a, piece) / (length * length), 0f, 1f) : 0f;
+                float squared = Vector2.DistanceSquared(a + piece * t, at);
+                if (squared < bestSquared)
+                {
+                    bestSquared = squared;
+                    bestPiece = i;
+                    bestAlong = walked + t * length;
+                }
             }
             walked += length;
         }
+        if (float.IsPositiveInfinity(bestSquared))
+            return (0, 0f, Vector2.Distance(points[0], at));
         return (bestPiece, bestAlong, MathF.Sqrt(bestSquared));
     }
 

@@ -22,6 +22,10 @@ public sealed class RouteGuide : Component
     /// <summary>Metres from the route's line beyond which the car counts as having left it.</summary>
     public const float OffRouteMetres = 12f;
 
+    // The car is looked for on the line no further than this ahead of where it was last, so a route that loops round
+    // a block and comes back along the car's own street is not taken for the car's place on it.
+    private const float SearchAheadMetres = 40f;
+
     private readonly List<DirectedStreet> _ways = new();
     private readonly List<Vector2> _path = new();
     private RoutePlanner? _planner;
@@ -146,6 +150,9 @@ public sealed class RouteGuide : Component
             _path.Clear();
         _plannedFor = Target;
         _plannedFrom = at.Way;
+        // A new line starts where the car is.
+        CarPiece = 0;
+        CarAlong = 0f;
         _strayPlanned = stray;
         PlanCount++;
     }
@@ -159,7 +166,7 @@ public sealed class RouteGuide : Component
             CarOffPath = float.PositiveInfinity;
             return;
         }
-        (int piece, float along, float distance) = Polyline.Nearest(_path, CarAt);
+        (int piece, float along, float distance) = Polyline.Nearest(_path, CarAt, Math.Max(0, CarPiece - 1), CarAlong + SearchAheadMetres);
         CarPiece = piece;
         CarAlong = along;
         CarOffPath = distance;

@@ -52,10 +52,13 @@ internal sealed class GuidanceScene
         Game.Frames(1);
     }
 
-    /// <summary>Puts the car, standing, in the kerb lane of <paramref name="way"/> halfway along it and facing along it.</summary>
-    public void PutCarOn(DirectedStreet way)
+    /// <summary>
+    /// Puts the car, standing, in the kerb lane of <paramref name="way"/> facing along it, <paramref name="along"/>
+    /// metres from its first intersection (halfway when not given).
+    /// </summary>
+    public void PutCarOn(DirectedStreet way, float? along = null)
     {
-        var position = new StreetPosition(way, Graph.LengthOf(way) / 2f);
+        var position = new StreetPosition(way, along ?? Graph.LengthOf(way) / 2f);
         Vector2 at = PointOf(position);
         Vector2 facing = Graph.DirectionOf(way);
         RigidBody body = Car.Body;

@@ -77,6 +77,30 @@ public sealed class RouteGuideTests : IDisposable
         AssertChevronsLeadFromTheCar(scene);
     }
 
+    // Turned round just short of the pick-up, the car is led round the block and back along its own street on the
+    // far side. Drifting towards that side must not put the car at the end of its own route.
+    [Fact]
+    public void A_route_that_comes_back_past_the_car_still_starts_at_the_car()
+    {
+        int level = Enumerable.Range(1, 20).First(n => !CityPlan.Shipped.Graph.Segments[CityPlan.Shipped.Level(n).PickUp.Way.Segment].OneWay);
+        GuidanceScene scene = GuidanceScene.Open(level);
+        StreetPosition pickUp = scene.Level.PickUp;
+        float carAlong = MathF.Max(scene.Graph.StartClearance(pickUp.Way) + 1f, pickUp.Along - 4f);
+        scene.PutCarOn(pickUp.Way.Reversed, scene.Graph.LengthOf(pickUp.Way) - carAlong);
+        scene.Game.Frames(1);
+        Assert.Equal(pickUp.Way.Reversed, scene.Guide.Ways[0]);
+        Assert.Equal(pickUp.Way, scene.Guide.Ways[^1]);
+
+        // Just over the centre line, nearer the far kerb lane than its own.
+        Vector2 left = -StreetGraph.RightOf(scene.Graph.DirectionOf(pickUp.Way.Reversed));
+        scene.Car.Body.Transform.Position += new Vector3(left.X, 0f, left.Y) * 6f;
+        scene.Game.Frames(1);
+
+        Assert.InRange(scene.Guide.CarAlong, 0f, 8f);
+        AssertChevronsLeadFromTheCar(scene);
+        Assert.InRange(Vector2.Distance(ChevronAt(scene, 0), scene.Guide.Path[0]), 0f, 20f);
+    }
+
     [Fact]
     public void Keeps_its_route_while_the_car_stays_on_it()
     {
@@ -115,6 +139,12 @@ public sealed class RouteGuideTests : IDisposable
         }
         for (int i = chevrons.ShownCount; i < chevrons.chevrons.Count; i++)
             Assert.False(chevrons.chevrons[i].Enabled);
+    }
+
+    private static Vector2 ChevronAt(GuidanceScene scene, int index)
+    {
+        Vector3 at = scene.One<RouteChevrons>().chevrons[index].Transform.Position;
+        return new Vector2(at.X, at.Z);
     }
 
     private static void AssertNear(Vector2 expected, Vector2 actual) =>
