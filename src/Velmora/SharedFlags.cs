@@ -1,5 +1,6 @@
 using Velmora.Menus;
 using Velmora.Play;
+using Velmora.Play.Guidance;
 using Velmora.Platform.Vehicles;
 using Velmora.Services;
 
@@ -33,6 +34,7 @@ public static class SharedFlags
         gamemanager.coinscoreStatus = 0;
         gamemanager.steering = 0;
         timecontrol.StopLevelTime = 0;
+        FailureCause.Raised = FailureReason.None;
         mainmenu.GameMusic = 1;
         mainmenu.Sounds = 1;
         levelselection.restart = 0;

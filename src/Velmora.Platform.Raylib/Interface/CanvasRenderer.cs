@@ -108,6 +108,9 @@ internal sealed unsafe partial class CanvasRenderer(UiFont font)
             case Label label:
                 DrawLabel(label, area, Tint(label.Color, dimmed));
                 break;
+            case UiShapes shapes:
+                DrawShapes(shapes, area, dimmed);
+                break;
         }
     }
 

@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Logging;
 using Velmora.Platform.Core;
 using Velmora.Platform.Physics;
+using Velmora.Play.Guidance;
 
 namespace Velmora.Play;
 
@@ -12,6 +13,7 @@ public sealed class TrafficHit : Component
         if (!PlayerTag.IsOn(collision))
             return;
         Log.LogInformation("Failed");
+        FailureCause.Raised = FailureReason.Traffic;
         gamemanager.lvlfail = 1;
     }
 }

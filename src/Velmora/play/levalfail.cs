@@ -1,5 +1,6 @@
 using Velmora.Platform.Core;
 using Velmora.Platform.Physics;
+using Velmora.Play.Guidance;
 
 namespace Velmora.Play;
 
@@ -8,7 +9,9 @@ public sealed class levalfail : Component
 {
     protected override void OnTriggerEnter(Collider other)
     {
-        if (PlayerTag.IsOn(other))
-            gamemanager.lvlfail = 1;
+        if (!PlayerTag.IsOn(other))
+            return;
+        FailureCause.Raised = FailureReason.Zone;
+        gamemanager.lvlfail = 1;
     }
 }

@@ -1,6 +1,7 @@
 using Velmora.Platform.Core;
 using Velmora.Platform.Ui;
 using Velmora.State;
+using Velmora.Play.Guidance;
 
 namespace Velmora.Play;
 
@@ -86,6 +87,7 @@ public sealed class timecontrol : Component
     private void Expire()
     {
         StopLevelTime = 0;
+        FailureCause.Raised = FailureReason.Time;
         gamemanager.lvlfail = 1;
         Time.TimeScale = 0f;
     }

@@ -1,6 +1,7 @@
 using Velmora.Platform.Core;
 using Velmora.Platform.Physics;
 using Velmora.Platform.Ui;
+using Velmora.Play.Guidance;
 
 namespace Velmora.Play;
 
@@ -34,6 +35,7 @@ public sealed class wringway : Component
         if (timeoflevel < 0f)
         {
             StopLevelTime = 0;
+            FailureCause.Raised = FailureReason.WrongWay;
             gamemanager.lvlfail = 1;
             Time.TimeScale = 0f;
         }

@@ -60,7 +60,10 @@ public static partial class DowntownScene
             BuildLevelGroup(engine, controller, city.Graph, city.Level(level));
         BuildCanvas(engine, controller, timer);
         if (playing is not null)
+        {
             LevelActorsBuilder.Build(engine, controller, city.Graph, playing);
+            GuidanceBuilder.Build(engine, controller);
+        }
         return controller;
     }
 

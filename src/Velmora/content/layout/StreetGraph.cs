@@ -196,4 +196,8 @@ public readonly record struct DirectedStreet(int Segment, bool Forward)
 {
     /// <summary>The same segment driven the other way.</summary>
     public DirectedStreet Reversed => new(Segment, !Forward);
+
+    // The generated text would print Reversed, whose text prints its own Reversed, and so on until the stack overflows.
+    /// <summary>The segment and the way it is driven, e.g. "segment 12 forward".</summary>
+    public override string ToString() => $"segment {Segment} {(Forward ? "forward" : "backward")}";
 }

@@ -1,0 +1,151 @@
+using System.Numerics;
+using Velmora.Play;
+using Velmora.Play.Guidance;
+using Velmora.Platform.Core;
+using Velmora.Platform.Rendering;
+using Velmora.Platform.Ui;
+using Velmora.Platform.Vehicles;
+
+namespace Velmora.Scenes;
+
+/// <summary>
+/// Builds the guidance of the level being played: the route guide with its chevrons on the road, and a HUD of its
+/// own with the minimap (bottom left), the speedometer (bottom right) and the objective line (under the timer), plus
+/// the reason line on the failure panel.
+/// </summary>
+/// <remarks>
+/// The HUD's canvas draws beneath the level's canvas, so the pause and end panels cover it. The minimap and the
+/// speedometer sit in their corners and rise above the on-screen driving controls while those show.
+/// </remarks>
+public static class GuidanceBuilder
+{
+    private const int ChevronCount = 12;
+    private const float Margin = 24f;
+    private const float MinimapSide = 220f;
+    private const float SpeedometerWidth = 196f;
+    private const float SpeedometerHeight = 92f;
+
+    private static readonly UiColor Backdrop = UiColor.FromHex(0x1E2430, 217);
+    private static readonly Rgba GuideBlue = new(0x56, 0xB4, 0xE9);
+
+    /// <summary>Builds the guidance into the level scene; the controller, its cars and panels and the level's actors must exist.</summary>
+    /// <exception cref="InvalidOperationException">The scene has no street map or not exactly one pick-up point.</exception>
+    public static RouteGuide Build(Engine engine, gamemanager controller)
+    {
+        RouteGuide guide = BuildRouteGuide(engine, controller);
+        Canvas hud = engine.CreateCanvas("guidance hud", sortOrder: -1);
+        guide.hud = hud.GameObject;
+        BuildMinimap(hud, guide, controller);
+        BuildSpeedometer(hud, guide, controller);
+        BuildObjectiveLine(hud, guide);
+        BuildFailureReason(controller);
+        return guide;
+    }
+
+    private static RouteGuide BuildRouteGuide(Engine engine, gamemanager controller)
+    {
+        IReadOnlyList<passenegersitting> pickUps = engine.All<passenegersitting>();
+        if (pickUps.Count != 1)
+            throw new InvalidOperationException($"The route guide leads to one pick-up point; the level scene has {pickUps.Count}.");
+        GameObject host = engine.CreateObject("route guide");
+        RouteGuide guide = host.AddComponent<RouteGuide>();
+        guide.map = StreetMap.In(engine) ?? throw new InvalidOperationException("The route guide needs the scene's street map, and there is none.");
+        guide.controller = controller;
+        guide.pickUp = pickUps[0];
+        RouteChevrons chevrons = host.AddComponent<RouteChevrons>();
+        chevrons.guide = guide;
+        Mesh mesh = ChevronMesh();
+        var material = new Material(GuideBlue, emissive: true, name: "route chevron");
+        for (int i = 0; i < ChevronCount; i++)
+        {
+            MeshRenderer renderer = engine.CreateObject($"route chevron {i + 1}", host.Transform).AddComponent<MeshRenderer>();
+            renderer.Mesh = mesh;
+            renderer.Materials = [material];
+            renderer.Enabled = false;
+            chevrons.chevrons.Add(renderer);
+        }
+        return guide;
+    }
+
+    // A flat ">" pointing along -Z, the way an object faces: two arms meeting in a tip, as wide as most of a lane.
+    private static Mesh ChevronMesh()
+    {
+        var tip = new Vector2(0f, -0.9f);
+        var backRight = new Vector2(1.25f, 0.5f);
+        Vector2 arm = backRight - tip;
+        float angle = MathF.Atan2(arm.X, arm.Y);
+        Vector2 centre = (tip + backRight) / 2f;
+        var size = new Vector3(0.8f, 0.03f, arm.Length() + 0.3f);
+        return new MeshBuilder()
+            .AddBox(Vector3.Zero, size, transform: Matrix4x4.CreateRotationY(angle) * Matrix4x4.CreateTranslation(centre.X, 0f, centre.Y))
+            .AddBox(Vector3.Zero, size, transform: Matrix4x4.CreateRotationY(-angle) * Matrix4x4.CreateTranslation(-centre.X, 0f, centre.Y))
+            .Build("route chevron");
+    }
+
+    private static void BuildMinimap(Canvas hud, RouteGuide guide, gamemanager controller)
+    {
+        var home = new UiRect(Margin, Canvas.ReferenceHeight - Margin - MinimapSide, MinimapSide, MinimapSide);
+        Panel panel = hud.AddPanel("minimap", home, Backdrop);
+        panel.Roundness = 0.15f;
+        Minimap minimap = panel.GameObject.AddComponent<Minimap>();
+        minimap.guide = guide;
+        minimap.streets = AddShapes(panel, "minimap streets");
+        minimap.marks = AddShapes(panel, "minimap marks");
+        KeepInCorner(panel, home, controller, static screen => [screen.Left, screen.Right, screen.SteeringWheel]);
+    }
+
+    private static UiShapes AddShapes(Panel panel, string name)
+    {
+        UiShapes shapes = panel.Engine.CreateObject(name, panel.Transform).AddComponent<UiShapes>();
+        shapes.Rect = new UiRect(0, 0, panel.Rect.Width, panel.Rect.Height);
+        return shapes;
+    }
+
+    private static void BuildSpeedometer(Canvas hud, RouteGuide guide, gamemanager controller)
+    {
+        var home = new UiRect(Canvas.ReferenceWidth - Margin - SpeedometerWidth, Canvas.ReferenceHeight - Margin - SpeedometerHeight, SpeedometerWidth, SpeedometerHeight);
+        Panel panel = hud.AddPanel("speedometer", home, Backdrop);
+        panel.Roundness = 0.35f;
+        panel.AddImage("speed gauge back", new UiRect(14, 14, 64, 64), UiColor.White.WithAlpha(45), UiPicture.Ring);
+        UiImage gauge = panel.AddImage("speed gauge", new UiRect(14, 14, 64, 64), UiColor.White, UiPicture.Ring);
+        gauge.FillMethod = FillMethod.Radial;
+        Speedometer speedometer = panel.GameObject.AddComponent<Speedometer>();
+        speedometer.guide = guide;
+        speedometer.gauge = gauge;
+        speedometer.reading = panel.AddLabel("speed", new UiRect(84, 4, 98, 60), "0", 56f, alignment: TextAlignment.Right);
+        panel.AddLabel("speed unit", new UiRect(84, 60, 98, 26), "km/h", 22f, UiColor.FromHex(0xC9D1DC), TextAlignment.Right);
+        KeepInCorner(panel, home, controller, static screen => [screen.Gas, screen.Brake]);
+    }
+
+    private static void BuildObjectiveLine(Canvas hud, RouteGuide guide)
+    {
+        Panel pill = hud.AddPanel("objective", UiRect.Centered(Canvas.ReferenceWidth / 2f, 112f, 320f, 40f), Backdrop);
+        pill.Roundness = 1f;
+        ObjectiveLine objective = hud.GameObject.AddComponent<ObjectiveLine>();
+        objective.guide = guide;
+        objective.backdrop = pill.GameObject;
+        objective.line = pill.AddLabel("objective text", new UiRect(0, 0, 320, 40), "", 22f);
+    }
+
+    private static void BuildFailureReason(gamemanager controller)
+    {
+        GameObject panel = controller.failpanel ?? throw new InvalidOperationException("The failure reason goes on the failure panel, and the controller has none.");
+        Widget backdrop = panel.GetComponent<Widget>() ?? throw new InvalidOperationException("The failure panel is not a widget.");
+        // Between the panel's title and its buttons.
+        Label reason = backdrop.AddLabel("failure reason", new UiRect(0, 100, backdrop.Rect.Width, 56), "", 28f, UiColor.FromHex(0xFFD0B0));
+        reason.GameObject.AddComponent<FailureReasonLabel>().reason = reason;
+    }
+
+    // Every car's on-screen controls are listed: only the chosen car's ever show.
+    private static void KeepInCorner(Panel panel, UiRect home, gamemanager controller, Func<OnScreenControls, Widget[]> beneath)
+    {
+        CornerPlacement placement = panel.GameObject.AddComponent<CornerPlacement>();
+        placement.element = panel;
+        placement.home = home;
+        for (int i = 0; i < controller.cars.Length; i++)
+        {
+            if (controller.cars[i]?.GetComponent<CarControls>()?.Screen is { } screen)
+                placement.avoid.AddRange(beneath(screen));
+        }
+    }
+}

@@ -1,0 +1,60 @@
+using System.Numerics;
+using Velmora.Content.Layout;
+using Velmora.Play.Guidance;
+using Velmora.Tests.Game.Actors;
+
+namespace Velmora.Tests.Game.Guidance;
+
+[Collection(SharedFlagsCollection.Name)]
+public sealed class GuidanceAllocationTests : IDisposable
+{
+    public GuidanceAllocationTests() => SharedFlags.ResetToProcessStart();
+
+    public void Dispose() => SharedFlags.ResetToProcessStart();
+
+    [Fact]
+    public void A_guidance_frame_allocates_nothing_even_when_it_plans_again()
+    {
+        var rig = new Rig(GuidanceScene.Open(11));
+        // Let every list grow to its size first.
+        rig.Frames(60);
+        int plans = rig.Scene.Guide.PlanCount;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        rig.Frames(60);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        // What was measured did plan, place chevrons and change the speed shown.
+        Assert.Equal(plans + 60, rig.Scene.Guide.PlanCount);
+        Assert.True(rig.Chevrons.ShownCount > 0);
+        Assert.Equal(59, rig.Speedometer.ShownKmh);
+    }
+
+    private sealed class Rig(GuidanceScene scene)
+    {
+        private readonly DirectedStreet _onRoute = scene.Guide.Ways[0];
+        private readonly DirectedStreet _offRoute = scene.WayOffTheRoute();
+        private readonly Minimap _minimap = scene.One<Minimap>();
+        private readonly ObjectiveLine _objective = scene.One<ObjectiveLine>();
+
+        public GuidanceScene Scene { get; } = scene;
+        public RouteChevrons Chevrons { get; } = scene.One<RouteChevrons>();
+        public Speedometer Speedometer { get; } = scene.One<Speedometer>();
+
+        // Each frame the car jumps between a street on the route and one off it, a little faster each time.
+        public void Frames(int count)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                Scene.PutCarOn(i % 2 == 0 ? _offRoute : _onRoute);
+                Scene.Car.Body.Velocity = new Vector3(i / 3.6f, 0f, 0f);
+                Scene.Guide.Refresh();
+                Chevrons.Place();
+                _minimap.DrawMarks();
+                Speedometer.Show();
+                _objective.Show();
+            }
+        }
+    }
+}
