@@ -9,6 +9,7 @@ using Velmora.Platform.Raylib.Input;
 using Velmora.Platform.Raylib.Interface;
 using Velmora.Platform.Raylib.Services;
 using Velmora.Platform.Raylib.Text;
+using Velmora.Platform.Rendering;
 
 namespace Velmora.Platform.Raylib;
 
@@ -37,7 +38,7 @@ public sealed partial class WindowHost : IDisposable
         Desktop = desktop;
         Audio = audio;
         _font = UiFont.Load();
-        Scene = new SceneRenderer();
+        Scene = new SceneRenderer(Rendering);
         Canvas = new CanvasRenderer(_font);
         _overlay = new FrameOverlay(_font);
         _notice = new NoticeBanner(_font, desktop);
@@ -48,6 +49,15 @@ public sealed partial class WindowHost : IDisposable
 
     /// <summary>The sound device (silent when there is none).</summary>
     public RaylibAudio Audio { get; }
+
+    /// <summary>How the 3D scene is drawn (shadows, instancing, culling); may change between frames.</summary>
+    public RenderOptions Rendering { get; } = new();
+
+    /// <summary>When set, each drawn frame's draw calls, triangles and visible and culled renderers go here (for --bench).</summary>
+    public DrawFigureLog? DrawFigures { get; set; }
+
+    /// <summary>What drawing the last frame's scene took.</summary>
+    public FrameDrawFigures LastDrawFigures => Scene.LastFrame;
 
     internal SceneRenderer Scene { get; }
 
@@ -66,7 +76,9 @@ public sealed partial class WindowHost : IDisposable
             return null;
         }
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
-        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        ConfigFlags flags = ConfigFlags.ResizableWindow;
+        if (settings.Antialiasing)
+            flags |= ConfigFlags.Msaa4xHint;
         if (settings.VSync)
             flags |= ConfigFlags.VSyncHint;
         Rl.SetConfigFlags(flags);
@@ -121,6 +133,7 @@ public sealed partial class WindowHost : IDisposable
             DrawFrame(engine, view, lastFrame ? _settings.ScreenshotPath : null);
             engine.Input.EndFrame();
             _overlay.Record(frameSeconds);
+            DrawFigures?.Record(Scene.LastFrame);
             statistics?.Record(frameSeconds);
         }
         return frames;

@@ -9,6 +9,7 @@ namespace Velmora.Platform.Raylib;
 /// <param name="Title">The window title.</param>
 /// <param name="Width">Initial width in pixels.</param>
 /// <param name="Height">Initial height in pixels.</param>
+/// <param name="Antialiasing">Smooth edges with 4x multisampling (asked of the display when the window opens).</param>
 public sealed record WindowSettings(
     string DataDirectory,
     bool Offline = false,
@@ -17,4 +18,5 @@ public sealed record WindowSettings(
     bool VSync = true,
     string Title = "Velmora",
     int Width = 1280,
-    int Height = 720);
+    int Height = 720,
+    bool Antialiasing = true);

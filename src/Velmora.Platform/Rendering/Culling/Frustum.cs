@@ -17,6 +17,16 @@ public readonly struct Frustum
         _left = left; _right = right; _bottom = bottom; _top = top; _near = near; _far = far;
     }
 
+    /// <summary>A volume that holds everything (for drawing with culling switched off).</summary>
+    public static Frustum Everything
+    {
+        get
+        {
+            var open = new Plane(Vector3.Zero, 1f);
+            return new Frustum(open, open, open, open, open, open);
+        }
+    }
+
     /// <summary>The volume that <paramref name="viewProjection"/> maps into clip space.</summary>
     public static Frustum FromViewProjection(Matrix4x4 viewProjection)
     {
