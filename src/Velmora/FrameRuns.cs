@@ -2,6 +2,7 @@ using Microsoft.Extensions.Logging;
 using Velmora.Platform.Core;
 using Velmora.Platform.Hosting;
 using Velmora.Platform.Raylib;
+using Velmora.Platform.Rendering;
 
 namespace Velmora;
 
@@ -23,9 +24,10 @@ public static class FrameRuns
     public static int RunWindow(WindowHost window, Engine engine, GameOptions options)
     {
         FrameStatistics? statistics = options.Bench ? new FrameStatistics(options.Frames ?? 3600) : null;
+        window.DrawFigures = options.Bench ? new DrawFigureLog(options.Frames ?? 3600, statistics!.WarmUpFrames) : null;
         window.Run(engine, statistics);
         if (statistics is not null)
-            Console.Out.WriteLine(statistics.ToJson(engine.Clock.GameTime));
+            Console.Out.WriteLine(DrawFigureLog.AddFields(statistics.ToJson(engine.Clock.GameTime), window.DrawFigures!.ToJsonFields()));
         return 0;
     }
 

@@ -17,7 +17,7 @@ namespace Velmora.Platform.Raylib.Drawing;
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     private const int ShadowMapSize = 2048;
-    private const float ShadowRadiusMetres = 70f;
+    private const float ShadowRadiusMetres = 50f;
     private const float ShadowDepthRangeMetres = 250f;
     private static readonly Rgba DefaultLight = new(255, 246, 228);
     private static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(-0.4f, -1f, -0.3f));

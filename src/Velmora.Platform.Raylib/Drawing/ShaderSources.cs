@@ -66,28 +66,34 @@ internal static class ShaderSources
         uniform float shadowNormalOffset;
         out vec4 finalColor;
 
-        // How much of the sun reaches this point: 1 in the open, 0 under a caster, soft at the edges (3x3 taps).
-        float sunlight(vec3 normal)
+        // 1 where the stored depth is not nearer the sun than this point, 0 where a caster is in between.
+        float litAt(vec2 texel, float depth)
+        {
+            return depth - shadowBias > texture(shadowMap, (texel + 0.5) * shadowTexel).r ? 0.0 : 1.0;
+        }
+
+        // How much of the sun reaches this point: 1 in the open, 0 under a caster. The four nearest depth tests,
+        // weighted bilinearly, make shadow edges smooth instead of stepped at the map's texels; four lookups keep
+        // it affordable on a software renderer.
+        float sunlight(vec3 normal, float facing)
         {
             if (shadowOn < 0.5)
                 return 1.0;
-            vec4 clip = lightViewProjection * vec4(fragPosition + normal * shadowNormalOffset, 1.0);
+            // Grazing surfaces step further along their normal before the lookup, so they do not shadow themselves.
+            float offset = shadowNormalOffset * (1.0 + 2.0 * (1.0 - facing));
+            vec4 clip = lightViewProjection * vec4(fragPosition + normal * offset, 1.0);
             vec3 p = clip.xyz / clip.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0)
                 return 1.0;
-            float lit = 0.0;
-            for (int x = -1; x <= 1; x++)
-            {
-                for (int y = -1; y <= 1; y++)
-                {
-                    float nearest = texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r;
-                    lit += p.z - shadowBias > nearest ? 0.0 : 1.0;
-                }
-            }
+            vec2 position = p.xy / shadowTexel - 0.5;
+            vec2 base = floor(position);
+            vec2 f = position - base;
+            float lit = mix(mix(litAt(base, p.z), litAt(base + vec2(1.0, 0.0), p.z), f.x),
+                            mix(litAt(base + vec2(0.0, 1.0), p.z), litAt(base + vec2(1.0, 1.0), p.z), f.x), f.y);
             // Shadows fade out towards the edge of the map instead of ending on a line.
             vec2 edge = abs(p.xy * 2.0 - 1.0);
             float fade = smoothstep(0.85, 1.0, max(edge.x, edge.y));
-            return mix(lit / 9.0, 1.0, fade);
+            return mix(lit, 1.0, fade);
         }
 
         void main()
@@ -98,7 +104,7 @@ internal static class ShaderSources
             vec3 toLight = -lightDirection;
             float facing = dot(normal, toLight);
             float diffuse = max(facing, 0.0);
-            float sun = facing > 0.0 ? sunlight(normal) : 0.0;
+            float sun = facing > 0.0 ? sunlight(normal, facing) : 0.0;
             // Surfaces facing the sky get a little more of the ambient light than those facing the ground.
             float skyward = 0.8 + 0.2 * normal.y;
             vec3 toEye = normalize(viewPosition - fragPosition);

@@ -49,8 +49,8 @@ internal sealed class ShadowMap : IDisposable
     /// <summary>Depth subtracted before comparing, in the map's 0..1 units: ten centimetres.</summary>
     public float DepthBias => 0.1f / (2f * DepthRangeMetres);
 
-    /// <summary>How far a receiving point is pushed along its normal before the lookup: one and a half texels.</summary>
-    public float NormalOffsetMetres => 1.5f * 2f * RadiusMetres / Size;
+    /// <summary>How far a receiving point is pushed along its normal before the lookup: a texel (the shader adds more where the sun grazes).</summary>
+    public float NormalOffsetMetres => 2f * RadiusMetres / Size;
 
     /// <summary>Centres the map on <paramref name="focus"/> for sunlight travelling along <paramref name="lightDirection"/>.</summary>
     public void Place(Vector3 focus, Vector3 lightDirection)
