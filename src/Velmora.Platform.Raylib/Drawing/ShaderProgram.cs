@@ -17,8 +17,8 @@ internal abstract unsafe class ShaderProgram : IDisposable
             throw new InvalidOperationException($"The {name} shader did not compile (GLSL 330); see the raylib lines above for the driver's message.");
         Name = name;
         InstanceLocation = instanced ? Rl.GetShaderLocationAttrib(Shader, "instanceTransform") : -1;
-        if (instanced && InstanceLocation < 0)
-            throw new InvalidOperationException($"The {name} shader has no 'instanceTransform' attribute.");
+        if (instanced && InstanceLocation != ShaderSources.InstanceAttributeLocation)
+            throw new InvalidOperationException($"The {name} shader reads 'instanceTransform' at {InstanceLocation}, not at {ShaderSources.InstanceAttributeLocation}.");
     }
 
     /// <summary>The compiled program; valid until disposed.</summary>

@@ -6,6 +6,14 @@ namespace Velmora.Platform.Raylib.Drawing;
 /// </summary>
 internal static class ShaderSources
 {
+    /// <summary>
+    /// Where the per-instance matrix is read (four slots from here). Fixed, and past the mesh's own attributes
+    /// (position, texture coordinates, normal, colour at 0 to 3): left to the linker, a program that reads only
+    /// positions may put it at 1, and pointing that slot at the instance buffer would unhook the mesh's texture
+    /// coordinates and colours in its vertex array for every later draw.
+    /// </summary>
+    public const int InstanceAttributeLocation = 8;
+
     /// <summary>The line that turns a source into its instanced variant.</summary>
     public const string InstancedDefine = "#define INSTANCED\n";
 
@@ -15,7 +23,7 @@ internal static class ShaderSources
         in vec3 vertexNormal;
         in vec4 vertexColor;
         #ifdef INSTANCED
-        in mat4 instanceTransform;
+        layout(location = 8) in mat4 instanceTransform;
         #else
         uniform mat4 matModel;
         uniform mat4 matNormal;
@@ -123,7 +131,7 @@ internal static class ShaderSources
     public const string DepthVertex = """
         in vec3 vertexPosition;
         #ifdef INSTANCED
-        in mat4 instanceTransform;
+        layout(location = 8) in mat4 instanceTransform;
         #else
         uniform mat4 matModel;
         #endif
