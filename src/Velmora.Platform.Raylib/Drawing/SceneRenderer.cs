@@ -83,7 +83,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Matrix4x4 glViewProjection = ClipSpace.ToGl(viewProjection);
         FrameLight light = Light(engine, camera, glViewProjection);
 
-        CullScene(engine, viewProjection, eye, camera.FieldOfViewDegrees, height);
+        float farthest = MathF.Min(camera.Far, CullView.FogLimit(light.FogDensity));
+        CullScene(engine, viewProjection, eye, camera.FieldOfViewDegrees, height, farthest);
         int visible = _visible.Count, culled = _culler.CulledCount;
         ShadowMap? shadows = Options.Shadows && light.LightColor != Vector3.Zero ? DrawShadowMap(eye, camera.Transform.Forward, light.LightDirection, width, height) : null;
         light = light with { Shadows = shadows };
@@ -99,7 +100,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return true;
     }
 
-    private void CullScene(Engine engine, in Matrix4x4 viewProjection, Vector3 eye, float fieldOfViewDegrees, int height)
+    private void CullScene(Engine engine, in Matrix4x4 viewProjection, Vector3 eye, float fieldOfViewDegrees, int height, float farthest)
     {
         _culler.Refresh(engine.All<MeshRenderer>());
         if (_culler.IndexBuilds != _indexBuilds)
@@ -110,7 +111,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _casterList.Forget();
         }
         CullView view = Options.Culling
-            ? CullView.ForPerspective(viewProjection, eye, fieldOfViewDegrees, height, Options.SmallestPixelRadius)
+            ? CullView.ForPerspective(viewProjection, eye, fieldOfViewDegrees, height, Options.SmallestPixelRadius, farthest)
             : new CullView(Frustum.Everything, eye, 0f, 0f);
         _culler.Cull(view, _visible);
         _drawList.Build(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_visible), depthOnly: false, MinimumInstances);

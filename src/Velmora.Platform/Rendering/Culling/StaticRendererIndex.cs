@@ -59,7 +59,7 @@ public sealed class StaticRendererIndex
         {
             bool inside = _stack[--top] != 0;
             ref readonly Node node = ref _nodes[_stack[--top]];
-            if (view.IsTooSmall(node.LargestRadius, node.Box))
+            if (view.IsNegligible(node.LargestRadius, node.Box))
             {
                 culled += node.Count;
                 continue;
@@ -93,7 +93,7 @@ public sealed class StaticRendererIndex
         for (int i = node.First; i < node.First + node.Count; i++)
         {
             ref readonly Entry entry = ref _entries[i];
-            if ((!inside && !view.Frustum.Intersects(entry.Box)) || view.IsTooSmall(entry.Radius, entry.Box))
+            if ((!inside && !view.Frustum.Intersects(entry.Box)) || view.IsNegligible(entry.Radius, entry.Box))
             {
                 culled++;
                 continue;

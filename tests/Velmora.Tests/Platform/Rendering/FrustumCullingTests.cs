@@ -72,6 +72,22 @@ public sealed class FrustumCullingTests
     }
 
     [Theory]
+    [InlineData(0.001f, 650f, false)]  // thin fog: a whole city away is still seen
+    [InlineData(0.004f, 700f, true)]   // the default fog has swallowed it
+    [InlineData(0.004f, 600f, false)]
+    [InlineData(0f, 5000f, false)]     // no fog, no limit
+    public void Things_wholly_inside_total_fog_are_dropped(float fogDensity, float distance, bool dropped)
+    {
+        CullView view = CullView.ForPerspective(ViewProjection, Vector3.Zero, 60f, 720, maxDistance: CullView.FogLimit(fogDensity));
+        var box = new Bounds(new Vector3(-50f, 0f, -distance - 100f), new Vector3(50f, 60f, -distance));
+
+        Assert.Equal(dropped, view.IsNegligible(60f, box));
+        // Fog this thick leaves less than a thousandth of the colour at the limit.
+        if (fogDensity > 0f)
+            Assert.True(MathF.Exp(-MathF.Pow(fogDensity * CullView.FogLimit(fogDensity), 2f)) < 0.001f);
+    }
+
+    [Theory]
     [InlineData(0.5f, 10f, false)]     // a coin at 10 m: many pixels
     [InlineData(0.2f, 300f, true)]     // a small prop at 300 m: under a pixel
     [InlineData(40f, 600f, false)]     // a tower far away is still big enough
@@ -83,6 +99,6 @@ public sealed class FrustumCullingTests
         if (distance == 0f)
             box = new Bounds(new Vector3(-radius), new Vector3(radius));
 
-        Assert.Equal(dropped, view.IsTooSmall(radius, box));
+        Assert.Equal(dropped, view.IsNegligible(radius, box));
     }
 }

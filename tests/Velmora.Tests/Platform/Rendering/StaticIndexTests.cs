@@ -47,7 +47,7 @@ public sealed class StaticIndexTests
             foreach (MeshRenderer renderer in renderers)
             {
                 Bounds box = UnitBox.Bounds.Transformed(renderer.Transform.LocalToWorld);
-                if (!view.Frustum.Intersects(box) || view.IsTooSmall(box.Size.Length() * 0.5f, box))
+                if (!view.Frustum.Intersects(box) || view.IsNegligible(box.Size.Length() * 0.5f, box))
                     expectedCulled++;
                 else if (renderer.IsActiveAndEnabled)
                     expected.Add(renderer);
