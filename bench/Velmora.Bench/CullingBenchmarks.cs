@@ -54,7 +54,7 @@ public class CullingBenchmarks
         Matrix4x4 viewProjection = Matrix4x4.CreateLookAt(eye, eye + forward, Vector3.UnitY)
             * Matrix4x4.CreatePerspectiveFieldOfView(70f * MathF.PI / 180f, 16f / 9f, 0.3f, 1000f);
         _culler.Refresh(_engine.All<MeshRenderer>());
-        _culler.Cull(CullView.ForPerspective(viewProjection, eye, 70f, 720), _visible);
+        _culler.Cull(CullView.ForPerspective(viewProjection, eye, 70f, 720, maxDistance: CullView.FogLimit(0.004f)), _visible);
         _drawList.Build(CollectionsMarshal.AsSpan(_visible), depthOnly: false, minimumInstances: 3);
         var sun = Vector3.Normalize(new Vector3(0.5f, -0.7f, -0.5f));
         Matrix4x4 light = Matrix4x4.CreateLookAt(eye - sun * 100f, eye, Vector3.UnitY) * Matrix4x4.CreateOrthographic(100f, 100f, 0f, 350f);

@@ -70,8 +70,15 @@ internal sealed class LitProgram : ShaderProgram
         _material = default;
     }
 
-    /// <summary>Sets the view-projection straight from a raylib matrix (column-vector convention), for draws outside the engine.</summary>
-    public void SetViewProjectionRaylib(in Matrix4x4 raylibMatrix) => Raylib_cs.Rlgl.SetUniformMatrix(_viewProjection, raylibMatrix);
+    /// <summary>
+    /// Sets the view-projection straight from a raylib matrix (column-vector convention) and turns shadows off, for
+    /// draws outside the engine (raylib's own DrawMesh sets the model and normal matrices).
+    /// </summary>
+    public void SetRaylibView(in Matrix4x4 raylibMatrix)
+    {
+        Raylib_cs.Rlgl.SetUniformMatrix(_viewProjection, raylibMatrix);
+        Set(_shadowOn, 0f);
+    }
 
     /// <summary>Uploads the colour, glow and specular of <paramref name="material"/> where they differ from the last ones.</summary>
     public void SetMaterial(Material material)

@@ -158,7 +158,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         albedo->Texture = material.Texture is { } pattern ? _cache.For(pattern) : DefaultTexture;
         Rlgl.DrawRenderBatchActive();
         _lit.Use();
-        _lit.SetViewProjectionRaylib(Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
+        _lit.SetRaylibView(Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
         _lit.SetMaterial(material);
         Rlgl.DisableShader();
     }

@@ -111,6 +111,47 @@ public sealed class StaticIndexTests
         Assert.Equal(1, culler.CulledCount);
     }
 
+    [Fact]
+    public void Culling_and_sorting_a_frame_allocate_nothing_once_warmed_up()
+    {
+        var game = new TestEngine();
+        var cars = new List<MeshRenderer>();
+        Material paint = new(new Rgba(40, 90, 160));
+        game.Build(engine =>
+        {
+            for (int i = 0; i < 400; i++)
+                AddStatic(engine, new Placed(new Vector3(i % 20 * 15f - 150f, 0f, i / 20 * -15f), new Vector3(6f, 10f + i % 7, 6f), 0f, true));
+            for (int i = 0; i < 60; i++)
+            {
+                MeshRenderer car = AddMoving(engine, new Vector3(i * 3f - 90f, 0f, -20f));
+                car.Material = paint;
+                cars.Add(car);
+            }
+        });
+        var culler = new RenderCuller();
+        var list = new DrawList();
+        var visible = new List<VisibleRenderer>();
+        void Frame(int frame)
+        {
+            foreach (MeshRenderer car in cars)
+                car.Transform.LocalPosition += new Vector3(0f, 0f, -0.5f);
+            CullView view = ViewFrom(new Pose(new Vector3(0f, 2f, 10f), frame * 0.01f, -0.1f, 70f));
+            culler.Refresh(game.Engine.All<MeshRenderer>());
+            culler.Cull(view, visible);
+            list.Build(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(visible), depthOnly: false, minimumInstances: 3);
+        }
+        for (int i = 0; i < 20; i++)
+            Frame(i);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 20; i < 120; i++)
+            Frame(i);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(visible.Count > 50, $"The view should see much of the town, not {visible.Count} renderers.");
+        Assert.Equal(0, allocated);
+    }
+
     private static MeshRenderer AddStatic(Engine engine, Placed placed)
     {
         GameObject box = engine.CreateObject("building", active: placed.Active);
