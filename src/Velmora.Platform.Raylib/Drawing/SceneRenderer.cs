@@ -69,7 +69,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _frame++;
         if (_frame % 300 == 0)
-            _cache.DropUnused(_frame);
+            DropUnusedMeshes(engine.All<MeshRenderer>());
         Camera? camera = Camera.Choose(engine.All<Camera>());
         if (camera is null)
         {
@@ -98,6 +98,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableDepthTest();
         LastFrame = new FrameDrawFigures(_drawer.DrawCalls + 1, _drawer.Triangles + 2, visible, culled);
         return true;
+    }
+
+    // Culled renderers are not drawn, yet their meshes are still wanted: only meshes no renderer holds may go.
+    private void DropUnusedMeshes(IReadOnlyList<MeshRenderer> renderers)
+    {
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            if (renderers[i].Mesh is { } mesh)
+                _cache.KeepAlive(mesh, _frame);
+        }
+        _cache.DropUnused(_frame);
     }
 
     private void CullScene(Engine engine, in Matrix4x4 viewProjection, Vector3 eye, float fieldOfViewDegrees, int height, float farthest)
