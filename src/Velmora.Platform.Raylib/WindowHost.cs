@@ -29,6 +29,8 @@ public sealed partial class WindowHost : IDisposable
     private readonly UiFont _font;
     private readonly FrameOverlay _overlay;
     private readonly NoticeBanner _notice;
+    private readonly RawFrameBench? _raw;
+    private long _rawFrames;
     private bool _disposed;
 
     private WindowHost(WindowSettings settings, ILogger log, WindowDesktop desktop, RaylibAudio audio)
@@ -42,6 +44,7 @@ public sealed partial class WindowHost : IDisposable
         Canvas = new CanvasRenderer(_font);
         _overlay = new FrameOverlay(_font);
         _notice = new NoticeBanner(_font, desktop);
+        _raw = settings.RawBench ? new RawFrameBench() : null;
     }
 
     /// <summary>Clipboard, browser, reachability, notices and quit for this window.</summary>
@@ -130,7 +133,10 @@ public sealed partial class WindowHost : IDisposable
             Audio.Update();
             frames++;
             bool lastFrame = frames == limit;
+            long drawStarted = Stopwatch.GetTimestamp();
             DrawFrame(engine, view, lastFrame ? _settings.ScreenshotPath : null);
+            if (_raw is not null)
+                DrawRawFrame(engine, Stopwatch.GetElapsedTime(drawStarted).TotalMilliseconds);
             engine.Input.EndFrame();
             _overlay.Record(frameSeconds);
             DrawFigures?.Record(Scene.LastFrame);
@@ -154,11 +160,21 @@ public sealed partial class WindowHost : IDisposable
         TidyRaylibScreenshot();
     }
 
+    // The same visible geometry again without the engine, timed against the engine's own draw of the frame.
+    private void DrawRawFrame(Engine engine, double engineDrawMilliseconds)
+    {
+        if (global::Velmora.Platform.Rendering.Camera.Choose(engine.All<global::Velmora.Platform.Rendering.Camera>()) is not { } camera)
+            return;
+        _raw!.Draw(Scene, camera, Rl.GetScreenWidth(), Rl.GetScreenHeight(), _rawFrames++);
+        DrawFigures?.RecordTimes(engineDrawMilliseconds, _raw.LastMilliseconds);
+    }
+
     public void Dispose()
     {
         if (_disposed)
             return;
         _disposed = true;
+        _raw?.Dispose();
         _overlay.Dispose();
         Scene.Dispose();
         _font.Dispose();

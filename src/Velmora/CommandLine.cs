@@ -38,12 +38,13 @@ public static class CommandLine
         });
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the frame after --frames to PATH (PNG) and exit.", HelpName = "PATH" };
         var bench = new Option<bool>("--bench") { Description = "Print one JSON line of frame-time statistics at the end." };
+        var benchRaw = new Option<bool>("--bench-raw") { Description = "With --bench in a window: also draw each frame's geometry with plain raylib calls and compare the times." };
         var vehicleReport = new Option<bool>("--vehicle-report") { Description = "Measure each car's driving figures headless and print one JSON line per car." };
         var seed = new Option<int>("--seed") { Description = "Seed of every random source (default 1).", DefaultValueFactory = _ => 1, HelpName = "N" };
 
         var root = new RootCommand("Velmora: drive the limousine, pick up the passenger, collect coins, drop off in time.")
         {
-            level, autoplay, headless, dataDir, offline, frames, scene, screenshot, bench, vehicleReport, seed,
+            level, autoplay, headless, dataDir, offline, frames, scene, screenshot, bench, vehicleReport, seed, benchRaw,
         };
         ParseResult parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
@@ -72,7 +73,8 @@ public static class CommandLine
             parsed.GetValue(screenshot),
             parsed.GetValue(bench),
             parsed.GetValue(vehicleReport),
-            parsed.GetValue(seed));
+            parsed.GetValue(seed),
+            parsed.GetValue(benchRaw));
     }
 
     // An option's own complaint ("--level must be from 1 to 20") says more than the stray token it left behind.

@@ -13,7 +13,8 @@ public static class FrameRuns
     public static WindowHost? OpenWindow(GameOptions options, ILogger log)
     {
         // A benchmark measures the work of a frame, not the wait for the display.
-        var settings = new WindowSettings(options.DataDirectory, options.Offline, options.Frames, options.ScreenshotPath, VSync: !options.Bench);
+        var settings = new WindowSettings(options.DataDirectory, options.Offline, options.Frames, options.ScreenshotPath, VSync: !options.Bench,
+            RawBench: options.Bench && options.BenchRaw);
         WindowHost? window = WindowHost.TryOpen(settings, log, out string problem);
         if (window is null)
             log.LogError("{Problem}", problem);

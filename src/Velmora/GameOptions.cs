@@ -12,6 +12,7 @@ namespace Velmora;
 /// <param name="Bench">Print frame-time statistics as one JSON line when the run ends.</param>
 /// <param name="VehicleReport">Measure each car's driving figures headless and print one JSON line per car.</param>
 /// <param name="Seed">Seed of every random source, so a run can be repeated.</param>
+/// <param name="BenchRaw">With <paramref name="Bench"/> in a window, also draw each frame's geometry raw and compare.</param>
 public sealed record GameOptions(
     int? Level,
     bool Autoplay,
@@ -23,7 +24,8 @@ public sealed record GameOptions(
     string? ScreenshotPath,
     bool Bench,
     bool VehicleReport,
-    int Seed)
+    int Seed,
+    bool BenchRaw = false)
 {
     /// <summary>The per-user data folder: $XDG_DATA_HOME/Velmora (or the platform's equivalent).</summary>
     public static string DefaultDataDirectory =>

@@ -39,6 +39,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private RlMaterial _material;
     private long _frame;
     private int _indexBuilds;
+    private FrameLight _lastLight;
+    private bool _rawFrameStarted;
 
     public SceneRenderer(RenderOptions options)
     {
@@ -62,6 +64,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>The GPU copies of meshes and textures.</summary>
     public GpuCache Cache => _cache;
+
+    /// <summary>What the last frame found visible; valid until the next <see cref="Draw"/>.</summary>
+    public ReadOnlySpan<VisibleRenderer> Visible => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_visible);
 
     /// <summary>Draws the scene into the current target of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
     /// <returns>False when no camera is active (only the background is drawn).</returns>
@@ -88,6 +93,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         int visible = _visible.Count, culled = _culler.CulledCount;
         ShadowMap? shadows = Options.Shadows && light.LightColor != Vector3.Zero ? DrawShadowMap(eye, camera.Transform.Forward, light.LightDirection, width, height) : null;
         light = light with { Shadows = shadows };
+        _lastLight = light;
 
         Rl.ClearBackground(ToColor(camera.Horizon));
         _sky.Draw(glViewProjection, eye, width, height, LitShaderColour(camera.Sky), LitShaderColour(camera.Horizon), light.FogColor,
@@ -171,6 +177,42 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _lit.Use();
         _lit.SetRaylibView(Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
         _lit.SetMaterial(material);
+        Rlgl.DisableShader();
+    }
+
+    /// <summary>
+    /// Readies <see cref="Material"/> for raylib's DrawMesh of world-space geometry in <paramref name="material"/>,
+    /// lit exactly as the last frame was (same view, light, fog and shadow map). For the raw yardstick of --bench-raw;
+    /// finish with <see cref="EndRawDraw"/>.
+    /// </summary>
+    internal RlMaterial PrepareRawDraw(Material material)
+    {
+        _lit.Use();
+        if (!_rawFrameStarted)
+        {
+            _rawFrameStarted = true;
+            _lit.SetFrame(_lastLight);
+            if (_lastLight.Shadows is { } shadows)
+            {
+                Rlgl.ActiveTextureSlot(LitProgram.ShadowUnit);
+                Rlgl.EnableTexture(shadows.DepthTexture);
+                Rlgl.ActiveTextureSlot(0);
+            }
+        }
+        _lit.SetMaterial(material);
+        MaterialMap* albedo = &_material.Maps[(int)MaterialMapIndex.Albedo];
+        albedo->Color = ToColor(material.Color);
+        albedo->Texture = material.Texture is { } pattern ? _cache.For(pattern) : DefaultTexture;
+        return _material;
+    }
+
+    /// <summary>Ends the raw draws of a frame: unbinds the shadow map.</summary>
+    internal void EndRawDraw()
+    {
+        _rawFrameStarted = false;
+        Rlgl.ActiveTextureSlot(LitProgram.ShadowUnit);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
         Rlgl.DisableShader();
     }
 

@@ -13,7 +13,10 @@ namespace Velmora.Platform.Rendering;
 public sealed class DrawFigureLog
 {
     private readonly List<FrameDrawFigures> _frames;
+    private readonly List<double> _engineDrawMilliseconds = new();
+    private readonly List<double> _rawDrawMilliseconds = new();
     private int _seen;
+    private int _seenTimes;
 
     /// <summary>Prepares for about <paramref name="expectedFrames"/> frames, skipping <paramref name="warmUpFrames"/>.</summary>
     public DrawFigureLog(int expectedFrames, int warmUpFrames = 30)
@@ -36,6 +39,24 @@ public sealed class DrawFigureLog
             _frames.Add(figures);
     }
 
+    /// <summary>
+    /// Records how long the engine took to draw a frame and how long the same geometry took drawn raw (for
+    /// --bench-raw); the first <see cref="WarmUpFrames"/> are skipped. Allocates nothing while the reserved room lasts.
+    /// </summary>
+    public void RecordTimes(double engineDrawMilliseconds, double rawDrawMilliseconds)
+    {
+        _seenTimes++;
+        if (_seenTimes <= WarmUpFrames)
+            return;
+        if (_engineDrawMilliseconds.Capacity == 0)
+        {
+            _engineDrawMilliseconds.Capacity = _frames.Capacity;
+            _rawDrawMilliseconds.Capacity = _frames.Capacity;
+        }
+        _engineDrawMilliseconds.Add(engineDrawMilliseconds);
+        _rawDrawMilliseconds.Add(rawDrawMilliseconds);
+    }
+
     /// <summary>The median of one figure over the counted frames (0 when none were).</summary>
     public int Median(Func<FrameDrawFigures, int> figure)
     {
@@ -49,8 +70,28 @@ public sealed class DrawFigureLog
     }
 
     /// <summary>The fields <c>"draw_calls"</c>, <c>"triangles"</c>, <c>"visible"</c> and <c>"culled"</c>, comma-separated, without braces.</summary>
-    public string ToJsonFields() => string.Create(CultureInfo.InvariantCulture,
-        $"\"draw_calls\":{Median(static f => f.DrawCalls)},\"triangles\":{Median(static f => f.Triangles)},\"visible\":{Median(static f => f.Visible)},\"culled\":{Median(static f => f.Culled)}");
+    /// <remarks>
+    /// When raw times were recorded, <c>"engine_draw_ms_median"</c>, <c>"raw_frame_ms_median"</c> and
+    /// <c>"engine_raw_ratio"</c> (the first over the second) follow.
+    /// </remarks>
+    public string ToJsonFields()
+    {
+        string fields = string.Create(CultureInfo.InvariantCulture,
+            $"\"draw_calls\":{Median(static f => f.DrawCalls)},\"triangles\":{Median(static f => f.Triangles)},\"visible\":{Median(static f => f.Visible)},\"culled\":{Median(static f => f.Culled)}");
+        if (_rawDrawMilliseconds.Count == 0)
+            return fields;
+        double engine = Median(_engineDrawMilliseconds), raw = Median(_rawDrawMilliseconds);
+        double ratio = raw > 0 ? engine / raw : 0;
+        return string.Create(CultureInfo.InvariantCulture,
+            $"{fields},\"engine_draw_ms_median\":{engine:0.###},\"raw_frame_ms_median\":{raw:0.###},\"engine_raw_ratio\":{ratio:0.###}");
+    }
+
+    private static double Median(List<double> values)
+    {
+        double[] sorted = values.ToArray();
+        Array.Sort(sorted);
+        return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) * 0.5;
+    }
 
     /// <summary>
     /// <paramref name="json"/> (one JSON object) with <paramref name="fields"/> added before its closing brace.
