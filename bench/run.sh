@@ -2,8 +2,7 @@
 # The window figures of levels 1, 11 and 20 at 1280x720, each beside its target: frame time, draw calls,
 # triangles, renderers visible and culled, allocation per frame; then, from a second run with --bench-raw, the
 # engine's frame drawing against the same visible geometry drawn with plain raylib calls. Runs under a virtual
-# display when there is no
-# display (needs Xvfb: apt-get install xvfb). Usage: bench/run.sh [frames per level, default 1200]
+# display when there is none (needs Xvfb: apt-get install xvfb). Usage: bench/run.sh [frames per level, default 1200]
 set -euo pipefail
 
 cd "$(dirname "${BASH_SOURCE[0]}")/.."
