@@ -19,6 +19,20 @@ public sealed class DrawFigureLogTests
         Assert.Equal("\"draw_calls\":50,\"triangles\":5000,\"visible\":40,\"culled\":60", log.ToJsonFields());
     }
 
+    [Fact]
+    public void Raw_times_add_the_medians_and_the_engine_over_raw_ratio()
+    {
+        var log = new DrawFigureLog(expectedFrames: 10, warmUpFrames: 1);
+        log.Record(new FrameDrawFigures(10, 100, 5, 1));
+        log.Record(new FrameDrawFigures(10, 100, 5, 1));
+        log.RecordTimes(90.0, 1.0);
+        log.RecordTimes(12.0, 10.0);
+        log.RecordTimes(11.0, 10.0);
+        log.RecordTimes(13.0, 10.0);
+
+        Assert.EndsWith(",\"engine_draw_ms_median\":12,\"raw_frame_ms_median\":10,\"engine_raw_ratio\":1.2", log.ToJsonFields());
+    }
+
     [Theory]
     [InlineData("{\"frames\":3}", "\"a\":1", "{\"frames\":3,\"a\":1}")]
     [InlineData("{\"frames\":3}\n", "\"a\":1", "{\"frames\":3,\"a\":1}")]
