@@ -96,12 +96,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _lastLight = light;
 
         Rl.ClearBackground(ToColor(camera.Horizon));
-        _sky.Draw(glViewProjection, eye, width, height, LitShaderColour(camera.Sky), LitShaderColour(camera.Horizon), light.FogColor,
-            Vector3.Min(light.LightColor * 1.15f + new Vector3(0.1f), Vector3.One), -light.LightDirection);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
         _drawer.DrawLit(_drawList, _lit, _litInstanced, light, _frame);
-        Rlgl.DisableDepthTest();
+        _sky.Draw(glViewProjection, eye, width, height, LitShaderColour(camera.Sky), LitShaderColour(camera.Horizon), light.FogColor,
+            Vector3.Min(light.LightColor * 1.15f + new Vector3(0.1f), Vector3.One), -light.LightDirection);
         LastFrame = new FrameDrawFigures(_drawer.DrawCalls + 1, _drawer.Triangles + 2, visible, culled);
         return true;
     }
