@@ -176,12 +176,16 @@ internal static class ShaderSources
             vec4 far = inverseViewProjection * vec4(ndc, 1.0, 1.0);
             vec3 direction = normalize(far.xyz / far.w - viewPosition);
             float up = direction.y;
-            vec3 color = mix(horizonColor, zenithColor, pow(clamp(up, 0.0, 1.0), 0.6));
+            // Squares and roots rather than pow(): a software renderer pays dearly for every pow on every pixel.
+            vec3 color = mix(horizonColor, zenithColor, sqrt(clamp(up, 0.0, 1.0)));
             float haze = exp(-max(up, 0.0) * 9.0);
             color = mix(color, hazeColor, haze);
             float towardsSun = max(dot(direction, toSun), 0.0);
             float disc = smoothstep(0.9994, 0.9997, towardsSun);
-            float glow = pow(towardsSun, 64.0) * 0.35 + pow(towardsSun, 8.0) * 0.08;
+            float sun2 = towardsSun * towardsSun;
+            float sun8 = sun2 * sun2 * sun2 * sun2;
+            float sun64 = sun8 * sun8 * sun8 * sun8 * sun8 * sun8 * sun8 * sun8;
+            float glow = sun64 * 0.35 + sun8 * 0.08;
             color = mix(color, sunColor, clamp(disc + glow, 0.0, 1.0));
             finalColor = vec4(color, 1.0);
         }
