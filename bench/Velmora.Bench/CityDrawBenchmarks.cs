@@ -18,8 +18,8 @@ namespace Velmora.Bench;
 
 /// <summary>
 /// A window frame of the generated city (<see cref="BenchTown"/>) seen by a chase camera at street level, drawn by
-/// the engine with its defaults (culling, instancing, shadows, anti-aliasing) and with shadows off, so the cost of
-/// the shadow pass shows. Prints the draw calls and triangles of a frame. Needs a display (xvfb-run on a server).
+/// the engine with its defaults (culling, instancing, shadows, anti-aliasing) and with shadows or anti-aliasing
+/// off, so what each costs shows. Prints the draw calls and triangles of a frame. Needs a display (xvfb-run on a server).
 /// </summary>
 [MemoryDiagnoser]
 [Config(typeof(CityDrawConfig))]
@@ -35,10 +35,13 @@ public class CityDrawBenchmarks
     [Params(true, false)]
     public bool Shadows { get; set; }
 
+    [Params(true, false)]
+    public bool Antialiasing { get; set; }
+
     [GlobalSetup]
     public void SetUp()
     {
-        _window = WindowHost.TryOpen(new WindowSettings(Path.GetTempPath(), Offline: true, VSync: false), NullLogger.Instance, out string problem)
+        _window = WindowHost.TryOpen(new WindowSettings(Path.GetTempPath(), Offline: true, VSync: false, Antialiasing: Antialiasing), NullLogger.Instance, out string problem)
             ?? throw new InvalidOperationException(problem);
         _window.Rendering.Shadows = Shadows;
         _engine = new Engine(new InMemoryIntStore(), NullLogger.Instance, _window.Desktop, _window.Audio);

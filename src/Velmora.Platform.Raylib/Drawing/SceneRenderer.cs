@@ -105,6 +105,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return true;
     }
 
+    // The city goes to the GPU (and into the sort tables) when its scene starts, not a block at a time as each first
+    // comes into view, which would stutter and allocate while driving.
+    private void UploadStaticMeshes()
+    {
+        StaticRendererIndex index = _culler.Index;
+        for (int i = 0; i < index.Count; i++)
+        {
+            MeshRenderer renderer = index.RendererAt(i);
+            if (renderer.Mesh is { } mesh)
+                _cache.For(mesh, _frame);
+            _drawList.Prepare(renderer);
+            _casterList.Prepare(renderer);
+        }
+    }
+
     // Culled renderers are not drawn, yet their meshes are still wanted: only meshes no renderer holds may go.
     private void DropUnusedMeshes(IReadOnlyList<MeshRenderer> renderers)
     {
@@ -125,6 +140,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _indexBuilds = _culler.IndexBuilds;
             _drawList.Forget();
             _casterList.Forget();
+            UploadStaticMeshes();
         }
         CullView view = Options.Culling
             ? CullView.ForPerspective(viewProjection, eye, fieldOfViewDegrees, height, Options.SmallestPixelRadius, farthest)

@@ -58,6 +58,18 @@ public sealed class DrawList
         Group(minimumInstances);
     }
 
+    /// <summary>
+    /// Gives <paramref name="renderer"/>'s mesh and materials their sort identifiers now, so that a renderer first
+    /// coming into view later costs no allocation (call for a scene's static renderers when it starts).
+    /// </summary>
+    public void Prepare(MeshRenderer renderer)
+    {
+        if (renderer.Mesh is { } mesh)
+            IdOf(mesh);
+        for (int slot = 0; slot < renderer.MaterialCount; slot++)
+            IdsOf(renderer.MaterialAt(slot));
+    }
+
     private void AddSlots(in VisibleRenderer visible, bool depthOnly)
     {
         MeshRenderer renderer = visible.Renderer;

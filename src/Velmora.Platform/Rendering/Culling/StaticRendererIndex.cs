@@ -40,7 +40,7 @@ public sealed class StaticRendererIndex
     /// <summary>Number of renderers filed.</summary>
     public int Count => _entries.Length;
 
-    /// <summary>The renderer filed at <paramref name="index"/> (any order); for tests and tools.</summary>
+    /// <summary>The renderer filed at <paramref name="index"/> (any order).</summary>
     public MeshRenderer RendererAt(int index) => _entries[index].Renderer;
 
     /// <summary>
