@@ -9,6 +9,7 @@ using Velmora.Platform.Raylib.Input;
 using Velmora.Platform.Raylib.Interface;
 using Velmora.Platform.Raylib.Services;
 using Velmora.Platform.Raylib.Text;
+using Velmora.Platform.Rendering;
 
 namespace Velmora.Platform.Raylib;
 
@@ -28,6 +29,8 @@ public sealed partial class WindowHost : IDisposable
     private readonly UiFont _font;
     private readonly FrameOverlay _overlay;
     private readonly NoticeBanner _notice;
+    private readonly RawFrameBench? _raw;
+    private long _rawFrames;
     private bool _disposed;
 
     private WindowHost(WindowSettings settings, ILogger log, WindowDesktop desktop, RaylibAudio audio)
@@ -37,10 +40,11 @@ public sealed partial class WindowHost : IDisposable
         Desktop = desktop;
         Audio = audio;
         _font = UiFont.Load();
-        Scene = new SceneRenderer();
+        Scene = new SceneRenderer(Rendering);
         Canvas = new CanvasRenderer(_font);
         _overlay = new FrameOverlay(_font);
         _notice = new NoticeBanner(_font, desktop);
+        _raw = settings.RawBench ? new RawFrameBench() : null;
     }
 
     /// <summary>Clipboard, browser, reachability, notices and quit for this window.</summary>
@@ -48,6 +52,15 @@ public sealed partial class WindowHost : IDisposable
 
     /// <summary>The sound device (silent when there is none).</summary>
     public RaylibAudio Audio { get; }
+
+    /// <summary>How the 3D scene is drawn (shadows, instancing, culling); may change between frames.</summary>
+    public RenderOptions Rendering { get; } = new();
+
+    /// <summary>When set, each drawn frame's draw calls, triangles and visible and culled renderers go here (for --bench).</summary>
+    public DrawFigureLog? DrawFigures { get; set; }
+
+    /// <summary>What drawing the last frame's scene took.</summary>
+    public FrameDrawFigures LastDrawFigures => Scene.LastFrame;
 
     internal SceneRenderer Scene { get; }
 
@@ -65,7 +78,9 @@ public sealed partial class WindowHost : IDisposable
             return null;
         }
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
-        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        ConfigFlags flags = ConfigFlags.ResizableWindow;
+        if (settings.Antialiasing)
+            flags |= ConfigFlags.Msaa4xHint;
         if (settings.VSync)
             flags |= ConfigFlags.VSyncHint;
         Rl.SetConfigFlags(flags);
@@ -129,9 +144,13 @@ public sealed partial class WindowHost : IDisposable
             Audio.Update();
             frames++;
             bool lastFrame = frames == limit;
+            long drawStarted = Stopwatch.GetTimestamp();
             DrawFrame(engine, view, lastFrame ? _settings.ScreenshotPath : null);
+            if (_raw is not null)
+                DrawRawFrame(engine, Stopwatch.GetElapsedTime(drawStarted).TotalMilliseconds);
             engine.Input.EndFrame();
             _overlay.Record(frameSeconds);
+            DrawFigures?.Record(Scene.LastFrame);
             statistics?.Record(frameSeconds);
         }
         return frames;
@@ -164,11 +183,21 @@ public sealed partial class WindowHost : IDisposable
         NameRaylibScreenshot();
     }
 
+    // The same visible geometry again without the engine, timed against the engine's own draw of the frame.
+    private void DrawRawFrame(Engine engine, double engineDrawMilliseconds)
+    {
+        if (global::Velmora.Platform.Rendering.Camera.Choose(engine.All<global::Velmora.Platform.Rendering.Camera>()) is not { } camera)
+            return;
+        _raw!.Draw(Scene, camera, Rl.GetScreenWidth(), Rl.GetScreenHeight(), _rawFrames++);
+        DrawFigures?.RecordTimes(engineDrawMilliseconds, _raw.LastMilliseconds);
+    }
+
     public void Dispose()
     {
         if (_disposed)
             return;
         _disposed = true;
+        _raw?.Dispose();
         _overlay.Dispose();
         Scene.Dispose();
         _font.Dispose();

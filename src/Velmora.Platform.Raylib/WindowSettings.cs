@@ -9,6 +9,11 @@ namespace Velmora.Platform.Raylib;
 /// <param name="Title">The window title.</param>
 /// <param name="Width">Initial width in pixels.</param>
 /// <param name="Height">Initial height in pixels.</param>
+/// <param name="Antialiasing">Smooth edges with 4x multisampling (asked of the display when the window opens).</param>
+/// <param name="RawBench">
+/// After each frame, draw what it showed again with plain raylib calls (one merged mesh per material) and time both,
+/// for --bench-raw; the frame times then include the raw frames.
+/// </param>
 public sealed record WindowSettings(
     string DataDirectory,
     bool Offline = false,
@@ -17,4 +22,6 @@ public sealed record WindowSettings(
     bool VSync = true,
     string Title = "Velmora",
     int Width = 1280,
-    int Height = 720);
+    int Height = 720,
+    bool Antialiasing = true,
+    bool RawBench = false);

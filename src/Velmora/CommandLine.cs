@@ -43,6 +43,7 @@ public static class CommandLine
         screenshot.Validators.Add(result => RefuseOptionNameAsValue(result, "a file name", allOptions));
         screenshot.Validators.Add(ScreenshotPaths.Validate);
         var bench = new Option<bool>("--bench") { Description = "Print one JSON line of frame-time statistics at the end." };
+        var benchRaw = new Option<bool>("--bench-raw") { Description = "With --bench in a window: also draw each frame's geometry with plain raylib calls and compare the times." };
         var vehicleReport = new Option<bool>("--vehicle-report") { Description = "Measure each car's driving figures headless and print one JSON line per car." };
         var layout = new Option<string?>("--layout") { Description = "Read the city and its levels from this layout file (for level editing).", HelpName = "FILE" };
         var car = new Option<int?>("--car") { Description = "Choose car N (0 or 1) and store the choice, as the showroom's select button does.", HelpName = "N" };
@@ -51,7 +52,7 @@ public static class CommandLine
 
         var root = new RootCommand("Velmora: drive the limousine, pick up the passenger, collect coins, drop off in time.")
         {
-            level, autoplay, headless, dataDir, offline, frames, scene, screenshot, bench, vehicleReport, seed, layout, car,
+            level, autoplay, headless, dataDir, offline, frames, scene, screenshot, bench, vehicleReport, seed, layout, car, benchRaw,
         };
         allOptions.AddRange(root.Options);
         root.Validators.Add(result =>
@@ -94,7 +95,8 @@ public static class CommandLine
             parsed.GetValue(vehicleReport),
             parsed.GetValue(seed),
             parsed.GetValue(layout),
-            parsed.GetValue(car));
+            parsed.GetValue(car),
+            parsed.GetValue(benchRaw));
     }
 
     // An option's own complaint ("--level must be from 1 to 20") says more than the stray token it left behind.

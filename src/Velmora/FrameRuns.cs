@@ -2,6 +2,7 @@ using Microsoft.Extensions.Logging;
 using Velmora.Platform.Core;
 using Velmora.Platform.Hosting;
 using Velmora.Platform.Raylib;
+using Velmora.Platform.Rendering;
 
 namespace Velmora;
 
@@ -12,7 +13,8 @@ public static class FrameRuns
     public static WindowHost? OpenWindow(GameOptions options, ILogger log)
     {
         // A benchmark measures the work of a frame, not the wait for the display.
-        var settings = new WindowSettings(options.DataDirectory, options.Offline, options.Frames, options.ScreenshotPath, VSync: !options.Bench);
+        var settings = new WindowSettings(options.DataDirectory, options.Offline, options.Frames, options.ScreenshotPath, VSync: !options.Bench,
+            RawBench: options.Bench && options.BenchRaw);
         WindowHost? window = WindowHost.TryOpen(settings, log, out string problem);
         if (window is null)
             log.LogError("{Problem}", problem);
@@ -23,9 +25,10 @@ public static class FrameRuns
     public static int RunWindow(WindowHost window, Engine engine, GameOptions options)
     {
         FrameStatistics? statistics = options.Bench ? new FrameStatistics(options.Frames ?? 3600) : null;
+        window.DrawFigures = options.Bench ? new DrawFigureLog(options.Frames ?? 3600, statistics!.WarmUpFrames) : null;
         window.Run(engine, statistics);
         if (statistics is not null)
-            Console.Out.WriteLine(statistics.ToJson(engine.Clock.GameTime));
+            Console.Out.WriteLine(DrawFigureLog.AddFields(statistics.ToJson(engine.Clock.GameTime), window.DrawFigures!.ToJsonFields()));
         // A run asked for a screenshot fails when it could not write one, rather than reporting success.
         return window.ScreenshotSaved ? 0 : 1;
     }

@@ -14,6 +14,7 @@ namespace Velmora;
 /// <param name="Seed">Seed of every random source, so a run can be repeated.</param>
 /// <param name="LayoutPath">Read the city and levels from this layout file instead of the shipped one.</param>
 /// <param name="Car">Store this car (0 or 1) as the chosen one before the first scene, as the showroom does.</param>
+/// <param name="BenchRaw">With <paramref name="Bench"/> in a window, also draw each frame's geometry raw and compare.</param>
 public sealed record GameOptions(
     int? Level,
     bool Autoplay,
@@ -27,7 +28,8 @@ public sealed record GameOptions(
     bool VehicleReport,
     int Seed,
     string? LayoutPath = null,
-    int? Car = null)
+    int? Car = null,
+    bool BenchRaw = false)
 {
     /// <summary>The per-user data folder: $XDG_DATA_HOME/Velmora (or the platform's equivalent).</summary>
     public static string DefaultDataDirectory =>

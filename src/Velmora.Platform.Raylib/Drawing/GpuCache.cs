@@ -8,7 +8,7 @@ namespace Velmora.Platform.Raylib.Drawing;
 /// <summary>
 /// The GPU copies of meshes (one per <see cref="Mesh"/> object) and of generated textures (one per distinct
 /// <see cref="TexturePattern"/>). Each is made the first time it is drawn; meshes no scene has drawn for a while
-/// are unloaded, so a scene switch does not leak GPU memory.
+/// and that no renderer holds are unloaded, so a scene switch does not leak GPU memory.
 /// </summary>
 internal sealed unsafe class GpuCache : IDisposable
 {
@@ -42,6 +42,16 @@ internal sealed unsafe class GpuCache : IDisposable
         texture = Upload(pattern);
         _textures.Add(pattern, texture);
         return texture;
+    }
+
+    /// <summary>
+    /// Counts <paramref name="mesh"/> as in use at <paramref name="frame"/> if it is on the GPU: a mesh whose
+    /// renderer is merely out of view must stay, or driving back past it would upload it again.
+    /// </summary>
+    public void KeepAlive(Mesh mesh, long frame)
+    {
+        if (_meshes.TryGetValue(mesh, out GpuMesh? gpu))
+            gpu.LastDrawnFrame = frame;
     }
 
     /// <summary>Unloads meshes not drawn recently; call once in a while, not every frame.</summary>

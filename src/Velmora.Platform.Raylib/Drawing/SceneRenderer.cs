@@ -2,46 +2,71 @@ using System.Numerics;
 using Raylib_cs;
 using Velmora.Platform.Core;
 using Velmora.Platform.Rendering;
+using Velmora.Platform.Rendering.Culling;
 using Camera = Velmora.Platform.Rendering.Camera;
 using Material = Velmora.Platform.Rendering.Material;
 using RlMaterial = Raylib_cs.Material;
-using RlMesh = Raylib_cs.Mesh;
 
 namespace Velmora.Platform.Raylib.Drawing;
 
 /// <summary>
-/// Draws the 3D scene of an engine: the sky, then every enabled mesh renderer on an active object as seen by the
-/// chosen camera, lit by the scene's light, ambient and fog.
+/// Draws the 3D scene of an engine as the chosen camera sees it: the sky, then the renderers that survive culling,
+/// sorted and batched, lit by the scene's sun (with its shadow map), ambient light and fog.
 /// </summary>
-/// <remarks>Main thread only, between BeginDrawing and EndDrawing. Allocates nothing per frame once meshes are uploaded.</remarks>
+/// <remarks>Main thread only, between BeginDrawing and EndDrawing. Allocates nothing per frame once a scene's meshes are uploaded.</remarks>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
+    private const int ShadowMapSize = 2048;
+    private const float ShadowRadiusMetres = 50f;
+    private const float ShadowDepthRangeMetres = 250f;
     private static readonly Rgba DefaultLight = new(255, 246, 228);
+    private static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(-0.4f, -1f, -0.3f));
 
-    private readonly LitShader _shader;
+    private readonly LitProgram _lit = new(instanced: false);
+    private readonly LitProgram _litInstanced = new(instanced: true);
+    private readonly DepthProgram _depth = new(instanced: false);
+    private readonly DepthProgram _depthInstanced = new(instanced: true);
+    private readonly SkyProgram _sky = new();
     private readonly GpuCache _cache = new();
-    private RlMaterial _material;
+    private readonly BatchDrawer _drawer;
+    private readonly RenderCuller _culler = new();
+    private readonly DrawList _drawList = new();
+    private readonly DrawList _casterList = new();
+    private readonly List<VisibleRenderer> _visible = new();
+    private readonly List<VisibleRenderer> _casters = new();
     private readonly SceneLighting _defaultLighting = new();
+    private ShadowMap? _shadowMap;
+    private RlMaterial _material;
     private long _frame;
+    private int _indexBuilds;
+    private FrameLight _lastLight;
+    private bool _rawFrameStarted;
 
-    public SceneRenderer()
+    public SceneRenderer(RenderOptions options)
     {
-        _shader = new LitShader();
+        Options = options;
+        _drawer = new BatchDrawer(_cache);
         _material = Rl.LoadMaterialDefault();
-        _material.Shader = _shader.Shader;
+        _material.Shader = _lit.Shader;
     }
 
-    /// <summary>Meshes renderers drew in the last frame.</summary>
-    public int DrawnRenderers { get; private set; }
+    /// <summary>The switches this renderer follows.</summary>
+    public RenderOptions Options { get; }
 
-    /// <summary>The shader and a raylib material using it (for drawing outside the engine, as the benchmark does).</summary>
+    /// <summary>What the last frame took.</summary>
+    public FrameDrawFigures LastFrame { get; private set; }
+
+    /// <summary>Renderers drawn in the last frame.</summary>
+    public int DrawnRenderers => LastFrame.Visible;
+
+    /// <summary>A raylib material using the plain lit shader (for drawing outside the engine, as a benchmark does).</summary>
     public RlMaterial Material => _material;
-
-    /// <summary>The scene shader (light, ambient, fog uniforms).</summary>
-    public LitShader Shader => _shader;
 
     /// <summary>The GPU copies of meshes and textures.</summary>
     public GpuCache Cache => _cache;
+
+    /// <summary>What the last frame found visible; valid until the next <see cref="Draw"/>.</summary>
+    public ReadOnlySpan<VisibleRenderer> Visible => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_visible);
 
     /// <summary>Draws the scene into the current target of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
     /// <returns>False when no camera is active (only the background is drawn).</returns>
@@ -49,95 +74,182 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _frame++;
         if (_frame % 300 == 0)
-            _cache.DropUnused(_frame);
+            DropUnusedMeshes(engine.All<MeshRenderer>());
         Camera? camera = Camera.Choose(engine.All<Camera>());
-        DrawnRenderers = 0;
         if (camera is null)
         {
+            LastFrame = default;
             Rl.ClearBackground(new Color(0, 0, 0, 255));
             return false;
         }
+        _drawer.ResetCounts();
+        Vector3 eye = camera.Transform.Position;
+        Matrix4x4 viewProjection = camera.ViewMatrix * camera.ProjectionMatrix(width / (float)Math.Max(1, height));
+        Matrix4x4 glViewProjection = ClipSpace.ToGl(viewProjection);
+        FrameLight light = Light(engine, camera, glViewProjection);
+
+        float farthest = MathF.Min(camera.Far, CullView.FogLimit(light.FogDensity));
+        CullScene(engine, viewProjection, eye, camera.FieldOfViewDegrees, height, farthest);
+        int visible = _visible.Count, culled = _culler.CulledCount;
+        ShadowMap? shadows = Options.Shadows && light.LightColor != Vector3.Zero ? DrawShadowMap(eye, camera.Transform.Forward, light.LightDirection, width, height) : null;
+        light = light with { Shadows = shadows };
+        _lastLight = light;
+
         Rl.ClearBackground(ToColor(camera.Horizon));
-        Rl.DrawRectangleGradientV(0, 0, width, height / 2 + 1, ToColor(camera.Sky), ToColor(camera.Horizon));
-        SetLighting(engine, camera);
-        BeginCamera(camera);
-        DrawRenderers(engine.All<MeshRenderer>());
-        Rl.EndMode3D();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        _drawer.DrawLit(_drawList, _lit, _litInstanced, light, _frame);
+        _sky.Draw(glViewProjection, eye, width, height, LitShaderColour(camera.Sky), LitShaderColour(camera.Horizon), light.FogColor,
+            Vector3.Min(light.LightColor * 1.15f + new Vector3(0.1f), Vector3.One), -light.LightDirection);
+        LastFrame = new FrameDrawFigures(_drawer.DrawCalls + 1, _drawer.Triangles + 2, visible, culled);
         return true;
     }
 
-    private void SetLighting(Engine engine, Camera camera)
+    // The city goes to the GPU (and into the sort tables) when its scene starts, not a block at a time as each first
+    // comes into view, which would stutter and allocate while driving.
+    private void UploadStaticMeshes()
     {
-        DirectionalLight? light = DirectionalLight.Choose(engine.All<DirectionalLight>());
-        SceneLighting? lighting = SceneLighting.Choose(engine.All<SceneLighting>());
-        Vector3 direction = light?.Direction ?? Vector3.Normalize(new Vector3(-0.4f, -1f, -0.3f));
-        Vector3 lightColor = light is null ? LitShader.ToVector(DefaultLight) : LitShader.ToVector(light.Color, light.Intensity);
-        // Without a lighting component the scene gets the component's own defaults.
-        SceneLighting values = lighting ?? _defaultLighting;
-        _shader.SetScene(direction, lightColor, LitShader.ToVector(values.Ambient), LitShader.ToVector(values.FogColor),
-            values.FogDensity, camera.Transform.Position);
-    }
-
-    private static void BeginCamera(Camera camera)
-    {
-        Vector3 position = camera.Transform.Position;
-        Quaternion rotation = camera.Transform.Rotation;
-        var view = new Camera3D
+        StaticRendererIndex index = _culler.Index;
+        for (int i = 0; i < index.Count; i++)
         {
-            Position = position,
-            Target = position + Vector3.Transform(-Vector3.UnitZ, rotation),
-            Up = Vector3.Transform(Axes.Up, rotation),
-            FovY = camera.FieldOfViewDegrees,
-            Projection = CameraProjection.Perspective,
-        };
-        Rlgl.SetClipPlanes(camera.Near, camera.Far);
-        Rl.BeginMode3D(view);
-    }
-
-    private void DrawRenderers(IReadOnlyList<MeshRenderer> renderers)
-    {
-        for (int i = 0; i < renderers.Count; i++)
-        {
-            MeshRenderer renderer = renderers[i];
-            if (renderer.Mesh is not { } mesh || !renderer.IsActiveAndEnabled)
-                continue;
-            GpuMesh gpu = _cache.For(mesh, _frame);
-            // raylib takes its matrices the other way round from System.Numerics.
-            Matrix4x4 model = Matrix4x4.Transpose(renderer.Transform.LocalToWorld);
-            for (int slot = 0; slot < gpu.SlotCount; slot++)
-            {
-                RlMesh[] pieces = gpu.Pieces(slot);
-                if (pieces.Length == 0)
-                    continue;
-                ApplyMaterial(renderer.MaterialAt(slot));
-                for (int p = 0; p < pieces.Length; p++)
-                    Rl.DrawMesh(pieces[p], _material, model);
-            }
-            DrawnRenderers++;
+            MeshRenderer renderer = index.RendererAt(i);
+            if (renderer.Mesh is { } mesh)
+                _cache.For(mesh, _frame);
+            _drawList.Prepare(renderer);
+            _casterList.Prepare(renderer);
         }
     }
 
-    /// <summary>Points the shared raylib material at <paramref name="material"/>'s colour, texture and glow.</summary>
+    // Culled renderers are not drawn, yet their meshes are still wanted: only meshes no renderer holds may go.
+    private void DropUnusedMeshes(IReadOnlyList<MeshRenderer> renderers)
+    {
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            if (renderers[i].Mesh is { } mesh)
+                _cache.KeepAlive(mesh, _frame);
+        }
+        _cache.DropUnused(_frame);
+    }
+
+    private void CullScene(Engine engine, in Matrix4x4 viewProjection, Vector3 eye, float fieldOfViewDegrees, int height, float farthest)
+    {
+        _culler.Refresh(engine.All<MeshRenderer>());
+        if (_culler.IndexBuilds != _indexBuilds)
+        {
+            // A new set of static renderers is a new scene: the old one's meshes and materials need not be remembered.
+            _indexBuilds = _culler.IndexBuilds;
+            _drawList.Forget();
+            _casterList.Forget();
+            UploadStaticMeshes();
+        }
+        CullView view = Options.Culling
+            ? CullView.ForPerspective(viewProjection, eye, fieldOfViewDegrees, height, Options.SmallestPixelRadius, farthest)
+            : new CullView(Frustum.Everything, eye, 0f, 0f);
+        _culler.Cull(view, _visible);
+        _drawList.Build(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_visible), depthOnly: false, MinimumInstances);
+    }
+
+    private int MinimumInstances => Options.Instancing ? Math.Max(2, Options.MinimumInstances) : 0;
+
+    private ShadowMap DrawShadowMap(Vector3 eye, Vector3 forward, Vector3 lightDirection, int width, int height)
+    {
+        _shadowMap ??= new ShadowMap(ShadowMapSize, ShadowRadiusMetres, ShadowDepthRangeMetres);
+        // Most of the map lies ahead of the camera, where the picture is; a little stays behind for the car itself.
+        var ahead = Vector3.Normalize(new Vector3(forward.X, 0f, forward.Z) + new Vector3(0f, 1e-4f, 0f));
+        _shadowMap.Place(eye + ahead * (ShadowRadiusMetres * 0.55f), lightDirection);
+        CullView casters = Options.Culling ? CullView.VolumeOnly(_shadowMap.ViewProjection) : new CullView(Frustum.Everything, eye, 0f, 0f);
+        _culler.Cull(casters, _casters);
+        _casterList.Build(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_casters), depthOnly: true, MinimumInstances);
+        _shadowMap.Begin();
+        Rlgl.EnableDepthTest();
+        _drawer.DrawDepth(_casterList, _depth, _depthInstanced, _shadowMap.GlViewProjection, _frame);
+        Rlgl.DisableDepthTest();
+        ShadowMap.End(Rl.GetRenderWidth(), Rl.GetRenderHeight());
+        return _shadowMap;
+    }
+
+    private FrameLight Light(Engine engine, Camera camera, in Matrix4x4 glViewProjection)
+    {
+        DirectionalLight? sun = DirectionalLight.Choose(engine.All<DirectionalLight>());
+        SceneLighting values = SceneLighting.Choose(engine.All<SceneLighting>()) ?? _defaultLighting;
+        Vector3 direction = sun?.Direction ?? DefaultLightDirection;
+        Vector3 colour = sun is null ? LitShaderColour(DefaultLight) : LitShaderColour(sun.Color, sun.Intensity);
+        return new FrameLight(glViewProjection, camera.Transform.Position, direction, colour, LitShaderColour(values.Ambient),
+            LitShaderColour(values.FogColor), values.FogDensity, Shadows: null);
+    }
+
+    /// <summary>
+    /// Prepares the plain lit shader for raylib's own DrawMesh calls inside BeginMode3D: its view from raylib's current
+    /// matrices, <paramref name="material"/>'s colour and texture on <see cref="Material"/>. For drawing outside the
+    /// engine, as the benchmarks do.
+    /// </summary>
     internal void ApplyMaterial(Material material)
     {
         MaterialMap* albedo = &_material.Maps[(int)MaterialMapIndex.Albedo];
         albedo->Color = ToColor(material.Color);
         albedo->Texture = material.Texture is { } pattern ? _cache.For(pattern) : DefaultTexture;
-        _shader.SetEmissive(material.Emissive);
+        Rlgl.DrawRenderBatchActive();
+        _lit.Use();
+        _lit.SetRaylibView(Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
+        _lit.SetMaterial(material);
+        Rlgl.DisableShader();
     }
 
-    private static Texture2D DefaultTexture => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+    /// <summary>
+    /// Readies <see cref="Material"/> for raylib's DrawMesh of world-space geometry in <paramref name="material"/>,
+    /// lit exactly as the last frame was (same view, light, fog and shadow map). For the raw yardstick of --bench-raw;
+    /// finish with <see cref="EndRawDraw"/>.
+    /// </summary>
+    internal RlMaterial PrepareRawDraw(Material material)
+    {
+        _lit.Use();
+        if (!_rawFrameStarted)
+        {
+            _rawFrameStarted = true;
+            _lit.SetFrame(_lastLight);
+            if (_lastLight.Shadows is { } shadows)
+            {
+                Rlgl.ActiveTextureSlot(LitProgram.ShadowUnit);
+                Rlgl.EnableTexture(shadows.DepthTexture);
+                Rlgl.ActiveTextureSlot(0);
+            }
+        }
+        _lit.SetMaterial(material);
+        MaterialMap* albedo = &_material.Maps[(int)MaterialMapIndex.Albedo];
+        albedo->Color = ToColor(material.Color);
+        albedo->Texture = material.Texture is { } pattern ? _cache.For(pattern) : DefaultTexture;
+        return _material;
+    }
 
+    /// <summary>Ends the raw draws of a frame: unbinds the shadow map.</summary>
+    internal void EndRawDraw()
+    {
+        _rawFrameStarted = false;
+        Rlgl.ActiveTextureSlot(LitProgram.ShadowUnit);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableShader();
+    }
+
+    private static Vector3 LitShaderColour(Rgba color, float scale = 1f) => new Vector3(color.R, color.G, color.B) * (scale / 255f);
+
+    private static Texture2D DefaultTexture => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 
     public static Color ToColor(Rgba color) => new(color.R, color.G, color.B, color.A);
 
     public void Dispose()
     {
+        _drawer.Dispose();
+        _shadowMap?.Dispose();
         _cache.Dispose();
-        // The material's maps were allocated by raylib; its shader is ours and unloaded with the LitShader.
+        // The material's maps were allocated by raylib; its shader is ours and unloaded with the lit program.
         _material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault() };
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = DefaultTexture;
         Rl.UnloadMaterial(_material);
-        _shader.Dispose();
+        _lit.Dispose();
+        _litInstanced.Dispose();
+        _depth.Dispose();
+        _depthInstanced.Dispose();
+        _sky.Dispose();
     }
 }

@@ -26,7 +26,33 @@ public readonly record struct Bounds(Vector3 Min, Vector3 Max)
         return new Bounds(min, max);
     }
 
+    /// <summary>The smallest box around both <paramref name="a"/> and <paramref name="b"/>.</summary>
+    public static Bounds Union(in Bounds a, in Bounds b) => new(Vector3.Min(a.Min, b.Min), Vector3.Max(a.Max, b.Max));
+
+    /// <summary>
+    /// The axis-aligned box around this box after <paramref name="transform"/> (row-vector convention, as
+    /// <see cref="Matrix4x4"/> composes): exact for the transformed corners, so a rotated box grows to hold them.
+    /// </summary>
+    public Bounds Transformed(in Matrix4x4 transform)
+    {
+        // Each output axis gathers the smaller and larger of every matrix term times the input extent (Arvo's method),
+        // which is the box around the eight transformed corners without transforming all eight.
+        var translation = new Vector3(transform.M41, transform.M42, transform.M43);
+        Vector3 min = translation, max = translation;
+        Accumulate(new Vector3(transform.M11, transform.M12, transform.M13), Min.X, Max.X, ref min, ref max);
+        Accumulate(new Vector3(transform.M21, transform.M22, transform.M23), Min.Y, Max.Y, ref min, ref max);
+        Accumulate(new Vector3(transform.M31, transform.M32, transform.M33), Min.Z, Max.Z, ref min, ref max);
+        return new Bounds(min, max);
+    }
+
     /// <summary>True when <paramref name="point"/> lies inside or on the box.</summary>
     public bool Contains(Vector3 point) =>
         point.X >= Min.X && point.Y >= Min.Y && point.Z >= Min.Z && point.X <= Max.X && point.Y <= Max.Y && point.Z <= Max.Z;
+
+    private static void Accumulate(Vector3 row, float low, float high, ref Vector3 min, ref Vector3 max)
+    {
+        Vector3 a = row * low, b = row * high;
+        min += Vector3.Min(a, b);
+        max += Vector3.Max(a, b);
+    }
 }

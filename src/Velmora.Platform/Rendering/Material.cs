@@ -20,6 +20,12 @@ public sealed class Material(Rgba color, TexturePattern? texture = null, bool em
     /// <summary>True for surfaces that light themselves (lamps, lit signs): neither the light nor the dark shades them.</summary>
     public bool Emissive { get; set; } = emissive;
 
+    /// <summary>
+    /// How strongly the sun glints off the surface, 0 (matt) to 1 (polished); the default is a faint sheen. Car paint
+    /// reads as metal at about 0.5.
+    /// </summary>
+    public float Specular { get; set; } = 0.06f;
+
     /// <summary>Mid grey, drawn where a slot has no material.</summary>
     public static Material Default { get; } = new(new Rgba(200, 200, 200), name: "default");
 

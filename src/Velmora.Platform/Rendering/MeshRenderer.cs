@@ -16,6 +16,17 @@ public sealed class MeshRenderer : Component
     /// <summary>The mesh to draw; null draws nothing.</summary>
     public Mesh? Mesh { get; set; }
 
+    /// <summary>
+    /// True for geometry that never moves (buildings, roads, merged city blocks). Set it, with the mesh, before the
+    /// first frame that draws the renderer: the window then files the renderer once in a spatial index by its world
+    /// box of that moment, so culling a city does not visit every building. Moving a static renderer afterwards is not
+    /// seen; switching its object on and off is. False by default.
+    /// </summary>
+    public bool IsStatic { get; set; }
+
+    /// <summary>Whether the mesh casts a shadow from the sun (true by default; ground and markings can turn it off).</summary>
+    public bool CastsShadows { get; set; } = true;
+
     /// <summary>A copy of the materials, one per slot; setting it replaces them all with a copy of the given array.</summary>
     public Material[] Materials
     {

@@ -142,7 +142,7 @@ internal sealed partial class LevelActors
             .AddBox(new Vector3(0f, 0.5f, 0f), new Vector3(0.4f, 1f, 0.2f), color: StopGreen)
             .AddWedge(new Vector3(0f, -0.3f, 0f), new Vector3(1f, 0.6f, 0.2f), color: StopGreen)
             .Build("arrow");
-        GameObject marker = Visual(name, parent, arrow, position, facing * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f));
+        GameObject marker = Visual(name, parent, arrow, position, facing * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f), moves: true);
         marker.AddComponent<ArrowRotator>();
     }
 }

@@ -29,11 +29,14 @@ internal sealed partial class LevelActors(Engine engine, GameObject group, Stree
         return volume;
     }
 
-    private GameObject Visual(string name, GameObject parent, Mesh mesh, Vector3 position, Quaternion rotation)
+    // Still unless told otherwise: the renderer then keeps it in its static index.
+    private GameObject Visual(string name, GameObject parent, Mesh mesh, Vector3 position, Quaternion rotation, bool moves = false)
     {
         GameObject visual = engine.CreateObject(name, parent.Transform);
         visual.Transform.SetPositionAndRotation(position, rotation);
-        visual.AddComponent<MeshRenderer>().Mesh = mesh;
+        MeshRenderer renderer = visual.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.IsStatic = !moves;
         return visual;
     }
 

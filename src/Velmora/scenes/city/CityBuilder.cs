@@ -16,10 +16,10 @@ internal static class CityBuilder
         CityLighting.Build(engine, city.Root.Transform, dusk);
         float reach = GroundBuilder.Reach(city);
         GroundRect? river = RiverBuilder.Band(city, reach);
-        var land = new MeshBatch("Land");
+        var land = new MeshBatch("Land", castsShadows: false);
         GroundBuilder.Build(city, reach, river, land);
         city.Flush(land);
-        var streets = new MeshBatch("Streets");
+        var streets = new MeshBatch("Streets", castsShadows: false);
         RoadBuilder.Build(city, streets);
         city.Flush(streets);
         var lights = new MeshBatch("Street lights");
@@ -27,7 +27,7 @@ internal static class CityBuilder
         city.Flush(lights);
         if (river is { } band)
         {
-            var water = new MeshBatch("River");
+            var water = new MeshBatch("River", castsShadows: false);
             RiverBuilder.Build(city, band, water);
             city.Flush(water);
         }

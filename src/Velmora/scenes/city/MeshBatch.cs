@@ -7,7 +7,11 @@ namespace Velmora.Scenes.City;
 /// The static geometry of one part of the city (a block, the streets, the river), gathered per material and turned
 /// into one renderer per material used, so that a city frame costs a draw call per part and material, not per shape.
 /// </summary>
-internal sealed class MeshBatch(string name)
+/// <remarks>
+/// A part that lies flat on the ground (<paramref name="castsShadows"/> false: the land, the streets) casts no shadow,
+/// nor does any flat material (asphalt, grass, water) of another part: it would only fill the shadow map.
+/// </remarks>
+internal sealed class MeshBatch(string name, bool castsShadows = true)
 {
     private readonly MeshBuilder?[] _builders = new MeshBuilder?[Enum.GetValues<CityMaterial>().Length];
 
@@ -33,18 +37,15 @@ internal sealed class MeshBatch(string name)
             MeshRenderer renderer = engine.CreateObject(meshName, part.Transform).AddComponent<MeshRenderer>();
             renderer.Mesh = builder.Build(meshName);
             renderer.Material = materials[material];
+            renderer.CastsShadows = castsShadows && material is not (CityMaterial.Asphalt or CityMaterial.Grass or CityMaterial.Water);
             MarkStatic(renderer);
         }
         return part;
     }
 
     /// <summary>
-    /// The one place where the city's merged renderers are told they never move. The platform is gaining a flag for
-    /// that (so the window may keep their world matrices and group their draws); it is set here once it exists.
+    /// The one place where the city's merged renderers are told they never move, so that the renderer keeps them in
+    /// its static index and their world matrices once.
     /// </summary>
-    internal static void MarkStatic(MeshRenderer renderer)
-    {
-        // Nothing to set yet: every city renderer passes through here so that the flag goes in at one line.
-        _ = renderer;
-    }
+    internal static void MarkStatic(MeshRenderer renderer) => renderer.IsStatic = true;
 }

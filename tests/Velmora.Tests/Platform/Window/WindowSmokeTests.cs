@@ -1,6 +1,3 @@
-using System.Buffers.Binary;
-using System.Diagnostics;
-
 namespace Velmora.Tests.Platform.Window;
 
 /// <summary>
@@ -19,7 +16,7 @@ public sealed class WindowSmokeTests
         string folder = Directory.CreateTempSubdirectory("velmora-window-").FullName;
         string png = Path.Combine(folder, "probe.png");
 
-        (int exitCode, string errors) = RunProbe(png);
+        (int exitCode, string errors) = ProbeProcess.Run(WindowProbe.ProbeVariable, png);
         if (exitCode == NoWindowExitCode)
             Assert.Skip($"The display could not open a window: {errors.Trim()}");
         Assert.True(exitCode == 0, $"The window probe failed with exit code {exitCode}:\n{errors}");
@@ -52,72 +49,5 @@ public sealed class WindowSmokeTests
         double share = matching / (double)total;
         Assert.True(share >= minimumShare,
             $"Only {share:P0} of the {what} region ({left},{top})-({right},{bottom}) looks right; {minimumShare:P0} expected. Middle pixel: {picture[(left + right) / 2, (top + bottom) / 2]}.");
-    }
-
-    private static (int ExitCode, string Errors) RunProbe(string png)
-    {
-        string assembly = typeof(WindowProbe).Assembly.Location;
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add("exec");
-        start.ArgumentList.Add(assembly);
-        start.Environment[WindowProbe.ProbeVariable] = png;
-        using Process process = Process.Start(start) ?? throw new InvalidOperationException("The window probe did not start.");
-        Task<string> errors = process.StandardError.ReadToEndAsync();
-        Task<string> output = process.StandardOutput.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(90)))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException("The window probe did not finish within 90 seconds.");
-        }
-        return (process.ExitCode, errors.Result + output.Result);
-    }
-
-    internal readonly record struct Rgb(byte R, byte G, byte B);
-
-    /// <summary>A 24- or 32-bit uncompressed BMP, as raylib writes it.</summary>
-    private sealed class Picture(int width, int height, Rgb[] pixels)
-    {
-        public int Width => width;
-        public int Height => height;
-        public Rgb this[int x, int y] => pixels[y * width + x];
-
-        public static Picture ReadBmp(string path)
-        {
-            byte[] file = File.ReadAllBytes(path);
-            int dataOffset = BinaryPrimitives.ReadInt32LittleEndian(file.AsSpan(10));
-            int width = BinaryPrimitives.ReadInt32LittleEndian(file.AsSpan(18));
-            int rawHeight = BinaryPrimitives.ReadInt32LittleEndian(file.AsSpan(22));
-            int bitsPerPixel = BinaryPrimitives.ReadInt16LittleEndian(file.AsSpan(28));
-            Assert.True(bitsPerPixel is 24 or 32, $"Unexpected BMP depth {bitsPerPixel}.");
-            int bytesPerPixel = bitsPerPixel / 8;
-            int height = Math.Abs(rawHeight);
-            int stride = (width * bytesPerPixel + 3) & ~3;
-            var pixels = new Rgb[width * height];
-            for (int row = 0; row < height; row++)
-            {
-                // Positive heights store the bottom row first.
-                int y = rawHeight > 0 ? height - 1 - row : row;
-                int rowStart = dataOffset + row * stride;
-                for (int x = 0; x < width; x++)
-                {
-                    int at = rowStart + x * bytesPerPixel;
-                    pixels[y * width + x] = new Rgb(file[at + 2], file[at + 1], file[at]);
-                }
-            }
-            return new Picture(width, height, pixels);
-        }
-
-        public int DistinctColours(int step)
-        {
-            var seen = new HashSet<Rgb>();
-            for (int i = 0; i < pixels.Length; i += step)
-                seen.Add(pixels[i]);
-            return seen.Count;
-        }
     }
 }

@@ -1,0 +1,55 @@
+namespace Velmora.Tests.Platform.Window;
+
+/// <summary>
+/// Culling and instancing must change how a scene is sent to the GPU, never what it looks like: a real window draws
+/// the same town both ways (see <see cref="RenderProbe"/>) and the two pictures are compared pixel by pixel.
+/// Skips without a display.
+/// </summary>
+public sealed class BatchingPictureTests
+{
+    private const int NoWindowExitCode = 3;
+
+    [Fact]
+    public void A_batched_and_culled_draw_shows_the_same_picture_as_drawing_every_renderer_one_by_one()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Assert.Skip("No display (DISPLAY is not set); .ci/run provides one with Xvfb.");
+        string folder = Directory.CreateTempSubdirectory("velmora-batching-").FullName;
+
+        (int exitCode, string output) = ProbeProcess.Run(RenderProbe.ProbeVariable, folder);
+        if (exitCode == NoWindowExitCode)
+            Assert.Skip($"The display could not open a window: {output.Trim()}");
+        Assert.True(exitCode == 0, $"The render probe failed with exit code {exitCode}:\n{output}");
+        Picture batched = Picture.ReadBmp(Path.Combine(folder, "batched.bmp"));
+        Picture plain = Picture.ReadBmp(Path.Combine(folder, "plain.bmp"));
+
+        Assert.True(batched.DistinctColours(step: 8) > 30, "The batched picture is nearly blank.");
+        int differing = 0;
+        for (int y = 0; y < plain.Height; y++)
+        {
+            for (int x = 0; x < plain.Width; x++)
+            {
+                Rgb a = batched[x, y], b = plain[x, y];
+                if (Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B))) > 12)
+                    differing++;
+            }
+        }
+        // Rounding of the two shader variants may move an edge pixel here and there, nothing more.
+        double share = differing / (double)(plain.Width * plain.Height);
+        Assert.True(share < 0.002, $"{share:P2} of the pixels differ between the batched and the plain draw (pictures in {folder}).");
+        (int batchedCalls, int plainCalls) = DrawCalls(output);
+        Assert.True(batchedCalls * 3 < plainCalls, $"Batching should cut the draw calls to well under a third; it drew {batchedCalls} against {plainCalls}.");
+    }
+
+    private static (int Batched, int Plain) DrawCalls(string output)
+    {
+        foreach (string line in output.Split('\n'))
+        {
+            if (!line.StartsWith("draw_calls ", StringComparison.Ordinal))
+                continue;
+            string[] parts = line.Trim().Split(' ');
+            return (int.Parse(parts[1]["batched=".Length..]), int.Parse(parts[2]["plain=".Length..]));
+        }
+        throw new InvalidOperationException($"The probe printed no draw-call figures:\n{output}");
+    }
+}
