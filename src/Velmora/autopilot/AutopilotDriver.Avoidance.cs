@@ -1,10 +1,10 @@
-using Velmora.Play;
 using System.Numerics;
 
 namespace Velmora.Autopilot;
 
-// Keeping clear of failure zones, traffic and wrong-way stretches: a hazard whose grown ground plan lies across the
-// line ahead pushes the aim point sideways until the line from the car to it passes the plan's corners.
+// Going round what stands in the way (a failure zone, a traffic car that does not move): a hazard whose grown ground
+// plan lies across the line ahead pushes the aim point sideways until the line from the car to it passes the plan's
+// corners.
 public sealed partial class AutopilotDriver
 {
     private const float HazardLookMetres = 10f;
@@ -25,9 +25,10 @@ public sealed partial class AutopilotDriver
         {
             Hazard hazard = _hazards[i];
             var plan = AutopilotFootprint.Of(hazard.Box, halfWidthMetres + hazard.ClearanceMetres);
-            // A target that stands in a hazard is driven into all the same. While the straight way to the target runs
-            // through the hazard the car keeps to the side it chose, or it would weave as the way turns with the car.
-            if (!hazard.Box.IsActiveAndEnabled || plan.Contains(goal) || !plan.IsCrossedBy(at, lookEnd))
+            // Moving traffic is yielded to and followed, not dodged. While the way ahead runs through the hazard the car
+            // keeps to the side it chose, or it would weave as the way turns with the car.
+            bool moving = hazard.Mover is { } mover && !IsStanding(mover);
+            if (moving || !hazard.Box.IsActiveAndEnabled || plan.Contains(goal) || !plan.IsCrossedBy(at, lookEnd))
             {
                 _dodgeSides[i] = 0;
                 continue;
@@ -39,11 +40,12 @@ public sealed partial class AutopilotDriver
         return aim;
     }
 
-    // +1 to pass on the right, -1 on the left: whichever is the smaller turn off the way; dead ahead, the right.
+    // +1 to pass on the right, -1 on the left: whichever is the smaller turn off the way; dead ahead, the left, where
+    // the other lane is.
     private static int NearerSide(in AutopilotFootprint plan, Vector2 at, Vector2 along)
     {
         (float mostLeft, float mostRight) = CornerSlopes(plan, at, along);
-        return MathF.Abs(mostRight) <= MathF.Abs(mostLeft) ? 1 : -1;
+        return MathF.Abs(mostRight) < MathF.Abs(mostLeft) ? 1 : -1;
     }
 
     // Moves the aim sideways until the line from the car to it passes every corner ahead on the chosen side.
@@ -85,10 +87,9 @@ public sealed partial class AutopilotDriver
 
     private bool InWrongWayStretch(Vector2 at)
     {
-        for (int i = 0; i < _hazards.Count; i++)
+        for (int i = 0; i < _wrongWays.Count; i++)
         {
-            Hazard hazard = _hazards[i];
-            if (hazard.IsWrongWay && hazard.Box.IsActiveAndEnabled && AutopilotFootprint.Of(hazard.Box, 0f).Contains(at))
+            if (_wrongWays[i].IsActiveAndEnabled && AutopilotFootprint.Of(_wrongWays[i], 0f).Contains(at))
                 return true;
         }
         return false;
