@@ -28,7 +28,7 @@ public sealed partial class AutopilotDriver
             // Moving traffic is yielded to and followed, not dodged. While the way ahead runs through the hazard the car
             // keeps to the side it chose, or it would weave as the way turns with the car.
             bool moving = hazard.Mover is { } mover && !IsStanding(mover);
-            if (moving || !hazard.Box.IsActiveAndEnabled || plan.Contains(goal) || !plan.IsCrossedBy(at, lookEnd))
+            if (moving || !hazard.Box.IsActiveAndEnabled || !plan.IsCrossedBy(at, lookEnd))
             {
                 _dodgeSides[i] = 0;
                 continue;

@@ -145,7 +145,7 @@ public sealed partial class AutopilotDriver
             return new CarInput(Math.Clamp(error * 0.4f, 0f, 1f), 0f, steer, false);
         // A little too fast coasts; the closed throttle's engine braking is enough for that.
         return error < -0.5f
-            ? new CarInput(0f, Math.Clamp(-error * 0.25f, 0f, 1f), steer, false)
+            ? new CarInput(0f, Math.Clamp(-error * 0.6f, 0f, 1f), steer, false)
             : new CarInput(0f, 0f, steer, false);
     }
 

@@ -1,28 +1,39 @@
 using System.Numerics;
 using Velmora.Play;
-using Velmora.Platform.Core;
 
 namespace Velmora.Autopilot;
 
 // Yielding at crossings to the traffic, and keeping a distance behind a car ahead in the lane.
 public sealed partial class AutopilotDriver
 {
-    // A crossing counts as busy while a traffic car is this far or less beyond its edge: a car's length and some.
-    private const float CrossingZoneMarginMetres = 5.5f;
+    // Traffic further than this beyond a crossing's edge is not in it; one whose centre comes this close to the car's
+    // line through it would meet the car (a traffic car's half length and the car's half width, and a little): the
+    // kerb lane's line stays further than that from a car going straight on in the inner lane.
+    private const float CrossingZoneMarginMetres = 6f;
+    private const float MeetingMetres = 3.3f;
+    // On a turn the long car's nose swings out wider than its line.
+    private const float CurveMeetingMetres = 4.3f;
     // The nose waits this far short of the crossing's edge.
     private const float WaitShortMetres = 1.5f;
     // Further off than this a crossing is not looked at yet.
     private const float YieldLookMetres = 45f;
     // Braking the car can be trusted to manage; a crossing it could not stop for any more is driven through. It brakes
     // to wait at a little less than that.
-    private const float HardBrakingMetresPerSecondSquared = 6f;
-    private const float YieldBrakingMetresPerSecondSquared = 4.5f;
+    private const float HardBrakingMetresPerSecondSquared = 7f;
+    private const float YieldBrakingMetresPerSecondSquared = 3.5f;
     // How briskly the car is assumed to pull away and cross, and the time it keeps clear to spare.
     private const float CrossingAccelerationMetresPerSecondSquared = 1.8f;
-    private const float CrossingSpareSeconds = 1.2f;
+    private const float CrossingSpareSeconds = 2f;
+    // Metres past the end of the crossing's curve where the car may still be easing back into its lane.
+    private const float EasingBackMetres = 8f;
     // Steps of path parameter in which a traffic car's way ahead is looked along, and the most looked at.
     private const float TrafficPathStep = 0.08f;
     private const int MaxTrafficPathSamples = 120;
+    // The most points of the line through one crossing that are looked at, and per point the seconds from now in
+    // which the car's body comes over it and has left it (time to spare included).
+    private const int MaxCrossingPoints = 96;
+    private readonly float[] _arrives = new float[MaxCrossingPoints];
+    private readonly float[] _leaves = new float[MaxCrossingPoints];
 
     // A car ahead counts as in the lane this close sideways to the line, and moving along it with at least this share
     // of its speed; the driver keeps this gap behind it (bumper to bumper, at a standstill).
@@ -53,9 +64,7 @@ public sealed partial class AutopilotDriver
             return float.MaxValue;
         float acrossMetres = crossing.ExitAlong + halfLength - AlongLine;
         float acrossSeconds = SecondsToCover(acrossMetres, MathF.Max(speed, 0f), CrossingSpeed(crossing)) + CrossingSpareSeconds;
-        bool busy = CrossingBusy(crossing.Node, acrossSeconds);
-        if (Time.FrameCount % 15 == 0)
-            Microsoft.Extensions.Logging.LoggerExtensions.LogInformation(Log, "DBG yield node {N} toWait {W} across {A}s busy {B} speed {S}", crossing.Node, toWait, acrossSeconds, busy, speed);
+        bool busy = CrossingBusy(crossing, acrossSeconds, MathF.Max(speed, 0f), halfLength);
         if (!busy)
             return float.MaxValue;
         IsYielding = true;
@@ -83,33 +92,70 @@ public sealed partial class AutopilotDriver
         return (topSpeed - speed) / CrossingAccelerationMetresPerSecondSquared + (metres - toTopMetres) / MathF.Max(topSpeed, 0.5f);
     }
 
-    // True when a traffic car is in the crossing at node, or will be within the seconds given.
-    private bool CrossingBusy(int node, float seconds)
+    // True when a traffic car is on the car's way through the crossing, or will be there while the car is.
+    private bool CrossingBusy(LineCrossing crossing, float seconds, float speed, float halfLength)
     {
-        Vector2 centre = _graph!.Nodes[node].Position;
-        float radius = _graph.Clearances[node] + CrossingZoneMarginMetres;
-        float radiusSquared = radius * radius;
+        Vector2 centre = _graph!.Nodes[crossing.Node].Position;
+        float radius = _graph.Clearances[crossing.Node] + CrossingZoneMarginMetres;
+        int first = Math.Max(0, crossing.StartIndex - 2);
+        int last = Math.Min(_line.Points.Count - 1, crossing.EndIndex + (int)MathF.Ceiling((halfLength + EasingBackMetres) / DriveLine.PointSpacingMetres));
+        last = Math.Min(last, first + MaxCrossingPoints - 1);
+        float topSpeed = CrossingSpeed(crossing);
+        for (int i = first; i <= last; i++)
+        {
+            float along = _line.Along[i];
+            _arrives[i - first] = SecondsToCover(along - (AlongLine + halfLength), speed, topSpeed) - CrossingSpareSeconds;
+            _leaves[i - first] = SecondsToCover(along + halfLength - AlongLine, speed, topSpeed) + CrossingSpareSeconds;
+        }
+        var zone = new CrossingZone(centre, radius * radius, first, last, crossing.StartIndex, crossing.TurnEndIndex);
         for (int i = 0; i < _traffic.Count; i++)
         {
             TrafficCar car = _traffic[i];
             if (!car.Box.IsActiveAndEnabled)
                 continue;
-            if (Vector2.DistanceSquared(AutopilotFootprint.Ground(car.Box.Transform.Position), centre) <= radiusSquared)
+            if (IsStanding(car.Mover))
+            {
+                if (InTheWay(zone, AutopilotFootprint.Ground(car.Box.Transform.Position), float.NaN))
+                    return true;
+            }
+            else if (ReachesWithin(car.Mover, zone, seconds))
+            {
                 return true;
-            if (!IsStanding(car.Mover) && ReachesWithin(car.Mover, centre, radiusSquared, seconds))
+            }
+        }
+        return false;
+    }
+
+    /// <summary>The crossing's surroundings, and the points of the line the car drives through them.</summary>
+    private readonly record struct CrossingZone(Vector2 Centre, float RadiusSquared, int FirstPoint, int LastPoint, int CurveStart, int CurveEnd);
+
+    // A traffic car's centre this close to a point of the car's way through the crossing, at a time when the car is
+    // there, would meet it; a car that stands (time NaN) meets it whenever.
+    private bool InTheWay(in CrossingZone zone, Vector2 position, float seconds)
+    {
+        if (Vector2.DistanceSquared(position, zone.Centre) > zone.RadiusSquared)
+            return false;
+        for (int i = zone.FirstPoint; i <= zone.LastPoint; i++)
+        {
+            int slot = i - zone.FirstPoint;
+            bool meanwhile = float.IsNaN(seconds) || (seconds >= _arrives[slot] && seconds <= _leaves[slot]);
+            float meeting = i >= zone.CurveStart && i <= zone.CurveEnd ? CurveMeetingMetres : MeetingMetres;
+            if (meanwhile && Vector2.DistanceSquared(position, _line.Points[i]) <= meeting * meeting)
                 return true;
         }
         return false;
     }
 
     // Walks the traffic car's path ahead for as far as it drives in the seconds given.
-    private static bool ReachesWithin(BezierMover mover, Vector2 centre, float radiusSquared, float seconds)
+    private bool ReachesWithin(BezierMover mover, in CrossingZone zone, float seconds)
     {
         float reach = mover.speed * seconds;
         Vector2 previous = AutopilotFootprint.Ground(mover.Transform.Position);
         // Too far off to get there in time, however its path winds.
-        if (Vector2.Distance(previous, centre) - MathF.Sqrt(radiusSquared) > reach)
+        if (Vector2.Distance(previous, zone.Centre) - MathF.Sqrt(zone.RadiusSquared) > reach)
             return false;
+        if (InTheWay(zone, previous, 0f))
+            return true;
         float travelled = 0f;
         float parameter = mover.PathParameter;
         for (int i = 0; i < MaxTrafficPathSamples && travelled <= reach; i++)
@@ -117,7 +163,7 @@ public sealed partial class AutopilotDriver
             parameter += TrafficPathStep;
             Vector2 next = AutopilotFootprint.Ground(mover.Plot(parameter));
             travelled += Vector2.Distance(previous, next);
-            if (Vector2.DistanceSquared(next, centre) <= radiusSquared)
+            if (InTheWay(zone, next, travelled / mover.speed))
                 return true;
             previous = next;
         }

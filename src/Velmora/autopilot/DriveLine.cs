@@ -21,6 +21,9 @@ public sealed class DriveLine
     /// <summary>Radius of the arc a right turn is driven on: wider than either limousine's tightest turn.</summary>
     public const float RightTurnRadiusMetres = 6.5f;
 
+    /// <summary>Metres right of the inner lane's centre where a right turn's arc ends.</summary>
+    public const float RightTurnEndRightOfInnerLaneMetres = 0.75f;
+
     /// <summary>Metres past a crossing, after a right turn, by which the car is back in the kerb lane.</summary>
     public const float MergeMetres = 14f;
 
@@ -159,7 +162,7 @@ public sealed class DriveLine
         int side = RoutePlanner.TurnSide(outDirection, inDirection);
         if (side > 0 && TryRightTurn(graph, outOf, into, outDirection, inDirection, mergeEnd))
         {
-            _cornerCrossings.Add(new LineCrossing(node, startIndex, _corners.Count - 1));
+            _cornerCrossings.Add(new LineCrossing(node, startIndex, _corners.Count - 1) { TurnEndIndex = _corners.Count - 2 });
             return;
         }
         if (side == 0 || !TryMeet(exit, outDirection, entry, inDirection, out Vector2 corner))
@@ -176,7 +179,7 @@ public sealed class DriveLine
                 _corners.Add(u * u * exit + 2f * u * t * corner + t * t * entry);
             }
         }
-        _cornerCrossings.Add(new LineCrossing(node, startIndex, _corners.Count - 1));
+        _cornerCrossings.Add(new LineCrossing(node, startIndex, _corners.Count - 1) { TurnEndIndex = _corners.Count - 1 });
     }
 
     // An arc from the kerb lane of the way in to the inner lane of the way out, then a straight back to the kerb lane.
@@ -188,7 +191,8 @@ public sealed class DriveLine
         if (MathF.Abs(across) < 0.3f)
             return false;
         float kerbOffset = graph.LaneOffset(outOf, graph.KerbLane(outOf));
-        float innerOffset = graph.LaneOffset(into, 0);
+        // A little right of the inner lane's centre: as close to the corner as the car's inner side may come.
+        float innerOffset = graph.LaneOffset(into, 0) + RightTurnEndRightOfInnerLaneMetres;
         const float Radius = RightTurnRadiusMetres;
         // Metres from the node, along the way in, where the arc must start for it to end on the inner lane's centre.
         float startFromNode = (innerOffset - (kerbOffset + Radius) * Vector2.Dot(outRight, inRight) + Radius) / across;
@@ -257,7 +261,12 @@ public sealed class DriveLine
             LineCrossing byCorner = _cornerCrossings[c];
             int start = _pointOfCorner[byCorner.StartIndex];
             int end = _pointOfCorner[byCorner.EndIndex];
-            _crossings.Add(new LineCrossing(byCorner.Node, start, end) { EntryAlong = _along[start], ExitAlong = _along[end] });
+            _crossings.Add(new LineCrossing(byCorner.Node, start, end)
+            {
+                TurnEndIndex = _pointOfCorner[byCorner.TurnEndIndex],
+                EntryAlong = _along[start],
+                ExitAlong = _along[end],
+            });
         }
     }
 
@@ -296,6 +305,9 @@ public sealed class DriveLine
 /// </summary>
 public readonly record struct LineCrossing(int Node, int StartIndex, int EndIndex)
 {
+    /// <summary>The point where the turn's curve ends (before the merge back into the kerb lane, after a right turn).</summary>
+    public int TurnEndIndex { get; init; }
+
     /// <summary>Metres along the line where the crossing's curve begins.</summary>
     public float EntryAlong { get; init; }
 

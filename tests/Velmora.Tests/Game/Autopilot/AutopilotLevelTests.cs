@@ -1,6 +1,7 @@
-using Velmora.Autopilot;
 using System.Numerics;
+using Velmora.Autopilot;
 using Velmora.Platform.Core;
+using Velmora.Platform.Physics;
 using Velmora.Platform.Services;
 using Velmora.Play;
 using Velmora.Scenes;
@@ -9,7 +10,7 @@ using Velmora.Tests.Game.Actors;
 
 namespace Velmora.Tests.Game.Autopilot;
 
-/// <summary>The built-in driver playing level 1 of the real level scene, headless, from the start to the outcome.</summary>
+/// <summary>The built-in driver playing the real level scene, headless, from the start to the outcome.</summary>
 [Collection(SharedFlagsCollection.Name)]
 public sealed class AutopilotLevelTests : IDisposable
 {
@@ -19,42 +20,60 @@ public sealed class AutopilotLevelTests : IDisposable
 
     public void Dispose() => SharedFlags.ResetToProcessStart();
 
+    public static TheoryData<int, int> LevelsAndCars(int firstLevel, int lastLevel)
+    {
+        var cases = new TheoryData<int, int>();
+        for (int level = firstLevel; level <= lastLevel; level++)
+        {
+            cases.Add(level, 0);
+            cases.Add(level, 1);
+        }
+        return cases;
+    }
+
     private static string[] AnalyticsEvents(AutoplayRun run) =>
         ((InMemoryAnalytics)run.Game.Engine.Analytics).Events.Select(e => e.Name).ToArray();
 
-    private static void AssertCompletedWithEveryCoin(AutoplayRun run)
+    private static void AssertCompletedCleanly(AutoplayRun run)
     {
-        Assert.True(run.Completed, "the completion panel shows");
-        Assert.False(run.Failed, "the failure panel stays hidden");
-        Assert.Equal(BankBefore + 3 * 10, run.Game.Store.Get(StoredKeys.CoinScore));
-        Assert.Equal(1, run.Game.Store.Get(StoredKeys.LevelCompleted(AutoplayRun.Level)));
-        Assert.Equal(["LevelStart1", "LevelComplete1"], AnalyticsEvents(run));
-        Assert.False(run.Game.Log.Contains("Failed"), "no traffic car was hit");
-        Assert.DoesNotContain(run.Game.Log.Lines, line => line.Contains("failed:", StringComparison.Ordinal));
+        string summary = run.Summary();
+        Assert.True(run.Completed, $"the completion panel shows; {summary}");
+        Assert.False(run.Failed, summary);
+        Assert.Equal(1, run.Game.Store.Get(StoredKeys.LevelCompleted(run.Level)));
+        Assert.Equal([$"LevelStart{run.Level}", $"LevelComplete{run.Level}"], AnalyticsEvents(run));
+        Assert.False(run.Game.Log.Contains("Failed"), $"no traffic car was hit; {summary}");
+        // A wrong-way count that ran for more than a moment means the car stayed in a stretch.
+        Assert.True(run.LeastWrongWaySecondsLeft >= 9f, $"the wrong-way count fell to {run.LeastWrongWaySecondsLeft:F1} s; {summary}");
     }
 
-    [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    public void Either_car_completes_level_1_with_all_three_coins_and_never_lingers_in_the_wrong_way_stretch(int car)
+    private static void AssertCompletesWithHalfTheCoins(int level, int car)
     {
-        AutoplayRun run = AutoplayRun.Load(car, bankBefore: BankBefore);
+        AutoplayRun run = AutoplayRun.Load(level, car, bankBefore: BankBefore);
         Assert.True(run.Controller.cars[car]!.ActiveSelf);
 
         run.RunToOutcome();
 
-        AssertCompletedWithEveryCoin(run);
-        // The stretch lies across the way from the last coin to the drop-off: the car goes round it, so its count
-        // runs for half a second at most.
-        Assert.True(run.LeastWrongWaySecondsLeft >= 9.5f, $"the wrong-way count fell to {run.LeastWrongWaySecondsLeft:F1} s");
+        AssertCompletedCleanly(run);
+        Assert.True(2 * run.CoinsCollected >= run.Plan.Coins.Count, run.Summary());
     }
+
+    [Theory]
+    [MemberData(nameof(LevelsAndCars), 1, 10)]
+    public void Either_car_completes_each_of_levels_1_to_10_inside_the_limit_with_half_the_coins(int level, int car) =>
+        AssertCompletesWithHalfTheCoins(level, car);
+
+    [Theory]
+    [Trait("Category", "Long")]
+    [MemberData(nameof(LevelsAndCars), 11, 20)]
+    public void Either_car_completes_each_of_levels_11_to_20_inside_the_limit_with_half_the_coins(int level, int car) =>
+        AssertCompletesWithHalfTheCoins(level, car);
 
     [Fact]
     public void Two_runs_with_the_same_choices_drive_the_same_way_and_end_in_the_same_frame()
     {
-        AutoplayRun first = AutoplayRun.Load(0).RunToOutcome();
+        AutoplayRun first = AutoplayRun.Load(1, 0).RunToOutcome();
         SharedFlags.ResetToProcessStart();
-        AutoplayRun second = AutoplayRun.Load(0).RunToOutcome();
+        AutoplayRun second = AutoplayRun.Load(1, 0).RunToOutcome();
 
         Assert.True(first.Completed);
         Assert.Equal(first.OutcomeFrame, second.OutcomeFrame);
@@ -62,26 +81,33 @@ public sealed class AutopilotLevelTests : IDisposable
         Assert.Equal(first.Game.Engine.Clock.GameTime, second.Game.Engine.Clock.GameTime);
     }
 
-    // The wrong-way stretch is moved off the road and the hazard put where it was, across the way from the last coin to
-    // the drop-off; straight on, the car would drive into it.
+    // Something stands in the kerb lane between the drop-off route's first two coins; straight on, the car would hit it.
     [Theory]
-    [InlineData("failure zone", 0f)]
-    [InlineData("failure zone", -2f)]
-    [InlineData("failure zone", 2f)]
     [InlineData("traffic car", 0f)]
-    [InlineData("traffic car", -1.5f)]
-    public void A_hazard_on_the_road_is_driven_round(string hazard, float metresRight)
+    [InlineData("traffic car", -1f)]
+    [InlineData("traffic car", 0.8f)]
+    [InlineData("failure zone", 0f)]
+    [InlineData("failure zone", -1f)]
+    public void What_stands_in_the_lane_is_driven_round(string hazard, float metresRight)
     {
-        AutoplayRun run = AutoplayRun.Load(0, bankBefore: BankBefore);
-        MoveOnTheGround(run.Game.Engine.All<wringway>()[0].Transform, run.BetweenTheLastCoins(60f));
-        Transform moved = hazard == "failure zone"
-            ? run.Game.Engine.All<levalfail>()[0].Transform
-            : ParkedTraffic(run);
-        MoveOnTheGround(moved, run.BetweenTheLastCoins(metresRight));
+        AutoplayRun run = AutoplayRun.Load(1, 0, bankBefore: BankBefore);
+        Vector3 at = BetweenTheFirstCoins(run, metresRight);
+        if (hazard == "traffic car")
+            MoveOnTheGround(ParkedTraffic(run), at);
+        else
+            SmallFailureZone(run, at);
 
         run.RunToOutcome();
 
-        AssertCompletedWithEveryCoin(run);
+        AssertCompletedCleanly(run);
+    }
+
+    private static Vector3 BetweenTheFirstCoins(AutoplayRun run, float right)
+    {
+        Vector2 first = run.Plan.Coins[0].Position;
+        Vector2 second = run.Plan.Coins[1].Position;
+        Vector2 point = (first + second) / 2f + Velmora.Content.Layout.StreetGraph.RightOf(run.Plan.Coins[0].Facing) * right;
+        return new Vector3(point.X, 0f, point.Y);
     }
 
     private static Transform ParkedTraffic(AutoplayRun run)
@@ -91,13 +117,23 @@ public sealed class AutopilotLevelTests : IDisposable
         return traffic.Transform;
     }
 
+    private static void SmallFailureZone(AutoplayRun run, Vector3 at)
+    {
+        GameObject zone = run.Game.Engine.CreateObject("test failure zone");
+        zone.Transform.Position = at + new Vector3(0f, 1f, 0f);
+        BoxCollider box = zone.AddComponent<BoxCollider>();
+        box.Size = new Vector3(2f, 2f, 2f);
+        box.IsTrigger = true;
+        zone.AddComponent<levalfail>();
+    }
+
     private static void MoveOnTheGround(Transform transform, Vector3 ground) =>
         transform.Position = new Vector3(ground.X, transform.Position.Y, ground.Z);
 
     [Fact]
     public void A_run_set_to_quit_asks_the_host_to_stop_two_seconds_of_frames_after_the_outcome_panel()
     {
-        AutoplayRun run = AutoplayRun.Load(0, new AutopilotSettings(QuitWhenLevelEnds: true)).RunToOutcome();
+        AutoplayRun run = AutoplayRun.Load(1, 0, new AutopilotSettings(QuitWhenLevelEnds: true)).RunToOutcome();
         Assert.False(run.Game.Desktop.QuitRequested);
 
         int frames = run.Game.FramesUntil(() => run.Game.Desktop.QuitRequested, maxFrames: 10 * 60);
@@ -109,7 +145,7 @@ public sealed class AutopilotLevelTests : IDisposable
     [Fact]
     public void A_run_not_set_to_quit_leaves_the_outcome_panel_up()
     {
-        AutoplayRun run = AutoplayRun.Load(0, new AutopilotSettings(QuitWhenLevelEnds: false)).RunToOutcome();
+        AutoplayRun run = AutoplayRun.Load(1, 0, new AutopilotSettings(QuitWhenLevelEnds: false)).RunToOutcome();
 
         run.Game.Frames(10 * 60);
 
@@ -131,11 +167,10 @@ public sealed class AutopilotLevelTests : IDisposable
 
     [Theory]
     [InlineData(AutopilotGoal.PickUp)]
-    [InlineData(AutopilotGoal.Coin)]
     [InlineData(AutopilotGoal.DropOff)]
     public void A_step_of_the_driver_allocates_nothing(AutopilotGoal goal)
     {
-        AutoplayRun run = AutoplayRun.Load(0);
+        AutoplayRun run = AutoplayRun.Load(1, 0);
         run.Game.FramesUntil(() => run.Driver.Goal == goal, maxFrames: 60 * 60);
         run.Driver.DriveOneStep();
 

@@ -1,9 +1,9 @@
-using Velmora.Content.Layout;
-using Velmora.Autopilot;
 using System.Numerics;
+using Velmora.Autopilot;
+using Velmora.Content.Layout;
 using Velmora.Platform.Core;
 using Velmora.Play;
-using Velmora.Scenes;
+using Velmora.State;
 using Velmora.Tests.Harness;
 
 namespace Velmora.Tests.Game.Autopilot;
@@ -17,20 +17,22 @@ internal sealed class AutoplayRun
     // Where the car is put into the trace, every this many frames.
     private const int TraceEveryFrames = 30;
 
-    private AutoplayRun(TestEngine game)
+    private AutoplayRun(TestEngine game, int level, int bankBefore)
     {
         Game = game;
+        Level = level;
+        BankBefore = bankBefore;
         Controller = Assert.Single(game.Engine.All<gamemanager>());
         Driver = Assert.Single(game.Engine.All<AutopilotDriver>());
-        Start = Controller.LevelStartingPointOf(Level)!.Transform;
+        Plan = CityPlan.Shipped.Level(level);
     }
 
-    public const int Level = 1;
-
     public TestEngine Game { get; }
+    public int Level { get; }
+    public int BankBefore { get; }
     public gamemanager Controller { get; }
     public AutopilotDriver Driver { get; }
-    public Transform Start { get; }
+    public LevelPlan Plan { get; }
 
     /// <summary>The frame in which the completion or failure panel first showed, once it has.</summary>
     public int? OutcomeFrame { get; private set; }
@@ -45,31 +47,40 @@ internal sealed class AutoplayRun
 
     public bool Failed => Controller.failpanel!.ActiveSelf;
 
+    /// <summary>Coins banked by the level (each is worth 10).</summary>
+    public int CoinsCollected => (Game.Store.Get(StoredKeys.CoinScore) - BankBefore) / 10;
+
     /// <summary>Stores the choices, loads the level scene with the driver and runs its first frame (the controller's set-up).</summary>
-    public static AutoplayRun Load(int car, AutopilotSettings? settings = null, int bankBefore = 0)
+    public static AutoplayRun Load(int level, int car, AutopilotSettings? settings = null, int bankBefore = 0)
     {
-        TestEngine game = DowntownGame.Open(Level, car, bankBefore, settings ?? new AutopilotSettings(QuitWhenLevelEnds: false));
+        TestEngine game = DowntownGame.Open(level, car, bankBefore, settings ?? new AutopilotSettings(QuitWhenLevelEnds: false));
         game.Frames(1);
-        return new AutoplayRun(game);
+        return new AutoplayRun(game, level, bankBefore);
     }
 
-    /// <summary>A point on level 1's road: metres ahead of its start along the way it faces, and to its right.</summary>
-    public Vector3 OnTheRoad(float ahead, float right = 0f) => Start.Position + Start.Forward * ahead + Start.Right * right;
+    /// <summary>The point <paramref name="along"/> metres along the level's kerb-lane line to the drop-off, <paramref name="right"/> metres to its right.</summary>
+    public Vector3 OnTheWayToTheDropOff(float along, float right = 0f)
+    {
+        IReadOnlyList<Vector2> line = Plan.PathToDropOff;
+        for (int i = 1; i < line.Count; i++)
+        {
+            float piece = Vector2.Distance(line[i - 1], line[i]);
+            if (along <= piece)
+            {
+                Vector2 direction = Vector2.Normalize(line[i] - line[i - 1]);
+                Vector2 point = line[i - 1] + direction * along + StreetGraph.RightOf(direction) * right;
+                return new Vector3(point.X, 0f, point.Y);
+            }
+            along -= piece;
+        }
+        throw new ArgumentOutOfRangeException(nameof(along), "past the end of the route");
+    }
 
     /// <summary>
-    /// A point on the route to the drop-off halfway between its last two coins, <paramref name="right"/> metres to the
-    /// right of the kerb lane's centre.
+    /// Runs frames until an outcome panel shows, calling <paramref name="everyFrame"/> after each; fails the test if none
+    /// shows within the level's time limit.
     /// </summary>
-    public Vector3 BetweenTheLastCoins(float right = 0f)
-    {
-        IReadOnlyList<GroundMark> coins = CityPlan.Shipped.Level(Level).Coins;
-        GroundMark last = coins[^1];
-        Vector2 point = (coins[^2].Position + last.Position) / 2f + StreetGraph.RightOf(last.Facing) * right;
-        return new Vector3(point.X, 0f, point.Y);
-    }
-
-    /// <summary>Runs frames until an outcome panel shows; fails the test if none does within the level's time limit.</summary>
-    public AutoplayRun RunToOutcome()
+    public AutoplayRun RunToOutcome(Action<AutoplayRun>? everyFrame = null)
     {
         int limit = (int)(timecontrol.TimeLimitOf(Level)!.Value * 60f);
         for (int frame = 0; frame < limit; frame++)
@@ -81,20 +92,13 @@ internal sealed class AutoplayRun
             }
             Game.Frames(1);
             Record(frame);
+            everyFrame?.Invoke(this);
         }
         throw new Xunit.Sdk.XunitException($"Level {Level} neither completed nor failed within {limit} frames; the car is at {CarPosition()}.");
     }
 
-    private void Record(int frame)
-    {
-        IReadOnlyList<wringway> stretches = Game.Engine.All<wringway>();
-        for (int i = 0; i < stretches.Count; i++)
-            LeastWrongWaySecondsLeft = MathF.Min(LeastWrongWaySecondsLeft, stretches[i].timeoflevel);
-        if (frame % TraceEveryFrames == 0)
-            Trace.Add(CarPosition());
-    }
-
-    private Vector3 CarPosition()
+    /// <summary>The active car's position.</summary>
+    public Vector3 CarPosition()
     {
         GameObject?[] cars = Controller.cars;
         for (int i = 0; i < cars.Length; i++)
@@ -103,5 +107,20 @@ internal sealed class AutoplayRun
                 return car.Transform.Position;
         }
         return new Vector3(float.NaN);
+    }
+
+    /// <summary>What the run came to, for messages.</summary>
+    public string Summary() =>
+        $"level {Level}: {(Completed ? "completed" : Failed ? "failed" : "running")} at {Game.Engine.Clock.GameTime:F1} s, " +
+        $"{CoinsCollected} of {Plan.Coins.Count} coins, car at {CarPosition()}, goal {Driver.Goal}, log: " +
+        string.Join(" | ", Game.Log.Lines.Where(line => line.Contains("Failed", StringComparison.Ordinal) || line.Contains("Autoplay", StringComparison.Ordinal)));
+
+    private void Record(int frame)
+    {
+        IReadOnlyList<wringway> stretches = Game.Engine.All<wringway>();
+        for (int i = 0; i < stretches.Count; i++)
+            LeastWrongWaySecondsLeft = MathF.Min(LeastWrongWaySecondsLeft, stretches[i].timeoflevel);
+        if (frame % TraceEveryFrames == 0)
+            Trace.Add(CarPosition());
     }
 }
