@@ -7,9 +7,10 @@ namespace Velmora.Autopilot;
 // The level's actors as the driver knows them: the stops, the traffic, the failure zones and the wrong-way stretches.
 public sealed partial class AutopilotDriver
 {
-    // Keep this much further from a failure zone than from its edge, and from a car standing in the way a little more.
-    private const float FailureZoneClearanceMetres = 2f;
-    private const float StandingCarClearanceMetres = 1.2f;
+    // Keep this much further from a failure zone than from its edge, and from a car standing in the way a little less,
+    // so that the car passes it in the inner lane and stays out of the oncoming one.
+    private const float FailureZoneClearanceMetres = 1.5f;
+    private const float StandingCarClearanceMetres = 0.6f;
 
     private const int ActorKinds = 5;
 

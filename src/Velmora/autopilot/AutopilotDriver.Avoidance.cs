@@ -14,8 +14,15 @@ public sealed partial class AutopilotDriver
     // At most this far sideways per metre ahead (about 63 degrees off the way).
     private const float SteepestDodge = 2f;
 
+    // Going round something, the car slows to this.
+    private const float DodgeMetresPerSecond = 6f;
+
+    /// <summary>Whether the driver was going round something in the last physics step.</summary>
+    public bool IsDodging { get; private set; }
+
     private Vector2 SteerClearOfHazards(Vector2 at, Vector2 aim, Vector2 goal, float halfWidthMetres, float speed)
     {
+        IsDodging = false;
         float toGoal = Vector2.Distance(at, goal);
         if (toGoal < 1e-3f)
             return aim;
@@ -36,16 +43,17 @@ public sealed partial class AutopilotDriver
             if (_dodgeSides[i] == 0)
                 _dodgeSides[i] = NearerSide(plan, at, towardsGoal);
             aim = PastTheSide(plan, at, aim, _dodgeSides[i]);
+            IsDodging = true;
         }
         return aim;
     }
 
-    // +1 to pass on the right, -1 on the left: whichever is the smaller turn off the way; dead ahead, the left, where
-    // the other lane is.
+    // +1 to pass on the right, -1 on the left: the left, towards the inner lane, unless the right is much the smaller
+    // turn off the way (the kerb is close on the right).
     private static int NearerSide(in AutopilotFootprint plan, Vector2 at, Vector2 along)
     {
         (float mostLeft, float mostRight) = CornerSlopes(plan, at, along);
-        return MathF.Abs(mostRight) < MathF.Abs(mostLeft) ? 1 : -1;
+        return MathF.Abs(mostRight) < 0.5f * MathF.Abs(mostLeft) ? 1 : -1;
     }
 
     // Moves the aim sideways until the line from the car to it passes every corner ahead on the chosen side.

@@ -45,6 +45,8 @@ public sealed partial class AutopilotDriver
         Vector2 aim = SteerClearOfHazards(at, PursuitPoint(car, speed), LookPoint(speed), car.Tuning.BodyWidthMeters / 2f, speed);
         float curvature = CurvatureTowards(car, aim);
         float targetSpeed = MathF.Min(LineSpeed(halfLength), MathF.Min(YieldSpeed(speed, halfLength), FollowSpeed(at, halfLength)));
+        if (IsDodging)
+            targetSpeed = MathF.Min(targetSpeed, DodgeMetresPerSecond);
         if (InWrongWayStretch(at))
             targetSpeed = MathF.Max(targetSpeed, WrongWayMinimumMetresPerSecond);
         CarInput input = Pedals(targetSpeed, speed, SteerFor(car, curvature, speed));

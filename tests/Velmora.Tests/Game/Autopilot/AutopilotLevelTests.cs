@@ -20,10 +20,10 @@ public sealed class AutopilotLevelTests : IDisposable
 
     public void Dispose() => SharedFlags.ResetToProcessStart();
 
-    public static TheoryData<int, int> LevelsAndCars(int firstLevel, int lastLevel)
+    public static TheoryData<int, int> LevelsAndCars()
     {
         var cases = new TheoryData<int, int>();
-        for (int level = firstLevel; level <= lastLevel; level++)
+        for (int level = 1; level <= 20; level++)
         {
             cases.Add(level, 0);
             cases.Add(level, 1);
@@ -42,11 +42,15 @@ public sealed class AutopilotLevelTests : IDisposable
         Assert.Equal(1, run.Game.Store.Get(StoredKeys.LevelCompleted(run.Level)));
         Assert.Equal([$"LevelStart{run.Level}", $"LevelComplete{run.Level}"], AnalyticsEvents(run));
         Assert.False(run.Game.Log.Contains("Failed"), $"no traffic car was hit; {summary}");
+        Assert.True(run.StoodInACrossing is null, $"the car stood still in a crossing at {run.StoodInACrossing}; {summary}");
+        Assert.True(run.AgainstTheTraffic.Count == 0, $"the car drove against the traffic at {string.Join(", ", run.AgainstTheTraffic)}; {summary}");
         // A wrong-way count that ran for more than a moment means the car stayed in a stretch.
         Assert.True(run.LeastWrongWaySecondsLeft >= 9f, $"the wrong-way count fell to {run.LeastWrongWaySecondsLeft:F1} s; {summary}");
     }
 
-    private static void AssertCompletesWithHalfTheCoins(int level, int car)
+    [Theory]
+    [MemberData(nameof(LevelsAndCars))]
+    public void Either_car_completes_every_level_inside_its_limit_with_at_least_half_the_coins(int level, int car)
     {
         AutoplayRun run = AutoplayRun.Load(level, car, bankBefore: BankBefore);
         Assert.True(run.Controller.cars[car]!.ActiveSelf);
@@ -56,17 +60,6 @@ public sealed class AutopilotLevelTests : IDisposable
         AssertCompletedCleanly(run);
         Assert.True(2 * run.CoinsCollected >= run.Plan.Coins.Count, run.Summary());
     }
-
-    [Theory]
-    [MemberData(nameof(LevelsAndCars), 1, 10)]
-    public void Either_car_completes_each_of_levels_1_to_10_inside_the_limit_with_half_the_coins(int level, int car) =>
-        AssertCompletesWithHalfTheCoins(level, car);
-
-    [Theory]
-    [Trait("Category", "Long")]
-    [MemberData(nameof(LevelsAndCars), 11, 20)]
-    public void Either_car_completes_each_of_levels_11_to_20_inside_the_limit_with_half_the_coins(int level, int car) =>
-        AssertCompletesWithHalfTheCoins(level, car);
 
     [Fact]
     public void Two_runs_with_the_same_choices_drive_the_same_way_and_end_in_the_same_frame()
@@ -81,7 +74,8 @@ public sealed class AutopilotLevelTests : IDisposable
         Assert.Equal(first.Game.Engine.Clock.GameTime, second.Game.Engine.Clock.GameTime);
     }
 
-    // Something stands in the kerb lane between the drop-off route's first two coins; straight on, the car would hit it.
+    // Something stands in the kerb lane between the drop-off route's first two coins (a car, or a small failure zone, a
+    // little to the left or right of the lane's centre); straight on, the car would hit it.
     [Theory]
     [InlineData("traffic car", 0f)]
     [InlineData("traffic car", -1f)]
@@ -93,7 +87,7 @@ public sealed class AutopilotLevelTests : IDisposable
         AutoplayRun run = AutoplayRun.Load(1, 0, bankBefore: BankBefore);
         Vector3 at = BetweenTheFirstCoins(run, metresRight);
         if (hazard == "traffic car")
-            MoveOnTheGround(ParkedTraffic(run), at);
+            ParkInTheLane(ParkedTraffic(run), at, run.Plan.Coins[0].Facing);
         else
             SmallFailureZone(run, at);
 
@@ -127,8 +121,11 @@ public sealed class AutopilotLevelTests : IDisposable
         zone.AddComponent<levalfail>();
     }
 
-    private static void MoveOnTheGround(Transform transform, Vector3 ground) =>
-        transform.Position = new Vector3(ground.X, transform.Position.Y, ground.Z);
+    // Standing along the lane, as a car that has stopped in it would.
+    private static void ParkInTheLane(Transform transform, Vector3 ground, Vector2 facing) =>
+        transform.SetPositionAndRotation(
+            new Vector3(ground.X, transform.Position.Y, ground.Z),
+            EulerRotation.LookRotation(new Vector3(facing.X, 0f, facing.Y)));
 
     [Fact]
     public void A_run_set_to_quit_asks_the_host_to_stop_two_seconds_of_frames_after_the_outcome_panel()

@@ -2,6 +2,7 @@ using System.Numerics;
 using Velmora.Autopilot;
 using Velmora.Content.Layout;
 using Velmora.Platform.Core;
+using Velmora.Platform.Vehicles;
 using Velmora.Play;
 using Velmora.State;
 using Velmora.Tests.Harness;
@@ -42,6 +43,12 @@ internal sealed class AutoplayRun
 
     /// <summary>The lowest count any wrong-way stretch showed during the drive (10 when the car never stayed in one).</summary>
     public float LeastWrongWaySecondsLeft { get; private set; } = float.MaxValue;
+
+    /// <summary>Where the car stood still (not held by a stop) inside a crossing, if it ever did.</summary>
+    public Vector3? StoodInACrossing { get; private set; }
+
+    /// <summary>Where, in the trace, the car drove against a one-way street or on the left of a two-way one, if it ever did.</summary>
+    public List<Vector3> AgainstTheTraffic { get; } = new();
 
     public bool Completed => Controller.levelcompletepanel!.ActiveSelf;
 
@@ -98,29 +105,68 @@ internal sealed class AutoplayRun
     }
 
     /// <summary>The active car's position.</summary>
-    public Vector3 CarPosition()
+    public Vector3 CarPosition() => ActiveCar()?.Transform.Position ?? new Vector3(float.NaN);
+
+    /// <summary>The car the controller has activated, if any.</summary>
+    public CarController? ActiveCar()
     {
         GameObject?[] cars = Controller.cars;
         for (int i = 0; i < cars.Length; i++)
         {
             if (cars[i] is { ActiveSelf: true } car)
-                return car.Transform.Position;
+                return car.GetComponent<CarController>();
         }
-        return new Vector3(float.NaN);
+        return null;
     }
 
     /// <summary>What the run came to, for messages.</summary>
     public string Summary() =>
         $"level {Level}: {(Completed ? "completed" : Failed ? "failed" : "running")} at {Game.Engine.Clock.GameTime:F1} s, " +
         $"{CoinsCollected} of {Plan.Coins.Count} coins, car at {CarPosition()}, goal {Driver.Goal}, log: " +
-        string.Join(" | ", Game.Log.Lines.Where(line => line.Contains("Failed", StringComparison.Ordinal) || line.Contains("Autoplay", StringComparison.Ordinal)));
+        string.Join(" | ", Game.Log.Lines.Where(line => line.Contains("Failed", StringComparison.Ordinal) || line.Contains("DBG", StringComparison.Ordinal) || line.Contains("Autoplay", StringComparison.Ordinal)));
 
     private void Record(int frame)
     {
         IReadOnlyList<wringway> stretches = Game.Engine.All<wringway>();
         for (int i = 0; i < stretches.Count; i++)
             LeastWrongWaySecondsLeft = MathF.Min(LeastWrongWaySecondsLeft, stretches[i].timeoflevel);
-        if (frame % TraceEveryFrames == 0)
-            Trace.Add(CarPosition());
+        if (ActiveCar() is not { } car)
+            return;
+        Vector2 at = new(car.Transform.Position.X, car.Transform.Position.Z);
+        StreetGraph graph = CityPlan.Shipped.Graph;
+        if (!car.IsHeld && MathF.Abs(car.ForwardSpeed) < 0.2f && InACrossing(graph, at))
+            StoodInACrossing ??= car.Transform.Position;
+        if (frame % TraceEveryFrames != 0)
+            return;
+        Trace.Add(car.Transform.Position);
+        Vector2 heading = Vector2.Normalize(new Vector2(car.Transform.Forward.X, car.Transform.Forward.Z));
+        if (car.ForwardSpeed > 2f && !InACrossing(graph, at) && !OnTheRightSide(graph, at, heading))
+            AgainstTheTraffic.Add(car.Transform.Position);
+    }
+
+    // Within the square where the streets of an intersection cross.
+    private static bool InACrossing(StreetGraph graph, Vector2 at)
+    {
+        for (int i = 0; i < graph.Nodes.Count; i++)
+        {
+            Vector2 offset = at - graph.Nodes[i].Position;
+            float clearance = graph.Clearances[i];
+            if (MathF.Abs(offset.X) < clearance && MathF.Abs(offset.Y) < clearance)
+                return true;
+        }
+        return false;
+    }
+
+    // On the street the car is on: with a one-way street's direction, or right of a two-way street's centre line.
+    private static bool OnTheRightSide(StreetGraph graph, Vector2 at, Vector2 heading)
+    {
+        StreetPosition place = RouteGeometry.Locate(graph, at, heading);
+        Vector2 direction = graph.DirectionOf(place.Way);
+        if (Vector2.Dot(direction, heading) < 0f)
+            return false;
+        if (graph.Segments[place.Way.Segment].OneWay)
+            return true;
+        Vector2 centre = graph.PointOnLane(place.Way, 0, place.Along) - StreetGraph.RightOf(direction) * graph.LaneOffset(place.Way, 0);
+        return Vector2.Dot(at - centre, StreetGraph.RightOf(direction)) > 0f;
     }
 }
