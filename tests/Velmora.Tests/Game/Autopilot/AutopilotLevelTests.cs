@@ -3,6 +3,7 @@ using Velmora.Autopilot;
 using Velmora.Platform.Core;
 using Velmora.Platform.Physics;
 using Velmora.Platform.Services;
+using Velmora.Platform.Vehicles;
 using Velmora.Play;
 using Velmora.Scenes;
 using Velmora.State;
@@ -126,6 +127,88 @@ public sealed class AutopilotLevelTests : IDisposable
         transform.SetPositionAndRotation(
             new Vector3(ground.X, transform.Position.Y, ground.Z),
             EulerRotation.LookRotation(new Vector3(facing.X, 0f, facing.Y)));
+
+    [Fact]
+    public void A_car_standing_in_a_crossing_holds_the_driver_short_of_it_until_it_has_gone()
+    {
+        AutoplayRun run = AutoplayRun.Load(1, 0, bankBefore: BankBefore);
+        run.Game.FramesUntil(() => run.Driver.Goal == AutopilotGoal.DropOff, maxFrames: 60 * 60);
+        DriveLine line = run.Driver.Line;
+        LineCrossing crossing = line.Crossings[0];
+        Vector2 inTheCrossing = line.Points[(crossing.StartIndex + crossing.TurnEndIndex) / 2];
+        Transform standing = ParkedTraffic(run);
+        standing.Position = new Vector3(inTheCrossing.X, standing.Position.Y, inTheCrossing.Y);
+        CarController car = run.ActiveCar()!;
+        float halfLength = car.Tuning.BodyLengthMeters / 2f;
+
+        int stillFrames = 0;
+        for (int frame = 0; frame < 60 * 60 && stillFrames < 3 * 60; frame++)
+        {
+            run.Game.Frames(1);
+            Assert.True(run.Driver.AlongLine + halfLength <= crossing.EntryAlong, $"the nose is {run.Driver.AlongLine + halfLength - crossing.EntryAlong:F2} m into the crossing");
+            stillFrames = MathF.Abs(car.ForwardSpeed) < 0.1f ? stillFrames + 1 : 0;
+        }
+        Assert.True(run.Driver.IsYielding, "the driver waits for the crossing");
+        Assert.Equal(3 * 60, stillFrames);
+
+        standing.Position = new Vector3(2000f, standing.Position.Y, 2000f);
+        run.RunToOutcome();
+
+        AssertCompletedCleanly(run);
+    }
+
+    [Fact]
+    public void A_slow_car_ahead_in_the_lane_is_followed_at_a_distance()
+    {
+        AutoplayRun run = AutoplayRun.Load(1, 0, bankBefore: BankBefore);
+        run.Game.FramesUntil(() => run.Driver.Goal == AutopilotGoal.DropOff, maxFrames: 60 * 60);
+        CarController car = run.ActiveCar()!;
+        TrafficHit slow = SlowCarAhead(run, aheadMetres: 25f, pathMetres: 200f, metresPerSecond: 3f);
+        float halfLengths = car.Tuning.BodyLengthMeters / 2f + 2.25f;
+
+        float closest = float.MaxValue;
+        for (int frame = 0; frame < 25 * 60; frame++)
+        {
+            run.Game.Frames(1);
+            Vector3 gap = slow.Transform.Position - car.Transform.Position;
+            closest = MathF.Min(closest, new Vector2(gap.X, gap.Z).Length() - halfLengths);
+        }
+
+        Assert.False(run.Failed, run.Summary());
+        Assert.False(run.Game.Log.Contains("Failed"), "the car ahead was not hit");
+        // Close behind it, then, not held back far behind.
+        Assert.InRange(closest, 2f, 8f);
+    }
+
+    // A traffic car put on the driver's own line ahead of it, going along it slowly.
+    private static TrafficHit SlowCarAhead(AutoplayRun run, float aheadMetres, float pathMetres, float metresPerSecond)
+    {
+        DriveLine line = run.Driver.Line;
+        GameObject path = run.Game.Engine.CreateObject("slow car path");
+        AIWayPoints waypoints = path.AddComponent<AIWayPoints>();
+        for (int i = 0; i < line.Points.Count; i++)
+        {
+            float ahead = line.Along[i] - run.Driver.AlongLine;
+            if (ahead < aheadMetres || ahead > aheadMetres + pathMetres || waypoints.waypoints.Count > 0 && i % 5 != 0)
+                continue;
+            GameObject waypoint = run.Game.Engine.CreateObject($"slow car waypoint {i}", path.Transform);
+            waypoint.Transform.Position = new Vector3(line.Points[i].X, 0f, line.Points[i].Y);
+            waypoints.waypoints.Add(waypoint.Transform);
+        }
+        // Made as the level makes its traffic: kinematic, with a box the size of a traffic car's body.
+        GameObject slow = run.Game.Engine.CreateObject("slow car");
+        slow.Transform.Position = waypoints.waypoints[0].Position;
+        slow.AddComponent<RigidBody>().IsKinematic = true;
+        BoxCollider box = slow.AddComponent<BoxCollider>();
+        box.Size = new Vector3(1.9f, 1.5f, 4.5f);
+        box.Center = new Vector3(0f, 0.75f, 0f);
+        TrafficHit hit = slow.AddComponent<TrafficHit>();
+        BezierMover mover = slow.AddComponent<BezierMover>();
+        mover.waypointscontainer = path;
+        mover.speed = metresPerSecond;
+        mover.tangentLengths = 2.5f;
+        return hit;
+    }
 
     [Fact]
     public void A_run_set_to_quit_asks_the_host_to_stop_two_seconds_of_frames_after_the_outcome_panel()
