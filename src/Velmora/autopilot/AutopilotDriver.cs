@@ -93,7 +93,6 @@ public sealed partial class AutopilotDriver : Component
             _outcomeSeen = true;
             Log.LogInformation("Autoplay: level {Outcome} at frame {Frame}, {Seconds:F2} s of game time.",
                 _controller!.levelcompletepanel is { ActiveInHierarchy: true } ? "completed" : "failed", Time.FrameCount, Time.GameTime);
-            DebugDump();
         }
         // Game time stands still once the level is over, so the panel's time is counted in real frames.
         _outcomeSeconds += Time.UnscaledDeltaTime;
@@ -101,20 +100,6 @@ public sealed partial class AutopilotDriver : Component
         {
             _quitAsked = true;
             Engine.Desktop.Quit();
-        }
-    }
-
-    private void DebugDump()
-    {
-        if (_car is null)
-            return;
-        var at = AutopilotFootprint.Ground(_car.Transform.Position);
-        Log.LogInformation("DBG car {At} fwd {F} speed {S} along {A}/{L} yielding {Y} goal {G}", at, AutopilotFootprint.Ground(_car.Transform.Forward), _car.ForwardSpeed, AlongLine, _line.Length, IsYielding, _lineGoal);
-        foreach (var t in _traffic)
-        {
-            var p = AutopilotFootprint.Ground(t.Box.Transform.Position);
-            if (System.Numerics.Vector2.Distance(p, at) < 15f)
-                Log.LogInformation("DBG traffic {N} {P} fwd {F}", t.Box.GameObject.Name, p, AutopilotFootprint.Ground(t.Box.Transform.Forward));
         }
     }
 

@@ -41,7 +41,6 @@ public sealed class DriveLine
 
     // Points each side of a point between which its curvature is measured.
     private const int CurvatureSpan = 3;
-    private const int LeftTurnCurvePoints = 16;
 
     private readonly List<Vector2> _corners = [];
     private readonly List<Vector2> _points = [];
@@ -165,20 +164,10 @@ public sealed class DriveLine
             _cornerCrossings.Add(new LineCrossing(node, startIndex, _corners.Count - 1) { TurnEndIndex = _corners.Count - 2 });
             return;
         }
-        if (side == 0 || !TryMeet(exit, outDirection, entry, inDirection, out Vector2 corner))
-        {
-            _corners.Add(exit);
-            _corners.Add(entry);
-        }
-        else
-        {
-            for (int i = 0; i < LeftTurnCurvePoints; i++)
-            {
-                float t = i / (LeftTurnCurvePoints - 1f);
-                float u = 1f - t;
-                _corners.Add(u * u * exit + 2f * u * t * corner + t * t * entry);
-            }
-        }
+        _corners.Add(exit);
+        if (side != 0 && TryMeet(exit, outDirection, entry, inDirection, out Vector2 corner))
+            AddFillet(corner, outDirection, inDirection, MathF.Min(Vector2.Distance(exit, corner), Vector2.Distance(corner, entry)), side);
+        _corners.Add(entry);
         _cornerCrossings.Add(new LineCrossing(node, startIndex, _corners.Count - 1) { TurnEndIndex = _corners.Count - 1 });
     }
 
@@ -200,18 +189,57 @@ public sealed class DriveLine
         Vector2 start = graph.PointOnLane(outOf, graph.KerbLane(outOf), startAlong);
         Vector2 centre = start + outRight * Radius;
         float sweep = MathF.Acos(Math.Clamp(Vector2.Dot(outDirection, inDirection), -1f, 1f));
-        int pieces = Math.Max(4, (int)MathF.Ceiling(sweep * Radius / PointSpacingMetres));
+        Vector2 merged = graph.PointOnLane(into, graph.KerbLane(into), mergeEnd);
+        AddArc(centre, start, SweepToTangent(centre, start, merged, Radius, sweep), Radius);
+        _corners.Add(merged);
+        return true;
+    }
+
+    // The sweep of the arc (turning right) from the start round the centre to where its tangent runs straight to the
+    // target, so that the line goes on without a kink; the turn's own sweep when the target lies too close.
+    private static float SweepToTangent(Vector2 centre, Vector2 start, Vector2 target, float radius, float turnSweep)
+    {
+        Vector2 toTarget = target - centre;
+        float distance = toTarget.Length();
+        if (distance <= radius * 1.01f)
+            return turnSweep;
+        float startAngle = MathF.Atan2(start.Y - centre.Y, start.X - centre.X);
+        float tangentAngle = MathF.Atan2(toTarget.Y, toTarget.X) - MathF.Acos(radius / distance);
+        float sweep = tangentAngle - startAngle;
+        while (sweep < 0f)
+            sweep += MathF.Tau;
+        while (sweep >= MathF.Tau)
+            sweep -= MathF.Tau;
+        return sweep >= turnSweep * 0.8f && sweep <= turnSweep * 1.5f ? sweep : turnSweep;
+    }
+
+    // The widest arc, turning from the first direction to the second at the corner, that fits within the given metres
+    // of the corner on either side: straight up to it, round it, and straight on from it.
+    private void AddFillet(Vector2 corner, Vector2 outDirection, Vector2 inDirection, float withinMetres, int side)
+    {
+        float sweep = MathF.Acos(Math.Clamp(Vector2.Dot(outDirection, inDirection), -1f, 1f));
+        float tangent = MathF.Tan(sweep / 2f);
+        if (tangent < 1e-3f)
+            return;
+        float radius = withinMetres / tangent;
+        Vector2 start = corner - outDirection * withinMetres;
+        // The centre lies to the side turned towards; a left turn goes round it the other way.
+        Vector2 centre = start + StreetGraph.RightOf(outDirection) * (side * radius);
+        AddArc(centre, start, sweep * side, radius);
+    }
+
+    // Points of the arc round the centre from the start, through the signed sweep (positive turns right).
+    private void AddArc(Vector2 centre, Vector2 start, float signedSweep, float radius)
+    {
+        int pieces = Math.Max(4, (int)MathF.Ceiling(MathF.Abs(signedSweep) * radius / PointSpacingMetres));
         Vector2 fromCentre = start - centre;
         for (int i = 0; i <= pieces; i++)
         {
-            float angle = sweep * i / pieces;
-            // Turning right is turning clockwise as seen with x right and z towards the viewer.
+            float angle = signedSweep * i / pieces;
             float cos = MathF.Cos(angle);
             float sin = MathF.Sin(angle);
             _corners.Add(centre + new Vector2(fromCentre.X * cos - fromCentre.Y * sin, fromCentre.X * sin + fromCentre.Y * cos));
         }
-        _corners.Add(graph.PointOnLane(into, graph.KerbLane(into), mergeEnd));
-        return true;
     }
 
     // Where the line through a along da meets the line through b along db, ahead of a; false for (nearly) parallel lines.

@@ -123,7 +123,7 @@ internal sealed class AutoplayRun
     public string Summary() =>
         $"level {Level}: {(Completed ? "completed" : Failed ? "failed" : "running")} at {Game.Engine.Clock.GameTime:F1} s, " +
         $"{CoinsCollected} of {Plan.Coins.Count} coins, car at {CarPosition()}, goal {Driver.Goal}, log: " +
-        string.Join(" | ", Game.Log.Lines.Where(line => line.Contains("Failed", StringComparison.Ordinal) || line.Contains("DBG", StringComparison.Ordinal) || line.Contains("Autoplay", StringComparison.Ordinal)));
+        string.Join(" | ", Game.Log.Lines.Where(line => line.Contains("Failed", StringComparison.Ordinal) || line.Contains("Autoplay", StringComparison.Ordinal)));
 
     private void Record(int frame)
     {
@@ -134,39 +134,13 @@ internal sealed class AutoplayRun
             return;
         Vector2 at = new(car.Transform.Position.X, car.Transform.Position.Z);
         StreetGraph graph = CityPlan.Shipped.Graph;
-        if (!car.IsHeld && MathF.Abs(car.ForwardSpeed) < 0.2f && InACrossing(graph, at))
+        if (!car.IsHeld && MathF.Abs(car.ForwardSpeed) < 0.2f && StreetSides.InACrossing(graph, at))
             StoodInACrossing ??= car.Transform.Position;
         if (frame % TraceEveryFrames != 0)
             return;
         Trace.Add(car.Transform.Position);
         Vector2 heading = Vector2.Normalize(new Vector2(car.Transform.Forward.X, car.Transform.Forward.Z));
-        if (car.ForwardSpeed > 2f && !InACrossing(graph, at) && !OnTheRightSide(graph, at, heading))
+        if (car.ForwardSpeed > 2f && !StreetSides.InACrossing(graph, at) && !StreetSides.OnTheRightSide(graph, at, heading))
             AgainstTheTraffic.Add(car.Transform.Position);
-    }
-
-    // Within the square where the streets of an intersection cross.
-    private static bool InACrossing(StreetGraph graph, Vector2 at)
-    {
-        for (int i = 0; i < graph.Nodes.Count; i++)
-        {
-            Vector2 offset = at - graph.Nodes[i].Position;
-            float clearance = graph.Clearances[i];
-            if (MathF.Abs(offset.X) < clearance && MathF.Abs(offset.Y) < clearance)
-                return true;
-        }
-        return false;
-    }
-
-    // On the street the car is on: with a one-way street's direction, or right of a two-way street's centre line.
-    private static bool OnTheRightSide(StreetGraph graph, Vector2 at, Vector2 heading)
-    {
-        StreetPosition place = RouteGeometry.Locate(graph, at, heading);
-        Vector2 direction = graph.DirectionOf(place.Way);
-        if (Vector2.Dot(direction, heading) < 0f)
-            return false;
-        if (graph.Segments[place.Way.Segment].OneWay)
-            return true;
-        Vector2 centre = graph.PointOnLane(place.Way, 0, place.Along) - StreetGraph.RightOf(direction) * graph.LaneOffset(place.Way, 0);
-        return Vector2.Dot(at - centre, StreetGraph.RightOf(direction)) > 0f;
     }
 }
