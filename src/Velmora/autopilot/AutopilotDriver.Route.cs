@@ -16,6 +16,8 @@ public sealed partial class AutopilotDriver
     private readonly DriveLine _line = new();
     private AutopilotGoal _lineGoal;
     private bool _hasLine;
+    // The target no legal route reaches from where the car was, so that saying so once is enough.
+    private AutopilotGoal _unreachable;
     private int _nearest;
     private int _nextCrossing;
 
@@ -47,9 +49,12 @@ public sealed partial class AutopilotDriver
         if (_planner!.Find(from, target, _ways, level.ClosedSegments) is null)
         {
             _hasLine = false;
-            Log.LogWarning("Autoplay: no legal route from {From} to the {Goal}.", from, goal);
+            if (_unreachable != goal)
+                Log.LogWarning("Autoplay: no legal route from {From} to the {Goal}; the car waits.", from, goal);
+            _unreachable = goal;
             return false;
         }
+        _unreachable = AutopilotGoal.None;
         _line.Build(_graph!, _ways, from, target);
         _hasLine = true;
         _lineGoal = goal;

@@ -171,7 +171,8 @@ public sealed class DriveLine
         _cornerCrossings.Add(new LineCrossing(node, startIndex, _corners.Count - 1) { TurnEndIndex = _corners.Count - 1 });
     }
 
-    // An arc from the kerb lane of the way in to the inner lane of the way out, then a straight back to the kerb lane.
+    // An arc from the kerb lane of the way in to the inner lane of the way out, then a straight on from its tangent back
+    // to the kerb lane.
     private bool TryRightTurn(StreetGraph graph, DirectedStreet outOf, DirectedStreet into, Vector2 outDirection, Vector2 inDirection, float mergeEnd)
     {
         Vector2 outRight = StreetGraph.RightOf(outDirection);
@@ -183,7 +184,7 @@ public sealed class DriveLine
         // A little right of the inner lane's centre: as close to the corner as the car's inner side may come.
         float innerOffset = graph.LaneOffset(into, 0) + RightTurnEndRightOfInnerLaneMetres;
         const float Radius = RightTurnRadiusMetres;
-        // Metres from the node, along the way in, where the arc must start for it to end on the inner lane's centre.
+        // Metres from the node, along the way in, where the arc must start for it to end that far from the centre line.
         float startFromNode = (innerOffset - (kerbOffset + Radius) * Vector2.Dot(outRight, inRight) + Radius) / across;
         float startAlong = graph.LengthOf(outOf) + startFromNode;
         Vector2 start = graph.PointOnLane(outOf, graph.KerbLane(outOf), startAlong);

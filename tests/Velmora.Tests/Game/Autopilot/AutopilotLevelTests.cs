@@ -252,14 +252,33 @@ public sealed class AutopilotLevelTests : IDisposable
     {
         AutoplayRun run = AutoplayRun.Load(1, 0);
         run.Game.FramesUntil(() => run.Driver.Goal == goal, maxFrames: 60 * 60);
-        run.Driver.DriveOneStep();
 
+        AssertStepsAllocateNothing(run);
+        Assert.Equal(goal, run.Driver.Goal);
+    }
+
+    [Fact]
+    public void A_step_of_the_driver_waiting_at_a_crossing_allocates_nothing()
+    {
+        AutoplayRun run = AutoplayRun.Load(1, 0);
+        run.Game.FramesUntil(() => run.Driver.Goal == AutopilotGoal.DropOff, maxFrames: 60 * 60);
+        DriveLine line = run.Driver.Line;
+        LineCrossing crossing = line.Crossings[0];
+        Vector2 inTheCrossing = line.Points[(crossing.StartIndex + crossing.TurnEndIndex) / 2];
+        Transform standing = ParkedTraffic(run);
+        standing.Position = new Vector3(inTheCrossing.X, standing.Position.Y, inTheCrossing.Y);
+        run.Game.FramesUntil(() => run.Driver.IsYielding, maxFrames: 30 * 60);
+
+        AssertStepsAllocateNothing(run);
+        Assert.True(run.Driver.IsYielding);
+    }
+
+    private static void AssertStepsAllocateNothing(AutoplayRun run)
+    {
+        run.Driver.DriveOneStep();
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 1000; i++)
             run.Driver.DriveOneStep();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(goal, run.Driver.Goal);
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
