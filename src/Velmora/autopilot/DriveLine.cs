@@ -25,7 +25,13 @@ public sealed class DriveLine
     public const float RightTurnEndRightOfInnerLaneMetres = 0.75f;
 
     /// <summary>Metres past a crossing, after a right turn, by which the car is back in the kerb lane.</summary>
-    public const float MergeMetres = 14f;
+    public const float MergeMetres = 20f;
+
+    /// <summary>Metres inside the kerb lane's centre where a left turn's arc ends.</summary>
+    public const float LeftTurnInsetMetres = 0.6f;
+
+    /// <summary>Metres past a crossing, after a left turn, by which the car is back in the kerb lane's centre.</summary>
+    public const float LeftMergeMetres = 10f;
 
     /// <summary>Sideways acceleration the speeds allow for on curves.</summary>
     public const float CorneringMetresPerSecondSquared = 3.2f;
@@ -50,6 +56,7 @@ public sealed class DriveLine
     // The crossings by corner index while the corners are laid, and the point index of each corner.
     private readonly List<LineCrossing> _cornerCrossings = [];
     private readonly List<int> _pointOfCorner = [];
+    private int _turnEnd;
 
     /// <summary>The points of the line, in driving order.</summary>
     public IReadOnlyList<Vector2> Points => _points;
@@ -161,18 +168,30 @@ public sealed class DriveLine
         int side = RoutePlanner.TurnSide(outDirection, inDirection);
         if (side > 0 && TryRightTurn(graph, outOf, into, outDirection, inDirection, mergeEnd))
         {
-            _cornerCrossings.Add(new LineCrossing(node, startIndex, _corners.Count - 1) { TurnEndIndex = _corners.Count - 2 });
+            _cornerCrossings.Add(new LineCrossing(node, startIndex, _corners.Count - 1) { TurnEndIndex = _turnEnd });
             return;
         }
         _corners.Add(exit);
-        if (side != 0 && TryMeet(exit, outDirection, entry, inDirection, out Vector2 corner))
-            AddFillet(corner, outDirection, inDirection, MathF.Min(Vector2.Distance(exit, corner), Vector2.Distance(corner, entry)), side);
-        _corners.Add(entry);
-        _cornerCrossings.Add(new LineCrossing(node, startIndex, _corners.Count - 1) { TurnEndIndex = _corners.Count - 1 });
+        int turnEnd = _corners.Count - 1;
+        // A left turn ends a little inside the kerb lane, where the front wheels, swinging wider than the rear ones,
+        // keep off the kerb of a narrow street, and eases back into it.
+        float inset = side < 0 ? LeftTurnInsetMetres : 0f;
+        Vector2 insetEntry = entry - StreetGraph.RightOf(inDirection) * inset;
+        if (side != 0 && TryMeet(exit, outDirection, insetEntry, inDirection, out Vector2 corner))
+        {
+            AddFillet(corner, outDirection, inDirection, MathF.Min(Vector2.Distance(exit, corner), Vector2.Distance(corner, insetEntry)), side);
+            turnEnd = _corners.Count - 1;
+            AddMerge(graph, into, graph.LaneOffset(into, graph.KerbLane(into)) - inset, MathF.Min(graph.StartClearance(into) + LeftMergeMetres, mergeEnd));
+        }
+        else
+        {
+            _corners.Add(entry);
+            turnEnd = _corners.Count - 1;
+        }
+        _cornerCrossings.Add(new LineCrossing(node, startIndex, _corners.Count - 1) { TurnEndIndex = turnEnd });
     }
 
-    // An arc from the kerb lane of the way in to the inner lane of the way out, then a straight on from its tangent back
-    // to the kerb lane.
+    // An arc from the kerb lane of the way in to the inner lane of the way out, then an ease back to the kerb lane.
     private bool TryRightTurn(StreetGraph graph, DirectedStreet outOf, DirectedStreet into, Vector2 outDirection, Vector2 inDirection, float mergeEnd)
     {
         Vector2 outRight = StreetGraph.RightOf(outDirection);
@@ -190,28 +209,28 @@ public sealed class DriveLine
         Vector2 start = graph.PointOnLane(outOf, graph.KerbLane(outOf), startAlong);
         Vector2 centre = start + outRight * Radius;
         float sweep = MathF.Acos(Math.Clamp(Vector2.Dot(outDirection, inDirection), -1f, 1f));
-        Vector2 merged = graph.PointOnLane(into, graph.KerbLane(into), mergeEnd);
-        AddArc(centre, start, SweepToTangent(centre, start, merged, Radius, sweep), Radius);
-        _corners.Add(merged);
+        AddArc(centre, start, sweep, Radius);
+        _turnEnd = _corners.Count - 1;
+        AddMerge(graph, into, innerOffset, mergeEnd);
         return true;
     }
 
-    // The sweep of the arc (turning right) from the start round the centre to where its tangent runs straight to the
-    // target, so that the line goes on without a kink; the turn's own sweep when the target lies too close.
-    private static float SweepToTangent(Vector2 centre, Vector2 start, Vector2 target, float radius, float turnSweep)
+    // From the arc's end, a smooth sideways ease (level at both ends, so the car neither kinks nor overshoots) from the
+    // arc's lane offset to the kerb lane's, along the way out.
+    private void AddMerge(StreetGraph graph, DirectedStreet into, float fromOffset, float mergeEnd)
     {
-        Vector2 toTarget = target - centre;
-        float distance = toTarget.Length();
-        if (distance <= radius * 1.01f)
-            return turnSweep;
-        float startAngle = MathF.Atan2(start.Y - centre.Y, start.X - centre.X);
-        float tangentAngle = MathF.Atan2(toTarget.Y, toTarget.X) - MathF.Acos(radius / distance);
-        float sweep = tangentAngle - startAngle;
-        while (sweep < 0f)
-            sweep += MathF.Tau;
-        while (sweep >= MathF.Tau)
-            sweep -= MathF.Tau;
-        return sweep >= turnSweep * 0.8f && sweep <= turnSweep * 1.5f ? sweep : turnSweep;
+        Vector2 origin = graph.Nodes[graph.FromOf(into)].Position;
+        Vector2 direction = graph.DirectionOf(into);
+        Vector2 right = StreetGraph.RightOf(direction);
+        float fromAlong = Vector2.Dot(_corners[^1] - origin, direction);
+        float toOffset = graph.LaneOffset(into, graph.KerbLane(into));
+        int pieces = Math.Max(1, (int)MathF.Ceiling((mergeEnd - fromAlong) / PointSpacingMetres));
+        for (int i = 1; i <= pieces; i++)
+        {
+            float t = i / (float)pieces;
+            float eased = t * t * (3f - 2f * t);
+            _corners.Add(origin + direction * (fromAlong + (mergeEnd - fromAlong) * t) + right * (fromOffset + (toOffset - fromOffset) * eased));
+        }
     }
 
     // The widest arc, turning from the first direction to the second at the corner, that fits within the given metres

@@ -50,6 +50,9 @@ internal sealed class AutoplayRun
     /// <summary>Where, in the trace, the car drove against a one-way street or on the left of a two-way one, if it ever did.</summary>
     public List<Vector3> AgainstTheTraffic { get; } = new();
 
+    /// <summary>Where a wheel of the car went over a kerb, or its body over the sidewalk to the buildings, if ever.</summary>
+    public Vector3? OverTheKerb { get; private set; }
+
     public bool Completed => Controller.levelcompletepanel!.ActiveSelf;
 
     public bool Failed => Controller.failpanel!.ActiveSelf;
@@ -136,6 +139,8 @@ internal sealed class AutoplayRun
         StreetGraph graph = CityPlan.Shipped.Graph;
         if (!car.IsHeld && MathF.Abs(car.ForwardSpeed) < 0.2f && StreetSides.InACrossing(graph, at))
             StoodInACrossing ??= car.Transform.Position;
+        if (OverTheKerb is null && !car.IsHeld && !BodyOnTheRoad(graph, car))
+            OverTheKerb = car.Transform.Position;
         if (frame % TraceEveryFrames != 0)
             return;
         Trace.Add(car.Transform.Position);
@@ -143,4 +148,30 @@ internal sealed class AutoplayRun
         if (car.ForwardSpeed > 2f && !StreetSides.InACrossing(graph, at) && !StreetSides.OnTheRightSide(graph, at, heading))
             AgainstTheTraffic.Add(car.Transform.Position);
     }
+
+    // The wheels keep to the carriageway; the body's overhangs may swing over a sidewalk, but short of the buildings.
+    private static bool BodyOnTheRoad(StreetGraph graph, CarController car)
+    {
+        Transform body = car.Transform;
+        CarTuning tuning = car.Tuning;
+        float halfLength = tuning.BodyLengthMeters / 2f;
+        float halfWidth = tuning.BodyWidthMeters / 2f;
+        float halfTrack = tuning.TrackWidthMeters / 2f;
+        // The body's +Z points backwards; the axles sit half a wheelbase either side of the wheelbase's centre.
+        float front = tuning.AxleCenterOffsetMeters - tuning.WheelbaseMeters / 2f;
+        float rear = tuning.AxleCenterOffsetMeters + tuning.WheelbaseMeters / 2f;
+        foreach (Vector2 wheel in (ReadOnlySpan<Vector2>)[new(-halfTrack, front), new(halfTrack, front), new(-halfTrack, rear), new(halfTrack, rear)])
+        {
+            if (!StreetSides.OnTheRoad(graph, Ground(body.TransformPoint(new Vector3(wheel.X, 0f, wheel.Y)))))
+                return false;
+        }
+        foreach (Vector2 corner in (ReadOnlySpan<Vector2>)[new(-halfWidth, -halfLength), new(halfWidth, -halfLength), new(-halfWidth, halfLength), new(halfWidth, halfLength)])
+        {
+            if (!StreetSides.OnTheRoad(graph, Ground(body.TransformPoint(new Vector3(corner.X, 0f, corner.Y))), graph.SidewalkWidth))
+                return false;
+        }
+        return true;
+    }
+
+    private static Vector2 Ground(Vector3 world) => new(world.X, world.Z);
 }

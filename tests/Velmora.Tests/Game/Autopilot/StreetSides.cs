@@ -31,4 +31,24 @@ internal static class StreetSides
         Vector2 centre = graph.PointOnLane(place.Way, 0, place.Along) - StreetGraph.RightOf(direction) * graph.LaneOffset(place.Way, 0);
         return Vector2.Dot(at - centre, StreetGraph.RightOf(direction)) > 0f;
     }
+
+    /// <summary>
+    /// On the carriageway of some street or in a crossing, both grown by <paramref name="marginMetres"/> on every side
+    /// (by the sidewalk's width: anywhere short of the buildings).
+    /// </summary>
+    public static bool OnTheRoad(StreetGraph graph, Vector2 at, float marginMetres = 0f)
+    {
+        if (InACrossing(graph, at, marginMetres))
+            return true;
+        foreach (StreetSegment segment in graph.Segments)
+        {
+            Vector2 a = graph.Nodes[segment.A].Position;
+            Vector2 along = (graph.Nodes[segment.B].Position - a) / segment.Length;
+            Vector2 offset = at - a;
+            float ahead = Vector2.Dot(offset, along);
+            if (ahead >= 0f && ahead <= segment.Length && MathF.Abs(Vector2.Dot(offset, StreetGraph.RightOf(along))) <= segment.HalfWidth(graph.LaneWidth) + marginMetres)
+                return true;
+        }
+        return false;
+    }
 }
