@@ -9,7 +9,7 @@ public sealed partial class AutopilotDriver
 {
     // Keep this much further from a failure zone than from its edge, and from a car standing in the way a little less,
     // so that the car passes it in the inner lane and stays out of the oncoming one.
-    private const float FailureZoneClearanceMetres = 1.5f;
+    private const float FailureZoneClearanceMetres = 0.8f;
     private const float StandingCarClearanceMetres = 0.6f;
 
     private const int ActorKinds = 5;
@@ -18,8 +18,6 @@ public sealed partial class AutopilotDriver
     private readonly List<BoxCollider> _dropOffs = new();
     private readonly List<BoxCollider> _wrongWays = new();
     private readonly List<Hazard> _hazards = new();
-    // Per hazard: the side the car passes it on while it is in the way (+1 right, -1 left), 0 while it is not.
-    private readonly List<int> _dodgeSides = new();
     private readonly List<TrafficCar> _traffic = new();
     private readonly int[] _actorCounts = new int[ActorKinds];
 
@@ -40,7 +38,6 @@ public sealed partial class AutopilotDriver
         GatherVolumes(Engine.All<levelcomplete>(), _dropOffs);
         GatherVolumes(Engine.All<wringway>(), _wrongWays);
         _hazards.Clear();
-        _dodgeSides.Clear();
         IReadOnlyList<levalfail> zones = Engine.All<levalfail>();
         for (int i = 0; i < zones.Count; i++)
         {
@@ -64,11 +61,7 @@ public sealed partial class AutopilotDriver
         }
     }
 
-    private void AddHazard(Hazard hazard)
-    {
-        _hazards.Add(hazard);
-        _dodgeSides.Add(0);
-    }
+    private void AddHazard(Hazard hazard) => _hazards.Add(hazard);
 
     private bool ActorCountsChanged()
     {

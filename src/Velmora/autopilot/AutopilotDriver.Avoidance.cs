@@ -32,28 +32,15 @@ public sealed partial class AutopilotDriver
         {
             Hazard hazard = _hazards[i];
             var plan = AutopilotFootprint.Of(hazard.Box, halfWidthMetres + hazard.ClearanceMetres);
-            // Moving traffic is yielded to and followed, not dodged. While the way ahead runs through the hazard the car
-            // keeps to the side it chose, or it would weave as the way turns with the car.
+            // Moving traffic is yielded to and followed, not dodged.
             bool moving = hazard.Mover is { } mover && !IsStanding(mover);
             if (moving || !hazard.Box.IsActiveAndEnabled || !plan.IsCrossedBy(at, lookEnd))
-            {
-                _dodgeSides[i] = 0;
                 continue;
-            }
-            if (_dodgeSides[i] == 0)
-                _dodgeSides[i] = NearerSide(plan, at, towardsGoal);
-            aim = PastTheSide(plan, at, aim, _dodgeSides[i]);
+            // Always by the left, towards the inner lane, as one overtakes: on the right the kerb is close.
+            aim = PastTheSide(plan, at, aim, side: -1);
             IsDodging = true;
         }
         return aim;
-    }
-
-    // +1 to pass on the right, -1 on the left: the left, towards the inner lane, unless the right is much the smaller
-    // turn off the way (the kerb is close on the right).
-    private static int NearerSide(in AutopilotFootprint plan, Vector2 at, Vector2 along)
-    {
-        (float mostLeft, float mostRight) = CornerSlopes(plan, at, along);
-        return MathF.Abs(mostRight) < 0.5f * MathF.Abs(mostLeft) ? 1 : -1;
     }
 
     // Moves the aim sideways until the line from the car to it passes every corner ahead on the chosen side.

@@ -21,6 +21,12 @@ public sealed partial class AutopilotDriver
     private const float BackingOutSeconds = 1.5f;
     private const float ReverseMetresPerSecond = 3f;
 
+    // Going round something and for a while after, the car looks further ahead, so that it eases back into its lane
+    // rather than swinging over to the kerb.
+    private const float DodgeLookAheadMetres = 16f;
+    private const float AfterDodgeSeconds = 4f;
+
+    private float _sinceDodgeSeconds = AfterDodgeSeconds;
     private float _stuckSeconds;
     private float _reverseSecondsLeft;
 
@@ -43,6 +49,7 @@ public sealed partial class AutopilotDriver
         float speed = car.ForwardSpeed;
         float halfLength = car.Tuning.BodyLengthMeters / 2f;
         Vector2 aim = SteerClearOfHazards(at, PursuitPoint(car, speed), LookPoint(speed), car.Tuning.BodyWidthMeters / 2f, speed);
+        _sinceDodgeSeconds = IsDodging ? 0f : _sinceDodgeSeconds + Time.FixedDeltaTime;
         float curvature = CurvatureTowards(car, aim);
         float targetSpeed = MathF.Min(LineSpeed(halfLength), MathF.Min(YieldSpeed(speed, halfLength), FollowSpeed(at, halfLength)));
         if (IsDodging)
@@ -64,6 +71,8 @@ public sealed partial class AutopilotDriver
     private Vector2 PursuitPoint(CarController car, float speed)
     {
         float lookAhead = Math.Clamp(LookAheadMetres + LookAheadSecondsOfTravel * MathF.Abs(speed), MinLookAheadMetres, MaxLookAheadMetres);
+        if (_sinceDodgeSeconds < AfterDodgeSeconds)
+            lookAhead = MathF.Max(lookAhead, DodgeLookAheadMetres);
         return _line.Points[_line.FirstBeyond(RearAxle(car), _nearest, lookAhead)];
     }
 
