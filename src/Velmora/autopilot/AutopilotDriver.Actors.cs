@@ -1,34 +1,33 @@
 using Velmora.Play;
-using System.Numerics;
 using Velmora.Platform.Core;
 using Velmora.Platform.Physics;
 
 namespace Velmora.Autopilot;
 
-// The level's actors as the driver knows them, and the choice of where to go next.
+// The level's actors as the driver knows them: the stops, the traffic, the failure zones and the wrong-way stretches.
 public sealed partial class AutopilotDriver
 {
-    // A coin is worth this much more road than the straight way from the car to the drop-off.
-    private const float CoinDetourMetres = 25f;
+    // Keep this much further from a failure zone than from its edge, and from a car standing in the way a little less,
+    // so that the car passes it in the inner lane and stays out of the oncoming one.
+    private const float FailureZoneClearanceMetres = 0.8f;
+    private const float StandingCarClearanceMetres = 0.6f;
 
-    // Keep this much further from a failure zone than from its edge, from traffic more, since it moves, and from a
-    // wrong-way stretch less, since touching one costs nothing.
-    private const float FailureZoneClearanceMetres = 2f;
-    private const float TrafficClearanceMetres = 2.5f;
-    private const float WrongWayClearanceMetres = 1.5f;
-
-    private const int ActorKinds = 6;
+    private const int ActorKinds = 5;
 
     private readonly List<BoxCollider> _pickUps = new();
-    private readonly List<BoxCollider> _coins = new();
     private readonly List<BoxCollider> _dropOffs = new();
+    private readonly List<BoxCollider> _wrongWays = new();
     private readonly List<Hazard> _hazards = new();
-    // Per hazard: the side the car passes it on while it is in the way (+1 right, -1 left), 0 while it is not.
-    private readonly List<int> _dodgeSides = new();
-    private readonly int[] _actorCounts = [-1, -1, -1, -1, -1, -1];
+    private readonly List<TrafficCar> _traffic = new();
+    private readonly int[] _actorCounts = new int[ActorKinds];
 
-    /// <summary>Something to keep clear of: its box, how far to keep from it, and whether it is a wrong-way stretch.</summary>
-    private readonly record struct Hazard(BoxCollider Box, float ClearanceMetres, bool IsWrongWay);
+    /// <summary>
+    /// Something to keep clear of: its box and how far to keep from it; a traffic car counts only while it stands.
+    /// </summary>
+    private readonly record struct Hazard(BoxCollider Box, float ClearanceMetres, BezierMover? Mover);
+
+    /// <summary>A traffic car: its box and the mover that takes it round its loop.</summary>
+    private readonly record struct TrafficCar(BoxCollider Box, BezierMover Mover);
 
     // The scene's actors of every level, active or not; the active level's are picked out each step.
     private void GatherActorsIfChanged()
@@ -36,32 +35,51 @@ public sealed partial class AutopilotDriver
         if (!ActorCountsChanged())
             return;
         GatherVolumes(Engine.All<passenegersitting>(), _pickUps);
-        GatherVolumes(Engine.All<coinrotator>(), _coins);
         GatherVolumes(Engine.All<levelcomplete>(), _dropOffs);
+        GatherVolumes(Engine.All<wringway>(), _wrongWays);
         _hazards.Clear();
-        _dodgeSides.Clear();
-        GatherHazards(Engine.All<levalfail>(), FailureZoneClearanceMetres, isWrongWay: false);
-        GatherHazards(Engine.All<TrafficHit>(), TrafficClearanceMetres, isWrongWay: false);
-        GatherHazards(Engine.All<wringway>(), WrongWayClearanceMetres, isWrongWay: true);
+        IReadOnlyList<levalfail> zones = Engine.All<levalfail>();
+        for (int i = 0; i < zones.Count; i++)
+        {
+            if (!zones[i].IsDestroyed && zones[i].GetComponent<BoxCollider>() is { } box)
+                AddHazard(new Hazard(box, FailureZoneClearanceMetres, null));
+        }
+        GatherTraffic();
     }
+
+    private void GatherTraffic()
+    {
+        _traffic.Clear();
+        IReadOnlyList<TrafficHit> cars = Engine.All<TrafficHit>();
+        for (int i = 0; i < cars.Count; i++)
+        {
+            TrafficHit car = cars[i];
+            if (car.IsDestroyed || car.GetComponent<BoxCollider>() is not { } box || car.GetComponent<BezierMover>() is not { } mover)
+                continue;
+            _traffic.Add(new TrafficCar(box, mover));
+            AddHazard(new Hazard(box, StandingCarClearanceMetres, mover));
+        }
+    }
+
+    private void AddHazard(Hazard hazard) => _hazards.Add(hazard);
 
     private bool ActorCountsChanged()
     {
         bool changed = false;
         changed |= CountChanged(0, Engine.All<passenegersitting>().Count);
-        changed |= CountChanged(1, Engine.All<coinrotator>().Count);
-        changed |= CountChanged(2, Engine.All<levelcomplete>().Count);
-        changed |= CountChanged(3, Engine.All<levalfail>().Count);
-        changed |= CountChanged(4, Engine.All<TrafficHit>().Count);
-        changed |= CountChanged(5, Engine.All<wringway>().Count);
+        changed |= CountChanged(1, Engine.All<levelcomplete>().Count);
+        changed |= CountChanged(2, Engine.All<levalfail>().Count);
+        changed |= CountChanged(3, Engine.All<TrafficHit>().Count);
+        changed |= CountChanged(4, Engine.All<wringway>().Count);
         return changed;
     }
 
     private bool CountChanged(int kind, int count)
     {
-        if (_actorCounts[kind] == count)
+        if (_actorCounts[kind] == count + 1)
             return false;
-        _actorCounts[kind] = count;
+        // Stored one up, so that a fresh driver (all zeros) counts every kind as changed.
+        _actorCounts[kind] = count + 1;
         return true;
     }
 
@@ -75,88 +93,27 @@ public sealed partial class AutopilotDriver
         }
     }
 
-    private void GatherHazards<T>(IReadOnlyList<T> actors, float clearanceMetres, bool isWrongWay) where T : Component
-    {
-        for (int i = 0; i < actors.Count; i++)
-        {
-            T actor = actors[i];
-            if (actor.IsDestroyed)
-                continue;
-            BoxCollider? box = actor.GetComponent<BoxCollider>() ?? actor.GameObject.GetComponentInChildren<BoxCollider>();
-            if (box is not null)
-            {
-                _hazards.Add(new Hazard(box, clearanceMetres, isWrongWay));
-                _dodgeSides.Add(0);
-            }
-        }
-    }
-
     /// <summary>
-    /// The pick-up point until the passenger has boarded (its volume switches off then), then the nearest coin still to
-    /// be had that lies ahead and on the way, then the drop-off point. Sets <see cref="Goal"/>.
+    /// The pick-up point until the passenger has boarded (its volume switches off then), then the drop-off point once
+    /// it has come out.
     /// </summary>
-    private BoxCollider? ChooseTarget(Vector2 carAt, Vector2 heading)
+    private AutopilotGoal ChooseGoal()
     {
-        if (NearestLive(_pickUps, carAt) is { } pickUp)
-        {
-            Goal = AutopilotGoal.PickUp;
-            return pickUp;
-        }
-        BoxCollider? dropOff = NearestLive(_dropOffs, carAt);
-        if (NearestCoinOnTheWay(carAt, heading, dropOff) is { } coin)
-        {
-            Goal = AutopilotGoal.Coin;
-            return coin;
-        }
-        Goal = dropOff is null ? AutopilotGoal.None : AutopilotGoal.DropOff;
-        return dropOff;
+        if (AnyLive(_pickUps))
+            return AutopilotGoal.PickUp;
+        return AnyLive(_dropOffs) ? AutopilotGoal.DropOff : AutopilotGoal.None;
     }
 
-    private static BoxCollider? NearestLive(List<BoxCollider> volumes, Vector2 carAt)
+    private static bool AnyLive(List<BoxCollider> volumes)
     {
-        BoxCollider? nearest = null;
-        float nearestSquared = float.MaxValue;
         for (int i = 0; i < volumes.Count; i++)
         {
-            BoxCollider volume = volumes[i];
-            if (!volume.IsActiveAndEnabled)
-                continue;
-            float squared = Vector2.DistanceSquared(carAt, CenterOf(volume));
-            if (squared < nearestSquared)
-            {
-                nearest = volume;
-                nearestSquared = squared;
-            }
+            if (volumes[i].IsActiveAndEnabled)
+                return true;
         }
-        return nearest;
+        return false;
     }
 
-    private BoxCollider? NearestCoinOnTheWay(Vector2 carAt, Vector2 heading, BoxCollider? dropOff)
-    {
-        BoxCollider? nearest = null;
-        float nearestDistance = float.MaxValue;
-        Vector2 end = dropOff is null ? carAt : CenterOf(dropOff);
-        float direct = Vector2.Distance(carAt, end);
-        for (int i = 0; i < _coins.Count; i++)
-        {
-            // A collected coin switches its volume off at once and its object once the car has left it.
-            BoxCollider coin = _coins[i];
-            if (!coin.IsActiveAndEnabled)
-                continue;
-            Vector2 at = CenterOf(coin);
-            // A coin behind the car would cost a turn in the road; one that is only reachable the long way round is left.
-            if (Vector2.Dot(at - carAt, heading) <= 0f)
-                continue;
-            float distance = Vector2.Distance(carAt, at);
-            bool onTheWay = dropOff is null || distance + Vector2.Distance(at, end) - direct <= CoinDetourMetres;
-            if (onTheWay && distance < nearestDistance)
-            {
-                nearest = coin;
-                nearestDistance = distance;
-            }
-        }
-        return nearest;
-    }
-
-    private static Vector2 CenterOf(BoxCollider volume) => AutopilotFootprint.Ground(volume.Transform.TransformPoint(volume.Center));
+    // A traffic car that does not move is something to go round, not to follow.
+    private static bool IsStanding(BezierMover mover) => !mover.IsActiveAndEnabled || mover.speed < 0.1f;
 }

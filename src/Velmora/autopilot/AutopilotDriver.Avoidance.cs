@@ -1,10 +1,10 @@
-using Velmora.Play;
 using System.Numerics;
 
 namespace Velmora.Autopilot;
 
-// Keeping clear of failure zones, traffic and wrong-way stretches: a hazard whose grown ground plan lies across the
-// line ahead pushes the aim point sideways until the line from the car to it passes the plan's corners.
+// Going round what stands in the way (a failure zone, a traffic car that does not move): a hazard whose grown ground
+// plan lies across the line ahead pushes the aim point sideways until the line from the car to it passes the plan's
+// corners.
 public sealed partial class AutopilotDriver
 {
     private const float HazardLookMetres = 10f;
@@ -14,8 +14,15 @@ public sealed partial class AutopilotDriver
     // At most this far sideways per metre ahead (about 63 degrees off the way).
     private const float SteepestDodge = 2f;
 
+    // Going round something, the car slows to this.
+    private const float DodgeMetresPerSecond = 6f;
+
+    /// <summary>Whether the driver was going round something in the last physics step.</summary>
+    public bool IsDodging { get; private set; }
+
     private Vector2 SteerClearOfHazards(Vector2 at, Vector2 aim, Vector2 goal, float halfWidthMetres, float speed)
     {
+        IsDodging = false;
         float toGoal = Vector2.Distance(at, goal);
         if (toGoal < 1e-3f)
             return aim;
@@ -25,25 +32,15 @@ public sealed partial class AutopilotDriver
         {
             Hazard hazard = _hazards[i];
             var plan = AutopilotFootprint.Of(hazard.Box, halfWidthMetres + hazard.ClearanceMetres);
-            // A target that stands in a hazard is driven into all the same. While the straight way to the target runs
-            // through the hazard the car keeps to the side it chose, or it would weave as the way turns with the car.
-            if (!hazard.Box.IsActiveAndEnabled || plan.Contains(goal) || !plan.IsCrossedBy(at, lookEnd))
-            {
-                _dodgeSides[i] = 0;
+            // Moving traffic is yielded to and followed, not dodged.
+            bool moving = hazard.Mover is { } mover && !IsStanding(mover);
+            if (moving || !hazard.Box.IsActiveAndEnabled || !plan.IsCrossedBy(at, lookEnd))
                 continue;
-            }
-            if (_dodgeSides[i] == 0)
-                _dodgeSides[i] = NearerSide(plan, at, towardsGoal);
-            aim = PastTheSide(plan, at, aim, _dodgeSides[i]);
+            // Always by the left, towards the inner lane, as one overtakes: on the right the kerb is close.
+            aim = PastTheSide(plan, at, aim, side: -1);
+            IsDodging = true;
         }
         return aim;
-    }
-
-    // +1 to pass on the right, -1 on the left: whichever is the smaller turn off the way; dead ahead, the right.
-    private static int NearerSide(in AutopilotFootprint plan, Vector2 at, Vector2 along)
-    {
-        (float mostLeft, float mostRight) = CornerSlopes(plan, at, along);
-        return MathF.Abs(mostRight) <= MathF.Abs(mostLeft) ? 1 : -1;
     }
 
     // Moves the aim sideways until the line from the car to it passes every corner ahead on the chosen side.
@@ -85,10 +82,9 @@ public sealed partial class AutopilotDriver
 
     private bool InWrongWayStretch(Vector2 at)
     {
-        for (int i = 0; i < _hazards.Count; i++)
+        for (int i = 0; i < _wrongWays.Count; i++)
         {
-            Hazard hazard = _hazards[i];
-            if (hazard.IsWrongWay && hazard.Box.IsActiveAndEnabled && AutopilotFootprint.Of(hazard.Box, 0f).Contains(at))
+            if (_wrongWays[i].IsActiveAndEnabled && AutopilotFootprint.Of(_wrongWays[i], 0f).Contains(at))
                 return true;
         }
         return false;

@@ -1,3 +1,4 @@
+using Velmora.Content.Layout;
 using Velmora.Play;
 using Microsoft.Extensions.Logging;
 using Velmora.Platform.Core;
@@ -6,19 +7,24 @@ using Velmora.Platform.Vehicles;
 namespace Velmora.Autopilot;
 
 /// <summary>
-/// The built-in driver of <c>--autoplay</c>: drives the level's chosen car to the pick-up point, then through the coins
-/// that lie on the way, then to the drop-off point, stopping in both volumes, steering round failure zones, traffic and
-/// wrong-way stretches, and never dawdling in a wrong-way stretch. Optionally ends the run once the level is over.
+/// The built-in driver of <c>--autoplay</c>: drives the level's chosen car along the shortest legal route over the
+/// street graph to the pick-up point, then to the drop-off point, in the kerb lane, where the coins lie. It slows for
+/// turns, yields at crossings to the traffic, keeps its distance behind a car ahead, steers round what stands in its
+/// way, stops in both volumes and never dawdles in a wrong-way stretch. Optionally ends the run once the level is over.
 /// </summary>
 /// <remarks>
-/// It decides once per physics step, so it drives the same whatever the frame rate, and writes the car's input itself;
-/// the car's own controls are switched off while it drives. It reads nothing but the scene, so the same options give
-/// the same drive. The level's actors are gathered when it starts and again only when their number changes, so a step
+/// It decides once per physics step, so it drives the same whatever the frame rate, and writes the car's input itself,
+/// as the controls would; the car's own controls are switched off while it drives. It reads nothing but the scene and
+/// its street map, so the same options give the same drive. The route is searched from where the car is each time the
+/// target changes; the level's actors are gathered when it starts and again only when their number changes, so a step
 /// allocates nothing. Main thread only.
 /// </remarks>
 public sealed partial class AutopilotDriver : Component
 {
     private gamemanager? _controller;
+    private StreetGraph? _graph;
+    private LevelPlan? _level;
+    private RoutePlanner? _planner;
     private CarController? _car;
     private float _outcomeSeconds;
     private bool _outcomeSeen;
@@ -47,6 +53,10 @@ public sealed partial class AutopilotDriver : Component
             throw new InvalidOperationException($"The autopilot drives in the level scene, which has one level controller; this scene has {controllers.Count}.");
         }
         _controller = controllers[0];
+        StreetMap map = StreetMap.In(Engine) ?? throw new InvalidOperationException("The autopilot drives in the level scene, which has a street map; this scene has none.");
+        _graph = map.City.Graph;
+        _level = map.Level;
+        _planner = new RoutePlanner(_graph);
         GatherActorsIfChanged();
     }
 

@@ -9,9 +9,6 @@ public enum AutopilotGoal
     /// <summary>The pick-up point, until the passenger has boarded.</summary>
     PickUp,
 
-    /// <summary>A coin that is still to be had and lies on the way to the drop-off.</summary>
-    Coin,
-
-    /// <summary>The drop-off point.</summary>
+    /// <summary>The drop-off point, by the coins on the way.</summary>
     DropOff,
 }
