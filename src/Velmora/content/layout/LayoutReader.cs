@@ -43,7 +43,7 @@ public static class LayoutReader
     private static CityLayout ReadDocument(DocumentSyntax document, string path)
     {
         TomlFields top = TomlFields.Of(path, "", document, document.KeyValues, level: null);
-        top.RejectUnknown();
+        top.Expect();
         TomlFields? city = null;
         var levels = new List<LevelLayout>();
         foreach (TableSyntaxBase table in document.Tables)
@@ -69,38 +69,38 @@ public static class LayoutReader
 
     private static CityLayout ReadCity(TomlFields city, string path, List<LevelLayout> levels)
     {
+        city.Expect("lane_width", "sidewalk_width", "seed", "intersections", "streets", "blocks");
         var measures = new CityMeasures(city.Number("lane_width", 3.5f), city.Number("sidewalk_width", 3f), city.Whole("seed", 1));
         var intersections = city.Tables("intersections").Select(ReadIntersection).ToList();
         var streets = city.Tables("streets").Select(ReadStreet).ToList();
         var blocks = city.Has("blocks") ? city.Tables("blocks").Select(ReadBlock).ToList() : [];
-        city.RejectUnknown();
         levels.Sort((a, b) => a.Number.CompareTo(b.Number));
         return new CityLayout(path, measures, intersections, streets, blocks, levels);
     }
 
     private static IntersectionLayout ReadIntersection(TomlFields fields)
     {
+        fields.Expect("name", "x", "z");
         var intersection = new IntersectionLayout(fields.String("name"), fields.Number("x"), fields.Number("z"), fields.Line);
-        fields.RejectUnknown();
         return intersection;
     }
 
     private static StreetLayout ReadStreet(TomlFields fields)
     {
+        fields.Expect("name", "through", "one_way", "lanes");
         var street = new StreetLayout(fields.String("name"), fields.Strings("through"), fields.Flag("one_way", false), fields.Whole("lanes", 2), fields.Line);
-        fields.RejectUnknown();
         return street;
     }
 
     private static BlockLayout ReadBlock(TomlFields fields)
     {
+        fields.Expect("between", "kind", "height", "landmark");
         IReadOnlyList<string> between = fields.Strings("between");
         if (between.Count != 2)
             throw fields.Fault("between", "must name two opposite corners, such as [\"C3\", \"D4\"]");
         BlockKind kind = ReadKind(fields);
         (float low, float high) = fields.Has("height") ? ReadHeights(fields) : (10f, 24f);
         var block = new BlockLayout(between[0], between[1], kind, low, high, fields.OptionalString("landmark"), fields.Line);
-        fields.RejectUnknown();
         return block;
     }
 
@@ -128,6 +128,10 @@ public static class LayoutReader
 
     private static LevelLayout ReadLevel(TomlFields fields)
     {
+        // The number first, so that even a misspelt field's message names its level.
+        if (fields.Has("number"))
+            fields.Level = fields.Whole("number");
+        fields.Expect("number", "start", "pickup", "dropoff", "coins", "road_works", "traffic", "dusk");
         int number = fields.Whole("number");
         if (number is < 1 or > LevelCount)
             throw fields.Fault("number", $"must be from 1 to {LevelCount}, not {number}");
@@ -142,30 +146,29 @@ public static class LayoutReader
             fields.Tables("traffic").Select(ReadTraffic).ToList(),
             fields.Flag("dusk", false),
             fields.Line);
-        fields.RejectUnknown();
         return level;
     }
 
     private static StreetPlace ReadPlace(TomlFields fields)
     {
+        fields.Expect("from", "to", "at");
         var place = new StreetPlace(fields.String("from"), fields.String("to"), fields.Number("at", 0.5f), fields.Line);
         if (place.At is < 0f or > 1f)
             throw fields.Fault("at", $"must be a fraction of the street from 0 to 1, not {TomlFields.Invariant(place.At)}");
-        fields.RejectUnknown();
         return place;
     }
 
     private static StreetStretch ReadStretch(TomlFields fields)
     {
+        fields.Expect("from", "to");
         var stretch = new StreetStretch(fields.String("from"), fields.String("to"), fields.Line);
-        fields.RejectUnknown();
         return stretch;
     }
 
     private static TrafficLoop ReadTraffic(TomlFields fields)
     {
+        fields.Expect("loop", "cars", "speed");
         var loop = new TrafficLoop(fields.Strings("loop"), fields.Whole("cars", 1), fields.Number("speed", 7f), fields.Line);
-        fields.RejectUnknown();
         return loop;
     }
 }

@@ -5,13 +5,14 @@ namespace Velmora.Content.Layout;
 
 /// <summary>
 /// The keys of one TOML table (a section, an item of an array of tables, or an inline table), read strictly: each
-/// field is taken once by its reader, a missing or mistyped field throws a <see cref="LayoutException"/> at its line,
-/// and <see cref="RejectUnknown"/> refuses whatever no reader took.
+/// reader first names the fields it knows (<see cref="Expect"/>, which refuses any other, so that a misspelt name is
+/// reported as itself rather than as the field it was meant to be), then takes each once; a missing or mistyped field
+/// throws a <see cref="LayoutException"/> at its line.
 /// </summary>
 internal sealed class TomlFields
 {
     private readonly Dictionary<string, KeyValueSyntax> _fields = new(StringComparer.Ordinal);
-    private readonly HashSet<string> _taken = new(StringComparer.Ordinal);
+    private readonly List<KeyValueSyntax> _order = [];
     private readonly string _path;
 
     private TomlFields(string path, string prefix, int line, int? level)
@@ -125,13 +126,16 @@ internal sealed class TomlFields
         return tables;
     }
 
-    /// <summary>Throws for the first field that no reader took: a misspelt or unknown name.</summary>
-    public void RejectUnknown()
+    /// <summary>Throws for the first field, in the file's order, that is not one of <paramref name="known"/>.</summary>
+    public void Expect(params ReadOnlySpan<string> known)
     {
-        foreach ((string key, KeyValueSyntax entry) in _fields)
+        foreach (KeyValueSyntax entry in _order)
         {
-            if (!_taken.Contains(key))
-                throw Fault(LineOf(entry), key, "is not a field of this table (misspelt?)");
+            string key = KeyName(entry.Key);
+            if (!known.Contains(key))
+                throw Fault(LineOf(entry), key, known.IsEmpty
+                    ? "is not a field here: fields belong in a section"
+                    : $"is not a field of this table (misspelt?); its fields are {string.Join(", ", known.ToArray())}");
         }
     }
 
@@ -156,7 +160,6 @@ internal sealed class TomlFields
     {
         if (!_fields.TryGetValue(key, out KeyValueSyntax? entry) || entry.Value is null)
             throw Fault(Line, key, "is missing");
-        _taken.Add(key);
         return entry.Value;
     }
 
@@ -169,6 +172,7 @@ internal sealed class TomlFields
             string key = KeyName(entry.Key);
             if (!_fields.TryAdd(key, entry))
                 throw Fault(LineOf(entry), key, "is given twice");
+            _order.Add(entry);
         }
         return this;
     }

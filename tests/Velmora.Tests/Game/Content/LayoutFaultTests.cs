@@ -9,6 +9,8 @@ public sealed class LayoutFaultTests
     {
         // case, text to replace, its replacement, line marker (where the fault is), level, field, words of the message
         { "unknown city field", "lane_width = 3.5", "lane_widht = 3.5", "lane_widht", null, "city.lane_widht", "is not a field" },
+        // Misspelt, so the field it was meant to be is missing too: the message names the misspelling.
+        { "misspelt level field", "coins = 5\n", "coinz = 5\n", "coinz", 1, "levels.coinz", "is not a field" },
         { "unknown level field", "number = 4\n", "number = 4\ncolour = \"red\"\n", "colour", 4, "levels.colour", "is not a field" },
         // The first level's pick-up.
         { "unknown field in a place", "pickup = { from = \"B1\", to = \"C1\", at = 0.5 }", "pickup = { from = \"B1\", to = \"C1\", side = 1 }", "side = 1", 1, "levels.pickup.side", "is not a field" },
