@@ -62,10 +62,11 @@ public sealed class MenuFlowTests
         MeshRenderer body = controller.cars[1]!.Transform.Find("body")!.GameObject.GetComponent<MeshRenderer>()!;
         Assert.All(new[] { 0, 4, 27 }, slot => Assert.Same(LimousineBody.Paints[3], body.MaterialAt(slot)));
 
-        // Level 11 has no pick-up and drop-off of its own yet, so it ends as its drop-off would end it.
-        gamemanager.lvlcomplete = 1;
-        game.Frames(1);
+        // The built-in driver plays it, in the blue car, to its completion.
+        game.FramesUntil(() => controller.levelcompletepanel!.ActiveSelf || controller.failpanel!.ActiveSelf, 60 * 150);
         Assert.True(controller.levelcompletepanel!.ActiveSelf);
+        Assert.Equal(1, game.Store.Get(StoredKeys.LevelCompleted(11)));
+        Assert.True(game.Store.Get(StoredKeys.CoinScore) > 600, "the level's coins went into the bank");
         PressAndSwitch(game, "next", SceneNames.LevelSelection);
 
         levelselection screen = game.Screen<levelselection>();
