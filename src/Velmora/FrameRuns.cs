@@ -28,7 +28,7 @@ public static class FrameRuns
         window.DrawFigures = options.Bench ? new DrawFigureLog(options.Frames ?? 3600, statistics!.WarmUpFrames) : null;
         window.Run(engine, statistics);
         if (statistics is not null)
-            Console.Out.WriteLine(DrawFigureLog.AddFields(statistics.ToJson(engine.Clock.GameTime), window.DrawFigures!.ToJsonFields()));
+            Console.Out.WriteLine(DrawFigureLog.AddFields(WithSceneSwitch(statistics.ToJson(engine.Clock.GameTime), engine), window.DrawFigures!.ToJsonFields()));
         // A run asked for a screenshot fails when it could not write one, rather than reporting success.
         return window.ScreenshotSaved ? 0 : 1;
     }
@@ -53,7 +53,11 @@ public static class FrameRuns
                 break;
             statistics.Record((System.Diagnostics.Stopwatch.GetTimestamp() - started) / (double)frequency);
         }
-        Console.Out.WriteLine(statistics.ToJson(engine.Clock.GameTime));
+        Console.Out.WriteLine(WithSceneSwitch(statistics.ToJson(engine.Clock.GameTime), engine));
         return 0;
     }
+
+    // The longest scene switch of the run (the first one includes the code's first compilation).
+    private static string WithSceneSwitch(string json, Engine engine) =>
+        DrawFigureLog.AddFields(json, string.Create(System.Globalization.CultureInfo.InvariantCulture, $"\"scene_switch_ms_max\":{engine.Scenes.LongestSwitchMilliseconds:F1}"));
 }

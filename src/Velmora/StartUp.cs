@@ -1,4 +1,5 @@
 using Velmora.Autopilot;
+using Velmora.Content;
 using Velmora.Content.Layout;
 using Microsoft.Extensions.Logging;
 using Velmora.Platform.Core;
@@ -28,6 +29,8 @@ public static class StartUp
             return VehicleReport.Run(Console.Out, options.Seed);
         if (LoadCity(options.LayoutPath, Console.Error) is not CityPlan city)
             return LayoutError;
+        // Made while the window opens and the first scene builds, rather than when a scene first needs one.
+        _ = GameSounds.PrepareInBackground();
         // Until the run is sure to go on, the log goes to standard error only: a failing start writes nothing.
         using DebugLog debugLog = DebugLog.Open();
         ILogger log = debugLog.Logger;

@@ -30,6 +30,7 @@ public sealed partial class Engine
     {
         if (!Scenes.TryTakePending(out Action<Engine> build))
             return;
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         for (int i = 0; i < _objects.Count; i++)
         {
             GameObject gameObject = _objects[i];
@@ -39,6 +40,7 @@ public sealed partial class Engine
         FlushDestroys();
         Delays.DropDestroyed();
         Build(build);
+        Scenes.RecordSwitch(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
     }
 
     private void RunStarts()

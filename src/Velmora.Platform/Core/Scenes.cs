@@ -23,6 +23,15 @@ public sealed class Scenes
     /// <summary>How many scene switches have happened.</summary>
     public int LoadCount { get; private set; }
 
+    /// <summary>
+    /// Wall milliseconds of the last switch: putting the old scene away and building the new one (starts and the
+    /// first frame's updates not included). 0 before the first switch.
+    /// </summary>
+    public double LastSwitchMilliseconds { get; private set; }
+
+    /// <summary>The longest <see cref="LastSwitchMilliseconds"/> of this run.</summary>
+    public double LongestSwitchMilliseconds { get; private set; }
+
     /// <summary>Names of the registered scenes.</summary>
     public IReadOnlyCollection<string> Names => _builders.Keys;
 
@@ -46,6 +55,13 @@ public sealed class Scenes
             return;
         }
         Pending = name;
+    }
+
+    internal void RecordSwitch(double milliseconds)
+    {
+        LastSwitchMilliseconds = milliseconds;
+        LongestSwitchMilliseconds = Math.Max(LongestSwitchMilliseconds, milliseconds);
+        _engine.Log.LogInformation("Scene '{Scene}' switched in {Milliseconds:F0} ms.", Current, milliseconds);
     }
 
     internal bool TryTakePending(out Action<Engine> build)

@@ -7,14 +7,12 @@ namespace Velmora.Scenes;
 /// <summary>The menus' music and sound players, shared by the three menu scenes.</summary>
 public static class MenuSounds
 {
-    private static readonly Lazy<SoundClip> MusicClip = new(SoundRecipes.MenuMusic);
-
     /// <summary>The music player: the menu loop, playing while its object is active.</summary>
     public static GameObject AddMusic(Engine engine)
     {
         GameObject player = engine.CreateObject("Music");
         SoundSource source = player.AddComponent<SoundSource>();
-        source.Clip = MusicClip.Value;
+        source.Clip = GameSounds.MenuMusic;
         source.Loop = true;
         source.Volume = 0.35f;
         return player;
