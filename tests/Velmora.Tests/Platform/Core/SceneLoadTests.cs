@@ -123,7 +123,8 @@ public sealed class SceneLoadTests
 
         game.Frames(3);
 
-        Assert.Contains("'nowhere'", Assert.Single(game.Log.Lines));
+        // The first scene's switch is logged with its time; the refused name is the only other line.
+        Assert.Contains("'nowhere'", Assert.Single(game.Log.Lines, line => !line.Contains("switched in", StringComparison.Ordinal)));
         Assert.Equal("first", game.Engine.Scenes.Current);
         Assert.Equal(loadsBefore, game.Engine.Scenes.LoadCount);
         Assert.True(GameObject.IsAlive(loader.GameObject));
