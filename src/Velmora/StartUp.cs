@@ -31,6 +31,7 @@ public static class StartUp
         // Until the run is sure to go on, the log goes to standard error only: a failing start writes nothing.
         using DebugLog debugLog = DebugLog.Open();
         ILogger log = debugLog.Logger;
+        log.LogInformation("{Game}", GameVersion.NameAndVersion);
         if (!options.Headless && WindowHost.FindDisplayProblem() is string noDisplay)
         {
             log.LogError("{Problem}", noDisplay);
