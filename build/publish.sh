@@ -77,8 +77,8 @@ echo "Publishing Velmora $version for $rid ($mode) into artifacts/$name"
 if [[ $mode == aot ]]; then
     dotnet publish "$project" "${common[@]}" -p:PublishAot=true -p:StripSymbols=true
 else
-    # One executable with ReadyToRun code; the native libraries stay beside it, where raylib and SQLite look.
-    dotnet publish "$project" "${common[@]}" -p:PublishReadyToRun=true -p:PublishSingleFile=true \
+    # One trimmed executable with ReadyToRun code; the native libraries stay beside it, where raylib and SQLite look.
+    dotnet publish "$project" "${common[@]}" -p:PublishReadyToRun=true -p:PublishSingleFile=true -p:PublishTrimmed=true \
         -p:IncludeNativeLibrariesForSelfExtract=false
 fi
 

@@ -81,7 +81,7 @@ public static class StartUp
         string? report = CrashReport.Write(fault, options, DateTime.UtcNow, Console.Error);
         string where = report is null ? "could not be saved; it was written to standard error" : $"is in {report}";
         log.LogCritical("A crash report {Where}.", where);
-        window?.ShowFarewell($"Velmora stopped on a fault and has to close.\n\nA crash report {where}.");
+        window?.ShowFarewell($"Velmora stopped on a fault and has to close.\nA crash report {where}.\n\nPress any key to close the window.");
         return CrashReport.ExitStatus;
     }
 
