@@ -22,6 +22,7 @@ public sealed partial class WindowHost
         byte[] text = Encoding.UTF8.GetBytes(message + "\0");
         var shown = Stopwatch.StartNew();
         bool scripted = _settings.Frames is not null;
+        LeaveUnfinishedDrawing();
         fixed (byte* utf8 = text)
         {
             do
@@ -33,5 +34,17 @@ public sealed partial class WindowHost
             }
             while (!scripted && !Rl.WindowShouldClose() && Rl.GetKeyPressed() == 0 && shown.Elapsed < FarewellLongest);
         }
+    }
+
+    // The fault may have come mid-frame, with the shadow map bound, a shader on or depth testing enabled: back to
+    // plain drawing on the screen (each call is harmless when its mode was not on).
+    private static void LeaveUnfinishedDrawing()
+    {
+        Rl.EndShaderMode();
+        Rl.EndBlendMode();
+        Rl.EndScissorMode();
+        Rl.EndTextureMode();
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableColorBlend();
     }
 }
