@@ -14,7 +14,7 @@ public static class FrameRuns
     {
         // A benchmark measures the work of a frame, not the wait for the display.
         var settings = new WindowSettings(options.DataDirectory, options.Offline, options.Frames, options.ScreenshotPath, VSync: !options.Bench,
-            RawBench: options.Bench && options.BenchRaw);
+            RawBench: options.Bench && options.BenchRaw, Title: GameVersion.NameAndVersion);
         WindowHost? window = WindowHost.TryOpen(settings, log, out string problem);
         if (window is null)
             log.LogError("{Problem}", problem);

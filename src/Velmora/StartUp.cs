@@ -34,6 +34,7 @@ public static class StartUp
         // Until the run is sure to go on, the log goes to standard error only: a failing start writes nothing.
         using DebugLog debugLog = DebugLog.Open();
         ILogger log = debugLog.Logger;
+        log.LogInformation("{Game}", GameVersion.NameAndVersion);
         if (!options.Headless && WindowHost.FindDisplayProblem() is string noDisplay)
         {
             log.LogError("{Problem}", noDisplay);
@@ -53,6 +54,19 @@ public static class StartUp
             return 1;
         }
         debugLog.StartFile(options.DataDirectory);
+        try
+        {
+            return Play(options, city, log, window);
+        }
+        catch (Exception fault)
+        {
+            return ReportCrash(fault, options, log, window);
+        }
+    }
+
+    // The store and analytics close before a crash is reported, so the progress made so far is on disk by then.
+    private static int Play(GameOptions options, CityPlan city, ILogger log, WindowHost? window)
+    {
         IDesktop desktop = window is not null ? window.Desktop : new HeadlessDesktop(log, internetReachable: !options.Offline);
         using IIntStore store = IntStores.Open(options.DataDirectory, log, desktop.ShowNotice);
         using IAnalytics analytics = JsonLinesAnalytics.Open(options.DataDirectory, log);
@@ -61,6 +75,17 @@ public static class StartUp
         SceneCatalog.RegisterAll(engine, city, options.Autoplay ? new AutopilotSettings(QuitWhenLevelEnds: options.Headless) : null);
         OpenFirstScene(engine, options);
         return window is not null ? FrameRuns.RunWindow(window, engine, options) : FrameRuns.RunHeadless(engine, options);
+    }
+
+    // A fault that escaped the frames: the log gets it, the data folder a report, the window (if any) a last word.
+    private static int ReportCrash(Exception fault, GameOptions options, ILogger log, WindowHost? window)
+    {
+        log.LogCritical(fault, "The game stopped on a fault.");
+        string? report = CrashReport.Write(fault, options, DateTime.UtcNow, Console.Error);
+        string where = report is null ? "could not be saved; it was written to standard error" : $"is in {report}";
+        log.LogCritical("A crash report {Where}.", where);
+        window?.ShowFarewell($"Velmora stopped on a fault and has to close.\nA crash report {where}.\n\nPress any key to close the window.");
+        return CrashReport.ExitStatus;
     }
 
     /// <summary>

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Velmora.Platform.Core;
@@ -19,9 +20,17 @@ internal static class CallbackSets
 {
     private static readonly ConcurrentDictionary<Type, CallbackSet> Cache = new();
 
-    public static CallbackSet Of(Type componentType) => Cache.GetOrAdd(componentType, Find);
+    private const DynamicallyAccessedMemberTypes Methods =
+        DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
 
-    private static CallbackSet Find(Type type)
+    public static CallbackSet Of([DynamicallyAccessedMembers(Methods)] Type componentType)
+    {
+        if (Cache.TryGetValue(componentType, out CallbackSet found))
+            return found;
+        return Cache.GetOrAdd(componentType, Find(componentType));
+    }
+
+    private static CallbackSet Find([DynamicallyAccessedMembers(Methods)] Type type)
     {
         CallbackSet set = CallbackSet.None;
         if (Overrides(type, nameof(Component.OnUpdate))) set |= CallbackSet.Update;
@@ -34,7 +43,7 @@ internal static class CallbackSets
         return set;
     }
 
-    private static bool Overrides(Type type, string name)
+    private static bool Overrides([DynamicallyAccessedMembers(Methods)] Type type, string name)
     {
         MethodInfo? method = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
         return method is not null && method.DeclaringType != typeof(Component);

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 using Microsoft.Extensions.Logging;
 using Velmora.Platform.Physics;
@@ -11,6 +12,8 @@ namespace Velmora.Platform.Core;
 /// component disabled.
 /// </summary>
 /// <remarks>Main thread only. An exception that escapes a callback is logged and the frame goes on.</remarks>
+// Operations are found by name and callbacks by reflection: a trimmed build keeps every method of every component type.
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)]
 public abstract class Component
 {
     private GameObject? _gameObject;

@@ -167,6 +167,8 @@ public sealed partial class Engine
 
     private ComponentBucket<T> Bucket<T>() where T : Component => (ComponentBucket<T>)BucketFor(typeof(T));
 
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("AOT", "IL3050",
+        Justification = "Component types are classes, so every bucket runs on the shared generic code a native build has.")]
     private ComponentBucket BucketFor(Type type)
     {
         if (!_byType.TryGetValue(type, out ComponentBucket? bucket))

@@ -1,5 +1,7 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Velmora.Platform.Core;
 
@@ -10,6 +12,25 @@ namespace Velmora.Platform.Core;
 /// </summary>
 internal static class OperationCache
 {
+    // Component keeps every method of every component type through its own annotation, so the trimmer leaves the
+    // operations in place; the walks up the base types only ever meet component types too.
+    private const DynamicallyAccessedMemberTypes Methods =
+        DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
+    private const string BaseTypesAreComponents =
+        "Each base type walked is itself a Component, whose annotation keeps its methods.";
+
+    // Component types are classes, whose generic code is shared: a native build has the wrappers for any of them
+    // once each result kind has one compiled instantiation, which the list below makes for the value results.
+    private const string SharedGenericCode =
+        "Components are reference types, served by shared generic code; value results are those of PrecompiledWrappers.";
+
+    private static readonly Delegate[] PrecompiledWrappers =
+    [
+        WrapActionOf<Component>, WrapFunctionOf<Component, object>, WrapFunctionOf<Component, bool>,
+        WrapFunctionOf<Component, int>, WrapFunctionOf<Component, float>, WrapFunctionOf<Component, double>,
+    ];
+
     private const BindingFlags DeclaredInstanceMethods =
         BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
@@ -23,11 +44,17 @@ internal static class OperationCache
         typeof(OperationCache).GetMethod(nameof(WrapFunctionOf), BindingFlags.NonPublic | BindingFlags.Static)!;
 
     /// <summary>The parameterless operation <paramref name="name"/> of <paramref name="type"/>, or null.</summary>
-    public static Action<Component>? Find(Type type, string name, bool publicOnly) =>
-        Cache.GetOrAdd((type, name, publicOnly), static key => Build(key.Type, key.Name, key.PublicOnly));
+    public static Action<Component>? Find([DynamicallyAccessedMembers(Methods)] Type type, string name, bool publicOnly)
+    {
+        // Built outside the dictionary's factory, so the type keeps its annotation on the way to the look-up.
+        if (Cache.TryGetValue((type, name, publicOnly), out Action<Component>? found))
+            return found;
+        return Cache.GetOrAdd((type, name, publicOnly), Build(type, name, publicOnly));
+    }
 
     /// <summary>Looks up every parameterless operation of the type once, ahead of its first delayed call.</summary>
-    public static void Prepare(Type type)
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = BaseTypesAreComponents)]
+    public static void Prepare([DynamicallyAccessedMembers(Methods)] Type type)
     {
         if (!Prepared.TryAdd(type, true))
             return;
@@ -44,7 +71,9 @@ internal static class OperationCache
         }
     }
 
-    private static Action<Component>? Build(Type type, string name, bool publicOnly)
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = SharedGenericCode)]
+    [UnconditionalSuppressMessage("Trimming", "IL2060", Justification = SharedGenericCode)]
+    private static Action<Component>? Build([DynamicallyAccessedMembers(Methods)] Type type, string name, bool publicOnly)
     {
         MethodInfo? method = FindMethod(type, name, publicOnly);
         if (method is null)
@@ -57,8 +86,23 @@ internal static class OperationCache
             Delegate action = method.CreateDelegate(typeof(Action<>).MakeGenericType(owner));
             return (Action<Component>)WrapAction.MakeGenericMethod(owner).Invoke(null, [action])!;
         }
+        // A native build has no wrapper for other value results (a struct getter, say): such an operation is
+        // called through reflection there, which boxes its result, so it stays correct though not free.
+        if (!RuntimeFeature.IsDynamicCodeSupported && method.ReturnType.IsValueType && !HasPrecompiledWrapper(method.ReturnType))
+            return component => method.Invoke(component, null);
         Delegate function = method.CreateDelegate(typeof(Func<,>).MakeGenericType(owner, method.ReturnType));
         return (Action<Component>)WrapFunction.MakeGenericMethod(owner, method.ReturnType).Invoke(null, [function])!;
+    }
+
+    private static bool HasPrecompiledWrapper(Type result)
+    {
+        foreach (Delegate wrapper in PrecompiledWrappers)
+        {
+            Type[] arguments = wrapper.Method.GetGenericArguments();
+            if (arguments.Length == 2 && arguments[1] == result)
+                return true;
+        }
+        return false;
     }
 
     private static Action<Component> WrapActionOf<T>(Action<T> open) where T : Component => component => open((T)component);
@@ -67,7 +111,8 @@ internal static class OperationCache
     private static Action<Component> WrapFunctionOf<T, TResult>(Func<T, TResult> open) where T : Component =>
         component => open((T)component);
 
-    private static MethodInfo? FindMethod(Type type, string name, bool publicOnly)
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = BaseTypesAreComponents)]
+    private static MethodInfo? FindMethod([DynamicallyAccessedMembers(Methods)] Type type, string name, bool publicOnly)
     {
         BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly;
         if (!publicOnly)
