@@ -42,7 +42,7 @@ public sealed class MonkeyTests
         }
 
         Assert.True(run.FindWayOut(), $"No way out: {run.Describe()}");
-        Assert.Contains(SceneCatalog.Downtown, run.ScenesSeen);
-        Assert.True(run.ScenesSeen.Count >= 3, $"The moves stayed in {string.Join(", ", run.ScenesSeen)}.");
+        // Each run wanders through every screen, whichever it starts on.
+        Assert.True(run.ScenesSeen.IsSupersetOf(SceneCatalog.Names), $"The moves only saw {string.Join(", ", run.ScenesSeen)}.");
     }
 }
