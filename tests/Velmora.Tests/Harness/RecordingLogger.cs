@@ -6,12 +6,19 @@ namespace Velmora.Tests.Harness;
 public sealed class RecordingLogger : ILogger
 {
     private readonly List<string> _lines = new();
+    private readonly List<string> _errors = new();
     private readonly object _gate = new();
 
     /// <summary>The lines so far, with the exception text appended where there was one.</summary>
     public IReadOnlyList<string> Lines
     {
         get { lock (_gate) return _lines.ToArray(); }
+    }
+
+    /// <summary>The lines logged as errors or worse (a callback that threw, a scene that is not known), so far.</summary>
+    public IReadOnlyList<string> Errors
+    {
+        get { lock (_gate) return _errors.ToArray(); }
     }
 
     public bool Contains(string fragment) => Lines.Any(line => line.Contains(fragment, StringComparison.Ordinal));
@@ -25,6 +32,11 @@ public sealed class RecordingLogger : ILogger
         string line = formatter(state, exception);
         if (exception is not null)
             line += Environment.NewLine + exception;
-        lock (_gate) _lines.Add(line);
+        lock (_gate)
+        {
+            _lines.Add(line);
+            if (logLevel >= LogLevel.Error)
+                _errors.Add(line);
+        }
     }
 }
