@@ -8,6 +8,7 @@ using Velmora.Platform.Services;
 using Velmora.Platform.Storage;
 using Velmora.Play;
 using Velmora.Scenes;
+using Velmora.Services;
 using Velmora.State;
 
 namespace Velmora;
@@ -53,7 +54,9 @@ public static class StartUp
         IDesktop desktop = window is not null ? window.Desktop : new HeadlessDesktop(log, internetReachable: !options.Offline);
         using IIntStore store = IntStores.Open(options.DataDirectory, log, desktop.ShowNotice);
         using IAnalytics analytics = JsonLinesAnalytics.Open(options.DataDirectory, log);
-        var engine = new Engine(store, log, desktop, window?.Audio, analytics: analytics);
+        var engine = new Engine(store, log, desktop, window?.Audio, analytics: analytics,
+            adSettings: HouseAdsSettings.Desktop with { Fault = options.AdsFault });
+        engine.Ads.Creatives = HouseAdCatalog.All;
         // A headless autoplay run ends by itself once the level is over.
         SceneCatalog.RegisterAll(engine, city, options.Autoplay ? new AutopilotSettings(QuitWhenLevelEnds: options.Headless) : null);
         OpenFirstScene(engine, options);

@@ -14,6 +14,12 @@ public sealed class HeadlessHost(Engine engine, double realStepSeconds = 1.0 / 6
     /// <summary>The real seconds fed to each frame.</summary>
     public double RealStepSeconds { get; set; } = realStepSeconds;
 
+    /// <summary>
+    /// When set (the default), an interstitial is closed as soon as its close button appears, as nobody sits before a
+    /// headless run to close it; its countdown still holds the frames for its length.
+    /// </summary>
+    public bool ClosesInterstitials { get; set; } = true;
+
     /// <summary>Runs <paramref name="frames"/> frames, or fewer if the game asks to quit.</summary>
     /// <returns>The number of frames run.</returns>
     public int RunFrames(int frames)
@@ -43,6 +49,8 @@ public sealed class HeadlessHost(Engine engine, double realStepSeconds = 1.0 / 6
             Engine.Store.EndBatch();
         }
         Engine.Input.EndFrame();
+        if (ClosesInterstitials && Engine.Ads.Covering is { CanClose: true } interstitial)
+            interstitial.Close();
     }
 
     /// <summary>Runs frames until <paramref name="realSeconds"/> of real time have passed.</summary>
