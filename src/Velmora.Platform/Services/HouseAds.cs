@@ -17,6 +17,7 @@ public sealed class HouseAds
     private readonly IDesktop _desktop;
     private readonly ILogger _log;
     private readonly List<BannerView> _banners = new();
+    private readonly System.Collections.Concurrent.ConcurrentQueue<HouseAd> _neverFinished = new();
     private int _inFlight;
     private int _creativeTurn = -1;
     private int _interstitialsCreated;
@@ -99,7 +100,31 @@ public sealed class HouseAds
     {
         TimeSpan? delay = Settings.EffectiveLoadDelay;
         if (delay is not TimeSpan wait)
+        {
+            _neverFinished.Enqueue(ad);
             return;
+        }
+        Complete(ad, wait);
+    }
+
+    /// <summary>
+    /// Under <see cref="AdFault.Never"/>, lets every load held so far finish now, on worker threads, as if the
+    /// network had come back late: for tests of what arrives after a screen has moved on.
+    /// </summary>
+    /// <returns>How many loads were let go.</returns>
+    public int FinishHeldLoads()
+    {
+        int count = 0;
+        while (_neverFinished.TryDequeue(out HouseAd? ad))
+        {
+            Complete(ad, TimeSpan.Zero);
+            count++;
+        }
+        return count;
+    }
+
+    private void Complete(HouseAd ad, TimeSpan wait)
+    {
         if (!AdIdentifiers.IsAdUnitId(ad.AdUnitId))
         {
             Schedule(wait, () => ad.FailLoad($"'{ad.AdUnitId}' is not an ad-unit identifier."));

@@ -20,6 +20,7 @@ public sealed partial class Ads_Manager
     /// <summary>Shows the standard banner at the top, centred, once it has loaded and while the internet is reachable.</summary>
     public void ShowSmallAdmobBanner()
     {
+        CallObserver?.Invoke(nameof(ShowSmallAdmobBanner));
         if (!IsInternetConnection() || !CheckInitialization())
             return;
         if (SmallBannerOnceLoaded)
@@ -29,13 +30,18 @@ public sealed partial class Ads_Manager
     /// <summary>Hides the standard banner at the top, centred, once it has loaded.</summary>
     public void HideSmallAdmobBanner()
     {
+        CallObserver?.Invoke(nameof(HideSmallAdmobBanner));
         if (!SmallBannerOnceLoaded || !CheckInitialization())
             return;
         smallbannerView!.Hide();
     }
 
     /// <summary>Destroys the standard banner at the top, centred for the rest of the process; it is never requested again.</summary>
-    public void DestroySmallBanner() => smallbannerView?.Destroy();
+    public void DestroySmallBanner()
+    {
+        CallObserver?.Invoke(nameof(DestroySmallBanner));
+        smallbannerView?.Destroy();
+    }
 
     /// <summary>The small top banner has loaded. Called on the ad service's thread.</summary>
     public void HandleAdLoaded(object? sender, EventArgs args) => SmallBannerOnceLoaded = true;
@@ -63,6 +69,7 @@ public sealed partial class Ads_Manager
     /// <summary>Shows the standard banner at the bottom-left corner, once it has loaded and while the internet is reachable.</summary>
     public void ShowSmallAdmobBannerBL()
     {
+        CallObserver?.Invoke(nameof(ShowSmallAdmobBannerBL));
         if (!IsInternetConnection() || !CheckInitialization())
             return;
         if (smallBannerPanelOnceLoaded)
@@ -72,13 +79,18 @@ public sealed partial class Ads_Manager
     /// <summary>Hides the standard banner at the bottom-left corner, once it has loaded.</summary>
     public void HideSmallAdmobBannerBL()
     {
+        CallObserver?.Invoke(nameof(HideSmallAdmobBannerBL));
         if (!smallBannerPanelOnceLoaded || !CheckInitialization())
             return;
         smallPanelbannerView!.Hide();
     }
 
     /// <summary>Destroys the standard banner at the bottom-left corner for the rest of the process; it is never requested again.</summary>
-    public void DestroySmallPanelBanner() => smallPanelbannerView?.Destroy();
+    public void DestroySmallPanelBanner()
+    {
+        CallObserver?.Invoke(nameof(DestroySmallPanelBanner));
+        smallPanelbannerView?.Destroy();
+    }
 
     /// <summary>The small bottom-left banner has loaded. Called on the ad service's thread.</summary>
     public void HandleAdLoadedPanel(object? sender, EventArgs args) => smallBannerPanelOnceLoaded = true;
@@ -106,6 +118,7 @@ public sealed partial class Ads_Manager
     /// <summary>Shows the medium rectangle at the bottom-right corner, once it has loaded and while the internet is reachable.</summary>
     public void ShowLargeAdmobBannerBR()
     {
+        CallObserver?.Invoke(nameof(ShowLargeAdmobBannerBR));
         if (!IsInternetConnection() || !CheckInitialization())
             return;
         if (LargeBannerOnceLoaded)
@@ -115,13 +128,18 @@ public sealed partial class Ads_Manager
     /// <summary>Hides the medium rectangle at the bottom-right corner, once it has loaded.</summary>
     public void HideLargeAdmobBannerBR()
     {
+        CallObserver?.Invoke(nameof(HideLargeAdmobBannerBR));
         if (!LargeBannerOnceLoaded || !CheckInitialization())
             return;
         largebannerView!.Hide();
     }
 
     /// <summary>Destroys the medium rectangle at the bottom-right corner for the rest of the process; it is never requested again.</summary>
-    public void DestroyLargeBanner() => largebannerView?.Destroy();
+    public void DestroyLargeBanner()
+    {
+        CallObserver?.Invoke(nameof(DestroyLargeBanner));
+        largebannerView?.Destroy();
+    }
 
     /// <summary>The large bottom-right banner has loaded. Called on the ad service's thread.</summary>
     public void HandleLargeBannerAdLoaded(object? sender, EventArgs args) => LargeBannerOnceLoaded = true;
@@ -149,6 +167,7 @@ public sealed partial class Ads_Manager
     /// <summary>Shows the standard banner at the top-left corner, once it has loaded and while the internet is reachable.</summary>
     public void ShowSmallBannerTopLeft()
     {
+        CallObserver?.Invoke(nameof(ShowSmallBannerTopLeft));
         if (!IsInternetConnection() || !CheckInitialization())
             return;
         if (SmallBannerTopLeftOnceLoaded)
@@ -158,13 +177,18 @@ public sealed partial class Ads_Manager
     /// <summary>Hides the standard banner at the top-left corner, once it has loaded.</summary>
     public void HideSmallBannerTopLeft()
     {
+        CallObserver?.Invoke(nameof(HideSmallBannerTopLeft));
         if (!SmallBannerTopLeftOnceLoaded || !CheckInitialization())
             return;
         SmallBannerTopLeftView!.Hide();
     }
 
     /// <summary>Destroys the standard banner at the top-left corner for the rest of the process; it is never requested again.</summary>
-    public void DestroySmallBannerTopLeft() => SmallBannerTopLeftView?.Destroy();
+    public void DestroySmallBannerTopLeft()
+    {
+        CallObserver?.Invoke(nameof(DestroySmallBannerTopLeft));
+        SmallBannerTopLeftView?.Destroy();
+    }
 
     /// <summary>The small top-left banner has loaded. Called on the ad service's thread.</summary>
     public void HandleSmallBannerTopLeftAdLoaded(object? sender, EventArgs args) => SmallBannerTopLeftOnceLoaded = true;
@@ -192,6 +216,7 @@ public sealed partial class Ads_Manager
     /// <summary>Shows the standard banner at the top-right corner, once it has loaded and while the internet is reachable.</summary>
     public void ShowSmallBannerTopRight()
     {
+        CallObserver?.Invoke(nameof(ShowSmallBannerTopRight));
         if (!IsInternetConnection() || !CheckInitialization())
             return;
         if (SmallBannerTopRightOnceLoaded)
@@ -201,13 +226,18 @@ public sealed partial class Ads_Manager
     /// <summary>Hides the standard banner at the top-right corner, once it has loaded.</summary>
     public void HideSmallBannerTopRight()
     {
+        CallObserver?.Invoke(nameof(HideSmallBannerTopRight));
         if (!SmallBannerTopRightOnceLoaded || !CheckInitialization())
             return;
         SmallBannerTopRightView!.Hide();
     }
 
     /// <summary>Destroys the standard banner at the top-right corner for the rest of the process; it is never requested again.</summary>
-    public void DestroySmallBannerTopRight() => SmallBannerTopRightView?.Destroy();
+    public void DestroySmallBannerTopRight()
+    {
+        CallObserver?.Invoke(nameof(DestroySmallBannerTopRight));
+        SmallBannerTopRightView?.Destroy();
+    }
 
     /// <summary>The small top-right banner has loaded. Called on the ad service's thread.</summary>
     public void HandleSmallBannerTopRightAdLoaded(object? sender, EventArgs args) => SmallBannerTopRightOnceLoaded = true;
@@ -235,6 +265,7 @@ public sealed partial class Ads_Manager
     /// <summary>Shows the medium rectangle at the bottom-left corner, once it has loaded and while the internet is reachable.</summary>
     public void ShowLargeBannerBottomLeft()
     {
+        CallObserver?.Invoke(nameof(ShowLargeBannerBottomLeft));
         if (!IsInternetConnection() || !CheckInitialization())
             return;
         if (LargeBannerBottomLeftOnceLoaded)
@@ -244,13 +275,18 @@ public sealed partial class Ads_Manager
     /// <summary>Hides the medium rectangle at the bottom-left corner, once it has loaded.</summary>
     public void HideLargeBannerBottomLeft()
     {
+        CallObserver?.Invoke(nameof(HideLargeBannerBottomLeft));
         if (!LargeBannerBottomLeftOnceLoaded || !CheckInitialization())
             return;
         LargeBannerBottomLeftView!.Hide();
     }
 
     /// <summary>Destroys the medium rectangle at the bottom-left corner for the rest of the process; it is never requested again.</summary>
-    public void DestroyLargeBannerBottomLeft() => LargeBannerBottomLeftView?.Destroy();
+    public void DestroyLargeBannerBottomLeft()
+    {
+        CallObserver?.Invoke(nameof(DestroyLargeBannerBottomLeft));
+        LargeBannerBottomLeftView?.Destroy();
+    }
 
     /// <summary>The large bottom-left banner has loaded. Called on the ad service's thread.</summary>
     public void HandleLargeBannerTopRightLoadingAdLoaded(object? sender, EventArgs args) => LargeBannerBottomLeftOnceLoaded = true;

@@ -20,6 +20,7 @@ public sealed partial class Ads_Manager
     /// <summary>Shows the loading interstitial (when the settings or quit panel opens and while a level loads) if the service reports it loaded and the internet is reachable.</summary>
     public void ShowInterstitialLoading()
     {
+        CallObserver?.Invoke(nameof(ShowInterstitialLoading));
         if (!IsInternetConnection() || !CheckInitialization())
             return;
         InterstitialAd? current = Volatile.Read(ref interstitialLoading);
@@ -62,6 +63,7 @@ public sealed partial class Ads_Manager
     /// <summary>Shows the panels interstitial (on pause, failure and completion) if the service reports it loaded and the internet is reachable.</summary>
     public void ShowInterstitialPanels()
     {
+        CallObserver?.Invoke(nameof(ShowInterstitialPanels));
         if (!IsInternetConnection() || !CheckInitialization())
             return;
         InterstitialAd? current = Volatile.Read(ref interstitialPanels);

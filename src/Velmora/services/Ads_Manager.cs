@@ -108,8 +108,18 @@ public sealed partial class Ads_Manager : Component
         return isInternet;
     }
 
-    /// <summary>Forgets the registered manager, as at a fresh start of the process. The game never calls this.</summary>
-    internal static void ForgetRegistration() => Instance = null;
+    /// <summary>
+    /// Told the name of each show, hide and destroy as it is called, for tests that follow the screens' calls; null in
+    /// the game, which logs nothing about ads.
+    /// </summary>
+    internal static Action<string>? CallObserver { get; set; }
+
+    /// <summary>Forgets the registered manager (and any call observer), as at a fresh start of the process. The game never calls this.</summary>
+    internal static void ForgetRegistration()
+    {
+        Instance = null;
+        CallObserver = null;
+    }
 
     private void UseTestIdentifiers()
     {
