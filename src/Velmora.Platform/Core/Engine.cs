@@ -44,7 +44,11 @@ public sealed partial class Engine
         Scenes = new Scenes(this);
         Physics = new PhysicsWorld(this);
         Ads = new HouseAds(adSettings ?? HouseAdsSettings.Instant, Desktop, MainThread, log);
+        Bridge = new JavaBridge(Desktop);
     }
+
+    /// <summary>The bridge to the phone's runtime: the send intent and the current activity.</summary>
+    public JavaBridge Bridge { get; }
 
     /// <summary>Work handed to the main thread from other threads, run each frame before starts and updates.</summary>
     public MainThreadQueue MainThread { get; }

@@ -1,4 +1,5 @@
 using Velmora.Menus;
+using Velmora.Services;
 using Velmora.Platform.Core;
 using Velmora.Platform.Input;
 using Velmora.Platform.Ui;
@@ -32,6 +33,7 @@ public static class MainMenuScene
         Canvas canvas = engine.CreateCanvas("mainmenu canvas");
         InputBlocker blocker = canvas.GameObject.AddComponent<InputBlocker>();
         BuildMainColumn(canvas, menu);
+        AddShareButton(engine, canvas);
         menu.settingpanel = BuildSettings(canvas, blocker, menu).GameObject;
         menu.quitpanel = BuildQuit(canvas, blocker, menu).GameObject;
         menu.loadinpanel = MenuLook.AddLoadingCover(canvas, blocker, "loadinpanel", "Opening the city...", seconds: 5f).GameObject;
@@ -50,6 +52,13 @@ public static class MainMenuScene
         MenuLook.AddButton(column, "rate button", new UiRect(left, 356, width, height), "Rate us", menu, nameof(mainmenu.Rateus));
         MenuLook.AddButton(column, "more button", new UiRect(left, 432, width, height), "More games", menu, nameof(mainmenu.More));
         MenuLook.AddButton(column, "quit button", new UiRect(left, 508, width, height), "Quit", menu, nameof(mainmenu.showQUITAPP), Key.Escape);
+    }
+
+    // Bottom right, over the showroom: no banner of the main menu sits there.
+    private static void AddShareButton(Engine engine, Canvas canvas)
+    {
+        Share share = engine.CreateObject("Share").AddComponent<Share>();
+        MenuLook.AddButton(canvas, "share button", new UiRect(1056, 636, 180, 56), "Share", share, nameof(Share.shareText));
     }
 
     // Each switch has two buttons in one place: the one for "on" shows while the switch is on and turns it off.
