@@ -50,7 +50,13 @@ public static class CommandLine
         var car = new Option<int?>("--car") { Description = "Choose car N (0 or 1) and store the choice, as the showroom's select button does.", HelpName = "N" };
         car.Validators.Add(result => RequireRange(result, 0, 1));
         var adsFault = new Option<string?>("--ads-fault") { Description = "Make ad loads fail, never finish, or finish late: fail, never or slow.", HelpName = "fail|never|slow" };
-        adsFault.AcceptOnlyFromAmong("fail", "never", "slow");
+        adsFault.Validators.Add(result => RefuseOptionNameAsValue(result, "fail, never or slow", allOptions));
+        adsFault.Validators.Add(result =>
+        {
+            string? value = result.Tokens.Count > 0 ? result.Tokens[0].Value : null;
+            if (value is not null && value is not ("fail" or "never" or "slow"))
+                result.AddError($"--ads-fault must be fail, never or slow, not '{value}'.");
+        });
         var seed = new Option<int>("--seed") { Description = "Seed of every random source (default 1).", DefaultValueFactory = _ => 1, HelpName = "N" };
 
         var root = new RootCommand("Velmora: drive the limousine, pick up the passenger, collect coins, drop off in time.")
