@@ -78,9 +78,10 @@ public static partial class DowntownScene
         panel.AddButton("next button", new UiRect(90, 160, 320, 60), "Next", controller, nameof(gamemanager.next), shortcut: Key.Enter);
         panel.AddButton("restart button", new UiRect(90, 235, 320, 60), "Restart", controller, nameof(gamemanager.restart), shortcut: Key.R);
         panel.AddButton("home button", new UiRect(90, 310, 320, 60), "Home", controller, nameof(gamemanager.home), shortcut: Key.Escape);
-        // Just under the panel, so it shows and hides with it.
+        // The panel grows by a row for the share button, which shows and hides with it.
+        panel.Rect = UiRect.Centered(640, 360, 500, 460);
         Share share = panel.GameObject.AddComponent<Share>();
-        panel.AddButton("share button", new UiRect(170, 410, 160, 48), "Share", share, nameof(Share.shareText));
+        panel.AddButton("share button", new UiRect(90, 385, 320, 50), "Share", share, nameof(Share.shareText));
         return panel.GameObject;
     }
 

@@ -35,6 +35,7 @@ public sealed class JsonLinesAnalyticsTests : IDisposable
         string[] afterFirst = ReadLines();
         time.Now = time.Now.AddSeconds(90);
         analytics.LogEvent("say \"hi\"\n");
+        Assert.True(((JsonLinesAnalytics)analytics).WaitUntilWritten(TimeSpan.FromSeconds(10)));
 
         Assert.Single(afterFirst);
         string[] lines = ReadLines();
