@@ -177,8 +177,12 @@ public sealed partial class WindowHost : IDisposable
     internal void DrawFrame(Engine engine, CanvasViewport view, string? screenshotPath = null)
     {
         Rl.BeginDrawing();
-        Scene.Draw(engine, view.WindowWidth, view.WindowHeight);
-        Canvas.Draw(engine, view);
+        // Under a full-window interstitial the game is not seen, so it is not drawn either.
+        if (engine.Ads.Covering is null)
+        {
+            Scene.Draw(engine, view.WindowWidth, view.WindowHeight);
+            Canvas.Draw(engine, view);
+        }
         _ads.Draw(engine.Ads, view);
         _notice.Draw(view);
         _overlay.Draw(view);

@@ -47,8 +47,9 @@ public static partial class DowntownScene
         bar.FillAmount = 1f;
         timer.timeBar = bar;
 
-        canvas.AddButton("pause button", new UiRect(1180, 20, 80, 64), "II", controller, nameof(gamemanager.pause), shortcut: Key.Escape);
-        canvas.AddButton("steering button", new UiRect(1180, 100, 80, 64), "Steer", controller, nameof(gamemanager.SteeringControl),
+        // Below the top-right banner that a pause or an ending shows.
+        canvas.AddButton("pause button", new UiRect(1180, 60, 80, 64), "II", controller, nameof(gamemanager.pause), shortcut: Key.Escape);
+        canvas.AddButton("steering button", new UiRect(1180, 136, 80, 64), "Steer", controller, nameof(gamemanager.SteeringControl),
             shortcut: Key.C, fontSize: 20f);
     }
 
