@@ -48,12 +48,13 @@ public sealed class BannerPlacementOnScreenTests
 
     [Theory]
     [InlineData(SceneNames.MainMenu)]
+    [InlineData(SceneNames.CarSelection)]
     [InlineData(SceneNames.LevelSelection)]
-    public void The_menus_top_right_banner_covers_no_button(string scene)
+    public void The_menus_top_right_banner_covers_no_button_or_text(string scene)
     {
         TestEngine game = MenuGame.Open(scene);
         game.Seconds(5.1);
 
-        Assert.Empty(WidgetsUnder(game, AdRect.OnCanvas(AdSize.Banner, AdPosition.TopRight), w => w is Button));
+        Assert.Empty(WidgetsUnder(game, AdRect.OnCanvas(AdSize.Banner, AdPosition.TopRight), w => w is Button or Label));
     }
 }
