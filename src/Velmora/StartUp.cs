@@ -55,13 +55,17 @@ public static class StartUp
         using IIntStore store = IntStores.Open(options.DataDirectory, log, desktop.ShowNotice);
         using IAnalytics analytics = JsonLinesAnalytics.Open(options.DataDirectory, log);
         var engine = new Engine(store, log, desktop, window?.Audio, analytics: analytics,
-            adSettings: HouseAdsSettings.Desktop with { Fault = options.AdsFault });
+            adSettings: AdSettingsFor(options));
         engine.Ads.Creatives = HouseAdCatalog.All;
         // A headless autoplay run ends by itself once the level is over.
         SceneCatalog.RegisterAll(engine, city, options.Autoplay ? new AutopilotSettings(QuitWhenLevelEnds: options.Headless) : null);
         OpenFirstScene(engine, options);
         return window is not null ? FrameRuns.RunWindow(window, engine, options) : FrameRuns.RunHeadless(engine, options);
     }
+
+    // A headless run's loads take no time and land before the next frame, so the same options give the same run.
+    private static HouseAdsSettings AdSettingsFor(GameOptions options) =>
+        (options.Headless ? HouseAdsSettings.Instant : HouseAdsSettings.Desktop) with { Fault = options.AdsFault };
 
     /// <summary>
     /// Reads the layout at <paramref name="path"/> (the shipped one when null), or writes its fault in one line to

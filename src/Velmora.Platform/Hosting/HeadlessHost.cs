@@ -20,6 +20,12 @@ public sealed class HeadlessHost(Engine engine, double realStepSeconds = 1.0 / 6
     /// </summary>
     public bool ClosesInterstitials { get; set; } = true;
 
+    /// <summary>
+    /// When set (the default), a frame ends only once the ad service has delivered the events it raised at once, so
+    /// that with loads that take no time a run stays deterministic: each event lands before the next frame.
+    /// </summary>
+    public bool WaitsForAdEvents { get; set; } = true;
+
     /// <summary>Runs <paramref name="frames"/> frames, or fewer if the game asks to quit.</summary>
     /// <returns>The number of frames run.</returns>
     public int RunFrames(int frames)
@@ -51,6 +57,8 @@ public sealed class HeadlessHost(Engine engine, double realStepSeconds = 1.0 / 6
         Engine.Input.EndFrame();
         if (ClosesInterstitials && Engine.Ads.Covering is { CanClose: true } interstitial)
             interstitial.Close();
+        if (WaitsForAdEvents && Engine.Ads.Settings.EffectiveLoadDelay == TimeSpan.Zero)
+            Engine.Ads.WaitUntilSettled(TimeSpan.FromSeconds(5));
     }
 
     /// <summary>Runs frames until <paramref name="realSeconds"/> of real time have passed.</summary>

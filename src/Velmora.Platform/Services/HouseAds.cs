@@ -22,6 +22,7 @@ public sealed class HouseAds
     private int _creativeTurn = -1;
     private int _interstitialsCreated;
     private volatile IReadOnlyList<HouseAdCreative> _creatives = [];
+    private Func<bool>? _isSettled;
 
     /// <summary>Builds the service; <paramref name="mainThread"/> is where pages open and the host's calls come from.</summary>
     public HouseAds(HouseAdsSettings settings, IDesktop desktop, MainThreadQueue mainThread, ILogger log)
@@ -94,7 +95,9 @@ public sealed class HouseAds
     /// <paramref name="timeout"/> has passed; loads that never finish are not waited for. For hosts and tests.
     /// </summary>
     /// <returns>True when nothing is in flight any more.</returns>
-    public bool WaitUntilSettled(TimeSpan timeout) => SpinWait.SpinUntil(() => Volatile.Read(ref _inFlight) == 0, timeout);
+    public bool WaitUntilSettled(TimeSpan timeout) => IsSettled() || SpinWait.SpinUntil(_isSettled ??= IsSettled, timeout);
+
+    private bool IsSettled() => Volatile.Read(ref _inFlight) == 0;
 
     internal void StartLoad(HouseAd ad)
     {
