@@ -13,7 +13,8 @@ namespace Velmora.Platform.Core;
 /// </summary>
 /// <remarks>
 /// One engine per process in the game, one per test in the tests; it has no statics. Everything runs on the thread
-/// that calls <see cref="RunFrame"/>.
+/// that built the engine and calls <see cref="RunFrame"/>; another thread hands its work over through
+/// <see cref="MainThread"/>.
 /// </remarks>
 public sealed partial class Engine
 {
