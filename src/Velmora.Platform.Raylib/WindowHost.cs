@@ -29,6 +29,7 @@ public sealed partial class WindowHost : IDisposable
     private readonly UiFont _font;
     private readonly FrameOverlay _overlay;
     private readonly NoticeBanner _notice;
+    private readonly AdOverlay _ads;
     private readonly RawFrameBench? _raw;
     private long _rawFrames;
     private bool _disposed;
@@ -44,6 +45,7 @@ public sealed partial class WindowHost : IDisposable
         Canvas = new CanvasRenderer(_font);
         _overlay = new FrameOverlay(_font);
         _notice = new NoticeBanner(_font, desktop);
+        _ads = new AdOverlay(new AdPainter(_font));
         _raw = settings.RawBench ? new RawFrameBench() : null;
     }
 
@@ -140,6 +142,7 @@ public sealed partial class WindowHost : IDisposable
             HandleWindowKeys();
             CanvasViewport view = CanvasViewport.For(Rl.GetScreenWidth(), Rl.GetScreenHeight());
             _input.Read(engine.Input, view);
+            _ads.TakePress(engine.Ads, engine.Input, view);
             RunFrameAsOneBatch(engine, frameSeconds);
             Audio.Update();
             frames++;
@@ -174,8 +177,13 @@ public sealed partial class WindowHost : IDisposable
     internal void DrawFrame(Engine engine, CanvasViewport view, string? screenshotPath = null)
     {
         Rl.BeginDrawing();
-        Scene.Draw(engine, view.WindowWidth, view.WindowHeight);
-        Canvas.Draw(engine, view);
+        // Under a full-window interstitial the game is not seen, so it is not drawn either.
+        if (engine.Ads.Covering is null)
+        {
+            Scene.Draw(engine, view.WindowWidth, view.WindowHeight);
+            Canvas.Draw(engine, view);
+        }
+        _ads.Draw(engine.Ads, view);
         _notice.Draw(view);
         _overlay.Draw(view);
         SaveRequestedScreenshot(screenshotPath);

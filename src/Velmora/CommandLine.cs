@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
+using Velmora.Platform.Services;
 
 namespace Velmora;
 
@@ -48,11 +49,19 @@ public static class CommandLine
         var layout = new Option<string?>("--layout") { Description = "Read the city and its levels from this layout file (for level editing).", HelpName = "FILE" };
         var car = new Option<int?>("--car") { Description = "Choose car N (0 or 1) and store the choice, as the showroom's select button does.", HelpName = "N" };
         car.Validators.Add(result => RequireRange(result, 0, 1));
+        var adsFault = new Option<string?>("--ads-fault") { Description = "Make ad loads fail, never finish, or finish late: fail, never or slow.", HelpName = "fail|never|slow" };
+        adsFault.Validators.Add(result => RefuseOptionNameAsValue(result, "fail, never or slow", allOptions));
+        adsFault.Validators.Add(result =>
+        {
+            string? value = result.Tokens.Count > 0 ? result.Tokens[0].Value : null;
+            if (value is not null && value is not ("fail" or "never" or "slow"))
+                result.AddError($"--ads-fault must be fail, never or slow, not '{value}'.");
+        });
         var seed = new Option<int>("--seed") { Description = "Seed of every random source (default 1).", DefaultValueFactory = _ => 1, HelpName = "N" };
 
         var root = new RootCommand("Velmora: drive the limousine, pick up the passenger, collect coins, drop off in time.")
         {
-            level, autoplay, headless, dataDir, offline, frames, scene, screenshot, bench, vehicleReport, seed, layout, car, benchRaw,
+            level, autoplay, headless, dataDir, offline, frames, scene, screenshot, bench, vehicleReport, seed, layout, car, benchRaw, adsFault,
         };
         allOptions.AddRange(root.Options);
         root.Validators.Add(result =>
@@ -96,8 +105,17 @@ public static class CommandLine
             parsed.GetValue(seed),
             parsed.GetValue(layout),
             parsed.GetValue(car),
-            parsed.GetValue(benchRaw));
+            parsed.GetValue(benchRaw),
+            AdFaultNamed(parsed.GetValue(adsFault)));
     }
+
+    private static AdFault AdFaultNamed(string? name) => name switch
+    {
+        "fail" => AdFault.Fail,
+        "never" => AdFault.Never,
+        "slow" => AdFault.Slow,
+        _ => AdFault.None,
+    };
 
     // An option's own complaint ("--level must be from 1 to 20") says more than the stray token it left behind.
     private static string MostTellingError(IReadOnlyList<ParseError> errors)

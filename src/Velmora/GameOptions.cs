@@ -1,3 +1,5 @@
+using Velmora.Platform.Services;
+
 namespace Velmora;
 
 /// <summary>What the command line asked for.</summary>
@@ -15,6 +17,7 @@ namespace Velmora;
 /// <param name="LayoutPath">Read the city and levels from this layout file instead of the shipped one.</param>
 /// <param name="Car">Store this car (0 or 1) as the chosen one before the first scene, as the showroom does.</param>
 /// <param name="BenchRaw">With <paramref name="Bench"/> in a window, also draw each frame's geometry raw and compare.</param>
+/// <param name="AdsFault">Make the ad service's loads fail, never finish or finish late (for trying the screens without ads).</param>
 public sealed record GameOptions(
     int? Level,
     bool Autoplay,
@@ -29,7 +32,8 @@ public sealed record GameOptions(
     int Seed,
     string? LayoutPath = null,
     int? Car = null,
-    bool BenchRaw = false)
+    bool BenchRaw = false,
+    AdFault AdsFault = AdFault.None)
 {
     /// <summary>The per-user data folder: $XDG_DATA_HOME/Velmora (or the platform's equivalent).</summary>
     public static string DefaultDataDirectory =>

@@ -9,6 +9,7 @@ using Velmora.Platform.Services;
 using Velmora.Platform.Storage;
 using Velmora.Play;
 using Velmora.Scenes;
+using Velmora.Services;
 using Velmora.State;
 
 namespace Velmora;
@@ -70,7 +71,9 @@ public static class StartUp
         IDesktop desktop = window is not null ? window.Desktop : new HeadlessDesktop(log, internetReachable: !options.Offline);
         using IIntStore store = IntStores.Open(options.DataDirectory, log, desktop.ShowNotice);
         using IAnalytics analytics = JsonLinesAnalytics.Open(options.DataDirectory, log);
-        var engine = new Engine(store, log, desktop, window?.Audio, analytics: analytics);
+        var engine = new Engine(store, log, desktop, window?.Audio, analytics: analytics,
+            adSettings: AdSettingsFor(options));
+        engine.Ads.Creatives = HouseAdCatalog.All;
         // A headless autoplay run ends by itself once the level is over.
         SceneCatalog.RegisterAll(engine, city, options.Autoplay ? new AutopilotSettings(QuitWhenLevelEnds: options.Headless) : null);
         OpenFirstScene(engine, options);
@@ -87,6 +90,10 @@ public static class StartUp
         window?.ShowFarewell($"Velmora stopped on a fault and has to close.\nA crash report {where}.\n\nPress any key to close the window.");
         return CrashReport.ExitStatus;
     }
+
+    // A headless run's loads take no time and land before the next frame, so the same options give the same run.
+    private static HouseAdsSettings AdSettingsFor(GameOptions options) =>
+        (options.Headless ? HouseAdsSettings.Instant : HouseAdsSettings.Desktop) with { Fault = options.AdsFault };
 
     /// <summary>
     /// Reads the layout at <paramref name="path"/> (the shipped one when null), or writes its fault in one line to

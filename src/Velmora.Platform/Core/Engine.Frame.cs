@@ -9,14 +9,23 @@ public sealed partial class Engine
     private double _physicsAccumulator;
 
     /// <summary>
-    /// Runs one frame of <paramref name="realSeconds"/> of real time: a requested scene switch, start callbacks,
-    /// physics steps with fixed updates and their trigger and collision events, updates, due delayed calls and
-    /// sequences, late updates, and the pending destroys. Drawing is the host's, after this returns.
+    /// Runs one frame of <paramref name="realSeconds"/> of real time: a requested scene switch, the work handed over
+    /// from other threads, start callbacks, physics steps with fixed updates and their trigger and collision events,
+    /// updates, due delayed calls and sequences, late updates, and the pending destroys. Drawing is the host's, after
+    /// this returns. While an interstitial covers the window the frame is suspended: only the handed-over work runs
+    /// and the interstitial's countdown moves; no game time passes.
     /// </summary>
     public void RunFrame(double realSeconds)
     {
+        MainThread.CheckMainThread("Running a frame");
+        if (Ads.Covering is not null)
+        {
+            RunSuspendedFrame(realSeconds);
+            return;
+        }
         Clock.BeginFrame(realSeconds);
         SwitchSceneIfRequested();
+        MainThread.RunPending();
         RunStarts();
         RunPhysicsSteps();
         RunEach(_updaters, Callback.Update);
@@ -24,6 +33,14 @@ public sealed partial class Engine
         Sequences.RunDue();
         RunEach(_lateUpdaters, Callback.LateUpdate);
         FlushDestroys();
+    }
+
+    // As a phone app under a full-screen ad: no update, no physics, no game time.
+    private void RunSuspendedFrame(double realSeconds)
+    {
+        Clock.BeginSuspendedFrame();
+        MainThread.RunPending();
+        Ads.AdvanceCover(realSeconds);
     }
 
     private void SwitchSceneIfRequested()

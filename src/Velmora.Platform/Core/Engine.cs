@@ -13,7 +13,8 @@ namespace Velmora.Platform.Core;
 /// </summary>
 /// <remarks>
 /// One engine per process in the game, one per test in the tests; it has no statics. Everything runs on the thread
-/// that calls <see cref="RunFrame"/>.
+/// that built the engine and calls <see cref="RunFrame"/>; another thread hands its work over through
+/// <see cref="MainThread"/>.
 /// </remarks>
 public sealed partial class Engine
 {
@@ -23,9 +24,16 @@ public sealed partial class Engine
     private long _creationCounter;
     private bool _building;
 
-    /// <summary>Builds an engine on the given services; the store and log are required, the rest default to stand-ins.</summary>
-    public Engine(IIntStore store, ILogger log, IDesktop? desktop = null, IAudioOutput? audio = null, IAnalytics? analytics = null)
+    /// <summary>
+    /// Builds an engine on the given services; the store and log are required, the rest default to stand-ins. The
+    /// calling thread becomes the engine's main thread. The house-ads service loads at once unless
+    /// <paramref name="adSettings"/> says otherwise.
+    /// </summary>
+    public Engine(IIntStore store, ILogger log, IDesktop? desktop = null, IAudioOutput? audio = null, IAnalytics? analytics = null,
+        HouseAdsSettings? adSettings = null)
     {
+        MainThread = new MainThreadQueue();
+        MainThread.ReportFailuresTo(failure => log.LogError(failure, "Work handed to the main thread failed: {Message}", failure.Message));
         Analytics = analytics ?? new InMemoryAnalytics();
         Store = store;
         Log = log;
@@ -36,7 +44,18 @@ public sealed partial class Engine
         Sequences = new TimedSequences(this);
         Scenes = new Scenes(this);
         Physics = new PhysicsWorld(this);
+        Ads = new HouseAds(adSettings ?? HouseAdsSettings.Instant, Desktop, MainThread, log);
+        Bridge = new JavaBridge(Desktop);
     }
+
+    /// <summary>The bridge to the phone's runtime: the send intent and the current activity.</summary>
+    public JavaBridge Bridge { get; }
+
+    /// <summary>Work handed to the main thread from other threads, run each frame before starts and updates.</summary>
+    public MainThreadQueue MainThread { get; }
+
+    /// <summary>The house-ads service: banners and interstitials, whose events arrive on worker threads.</summary>
+    public HouseAds Ads { get; }
 
     /// <summary>Frame time, game time and the time scale.</summary>
     public GameClock Clock { get; }
@@ -77,6 +96,7 @@ public sealed partial class Engine
     /// <summary>Creates an object, active unless told otherwise, under <paramref name="parent"/> or at the root.</summary>
     public GameObject CreateObject(string name, Transform? parent = null, bool active = true)
     {
+        MainThread.CheckMainThread("Creating an object");
         var gameObject = new GameObject(this, name, active);
         _objects.Add(gameObject);
         if (parent is not null)
@@ -92,6 +112,7 @@ public sealed partial class Engine
     /// </summary>
     public void Destroy(GameObject? gameObject)
     {
+        MainThread.CheckMainThread("Destroying an object");
         if (gameObject is null || gameObject.IsDestroyed)
             return;
         gameObject.MarkDestroyed();

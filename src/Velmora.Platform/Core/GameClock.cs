@@ -42,6 +42,13 @@ public sealed class GameClock
         }
     }
 
+    // A suspended frame moves no clock: whatever reads the frame time between frames sees nothing pass.
+    internal void BeginSuspendedFrame()
+    {
+        UnscaledDeltaTime = 0;
+        DeltaTime = 0;
+    }
+
     internal void BeginFrame(double realSeconds)
     {
         float capped = (float)Math.Clamp(realSeconds, 0, MaxFrameSeconds);

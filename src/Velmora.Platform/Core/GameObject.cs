@@ -58,6 +58,7 @@ public sealed class GameObject
     /// <summary>Activates or deactivates the object; its children follow in the hierarchy.</summary>
     public void SetActive(bool active)
     {
+        Engine.MainThread.CheckMainThread("Activating an object");
         if (_activeSelf == active)
             return;
         _activeSelf = active;

@@ -49,6 +49,7 @@ public sealed class Scenes
     /// <summary>Requests a load of <paramref name="name"/> at the next frame. An unknown name is logged and nothing switches.</summary>
     public void Load(string name)
     {
+        _engine.MainThread.CheckMainThread("Loading a scene");
         if (!_builders.ContainsKey(name))
         {
             _engine.Log.LogError("Scene '{Scene}' is not known; staying in '{Current}'.", name, Current ?? "(none)");

@@ -54,6 +54,7 @@ public sealed class Transform
         get => _localPosition;
         set
         {
+            GameObject.Engine.MainThread.CheckMainThread("Moving a transform");
             if (_localPosition == value)
                 return;
             _localPosition = value;
@@ -67,6 +68,7 @@ public sealed class Transform
         get => _localRotation;
         set
         {
+            GameObject.Engine.MainThread.CheckMainThread("Moving a transform");
             if (_localRotation == value)
                 return;
             _localRotation = value;
@@ -80,6 +82,7 @@ public sealed class Transform
         get => _localScale;
         set
         {
+            GameObject.Engine.MainThread.CheckMainThread("Moving a transform");
             if (_localScale == value)
                 return;
             _localScale = value;

@@ -14,6 +14,18 @@ public sealed class HeadlessHost(Engine engine, double realStepSeconds = 1.0 / 6
     /// <summary>The real seconds fed to each frame.</summary>
     public double RealStepSeconds { get; set; } = realStepSeconds;
 
+    /// <summary>
+    /// When set (the default), an interstitial is closed as soon as its close button appears, as nobody sits before a
+    /// headless run to close it; its countdown still holds the frames for its length.
+    /// </summary>
+    public bool ClosesInterstitials { get; set; } = true;
+
+    /// <summary>
+    /// When set (the default), a frame ends only once the ad service has delivered the events it raised at once, so
+    /// that with loads that take no time a run stays deterministic: each event lands before the next frame.
+    /// </summary>
+    public bool WaitsForAdEvents { get; set; } = true;
+
     /// <summary>Runs <paramref name="frames"/> frames, or fewer if the game asks to quit.</summary>
     /// <returns>The number of frames run.</returns>
     public int RunFrames(int frames)
@@ -43,6 +55,10 @@ public sealed class HeadlessHost(Engine engine, double realStepSeconds = 1.0 / 6
             Engine.Store.EndBatch();
         }
         Engine.Input.EndFrame();
+        if (ClosesInterstitials && Engine.Ads.Covering is { CanClose: true } interstitial)
+            interstitial.Close();
+        if (WaitsForAdEvents && Engine.Ads.Settings.EffectiveLoadDelay == TimeSpan.Zero)
+            Engine.Ads.WaitUntilSettled(TimeSpan.FromSeconds(5));
     }
 
     /// <summary>Runs frames until <paramref name="realSeconds"/> of real time have passed.</summary>

@@ -69,7 +69,8 @@ public static partial class CarSelectionScene
             follow.Shown = shown.GameObject;
         }
 
-        Panel bank = MenuLook.AddCard(canvas, "bank", new UiRect(1040, 32, 200, 64), rises: false);
+        // Clear of the top-right banner that arriving from the level selection shows.
+        Panel bank = MenuLook.AddCard(canvas, "bank", new UiRect(1040, 60, 200, 64), rises: false);
         bank.AddImage("bank coin", new UiRect(18, 14, 36, 36), MenuLook.Coin, UiPicture.RingedDisc);
         screen.score = MenuLook.AddText(bank, "score", new UiRect(64, 10, 118, 44), "0", MenuLook.HeadingSize, alignment: TextAlignment.Right);
     }

@@ -1,4 +1,5 @@
 using Velmora.Play;
+using Velmora.Services;
 using Velmora.Platform.Core;
 using Velmora.Platform.Input;
 using Velmora.Platform.Ui;
@@ -46,8 +47,9 @@ public static partial class DowntownScene
         bar.FillAmount = 1f;
         timer.timeBar = bar;
 
-        canvas.AddButton("pause button", new UiRect(1180, 20, 80, 64), "II", controller, nameof(gamemanager.pause), shortcut: Key.Escape);
-        canvas.AddButton("steering button", new UiRect(1180, 100, 80, 64), "Steer", controller, nameof(gamemanager.SteeringControl),
+        // Below the top-right banner that a pause or an ending shows.
+        canvas.AddButton("pause button", new UiRect(1180, 60, 80, 64), "II", controller, nameof(gamemanager.pause), shortcut: Key.Escape);
+        canvas.AddButton("steering button", new UiRect(1180, 136, 80, 64), "Steer", controller, nameof(gamemanager.SteeringControl),
             shortcut: Key.C, fontSize: 20f);
     }
 
@@ -77,6 +79,10 @@ public static partial class DowntownScene
         panel.AddButton("next button", new UiRect(90, 160, 320, 60), "Next", controller, nameof(gamemanager.next), shortcut: Key.Enter);
         panel.AddButton("restart button", new UiRect(90, 235, 320, 60), "Restart", controller, nameof(gamemanager.restart), shortcut: Key.R);
         panel.AddButton("home button", new UiRect(90, 310, 320, 60), "Home", controller, nameof(gamemanager.home), shortcut: Key.Escape);
+        // The panel grows by a row for the share button, which shows and hides with it.
+        panel.Rect = UiRect.Centered(640, 360, 500, 460);
+        Share share = panel.GameObject.AddComponent<Share>();
+        panel.AddButton("share button", new UiRect(90, 385, 320, 50), "Share", share, nameof(Share.shareText));
         return panel.GameObject;
     }
 

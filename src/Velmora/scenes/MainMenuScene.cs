@@ -1,4 +1,5 @@
 using Velmora.Menus;
+using Velmora.Services;
 using Velmora.Platform.Core;
 using Velmora.Platform.Input;
 using Velmora.Platform.Ui;
@@ -31,16 +32,16 @@ public static class MainMenuScene
 
         Canvas canvas = engine.CreateCanvas("mainmenu canvas");
         InputBlocker blocker = canvas.GameObject.AddComponent<InputBlocker>();
-        BuildMainColumn(canvas, menu);
+        BuildMainColumn(engine, canvas, menu);
         menu.settingpanel = BuildSettings(canvas, blocker, menu).GameObject;
         menu.quitpanel = BuildQuit(canvas, blocker, menu).GameObject;
         menu.loadinpanel = MenuLook.AddLoadingCover(canvas, blocker, "loadinpanel", "Opening the city...", seconds: 5f).GameObject;
         return menu;
     }
 
-    private static void BuildMainColumn(Canvas canvas, mainmenu menu)
+    private static void BuildMainColumn(Engine engine, Canvas canvas, mainmenu menu)
     {
-        Panel column = MenuLook.AddCard(canvas, "menu column", new UiRect(64, 64, 400, 592), rises: false);
+        Panel column = MenuLook.AddCard(canvas, "menu column", new UiRect(64, 44, 400, 640), rises: false);
         MenuLook.AddText(column, "title", new UiRect(0, 40, 400, 72), "VELMORA", 64f);
         MenuLook.AddText(column, "subtitle", new UiRect(0, 112, 400, 32), "City limousine service", MenuLook.TextSize, muted: true);
         const float left = 50f, width = 300f, height = 60f;
@@ -50,6 +51,9 @@ public static class MainMenuScene
         MenuLook.AddButton(column, "rate button", new UiRect(left, 356, width, height), "Rate us", menu, nameof(mainmenu.Rateus));
         MenuLook.AddButton(column, "more button", new UiRect(left, 432, width, height), "More games", menu, nameof(mainmenu.More));
         MenuLook.AddButton(column, "quit button", new UiRect(left, 508, width, height), "Quit", menu, nameof(mainmenu.showQUITAPP), Key.Escape);
+        // In the column, so keyboard and pad focus reach it with the others.
+        Share share = engine.CreateObject("Share").AddComponent<Share>();
+        MenuLook.AddButton(column, "share button", new UiRect(left, 584, width, 48), "Share", share, nameof(Share.shareText));
     }
 
     // Each switch has two buttons in one place: the one for "on" shows while the switch is on and turns it off.

@@ -1,20 +1,62 @@
-using Microsoft.Extensions.Logging;
 using Velmora.Platform.Core;
+using Velmora.Platform.Services;
 
 namespace Velmora.Services;
 
 /// <summary>
-/// The ad placement manager, one per process, reached through <see cref="Instance"/>. Every scene that needs it
-/// carries a copy; the first one created registers itself and survives scene loads, later copies remove their own
-/// object as they are created.
+/// The ad placement manager, one per process, reached through <see cref="Instance"/>: six banner placements and two
+/// interstitial placements on the platform's ad service. It initialises the service, creates and loads every
+/// placement once, keeps each banner hidden until a screen asks for it, and shows or hides placements on request.
 /// </summary>
 /// <remarks>
-/// The banners and interstitials themselves are not built yet: each placement operation says so in the log and shows
-/// nothing. Callers either test <c>GameObject.IsAlive(Ads_Manager.Instance)</c> first or call without testing, as each
-/// call site decides.
+/// Every scene that needs it carries a copy; the first one created registers itself and survives scene loads, later
+/// copies remove their own object as they are created. Requests, shows, hides and destroys run on the main thread.
+/// The ad service calls the handlers on its own worker threads: the loaded-once flags they set are atomic booleans,
+/// and an interstitial reference is published whole (created, subscribed, then written with a release) so that the
+/// main thread, reading it with an acquire, only ever sees a fully subscribed interstitial. No lock is taken.
 /// </remarks>
-public sealed class Ads_Manager : Component
+public sealed partial class Ads_Manager : Component
 {
+    // Identifiers of our own publisher account on the house-ads service.
+    private string appID = "hse-pub-5820461937284015~7302519468";
+    private string bannerID = "hse-pub-5820461937284015/4417093826";
+    private string bannerLargeID = "hse-pub-5820461937284015/6630158274";
+    private string SmallBannerTopLeftLoading = "hse-pub-5820461937284015/1958302746";
+    private string SmallBannerTopRightLoading = "hse-pub-5820461937284015/8204637195";
+    private string LargeBannerBottomLeftLoading = "hse-pub-5820461937284015/3071946582";
+    // No value of its own: it keeps the first position, top and centred.
+    private AdPosition bannerSmallPosition = default;
+    private AdPosition bannerSmallPanelPosition = AdPosition.BottomLeft;
+    private AdPosition bannerLargePosition = AdPosition.BottomRight;
+    private AdPosition SmallBannerTopLeft = AdPosition.TopLeft;
+    private AdPosition SmallBannerTopRight = AdPosition.TopRight;
+    private AdPosition LargeBannerBottomLeft = AdPosition.BottomLeft;
+    private string interstitialLoadingID = "hse-pub-5820461937284015/5519037284";
+    private string interstitialPanelsID = "hse-pub-5820461937284015/9742810563";
+
+    /// <summary>Set on the scene object to put the service's published test identifiers in place of ours at the start step.</summary>
+    internal bool enableTestMode;
+
+    private BannerView? smallbannerView;
+    private BannerView? smallPanelbannerView;
+    private BannerView? largebannerView;
+    private BannerView? SmallBannerTopLeftView;
+    private BannerView? SmallBannerTopRightView;
+    private BannerView? LargeBannerBottomLeftView;
+    // Written by whichever thread requests the placement (the main thread, or the service's thread on a close) and
+    // read by the main thread; always through Volatile, never before the interstitial is subscribed.
+    private InterstitialAd? interstitialLoading;
+    private InterstitialAd? interstitialPanels;
+    // Set from the service's threads, read on the main thread: atomic booleans.
+    private volatile bool SmallBannerOnceLoaded;
+    private volatile bool smallBannerPanelOnceLoaded;
+    private volatile bool LargeBannerOnceLoaded;
+    private volatile bool SmallBannerTopLeftOnceLoaded;
+    private volatile bool SmallBannerTopRightOnceLoaded;
+    private volatile bool LargeBannerBottomLeftOnceLoaded;
+    private bool isInternet;
+    private bool isAdInitialized;
+
     /// <summary>The registered manager; empty until the first one is created, and never cleared by the game.</summary>
     public static Ads_Manager? Instance { get; private set; }
 
@@ -25,6 +67,8 @@ public sealed class Ads_Manager : Component
     /// <exception cref="InvalidOperationException">No live ad placement manager is registered.</exception>
     public static Ads_Manager InstanceOrFail =>
         Exists ? Instance! : throw new InvalidOperationException("No ad placement manager is registered; the scene needs an Ads_Manager object.");
+
+    private HouseAds Sdk => Engine.Ads;
 
     protected override void OnCreated()
     {
@@ -40,33 +84,75 @@ public sealed class Ads_Manager : Component
         GameObject.KeepAcrossSceneLoads();
     }
 
-    /// <summary>Shows the standard banner at the top-right corner.</summary>
-    public void ShowSmallBannerTopRight() => NotBuiltYet(nameof(ShowSmallBannerTopRight));
+    protected override void OnStart()
+    {
+        if (enableTestMode)
+            UseTestIdentifiers();
+        // The small bottom-left banner's flag is left as it is.
+        SmallBannerOnceLoaded = false;
+        LargeBannerOnceLoaded = false;
+        SmallBannerTopLeftOnceLoaded = false;
+        SmallBannerTopRightOnceLoaded = false;
+        LargeBannerBottomLeftOnceLoaded = false;
+        isInternet = Engine.Desktop.IsInternetReachable;
+        if (isInternet)
+            InitializeAds();
+        else
+            isAdInitialized = false;
+    }
 
-    /// <summary>Hides the standard banner at the top-right corner.</summary>
-    public void HideSmallBannerTopRight() => NotBuiltYet(nameof(HideSmallBannerTopRight));
+    /// <summary>Asks the platform whether the internet is reachable, remembers the answer and returns it.</summary>
+    public bool IsInternetConnection()
+    {
+        isInternet = Engine.Desktop.IsInternetReachable;
+        return isInternet;
+    }
 
-    /// <summary>Hides the standard banner at the top-left corner.</summary>
-    public void HideSmallBannerTopLeft() => NotBuiltYet(nameof(HideSmallBannerTopLeft));
+    /// <summary>
+    /// Told the name of each show, hide and destroy as it is called, for tests that follow the screens' calls; null in
+    /// the game, which logs nothing about ads.
+    /// </summary>
+    internal static Action<string>? CallObserver { get; set; }
 
-    /// <summary>Hides the standard banner at the bottom-left corner.</summary>
-    public void HideSmallAdmobBannerBL() => NotBuiltYet(nameof(HideSmallAdmobBannerBL));
+    /// <summary>Forgets the registered manager (and any call observer), as at a fresh start of the process. The game never calls this.</summary>
+    internal static void ForgetRegistration()
+    {
+        Instance = null;
+        CallObserver = null;
+    }
 
-    /// <summary>Shows the medium rectangle at the bottom-left corner.</summary>
-    public void ShowLargeBannerBottomLeft() => NotBuiltYet(nameof(ShowLargeBannerBottomLeft));
+    private void UseTestIdentifiers()
+    {
+        bannerID = AdIdentifiers.TestBannerUnitId;
+        bannerLargeID = AdIdentifiers.TestBannerUnitId;
+        SmallBannerTopLeftLoading = AdIdentifiers.TestBannerUnitId;
+        SmallBannerTopRightLoading = AdIdentifiers.TestBannerUnitId;
+        LargeBannerBottomLeftLoading = AdIdentifiers.TestBannerUnitId;
+        interstitialLoadingID = AdIdentifiers.TestInterstitialUnitId;
+        interstitialPanelsID = AdIdentifiers.TestInterstitialUnitId;
+    }
 
-    /// <summary>Hides the medium rectangle at the bottom-left corner.</summary>
-    public void HideLargeBannerBottomLeft() => NotBuiltYet(nameof(HideLargeBannerBottomLeft));
+    private void InitializeAds()
+    {
+        isAdInitialized = true;
+        Sdk.Initialize(appID);
+        RequestBanner();
+        RequestSmallBannerPanel();
+        RequestLargeBanner();
+        RequestSmallBannerTopLeft();
+        RequestSmallBannerTopRight();
+        RequestLargeBannerBottomLeft();
+        RequestInterstitialLoading();
+        RequestInterstitialPanels();
+    }
 
-    /// <summary>Shows the panels interstitial if one is ready.</summary>
-    public void ShowInterstitialPanels() => NotBuiltYet(nameof(ShowInterstitialPanels));
+    private bool CheckInitialization()
+    {
+        if (isAdInitialized)
+            return true;
+        InitializeAds();
+        return false;
+    }
 
-    /// <summary>Shows the loading interstitial if one is ready.</summary>
-    public void ShowInterstitialLoading() => NotBuiltYet(nameof(ShowInterstitialLoading));
-
-    /// <summary>Forgets the registered manager, as at a fresh start of the process. The game never calls this.</summary>
-    internal static void ForgetRegistration() => Instance = null;
-
-    private void NotBuiltYet(string operation) =>
-        Log.LogDebug("Ads_Manager.{Operation}: ad placements are not built yet; nothing is shown or hidden.", operation);
+    private static AdRequest CreateAdRequest() => new AdRequest.Builder().Build();
 }

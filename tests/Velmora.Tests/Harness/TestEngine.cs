@@ -13,13 +13,13 @@ namespace Velmora.Tests.Harness;
 /// </summary>
 public sealed class TestEngine
 {
-    public TestEngine(IIntStore? store = null, double realStepSeconds = 1.0 / 60.0)
+    public TestEngine(IIntStore? store = null, double realStepSeconds = 1.0 / 60.0, HouseAdsSettings? adSettings = null)
     {
         Log = new RecordingLogger();
         Store = store ?? new InMemoryIntStore();
         Desktop = new HeadlessDesktop(Log);
         Audio = new SilentAudio();
-        Engine = new Engine(Store, Log, Desktop, Audio);
+        Engine = new Engine(Store, Log, Desktop, Audio, adSettings: adSettings);
         Host = new HeadlessHost(Engine, realStepSeconds);
     }
 

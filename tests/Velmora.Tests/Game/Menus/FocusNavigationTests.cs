@@ -50,12 +50,12 @@ public sealed class FocusNavigationTests
         TestEngine game = OpenMenu();
 
         Assert.True(game.Screen<MenuFocus>().RingShown);
-        Assert.Equal(["playgame", "settingpanelactivated", "Rateus", "More", "showQUITAPP", "showQUITAPP"], Walk(game, Key.Down, 5));
-        Assert.Equal(["showQUITAPP", "More", "Rateus", "settingpanelactivated", "playgame", "playgame"], Walk(game, Key.Up, 5));
+        Assert.Equal(["playgame", "settingpanelactivated", "Rateus", "More", "showQUITAPP", "shareText", "shareText"], Walk(game, Key.Down, 6));
+        Assert.Equal(["shareText", "showQUITAPP", "More", "Rateus", "settingpanelactivated", "playgame", "playgame"], Walk(game, Key.Up, 6));
     }
 
     [Theory]
-    [InlineData("mainmenu", "", new[] { "playgame", "settingpanelactivated", "Rateus", "More", "showQUITAPP" })]
+    [InlineData("mainmenu", "", new[] { "playgame", "settingpanelactivated", "Rateus", "More", "showQUITAPP", "shareText" })]
     [InlineData("mainmenu", "settingpanelactivated", new[] { "MusicOff", "SoundOff", "settingpaneldeactivated" })]
     [InlineData("mainmenu", "showQUITAPP", new[] { "hideQUITAPP", "QUITAPP" })]
     [InlineData("carselection", "", new[] { "SelectCar", "ClickWhite", "ClickRed", "ClickBlack", "ClickBlue", "ClickYellow", "PreviousCharacter", "NextCharacter", "back" })]

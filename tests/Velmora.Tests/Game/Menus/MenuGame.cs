@@ -1,6 +1,8 @@
+using System.Runtime.CompilerServices;
 using Velmora.Platform.Core;
 using Velmora.Platform.Ui;
 using Velmora.Scenes;
+using Velmora.Services;
 using Velmora.Tests.Harness;
 
 namespace Velmora.Tests.Game.Menus;
@@ -14,7 +16,7 @@ internal static class MenuGame
     /// <summary>Seeds the store, opens <paramref name="scene"/> and runs its first frame, so its start-up has run.</summary>
     public static TestEngine Open(string scene, params (string Key, int Value)[] stored)
     {
-        var game = new TestEngine();
+        var game = FollowingAdCalls(new TestEngine());
         foreach ((string key, int value) in stored)
             game.Store.Set(key, value);
         SceneCatalog.RegisterAll(game.Engine);
@@ -26,7 +28,7 @@ internal static class MenuGame
     /// <summary>Opens a screen built by <paramref name="buildScreen"/> with the analytics sender but no ad placement manager.</summary>
     public static TestEngine OpenWithoutAds(Action<Engine> buildScreen, params (string Key, int Value)[] stored)
     {
-        var game = new TestEngine();
+        var game = FollowingAdCalls(new TestEngine());
         foreach ((string key, int value) in stored)
             game.Store.Set(key, value);
         SceneCatalog.RegisterAll(game.Engine);
@@ -44,19 +46,18 @@ internal static class MenuGame
     /// <summary>The one component of type <typeparamref name="T"/> in the scene.</summary>
     public static T Screen<T>(this TestEngine game) where T : Component => Assert.Single(game.Engine.All<T>());
 
-    /// <summary>The names of the ad placement operations called so far, in order.</summary>
-    public static List<string> AdCalls(this TestEngine game)
+    private static readonly ConditionalWeakTable<TestEngine, List<string>> AdCallsOf = new();
+
+    private static TestEngine FollowingAdCalls(TestEngine game)
     {
-        const string prefix = "Ads_Manager.";
         var calls = new List<string>();
-        foreach (string line in game.Log.Lines)
-        {
-            int at = line.IndexOf(prefix, StringComparison.Ordinal);
-            if (at >= 0)
-                calls.Add(line[(at + prefix.Length)..line.IndexOf(':', at)]);
-        }
-        return calls;
+        AdCallsOf.AddOrUpdate(game, calls);
+        Ads_Manager.CallObserver = calls.Add;
+        return game;
     }
+
+    /// <summary>The names of the ad placement operations called so far, in order.</summary>
+    public static List<string> AdCalls(this TestEngine game) => AdCallsOf.TryGetValue(game, out List<string>? calls) ? [.. calls] : [];
 
     /// <summary>Every shown button of the scene, in the order they were made.</summary>
     public static List<Button> ShownButtons(this TestEngine game) => [.. game.Engine.All<Button>().Where(b => b.IsShown)];

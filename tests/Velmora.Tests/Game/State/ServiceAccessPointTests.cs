@@ -81,13 +81,17 @@ public sealed class ServiceAccessPointTests
     }
 
     [Fact]
-    public void Ad_operations_that_are_not_built_yet_say_so_and_show_nothing()
+    public void A_copy_that_removes_itself_requests_no_ads_of_its_own()
     {
-        var game = new TestEngine();
-        game.Build(ServiceObjects.Build);
+        var game = GameWithServiceScene();
+        game.Desktop.IsInternetReachable = true;
+        game.Engine.Scenes.Load("with services");
+        game.Frames(1);
+        game.Engine.Scenes.Load("with services");
+        game.Frames(2);
 
-        Ads_Manager.Instance!.ShowInterstitialPanels();
-
-        Assert.Contains(game.Log.Lines, line => line.Contains("ShowInterstitialPanels", StringComparison.Ordinal) && line.Contains("not built yet", StringComparison.Ordinal));
+        Assert.Equal(1, game.Engine.Ads.InitializeCount);
+        Assert.Equal(6, game.Engine.Ads.Banners.Count);
+        Assert.Equal(2, game.Engine.Ads.InterstitialsCreated);
     }
 }

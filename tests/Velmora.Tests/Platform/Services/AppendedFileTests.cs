@@ -22,16 +22,23 @@ public sealed class AppendedFileTests : IDisposable
             .Select(line => JsonDocument.Parse(line).RootElement.GetProperty("name").GetString()!)
             .ToArray();
 
+    private static void Logged(IAnalytics analytics, string name)
+    {
+        analytics.LogEvent(name);
+        Assert.True(((JsonLinesAnalytics)analytics).WaitUntilWritten(TimeSpan.FromSeconds(10)), "The analytics writer did not take the event.");
+    }
+
     [Fact]
     public void Two_writers_of_the_analytics_file_keep_every_line()
     {
         using IAnalytics first = JsonLinesAnalytics.Open(_folder.Path, new RecordingLogger());
         using IAnalytics second = JsonLinesAnalytics.Open(_folder.Path, new RecordingLogger());
 
-        first.LogEvent("LevelStart1");
-        second.LogEvent("LevelStart2");
-        first.LogEvent("LevelComplete1");
-        second.LogEvent("LevelFail2");
+        // Each writer has a thread of its own; waiting for it after each event fixes the order the lines must keep.
+        Logged(first, "LevelStart1");
+        Logged(second, "LevelStart2");
+        Logged(first, "LevelComplete1");
+        Logged(second, "LevelFail2");
 
         Assert.Equal(["LevelStart1", "LevelStart2", "LevelComplete1", "LevelFail2"], EventNames(_folder.Path));
     }
@@ -107,21 +114,21 @@ public sealed class AppendedFileTests : IDisposable
         var analytics = (JsonLinesAnalytics)JsonLinesAnalytics.Open(disk.Path, log);
         string filler = disk.FillUp();
 
-        analytics.LogEvent("LevelStart1");
-        analytics.LogEvent("LevelComplete1");
+        Logged(analytics, "LevelStart1");
+        Logged(analytics, "LevelComplete1");
 
         Assert.Equal(2, analytics.UnwrittenCount);
         Assert.Contains(log.Lines, line => line.Contains("'LevelStart1' cannot be written"));
         Assert.Empty(File.ReadAllBytes(Path.Combine(disk.Path, JsonLinesAnalytics.FileName)));   // no torn line either
 
         File.Delete(filler);
-        analytics.LogEvent("LevelFail2");
+        Logged(analytics, "LevelFail2");
         Assert.Equal(["LevelStart1", "LevelComplete1", "LevelFail2"], EventNames(disk.Path));
 
         disk.FillUp();
         // Long names use up the room left in the file's last page, until one does not fit.
         for (int i = 0; i < 100 && analytics.UnwrittenCount == 0; i++)
-            analytics.LogEvent($"Level{i}-{new string('x', 300)}");
+            Logged(analytics, $"Level{i}-{new string('x', 300)}");
         Assert.True(analytics.UnwrittenCount > 0, "The fixture did not fill the disk.");
         analytics.Dispose();
 

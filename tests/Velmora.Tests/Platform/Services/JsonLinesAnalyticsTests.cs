@@ -30,10 +30,12 @@ public sealed class JsonLinesAnalyticsTests : IDisposable
         using IAnalytics analytics = JsonLinesAnalytics.Open(_folder, new RecordingLogger(), time);
 
         analytics.LogEvent("LevelStart3");
-        // Still open: the line must already be in the file.
+        // Still open: once the writer has taken it, the line must already be in the file.
+        Assert.True(((JsonLinesAnalytics)analytics).WaitUntilWritten(TimeSpan.FromSeconds(10)));
         string[] afterFirst = ReadLines();
         time.Now = time.Now.AddSeconds(90);
         analytics.LogEvent("say \"hi\"\n");
+        Assert.True(((JsonLinesAnalytics)analytics).WaitUntilWritten(TimeSpan.FromSeconds(10)));
 
         Assert.Single(afterFirst);
         string[] lines = ReadLines();
@@ -71,6 +73,19 @@ public sealed class JsonLinesAnalyticsTests : IDisposable
         var memory = Assert.IsType<InMemoryAnalytics>(analytics);
         Assert.Equal("LevelStart2", Assert.Single(memory.Events).Name);
         Assert.Contains(log.Lines, line => line.Contains("kept in memory", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Events_logged_in_a_burst_reach_the_file_whole_and_in_order_by_the_time_it_closes()
+    {
+        var names = Enumerable.Range(1, 500).Select(i => "LevelStart" + i).ToArray();
+        using (IAnalytics analytics = JsonLinesAnalytics.Open(_folder, new RecordingLogger()))
+        {
+            foreach (string name in names)
+                analytics.LogEvent(name);
+        }
+
+        Assert.Equal(names, ReadLines().Select(line => JsonDocument.Parse(line).RootElement.GetProperty("name").GetString()));
     }
 
     [Fact]
