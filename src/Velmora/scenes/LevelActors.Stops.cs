@@ -90,6 +90,7 @@ internal sealed partial class LevelActors
             GameObject sound = engine.CreateObject($"coin {i + 1} sound", coins.Transform, active: false);
             sound.AddComponent<SoundSource>().Clip = chime;
             spinner.coinsound = sound;
+            Glint(coin, i);
         }
         return coins;
     }
@@ -117,7 +118,7 @@ internal sealed partial class LevelActors
         return point;
     }
 
-    // A ring on the road round the stop and a beacon column beside it, both in the stops' green, seen from afar.
+    // A pulsing ring on the road round the stop and a beacon column beside it, both in the stops' green, seen from afar.
     private void StopMarks(string name, GameObject parent, Spot spot)
     {
         var ring = new MeshBuilder();
@@ -128,7 +129,7 @@ internal sealed partial class LevelActors
             Matrix4x4 place = Matrix4x4.CreateRotationY(-angle) * Matrix4x4.CreateTranslation(3.2f * MathF.Sin(angle), 0f, 3.2f * MathF.Cos(angle));
             ring.AddBox(Vector3.Zero, new Vector3(1.05f, 0.03f, 0.3f), color: StopGreen, transform: place);
         }
-        Visual($"{name} ring", parent, ring.Build($"{name} ring"), spot.At(0f, 0f, 0.03f), spot.Facing);
+        Pulse(Visual($"{name} ring", parent, ring.Build($"{name} ring"), spot.At(0f, 0f, 0.03f), spot.Facing, moves: true));
         Mesh beacon = new MeshBuilder()
             .AddCylinder(new Vector3(0f, 6f, 0f), 0.35f, 12f, segments: 8, color: StopGreen)
             .AddCylinder(new Vector3(0f, 12.4f, 0f), 0.8f, 0.8f, segments: 8, color: StopGreen)
