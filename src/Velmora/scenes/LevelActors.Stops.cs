@@ -79,11 +79,15 @@ internal sealed partial class LevelActors
             .AddCylinder(Vector3.Zero, 0.6f, 0.12f, color: CoinYellow, transform: Matrix4x4.CreateRotationX(MathF.PI / 2f))
             .AddCylinder(new Vector3(0f, 0f, 0.07f), 0.38f, 0.04f, color: new Rgba(214, 190, 40), transform: Matrix4x4.CreateRotationX(MathF.PI / 2f))
             .Build("coin");
+        // Full strength and a metal's glint, so the coins read as bright gold rather than the default grey's olive.
+        var gold = new Material(Rgba.White, name: "coin") { Specular = 0.5f };
         for (int i = 0; i < marks.Count; i++)
         {
             GameObject coin = Volume($"coin {i + 1}", coins, Ground(marks[i].Position, 1f), new Vector3(1.5f, 2f, 1.5f));
             coin.Transform.Rotation = FacingAlong(marks[i].Facing);
-            coin.AddComponent<MeshRenderer>().Mesh = disc;
+            MeshRenderer body = coin.AddComponent<MeshRenderer>();
+            body.Mesh = disc;
+            body.Material = gold;
             coinrotator spinner = coin.AddComponent<coinrotator>();
             spinner.coin = coin;
             // Not under the coin, so the chime goes on when the coin itself is put away.
