@@ -110,6 +110,15 @@ public sealed partial class CarController : Component
     /// <summary>How far that wheel's spring is compressed, in metres (0 at full extension).</summary>
     public float CompressionMeters(WheelPosition wheel) => _wheels[(int)wheel].CompressionMeters;
 
+    /// <summary>How hard that wheel's tyre slid in the last physics step, 0 (gripping) to 1 (sliding fully).</summary>
+    public float WheelSlip(WheelPosition wheel) => _wheels[(int)wheel].Slip;
+
+    /// <summary>
+    /// Where that wheel's tyre touched the road in the last physics step, world space. Meaningful only while
+    /// <see cref="IsGrounded(WheelPosition)"/> holds; otherwise the last contact it had.
+    /// </summary>
+    public Vector3 WheelContactPoint(WheelPosition wheel) => _wheels[(int)wheel].ContactPoint;
+
     /// <summary>The object that shows a wheel: it is moved with the suspension, turned by the steering and spun as it rolls.</summary>
     public void SetWheelVisual(WheelPosition wheel, Transform? visual)
     {

@@ -79,17 +79,22 @@ internal sealed partial class LevelActors
             .AddCylinder(Vector3.Zero, 0.6f, 0.12f, color: CoinYellow, transform: Matrix4x4.CreateRotationX(MathF.PI / 2f))
             .AddCylinder(new Vector3(0f, 0f, 0.07f), 0.38f, 0.04f, color: new Rgba(214, 190, 40), transform: Matrix4x4.CreateRotationX(MathF.PI / 2f))
             .Build("coin");
+        // Full strength and a metal's glint, so the coins read as bright gold rather than the default grey's olive.
+        var gold = new Material(Rgba.White, name: "coin") { Specular = 0.5f };
         for (int i = 0; i < marks.Count; i++)
         {
             GameObject coin = Volume($"coin {i + 1}", coins, Ground(marks[i].Position, 1f), new Vector3(1.5f, 2f, 1.5f));
             coin.Transform.Rotation = FacingAlong(marks[i].Facing);
-            coin.AddComponent<MeshRenderer>().Mesh = disc;
+            MeshRenderer body = coin.AddComponent<MeshRenderer>();
+            body.Mesh = disc;
+            body.Material = gold;
             coinrotator spinner = coin.AddComponent<coinrotator>();
             spinner.coin = coin;
             // Not under the coin, so the chime goes on when the coin itself is put away.
             GameObject sound = engine.CreateObject($"coin {i + 1} sound", coins.Transform, active: false);
             sound.AddComponent<SoundSource>().Clip = chime;
             spinner.coinsound = sound;
+            Glint(coin, i);
         }
         return coins;
     }
@@ -117,7 +122,7 @@ internal sealed partial class LevelActors
         return point;
     }
 
-    // A ring on the road round the stop and a beacon column beside it, both in the stops' green, seen from afar.
+    // A pulsing ring on the road round the stop and a beacon column beside it, both in the stops' green, seen from afar.
     private void StopMarks(string name, GameObject parent, Spot spot)
     {
         var ring = new MeshBuilder();
@@ -128,7 +133,7 @@ internal sealed partial class LevelActors
             Matrix4x4 place = Matrix4x4.CreateRotationY(-angle) * Matrix4x4.CreateTranslation(3.2f * MathF.Sin(angle), 0f, 3.2f * MathF.Cos(angle));
             ring.AddBox(Vector3.Zero, new Vector3(1.05f, 0.03f, 0.3f), color: StopGreen, transform: place);
         }
-        Visual($"{name} ring", parent, ring.Build($"{name} ring"), spot.At(0f, 0f, 0.03f), spot.Facing);
+        Pulse(Visual($"{name} ring", parent, ring.Build($"{name} ring"), spot.At(0f, 0f, 0.03f), spot.Facing, moves: true));
         Mesh beacon = new MeshBuilder()
             .AddCylinder(new Vector3(0f, 6f, 0f), 0.35f, 12f, segments: 8, color: StopGreen)
             .AddCylinder(new Vector3(0f, 12.4f, 0f), 0.8f, 0.8f, segments: 8, color: StopGreen)

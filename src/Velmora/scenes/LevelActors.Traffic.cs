@@ -1,6 +1,7 @@
 using System.Numerics;
 using Velmora.Content.Layout;
 using Velmora.Play;
+using Velmora.Play.Effects;
 using Velmora.Platform.Core;
 using Velmora.Platform.Physics;
 using Velmora.Platform.Rendering;
@@ -59,6 +60,7 @@ internal sealed partial class LevelActors
         _trafficBodies ??= TrafficPaints.Select(TrafficBody).ToArray();
         traffic.AddComponent<MeshRenderer>().Mesh = _trafficBodies[paintIndex % _trafficBodies.Length];
         traffic.AddComponent<TrafficHit>();
+        traffic.AddComponent<HitJolt>().shake = Shake();
         BezierMover mover = traffic.AddComponent<BezierMover>();
         mover.waypointscontainer = path;
         mover.speed = speed;

@@ -36,8 +36,11 @@ public static partial class LevelActorsBuilder
             actors.WrongWay(plan.WrongWays[i], i, hud);
         foreach (int segment in plan.ClosedSegments)
             actors.RoadWorks(graph.Segments[segment]);
+        // Before the traffic, whose crashes jolt the view.
+        actors.Shake();
         for (int i = 0; i < plan.Traffic.Count; i++)
             actors.Traffic(plan.Traffic[i], i);
+        actors.SkidMarks(car);
     }
 
     /// <summary>The index of the car the controller activates for the stored choice: the stored one, else the first.</summary>
