@@ -22,7 +22,7 @@ public static class CommandLine
         level.Validators.Add(result => RequireRange(result, 1, 20));
         var autoplay = new Option<bool>("--autoplay") { Description = "The built-in driver plays the level(s)." };
         var headless = new Option<bool>("--headless") { Description = "No window, no GPU: run frames with a fixed step as fast as possible." };
-        var dataDir = new Option<string?>("--data-dir") { Description = "Where progress, the log and analytics go.", HelpName = "DIR" };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Where progress, the log, analytics and the settings go.", HelpName = "DIR" };
         dataDir.Validators.Add(result =>
         {
             if (result.Tokens.Count > 0 && string.IsNullOrWhiteSpace(result.Tokens[0].Value))
@@ -96,7 +96,9 @@ public static class CommandLine
             parsed.GetValue(seed),
             parsed.GetValue(layout),
             parsed.GetValue(car),
-            parsed.GetValue(benchRaw));
+            parsed.GetValue(benchRaw),
+            // With --data-dir everything of the run, the settings too, stays in that one folder.
+            parsed.GetValue(dataDir) is null ? GameOptions.DefaultSettingsDirectory : null);
     }
 
     // An option's own complaint ("--level must be from 1 to 20") says more than the stray token it left behind.

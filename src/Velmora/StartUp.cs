@@ -41,7 +41,9 @@ public static class StartUp
         if (refusedWith != 0)
             return refusedWith;
         // Declared before the store, the window is disposed after it: progress is closed on disk before the window goes.
-        using WindowHost? window = options.Headless ? null : FrameRuns.OpenWindow(options, log);
+        // Read only to open the window as the player set it; a damaged file is dealt with once the run is sure to go on.
+        DisplaySettings display = SettingsFile.ReadOrDefaults(Path.Combine(options.SettingsFolder, SettingsFile.FileName)).Display;
+        using WindowHost? window = options.Headless ? null : FrameRuns.OpenWindow(options, display, log);
         if (!options.Headless && window is null)
         {
             folderLock?.Dispose();
@@ -54,8 +56,10 @@ public static class StartUp
         using IIntStore store = IntStores.Open(options.DataDirectory, log, desktop.ShowNotice);
         using IAnalytics analytics = JsonLinesAnalytics.Open(options.DataDirectory, log);
         var engine = new Engine(store, log, desktop, window?.Audio, analytics: analytics);
+        GameSettings settings = GameSettings.Open(options.SettingsFolder, log, desktop.ShowNotice);
+        SettingsEffects.Follow(settings, engine, window, options.Bench);
         // A headless autoplay run ends by itself once the level is over.
-        SceneCatalog.RegisterAll(engine, city, options.Autoplay ? new AutopilotSettings(QuitWhenLevelEnds: options.Headless) : null);
+        SceneCatalog.RegisterAll(engine, city, options.Autoplay ? new AutopilotSettings(QuitWhenLevelEnds: options.Headless) : null, settings);
         OpenFirstScene(engine, options);
         return window is not null ? FrameRuns.RunWindow(window, engine, options) : FrameRuns.RunHeadless(engine, options);
     }

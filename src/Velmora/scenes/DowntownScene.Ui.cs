@@ -51,9 +51,12 @@ public static partial class DowntownScene
             shortcut: Key.C, fontSize: 20f);
     }
 
+    // The pause panel is taller than the end panels: its settings button sits under the three.
+    private const float PauseSettingsTop = 375f;
+
     private static GameObject BuildPausePanel(Canvas canvas, gamemanager controller)
     {
-        Panel panel = AddEndPanel(canvas, "pausepanel", "Paused");
+        Panel panel = AddEndPanel(canvas, "pausepanel", "Paused", height: 470f);
         panel.AddButton("resume button", new UiRect(90, 150, 320, 60), "Resume", controller, nameof(gamemanager.resume), shortcut: Key.Escape);
         panel.AddButton("restart button", new UiRect(90, 225, 320, 60), "Restart", controller, nameof(gamemanager.restart), shortcut: Key.R);
         panel.AddButton("home button", new UiRect(90, 300, 320, 60), "Home", controller, nameof(gamemanager.home), shortcut: Key.H);
@@ -88,9 +91,9 @@ public static partial class DowntownScene
         return notice.GameObject;
     }
 
-    private static Panel AddEndPanel(Canvas canvas, string name, string title)
+    private static Panel AddEndPanel(Canvas canvas, string name, string title, float height = 400f)
     {
-        Panel panel = canvas.AddPanel(name, UiRect.Centered(640, 360, 500, 400), PanelBackground, active: false);
+        Panel panel = canvas.AddPanel(name, UiRect.Centered(640, 360, 500, height), PanelBackground, active: false);
         panel.Roundness = 0.1f;
         panel.AddLabel(name + " title", new UiRect(0, 24, 500, 56), title, 44f);
         return panel;

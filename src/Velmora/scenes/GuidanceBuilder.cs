@@ -113,7 +113,7 @@ public static class GuidanceBuilder
         speedometer.guide = guide;
         speedometer.gauge = gauge;
         speedometer.reading = panel.AddLabel("speed", new UiRect(84, 4, 98, 60), "0", 56f, alignment: TextAlignment.Right);
-        panel.AddLabel("speed unit", new UiRect(84, 60, 98, 26), "km/h", 22f, UiColor.FromHex(0xC9D1DC), TextAlignment.Right);
+        speedometer.unit = panel.AddLabel("speed unit", new UiRect(84, 60, 98, 26), "km/h", 22f, UiColor.FromHex(0xC9D1DC), TextAlignment.Right);
         KeepInCorner(panel, home, controller, static screen => [screen.Gas, screen.Brake]);
     }
 

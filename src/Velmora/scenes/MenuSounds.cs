@@ -17,6 +17,7 @@ public static class MenuSounds
         source.Clip = MusicClip.Value;
         source.Loop = true;
         source.Volume = 0.35f;
+        source.Channel = SoundChannel.Music;
         return player;
     }
 

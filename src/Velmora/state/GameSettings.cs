@@ -33,6 +33,9 @@ public sealed class GameSettings
     /// <summary>Grows by one with every change.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Raised after each change, with the new settings; the window and the mix follow them through it.</summary>
+    public event Action<PlayerSettings>? Changed;
+
     /// <summary>Where the settings are saved, or null when they are kept in memory only.</summary>
     public string? FilePath => _path;
 
@@ -70,6 +73,7 @@ public sealed class GameSettings
         Current = next;
         Version++;
         Save();
+        Changed?.Invoke(next);
     }
 
     private void Save()

@@ -35,6 +35,22 @@ public static class SettingsFile
         return read;
     }
 
+    /// <summary>
+    /// The settings in the file at <paramref name="path"/>, or the defaults when it is missing or cannot be used; touches
+    /// nothing, so a start that may yet fail can read how to open the window.
+    /// </summary>
+    public static PlayerSettings ReadOrDefaults(string path)
+    {
+        try
+        {
+            return File.Exists(path) ? Read(File.ReadAllText(path)) : PlayerSettings.Defaults;
+        }
+        catch (Exception fault) when (fault is SettingsFileException or IOException or UnauthorizedAccessException or DecoderFallbackException)
+        {
+            return PlayerSettings.Defaults;
+        }
+    }
+
     /// <summary>The file's text for <paramref name="settings"/>; <see cref="Read"/> gives them back exactly.</summary>
     public static string Write(PlayerSettings settings)
     {
@@ -55,7 +71,6 @@ public static class SettingsFile
         Line(text, "msaa", display.Msaa);
         Line(text, "field_of_view", display.FieldOfView);
         Line(text, "camera_distance", NameOf(display.Camera));
-        Line(text, "hud_scale", display.HudScale);
         ControlSettings controls = settings.Controls;
         Section(text, "controls");
         Line(text, "stick_dead_zone", controls.StickDeadZone);
@@ -72,7 +87,6 @@ public static class SettingsFile
         AccessibilitySettings access = settings.Accessibility;
         Section(text, "accessibility");
         Line(text, "colour_blind_palette", access.ColourBlindPalette);
-        Line(text, "text_size", access.TextSize);
         Line(text, "reduced_camera_motion", access.ReducedCameraMotion);
         Section(text, "units");
         Line(text, "speed", NameOf(settings.SpeedUnit));
@@ -115,8 +129,7 @@ public static class SettingsFile
             fields.Whole("display.frame_rate_cap", display.FrameRateCap, PlayerSettings.Limits.FrameRateCap),
             fields.Flag("display.msaa", display.Msaa),
             fields.Whole("display.field_of_view", display.FieldOfView, PlayerSettings.Limits.FieldOfView),
-            fields.Choice("display.camera_distance", display.Camera, Enum.GetValues<CameraDistance>(), NameOf),
-            fields.Whole("display.hud_scale", display.HudScale, PlayerSettings.Limits.HudScale));
+            fields.Choice("display.camera_distance", display.Camera, Enum.GetValues<CameraDistance>(), NameOf));
         ControlSettings controls = defaults.Controls;
         var readControls = new ControlSettings(
             ReadKeys(fields),
@@ -127,7 +140,6 @@ public static class SettingsFile
         AccessibilitySettings access = defaults.Accessibility;
         var readAccess = new AccessibilitySettings(
             fields.Flag("accessibility.colour_blind_palette", access.ColourBlindPalette),
-            fields.Whole("accessibility.text_size", access.TextSize, PlayerSettings.Limits.TextSize),
             fields.Flag("accessibility.reduced_camera_motion", access.ReducedCameraMotion));
         SpeedUnit unit = fields.Choice("units.speed", defaults.SpeedUnit, Enum.GetValues<SpeedUnit>(), NameOf);
         return new PlayerSettings(readAudio, readDisplay, readControls, readAccess, unit);

@@ -22,11 +22,11 @@ public sealed class SettingsFileTests : IDisposable
     private static PlayerSettings AllChanged() => new(
         new AudioSettings(Master: 35, Music: 0, Effects: 64),
         new DisplaySettings(Fullscreen: true, WindowWidth: 1920, WindowHeight: 1080, VSync: false, FrameRateCap: 144, Msaa: false,
-            FieldOfView: 84, Camera: CameraDistance.Far, HudScale: 120),
+            FieldOfView: 84, Camera: CameraDistance.Far),
         new ControlSettings(DrivingKeys.Defaults.With(DrivingControl.Throttle, 0, Key.P).With(DrivingControl.Handbrake, 1, Key.LeftShift)
                 .With(DrivingControl.SteerLeft, 1, Key.None),
             StickDeadZone: 32, SteeringSensitivity: 150, SteeringReturn: 60, OnScreenControls: OnScreenControlsRule.Never),
-        new AccessibilitySettings(ColourBlindPalette: true, TextSize: 120, ReducedCameraMotion: true),
+        new AccessibilitySettings(ColourBlindPalette: true, ReducedCameraMotion: true),
         SpeedUnit.Mph);
 
     private GameSettings Open() => GameSettings.Open(_folder, _log, _notices.Add);
