@@ -29,6 +29,8 @@ public static class SettingsPanelBuilder
         Component? closeTarget, string? closeOperation, out Panel card)
     {
         Panel layer = MenuLook.AddDialog(canvas, blocker, "settingpanel", Width, Height, "Settings", out card);
+        // A card this large covers the menu's column; nearly opaque, so what is under it does not read through.
+        card.Color = MenuLook.Backdrop.WithAlpha(250);
         SettingsPanel panel = layer.GameObject.AddComponent<SettingsPanel>();
         panel.settings = settings;
         panel.layer = layer.GameObject;
@@ -104,15 +106,17 @@ public static class SettingsPanelBuilder
     private static GameObject BuildKeysPage(Panel card, SettingsPanel panel, GameSettings settings, MenuFocus focus)
     {
         Panel page = AddPage(card, "keys page");
-        const float slotWidth = 200f, firstSlot = 440f, secondSlot = 660f, pitch = 56f;
-        MenuLook.AddText(page, "first key heading", new UiRect(firstSlot, 132, slotWidth, 24), "Key", 18f, muted: true);
-        MenuLook.AddText(page, "second key heading", new UiRect(secondSlot, 132, slotWidth, 24), "Second key", 18f, muted: true);
-        Label message = MenuLook.AddText(page, "keys message", new UiRect(CaptionLeft, 160 + 5 * pitch + 64, Width - 2 * CaptionLeft, 32), "",
+        // The two slots span the other pages' back button, value and forward button.
+        const float slotWidth = (ValueLeft + ValueWidth + 10f + StepWidth - BackLeft - 16f) / 2f, firstSlot = BackLeft, secondSlot = BackLeft + slotWidth + 16f;
+        const float top0 = 150f, pitch = 56f, below = top0 + 5 * pitch;
+        MenuLook.AddText(page, "first key heading", new UiRect(firstSlot, top0 - 26, slotWidth, 24), "Key", 18f, muted: true);
+        MenuLook.AddText(page, "second key heading", new UiRect(secondSlot, top0 - 26, slotWidth, 24), "Second key", 18f, muted: true);
+        Label message = MenuLook.AddText(page, "keys message", new UiRect(CaptionLeft, below + 62, Width - 2 * CaptionLeft, 28), "",
             18f, muted: true);
         panel.keysMessage = message;
         for (int control = 0; control < DrivingKeys.ControlCount; control++)
         {
-            float top = 160 + control * pitch;
+            float top = top0 + control * pitch;
             var driving = (DrivingControl)control;
             MenuLook.AddText(page, KeyNames.Of(driving) + " caption", new UiRect(CaptionLeft, top, 360, RowHeight), KeyNames.Of(driving),
                 alignment: TextAlignment.Left);
@@ -131,8 +135,10 @@ public static class SettingsPanelBuilder
                 binding.caption = button.GameObject.GetComponentInChildren<Label>();
             }
         }
-        MenuLook.AddButton(page, "reset keys button", new UiRect(CaptionLeft, 160 + 5 * pitch + 8, 260, RowHeight), "Reset to defaults", panel,
+        MenuLook.AddButton(page, "reset keys button", new UiRect(CaptionLeft, below + 8, 260, RowHeight), "Reset to defaults", panel,
             nameof(SettingsPanel.resetkeys));
+        MenuLook.AddText(page, "pad layout", new UiRect(CaptionLeft, below + 94, Width - 2 * CaptionLeft, 28),
+            "Gamepad: left stick steers, RT accelerates, LT brakes and reverses, A or RB is the handbrake.", 18f, muted: true);
         return page.GameObject;
     }
 
