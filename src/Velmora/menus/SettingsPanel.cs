@@ -72,8 +72,6 @@ public sealed class SettingsPanel : Component
             keysMessage.Text = "Keys are back to arrows and WASD, Space for the handbrake.";
     }
 
-    protected override void OnStart() => ShowPage(ShownPage);
-
     private void ShowPage(int page)
     {
         ShownPage = page;

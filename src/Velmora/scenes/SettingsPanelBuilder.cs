@@ -47,6 +47,7 @@ public static class SettingsPanelBuilder
         ];
         MenuLook.AddButton(card, "settings close button", new UiRect((Width - 220f) / 2f, Height - 76f, 220, 56), "Close",
             closeTarget ?? panel, closeOperation ?? nameof(SettingsPanel.close), Key.Escape);
+        panel.showaudio();
         return panel;
     }
 
