@@ -51,7 +51,7 @@ public static class SettingChoices
     public static IReadOnlyList<SettingChoice> Access { get; } =
     [
         Switch("Colour-blind palette", s => s.Accessibility.ColourBlindPalette,
-            (s, v) => s with { Accessibility = s.Accessibility with { ColourBlindPalette = v } }),
+            (s, v) => s with { Accessibility = s.Accessibility with { ColourBlindPalette = v } }, "from the next level start"),
         Switch("Reduced camera motion", s => s.Accessibility.ReducedCameraMotion,
             (s, v) => s with { Accessibility = s.Accessibility with { ReducedCameraMotion = v } }),
         new("Speed unit", s => SettingsFile.NameOf(s.SpeedUnit),

@@ -4,17 +4,18 @@ using Velmora.Platform.Input;
 using Velmora.Platform.Ui;
 using Velmora.Platform.Vehicles;
 
+using Velmora.State;
+
 namespace Velmora.Scenes;
 
 public static partial class DowntownScene
 {
     private static readonly UiColor PanelBackground = UiColor.FromHex(0x10141C, 225);
-    private static readonly UiColor TimeBarColor = UiColor.FromHex(0x4CC26A);
 
-    private static void BuildCanvas(Engine engine, gamemanager controller, timecontrol timer)
+    private static void BuildCanvas(Engine engine, gamemanager controller, timecontrol timer, SignalPalette palette)
     {
         Canvas canvas = engine.CreateCanvas("Downtown canvas");
-        BuildHud(canvas, controller, timer);
+        BuildHud(canvas, controller, timer, palette);
         controller.pausepanel = BuildPausePanel(canvas, controller);
         controller.failpanel = BuildFailPanel(canvas, controller);
         controller.levelcompletepanel = BuildCompletePanel(canvas, controller);
@@ -29,9 +30,9 @@ public static partial class DowntownScene
             controller.cars[i]?.GetComponent<CarControls>()?.CreateOnScreenControls(canvas);
     }
 
-    private static void BuildHud(Canvas canvas, gamemanager controller, timecontrol timer)
+    private static void BuildHud(Canvas canvas, gamemanager controller, timecontrol timer, SignalPalette palette)
     {
-        canvas.AddImage("coin icon", new UiRect(32, 28, 40, 40), UiColor.FromHex(0xF2C230), UiPicture.RingedDisc);
+        canvas.AddImage("coin icon", new UiRect(32, 28, 40, 40), UiColor.FromHex(palette.Coin).Shade(0.95f), UiPicture.RingedDisc);
         Label coins = canvas.AddLabel("coinTextScore", new UiRect(84, 24, 200, 48), "0", 36f, alignment: TextAlignment.Left);
         coins.Shadow = true;
         controller.coinTextScore = coins;
@@ -41,7 +42,7 @@ public static partial class DowntownScene
         timer.leveltime = time;
         canvas.AddImage("time bar back", new UiRect(440, 68, 400, 16), UiColor.FromHex(0x000000, 140));
         // The bar starts full; the timer only ever drains it.
-        UiImage bar = canvas.AddImage("timeBar", new UiRect(440, 68, 400, 16), TimeBarColor);
+        UiImage bar = canvas.AddImage("timeBar", new UiRect(440, 68, 400, 16), UiColor.FromHex(palette.TimeBar));
         bar.FillMethod = FillMethod.Horizontal;
         bar.FillAmount = 1f;
         timer.timeBar = bar;

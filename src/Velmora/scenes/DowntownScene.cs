@@ -67,11 +67,13 @@ public static partial class DowntownScene
         BuildCars(engine, controller);
         for (int level = 1; level <= 20; level++)
             BuildLevelGroup(engine, controller, city.Graph, city.Level(level));
-        BuildCanvas(engine, controller, timer);
+        // Signals are drawn in the palette of the level's start; a change in the pause panel shows from the next one.
+        SignalPalette palette = SignalPalette.For(settings.Current);
+        BuildCanvas(engine, controller, timer, palette);
         if (playing is not null)
         {
-            LevelActorsBuilder.Build(engine, controller, city.Graph, playing);
-            GuidanceBuilder.Build(engine, controller);
+            LevelActorsBuilder.Build(engine, controller, city.Graph, playing, palette);
+            GuidanceBuilder.Build(engine, controller, palette);
         }
         BuildSettings(engine, controller, settings);
         return controller;
