@@ -29,7 +29,8 @@ public static class StartUp
         if (LoadCity(options.LayoutPath, Console.Error) is not CityPlan city)
             return LayoutError;
         // Until the run is sure to go on, the log goes to standard error only: a failing start writes nothing.
-        using DebugLog debugLog = DebugLog.Open();
+        // The console shows warnings and errors; an autoplay run also reports its outcome there, which is its purpose.
+        using DebugLog debugLog = DebugLog.Open(options.Autoplay ? Serilog.Events.LogEventLevel.Information : Serilog.Events.LogEventLevel.Warning);
         ILogger log = debugLog.Logger;
         if (!options.Headless && WindowHost.FindDisplayProblem() is string noDisplay)
         {
