@@ -16,16 +16,16 @@ namespace Velmora.Platform.Raylib;
 /// </remarks>
 internal static unsafe partial class NativeLogs
 {
-    private static ILogger? s_log;
-    private static bool s_routed;
+    private static ILogger? _log;
+    private static bool _routed;
 
     /// <summary>Sends raylib's and ALSA's lines to <paramref name="log"/> from now on.</summary>
     public static void RouteInto(ILogger log)
     {
-        s_log = log;
-        if (s_routed)
+        _log = log;
+        if (_routed)
             return;
-        s_routed = true;
+        _routed = true;
         Rl.SetTraceLogLevel(TraceLogLevel.Info);
         Rl.SetTraceLogCallback(&OnRaylibLine);
         if (OperatingSystem.IsLinux())
@@ -50,7 +50,7 @@ internal static unsafe partial class NativeLogs
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void OnRaylibLine(int level, sbyte* format, sbyte* arguments)
     {
-        if (s_log is not ILogger log)
+        if (_log is not ILogger log)
             return;
         string text = Logging.GetLogMessage(new IntPtr(format), new IntPtr(arguments));
         LogLevel ours = (TraceLogLevel)level switch
@@ -67,7 +67,7 @@ internal static unsafe partial class NativeLogs
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void OnAlsaLine(sbyte* file, int line, sbyte* function, int error, sbyte* format)
     {
-        s_log?.LogDebug("ALSA: {Pattern} ({Function} in {File}:{Line}, error {Error})",
+        _log?.LogDebug("ALSA: {Pattern} ({Function} in {File}:{Line}, error {Error})",
             new string(format), new string(function), new string(file), line, error);
     }
 }
