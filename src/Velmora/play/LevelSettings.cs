@@ -28,13 +28,26 @@ public sealed class LevelSettings : Component
     protected override void OnUpdate()
     {
         GameSettings followed = Required(settings);
-        if (followed.Version == _appliedVersion)
-            return;
-        _appliedVersion = followed.Version;
-        Apply(followed.Current);
+        if (followed.Version != _appliedVersion)
+        {
+            _appliedVersion = followed.Version;
+            Apply(followed.Current, followed.PointerDrives);
+        }
+        RememberWhoDrives(followed);
     }
 
-    private void Apply(PlayerSettings player)
+    // Whether the pointer drives carries over to the next level, so a mouse or touch player keeps the pedals.
+    private void RememberWhoDrives(GameSettings followed)
+    {
+        GameObject?[] cars = Required(controller).cars;
+        for (int i = 0; i < cars.Length; i++)
+        {
+            if (cars[i] is { ActiveInHierarchy: true } car && car.GetComponent<CarControls>() is { Enabled: true } controls)
+                followed.PointerDrives = controls.PointerDriving;
+        }
+    }
+
+    private void Apply(PlayerSettings player, bool pointerDrives)
     {
         gamemanager level = Required(controller);
         if (level.RccCamera?.GetComponent<FollowCamera>() is FollowCamera camera)
@@ -46,6 +59,7 @@ public sealed class LevelSettings : Component
             controls.Keys = player.Controls.Keys;
             controls.Feel = player.Controls.Feel;
             controls.ScreenRule = player.Controls.OnScreenControls;
+            controls.PointerDriving = pointerDrives;
         }
         if (speedometer is not null)
             speedometer.miles = player.SpeedUnit == SpeedUnit.Mph;

@@ -33,6 +33,12 @@ public sealed class GameSettings
     /// <summary>Grows by one with every change.</summary>
     public int Version { get; private set; }
 
+    /// <summary>
+    /// True once the pointer has driven in this run (until keys or a pad drive again), so the next level shows the
+    /// on-screen controls from its start. Never saved: a new run starts with them hidden.
+    /// </summary>
+    public bool PointerDrives { get; set; }
+
     /// <summary>Raised after each change, with the new settings; the window and the mix follow them through it.</summary>
     public event Action<PlayerSettings>? Changed;
 

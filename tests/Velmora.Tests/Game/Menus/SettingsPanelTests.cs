@@ -171,4 +171,30 @@ public sealed class SettingsPanelTests : IDisposable
         game.Press(nameof(SettingsPanel.close));
         Assert.True(game.Screen<gamemanager>().pausepanel!.ActiveSelf);
     }
+
+    [Fact]
+    public void A_keyboard_player_never_sees_the_pedals_and_a_pointer_player_keeps_them_into_the_next_level()
+    {
+        (TestEngine game, GameSettings settings) = Start(SceneNames.Downtown);
+        CarControls controls = Assert.Single(game.Engine.All<CarControls>(), c => c.IsActiveAndEnabled);
+        game.Engine.Input.SetKey(Key.Up, true);
+        game.Seconds(3);
+        Assert.False(controls.Screen!.Root.IsShown);
+        game.Engine.Input.SetKey(Key.Up, false);
+
+        UiRect gas = controls.Screen.Gas.CanvasRect;
+        game.Engine.Input.Pointer = new System.Numerics.Vector2(gas.CenterX, gas.CenterY);
+        game.Engine.Input.SetPointerDown(true);
+        game.Frames(2);
+        Assert.True(controls.Screen.Gas.IsShown);
+        game.Engine.Input.SetPointerDown(false);
+        game.Frames(1);
+
+        game.Engine.Scenes.Load(SceneNames.Downtown);
+        game.Frames(2);
+        CarControls next = Assert.Single(game.Engine.All<CarControls>(), c => c.IsActiveAndEnabled);
+        Assert.NotSame(controls, next);
+        Assert.True(next.Screen!.Gas.IsShown);
+        Assert.True(settings.PointerDrives);
+    }
 }
