@@ -10,20 +10,42 @@ public static class SettingsEffects
     /// <summary>Applies <paramref name="settings"/> now and after every change, to the engine's mix and the window (when there is one).</summary>
     public static void Follow(GameSettings settings, Engine engine, WindowHost? window, bool benchmark)
     {
-        Apply(settings.Current, engine, window, benchmark);
-        settings.Changed += changed => Apply(changed, engine, window, benchmark);
+        ApplyAudio(settings.Current.Audio, engine);
+        if (window is not null)
+            ApplyDisplay(settings.Current.Display, window, benchmark);
+        DisplaySettings shown = settings.Current.Display;
+        settings.Changed += changed =>
+        {
+            ApplyAudio(changed.Audio, engine);
+            // Only the display setting that changed touches the window: F11 may have toggled full screen since, and
+            // a volume or vsync change must not undo that.
+            if (window is not null)
+                ApplyChanges(shown, changed.Display, window, benchmark);
+            shown = changed.Display;
+        };
     }
 
-    /// <summary>Sets the mix's volumes (0 to 100 become 0 to 1) and the window's display settings.</summary>
-    public static void Apply(PlayerSettings settings, Engine engine, WindowHost? window, bool benchmark)
+    /// <summary>Sets the mix's volumes; 0 to 100 become 0 to 1.</summary>
+    public static void ApplyAudio(AudioSettings audio, Engine engine)
     {
-        AudioSettings audio = settings.Audio;
         engine.Mix.Master = audio.Master / 100f;
         engine.Mix.Music = audio.Music / 100f;
         engine.Mix.Effects = audio.Effects / 100f;
-        if (window is null)
-            return;
-        DisplaySettings display = settings.Display;
+    }
+
+    private static void ApplyChanges(DisplaySettings before, DisplaySettings after, WindowHost window, bool benchmark)
+    {
+        if (after.Fullscreen != before.Fullscreen)
+            window.SetFullscreen(after.Fullscreen);
+        if (after.VSync != before.VSync)
+            window.SetVSync(after.VSync && !benchmark);
+        if (after.FrameRateCap != before.FrameRateCap)
+            window.SetFrameRateCap(benchmark ? 0 : after.FrameRateCap);
+    }
+
+    /// <summary>Sets the window's full screen, vsync and frame cap.</summary>
+    public static void ApplyDisplay(DisplaySettings display, WindowHost window, bool benchmark)
+    {
         window.SetFullscreen(display.Fullscreen);
         // A benchmark measures the work of a frame, so it never waits for the display or a cap.
         window.SetVSync(display.VSync && !benchmark);
