@@ -1,5 +1,7 @@
 using Velmora.Platform.Input;
+using System.Numerics;
 using Velmora.Platform.Vehicles;
+using Velmora.Tests.Harness;
 
 namespace Velmora.Tests.Platform.Vehicles;
 
@@ -36,5 +38,40 @@ public sealed class SteeringFeelTests
         Assert.Null(keys.ControlSharing(DrivingControl.Throttle, 0));
         Assert.Null(keys.ControlSharing(DrivingControl.Brake, 0));
         Assert.Null(DrivingKeys.Defaults.ControlSharing(DrivingControl.Handbrake, 1));   // an empty slot shares nothing
+    }
+
+    [Theory]
+    [InlineData(0.5f, 1f)]
+    [InlineData(2f, 1f)]
+    [InlineData(1f, 0.5f)]
+    [InlineData(1f, 2f)]
+    public void Turn_in_and_return_scale_how_fast_the_wheels_move(float turnIn, float returning)
+    {
+        (float usualIn, float usualBack) = WheelTravel(1f, 1f);
+        (float scaledIn, float scaledBack) = WheelTravel(turnIn, returning);
+
+        Assert.Equal(usualIn * turnIn, scaledIn, 1);
+        Assert.Equal(usualBack * returning, scaledBack, 1);
+    }
+
+    // Degrees the front wheels turn in over four frames of full steering, then come back over two once let go.
+    private static (float In, float Back) WheelTravel(float turnIn, float returning)
+    {
+        var game = new TestEngine();
+        CarController car = null!;
+        game.Build(e =>
+        {
+            ProvingGroundTracks.FlatGround(e);
+            car = CarBuilder.Build(e, CarTuning.Reference, "car", Vector3.Zero);
+        });
+        car.SteerTurnInFactor = turnIn;
+        car.SteerReturnFactor = returning;
+        game.Frames(1);
+        car.Input = new CarInput(0f, 0f, 1f, false);
+        game.Frames(4);
+        float turned = car.SteerAngleDegrees;
+        car.Input = CarInput.None;
+        game.Frames(2);
+        return (turned, turned - car.SteerAngleDegrees);
     }
 }
