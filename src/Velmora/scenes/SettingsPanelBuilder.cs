@@ -143,9 +143,29 @@ public static class SettingsPanelBuilder
         return page.GameObject;
     }
 
+    // Under the lines, a legend of the signals: each mark in its own shape, coloured as the chosen palette has it.
     private static GameObject BuildAccessPage(Panel card, GameSettings settings)
     {
         GameObject page = BuildChoicePage(card, "access page", SettingChoices.Access, settings);
+        Panel legend = page.GetComponent<Panel>()!.AddPanel("signal legend", new UiRect(CaptionLeft, 350, Width - 2 * CaptionLeft, 150),
+            UiColor.FromHex(0x3B3F45));
+        legend.Roundness = MenuLook.RoundnessFor(legend.Rect);
+        MenuLook.AddText(legend, "signal legend caption", new UiRect(0, 8, legend.Rect.Width, 24), "The signals on the road, as they will look:", 18f,
+            muted: true);
+        UiPicture[] shapes = [UiPicture.Ring, UiPicture.RingedDisc, UiPicture.ArrowUp, UiPicture.Rectangle, UiPicture.ArrowDown, UiPicture.Rounded];
+        string[] names = ["Stops", "Coins", "Route", "Road works", "Wrong way", "Time"];
+        PaletteLegend colours = legend.GameObject.AddComponent<PaletteLegend>();
+        colours.settings = settings;
+        colours.marks = new UiImage?[shapes.Length];
+        float slot = legend.Rect.Width / shapes.Length;
+        for (int i = 0; i < shapes.Length; i++)
+        {
+            float centre = slot * (i + 0.5f);
+            var mark = UiRect.Centered(centre, 70, i == 5 ? 96 : 48, i == 5 ? 16 : 48);
+            colours.marks[i] = legend.AddImage(names[i] + " mark", mark, UiColor.White, shapes[i]);
+            MenuLook.AddText(legend, names[i] + " name", new UiRect(centre - slot / 2f, 104, slot, 28), names[i], 18f);
+        }
+        colours.Recolour(SignalPalette.For(settings.Current));
         return page;
     }
 }

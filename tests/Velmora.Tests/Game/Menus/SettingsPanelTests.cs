@@ -82,8 +82,10 @@ public sealed class SettingsPanelTests : IDisposable
         Tap(menu, Key.N);
         Assert.Equal("N", Caption(menu, "Throttle key 1 button"));
         menu.Press(nameof(SettingsPanel.showaccess));
+        Assert.Equal(UiColor.FromHex(SignalPalette.Standard.Stop), menu.Engine.Find("Stops mark")!.GetComponent<UiImage>()!.Color);
         Click(menu, "colour-blind palette forward");
         Assert.True(first.Current.Accessibility.ColourBlindPalette);
+        Assert.Equal(UiColor.FromHex(SignalPalette.ColourBlindSafe.Stop), menu.Engine.Find("Stops mark")!.GetComponent<UiImage>()!.Color);
 
         (TestEngine level, GameSettings again) = Start(SceneNames.Downtown);
         level.Frames(30);
