@@ -79,7 +79,7 @@ public sealed partial class WindowHost : IDisposable
             problem = missing;
             return null;
         }
-        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeLogs.RouteInto(log);
         ConfigFlags flags = ConfigFlags.ResizableWindow;
         if (settings.Antialiasing)
             flags |= ConfigFlags.Msaa4xHint;
@@ -143,6 +143,7 @@ public sealed partial class WindowHost : IDisposable
             CanvasViewport view = CanvasViewport.For(Rl.GetScreenWidth(), Rl.GetScreenHeight());
             _input.Read(engine.Input, view);
             _ads.TakePress(engine.Ads, engine.Input, view);
+            TellPadChanges(engine.Input.GamepadConnected);
             RunFrameAsOneBatch(engine, frameSeconds);
             Audio.Update();
             frames++;

@@ -23,7 +23,7 @@ public static class CommandLine
         level.Validators.Add(result => RequireRange(result, 1, 20));
         var autoplay = new Option<bool>("--autoplay") { Description = "The built-in driver plays the level(s)." };
         var headless = new Option<bool>("--headless") { Description = "No window, no GPU: run frames with a fixed step as fast as possible." };
-        var dataDir = new Option<string?>("--data-dir") { Description = "Where progress, the log and analytics go.", HelpName = "DIR" };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Where progress, the log, analytics and the settings go.", HelpName = "DIR" };
         dataDir.Validators.Add(result =>
         {
             if (result.Tokens.Count > 0 && string.IsNullOrWhiteSpace(result.Tokens[0].Value))
@@ -106,7 +106,10 @@ public static class CommandLine
             parsed.GetValue(layout),
             parsed.GetValue(car),
             parsed.GetValue(benchRaw),
-            AdFaultNamed(parsed.GetValue(adsFault)));
+            AdFaultNamed(parsed.GetValue(adsFault)),
+
+            // With --data-dir everything of the run, the settings too, stays in that one folder.
+            parsed.GetValue(dataDir) is null ? GameOptions.DefaultSettingsDirectory : null);
     }
 
     private static AdFault AdFaultNamed(string? name) => name switch

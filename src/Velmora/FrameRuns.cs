@@ -3,6 +3,7 @@ using Velmora.Platform.Core;
 using Velmora.Platform.Hosting;
 using Velmora.Platform.Raylib;
 using Velmora.Platform.Rendering;
+using Velmora.State;
 
 namespace Velmora;
 
@@ -10,10 +11,11 @@ namespace Velmora;
 public static class FrameRuns
 {
     /// <summary>Opens the game window as the options ask, or logs why it cannot and returns null.</summary>
-    public static WindowHost? OpenWindow(GameOptions options, ILogger log)
+    public static WindowHost? OpenWindow(GameOptions options, DisplaySettings display, ILogger log)
     {
         // A benchmark measures the work of a frame, not the wait for the display.
-        var settings = new WindowSettings(options.DataDirectory, options.Offline, options.Frames, options.ScreenshotPath, VSync: !options.Bench,
+        var settings = new WindowSettings(options.DataDirectory, options.Offline, options.Frames, options.ScreenshotPath,
+            VSync: display.VSync && !options.Bench, Width: display.WindowWidth, Height: display.WindowHeight, Antialiasing: display.Msaa,
             RawBench: options.Bench && options.BenchRaw, Title: GameVersion.NameAndVersion);
         WindowHost? window = WindowHost.TryOpen(settings, log, out string problem);
         if (window is null)

@@ -18,6 +18,7 @@ namespace Velmora;
 /// <param name="Car">Store this car (0 or 1) as the chosen one before the first scene, as the showroom does.</param>
 /// <param name="BenchRaw">With <paramref name="Bench"/> in a window, also draw each frame's geometry raw and compare.</param>
 /// <param name="AdsFault">Make the ad service's loads fail, never finish or finish late (for trying the screens without ads).</param>
+/// <param name="SettingsDirectory">Where <c>settings.toml</c> is kept; null keeps it beside the data, as <c>--data-dir</c> does.</param>
 public sealed record GameOptions(
     int? Level,
     bool Autoplay,
@@ -33,8 +34,16 @@ public sealed record GameOptions(
     string? LayoutPath = null,
     int? Car = null,
     bool BenchRaw = false,
-    AdFault AdsFault = AdFault.None)
+    AdFault AdsFault = AdFault.None,
+    string? SettingsDirectory = null)
 {
+    /// <summary>The folder of <c>settings.toml</c>: <see cref="SettingsDirectory"/>, or the data folder.</summary>
+    public string SettingsFolder => SettingsDirectory ?? DataDirectory;
+
+    /// <summary>The per-user config folder: $XDG_CONFIG_HOME/Velmora (or the platform's equivalent).</summary>
+    public static string DefaultSettingsDirectory =>
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.DoNotVerify), "Velmora");
+
     /// <summary>The per-user data folder: $XDG_DATA_HOME/Velmora (or the platform's equivalent).</summary>
     public static string DefaultDataDirectory =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "Velmora");

@@ -33,7 +33,8 @@ public static class StartUp
         // Made while the window opens and the first scene builds, rather than when a scene first needs one.
         _ = GameSounds.PrepareInBackground();
         // Until the run is sure to go on, the log goes to standard error only: a failing start writes nothing.
-        using DebugLog debugLog = DebugLog.Open();
+        // The console shows warnings and errors; an autoplay run also reports its outcome there, which is its purpose.
+        using DebugLog debugLog = DebugLog.Open(options.Autoplay ? Serilog.Events.LogEventLevel.Information : Serilog.Events.LogEventLevel.Warning);
         ILogger log = debugLog.Logger;
         log.LogInformation("{Game}", GameVersion.NameAndVersion);
         if (!options.Headless && WindowHost.FindDisplayProblem() is string noDisplay)
@@ -46,7 +47,9 @@ public static class StartUp
         if (refusedWith != 0)
             return refusedWith;
         // Declared before the store, the window is disposed after it: progress is closed on disk before the window goes.
-        using WindowHost? window = options.Headless ? null : FrameRuns.OpenWindow(options, log);
+        // Read only to open the window as the player set it; a damaged file is dealt with once the run is sure to go on.
+        DisplaySettings display = SettingsFile.ReadOrDefaults(Path.Combine(options.SettingsFolder, SettingsFile.FileName)).Display;
+        using WindowHost? window = options.Headless ? null : FrameRuns.OpenWindow(options, display, log);
         if (!options.Headless && window is null)
         {
             folderLock?.Dispose();
@@ -74,8 +77,10 @@ public static class StartUp
         var engine = new Engine(store, log, desktop, window?.Audio, analytics: analytics,
             adSettings: AdSettingsFor(options));
         engine.Ads.Creatives = HouseAdCatalog.All;
+        GameSettings settings = GameSettings.Open(options.SettingsFolder, log, desktop.ShowNotice);
+        SettingsEffects.Follow(settings, engine, window, options.Bench);
         // A headless autoplay run ends by itself once the level is over.
-        SceneCatalog.RegisterAll(engine, city, options.Autoplay ? new AutopilotSettings(QuitWhenLevelEnds: options.Headless) : null);
+        SceneCatalog.RegisterAll(engine, city, options.Autoplay ? new AutopilotSettings(QuitWhenLevelEnds: options.Headless) : null, settings);
         OpenFirstScene(engine, options);
         return window is not null ? FrameRuns.RunWindow(window, engine, options) : FrameRuns.RunHeadless(engine, options);
     }

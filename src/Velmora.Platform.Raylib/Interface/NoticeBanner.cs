@@ -5,9 +5,16 @@ using Velmora.Platform.Raylib.Text;
 
 namespace Velmora.Platform.Raylib.Interface;
 
-/// <summary>Draws the desktop's current notice ("Copied to the clipboard") near the bottom of the canvas.</summary>
+/// <summary>
+/// Draws the desktop's current notice ("Copied to the clipboard") low in the middle of the canvas, between the places
+/// of the on-screen steering (bottom left) and pedals (bottom right) and above a level's thank-you line.
+/// </summary>
 internal sealed unsafe class NoticeBanner(UiFont font, WindowDesktop desktop)
 {
+    // Canvas units: the widest a notice may be, so it never reaches the steering arrows or the pedals.
+    private const float MostWidth = 580f;
+    private const float CentreY = 560f;
+
     private readonly Utf8Text _text = new();
 
     public void Draw(CanvasViewport view)
@@ -22,7 +29,14 @@ internal sealed unsafe class NoticeBanner(UiFont font, WindowDesktop desktop)
         {
             Vector2 measured = font.Measure(utf8, size);
             float padding = 18f * view.Scale;
-            Vector2 centre = view.ToWindow(new Vector2(640f, 640f));
+            float room = MostWidth * view.Scale - 2f * padding;
+            if (measured.X > room)
+            {
+                // A long notice is set smaller rather than run under the controls.
+                size *= room / measured.X;
+                measured = font.Measure(utf8, size);
+            }
+            Vector2 centre = view.ToWindow(new Vector2(640f, CentreY));
             var box = new Rectangle(centre.X - measured.X / 2f - padding, centre.Y - measured.Y / 2f - padding * 0.6f, measured.X + padding * 2f, measured.Y + padding * 1.2f);
             Rl.DrawRectangleRounded(box, 0.4f, 12, new Color(20, 22, 28, 220));
             font.Draw(utf8, new Vector2(box.X + padding, box.Y + padding * 0.6f), size, new Color(255, 255, 255, 255));

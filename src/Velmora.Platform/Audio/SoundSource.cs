@@ -6,6 +6,7 @@ namespace Velmora.Platform.Audio;
 public sealed class SoundSource : Component
 {
     private int _voice;
+    private int _mixVersion;
 
     /// <summary>The clip to play; null plays nothing.</summary>
     public SoundClip? Clip { get; set; }
@@ -15,6 +16,9 @@ public sealed class SoundSource : Component
 
     /// <summary>Volume 0..1.</summary>
     public float Volume { get; set; } = 1f;
+
+    /// <summary>The mix volume this source follows; effects unless set.</summary>
+    public SoundChannel Channel { get; set; }
 
     /// <summary>Pitch, 1 as recorded; changed live for the engine sound.</summary>
     public float Pitch { get; set; } = 1f;
@@ -26,7 +30,7 @@ public sealed class SoundSource : Component
     public void Refresh()
     {
         if (_voice != 0)
-            Engine.Audio.Adjust(_voice, Volume, Pitch);
+            Engine.Audio.Adjust(_voice, MixedVolume, Pitch);
     }
 
     /// <inheritdoc />
@@ -34,11 +38,24 @@ public sealed class SoundSource : Component
     {
         if (Clip is null)
             return;
-        _voice = Engine.Audio.Play(Clip, Loop, Volume);
+        _mixVersion = Engine.Mix.Version;
+        _voice = Engine.Audio.Play(Clip, Loop, MixedVolume);
         // The output starts every clip as recorded; a source set to another pitch must not be heard at 1 first.
         if (Pitch != 1f)
             Refresh();
     }
+
+    /// <inheritdoc />
+    protected internal override void OnUpdate()
+    {
+        // A volume moved in the settings is heard at once, also on a loop that started before.
+        if (_voice == 0 || _mixVersion == Engine.Mix.Version)
+            return;
+        _mixVersion = Engine.Mix.Version;
+        Refresh();
+    }
+
+    private float MixedVolume => Volume * Engine.Mix.For(Channel);
 
     /// <inheritdoc />
     protected internal override void OnDisabled()

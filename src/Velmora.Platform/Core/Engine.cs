@@ -75,6 +75,9 @@ public sealed partial class Engine
     /// <summary>Where sound sources play.</summary>
     public IAudioOutput Audio { get; }
 
+    /// <summary>The player's volumes, which every sound source follows.</summary>
+    public AudioMix Mix { get; } = new();
+
     /// <summary>This frame's keyboard, mouse and gamepad state, written by the host before each frame.</summary>
     public InputState Input { get; } = new();
 

@@ -28,15 +28,16 @@ public sealed class DebugLog : IDisposable
     public Microsoft.Extensions.Logging.ILogger Logger { get; }
 
     /// <summary>
-    /// Opens the log on standard error. Lines are also held for the file until <see cref="StartFile"/> gives it a
-    /// folder, so nothing is written to a data folder before the run knows it will use it.
+    /// Opens the log on standard error, showing lines from <paramref name="consoleFrom"/> up there (warnings and errors
+    /// unless told otherwise); the file keeps every line from Debug up. Lines are also held for the file until
+    /// <see cref="StartFile"/> gives it a folder, so nothing is written to a data folder before the run knows it will use it.
     /// </summary>
-    public static DebugLog Open()
+    public static DebugLog Open(LogEventLevel consoleFrom = LogEventLevel.Warning)
     {
         var file = new LogFileSink();
         Serilog.Core.Logger serilog = new LoggerConfiguration()
             .MinimumLevel.Debug()
-            .WriteTo.Console(standardErrorFromLevel: LogEventLevel.Verbose,
+            .WriteTo.Console(restrictedToMinimumLevel: consoleFrom, standardErrorFromLevel: LogEventLevel.Verbose,
                 outputTemplate: "[{Timestamp:HH:mm:ss} {Level:u3}] {Message:lj}{NewLine}{Exception}")
             .WriteTo.Sink(file)
             .CreateLogger();

@@ -71,6 +71,12 @@ public sealed partial class CarController : Component
     /// <summary>The steering angle of the front axle now, in degrees, positive to the right.</summary>
     public float SteerAngleDegrees => _steerDegrees;
 
+    /// <summary>Scales how fast the wheels turn away from the middle (0.25 to 4; 1 as the tuning has it).</summary>
+    public float SteerTurnInFactor { get; set; } = 1f;
+
+    /// <summary>Scales how fast the wheels come back towards the middle (0.25 to 4; 1 as the tuning has it).</summary>
+    public float SteerReturnFactor { get; set; } = 1f;
+
     /// <summary>True while the service brake is applied (the brake lights are lit).</summary>
     public bool IsBraking => _lastCommand.IsBraking;
 
@@ -188,7 +194,10 @@ public sealed partial class CarController : Component
     private void SteerTowards(float steerInput, float forwardSpeed, float dt)
     {
         float target = steerInput * SteeringGeometry.MaxAngleDegrees(forwardSpeed * 3.6f, _tuning);
-        float maxChange = _tuning.SteerDegreesPerSecond * dt;
+        // Towards the middle (or across it) the wheels move at the return rate, away from it at the turn-in rate.
+        bool centring = MathF.Abs(target) < MathF.Abs(_steerDegrees) || MathF.Sign(target) == -MathF.Sign(_steerDegrees);
+        float rate = centring ? SteerReturnFactor : SteerTurnInFactor;
+        float maxChange = _tuning.SteerDegreesPerSecond * Math.Clamp(rate, 0.25f, 4f) * dt;
         _steerDegrees += Math.Clamp(target - _steerDegrees, -maxChange, maxChange);
         (float left, float right) = SteeringGeometry.Ackermann(_steerDegrees, _tuning);
         _wheels[(int)WheelPosition.FrontLeft].SteerDegrees = left;

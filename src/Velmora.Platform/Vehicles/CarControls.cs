@@ -17,18 +17,37 @@ namespace Velmora.Platform.Vehicles;
 /// </remarks>
 public sealed class CarControls : Component
 {
-    // Small stick movements and a mouse resting near the middle steer nothing.
-    private const float StickDeadZone = 0.15f;
+    // A mouse resting near the middle steers nothing.
     private const float TiltDeadZone = 0.04f;
 
     private OnScreenControls? _screen;
     private SteeringMode? _shownMode;
+    private bool _screenShown;
 
     /// <summary>The car these controls drive; by default the car on the same object.</summary>
     public CarController? Car { get; set; }
 
     /// <summary>The share of the window's half width the mouse must move off the middle for full tilt steering.</summary>
     public float TiltFullLockFraction { get; set; } = 0.7f;
+
+    /// <summary>The keys bound to each driving control; arrows and WASD with Space unless set.</summary>
+    public DrivingKeys Keys { get; set; } = DrivingKeys.Defaults;
+
+    /// <summary>The stick's dead zone and curve, and the turn-in and return of key steering.</summary>
+    public SteeringFeel Feel { get; set; } = SteeringFeel.Default;
+
+    /// <summary>When the on-screen widgets show; by default only once the pointer has driven.</summary>
+    public OnScreenControlsRule ScreenRule { get; set; } = OnScreenControlsRule.WithPointer;
+
+    /// <summary>
+    /// True once the pointer has pressed where the on-screen controls are, false again when keys or a pad drive. Under
+    /// <see cref="OnScreenControlsRule.WithPointer"/> the widgets show while it is true; a host may set it to carry it
+    /// over from an earlier drive.
+    /// </summary>
+    public bool PointerDriving { get; set; }
+
+    /// <summary>True while the on-screen widgets are shown.</summary>
+    public bool ScreenShown => _screenShown;
 
     /// <summary>The steering wheel's drag state (for the on-screen wheel).</summary>
     public SteeringWheelDrag Wheel { get; } = new();
@@ -62,28 +81,34 @@ public sealed class CarControls : Component
     protected internal override void OnDisabled()
     {
         _screen?.Hide();
+        _screenShown = false;
         _shownMode = null;
     }
+
+    /// <summary>Whether the on-screen widgets show under <paramref name="rule"/>, with the pointer driving or not.</summary>
+    public static bool ShowsOnScreen(OnScreenControlsRule rule, bool pointerDriving) => rule switch
+    {
+        OnScreenControlsRule.Always => true,
+        OnScreenControlsRule.Never => false,
+        _ => pointerDriving,
+    };
 
     /// <inheritdoc />
     protected internal override void OnUpdate()
     {
         SteeringMode mode = VehicleSettings.Mode;
-        if (_screen is not null && _shownMode != mode)
-        {
-            _screen.Show(mode);
-            _shownMode = mode;
-        }
         InputState input = Engine.Input;
-        float throttle = input.IsDown(Key.Up) || input.IsDown(Key.W) ? 1f : 0f;
-        float brake = input.IsDown(Key.Down) || input.IsDown(Key.S) ? 1f : 0f;
-        float steer = (input.IsDown(Key.Right) || input.IsDown(Key.D) ? 1f : 0f) - (input.IsDown(Key.Left) || input.IsDown(Key.A) ? 1f : 0f);
-        bool handbrake = input.IsDown(Key.Space);
+        FollowWhoDrives(input);
+        ShowScreen(mode);
+        float throttle = Keys.IsHeld(input, DrivingControl.Throttle) ? 1f : 0f;
+        float brake = Keys.IsHeld(input, DrivingControl.Brake) ? 1f : 0f;
+        float steer = (Keys.IsHeld(input, DrivingControl.SteerRight) ? 1f : 0f) - (Keys.IsHeld(input, DrivingControl.SteerLeft) ? 1f : 0f);
+        bool handbrake = Keys.IsHeld(input, DrivingControl.Handbrake);
         if (input.GamepadConnected)
         {
             throttle = Math.Max(throttle, input.GamepadRightTrigger);
             brake = Math.Max(brake, input.GamepadLeftTrigger);
-            steer += DeadZoned(input.GamepadLeftStick.X, StickDeadZone);
+            steer += Feel.StickToSteer(input.GamepadLeftStick.X);
             handbrake |= input.GamepadHandbrake;
         }
         steer += OnScreenSteer(mode, input);
@@ -94,7 +119,42 @@ public sealed class CarControls : Component
         }
         LastInput = new CarInput(throttle, brake, steer, handbrake).Clamped();
         if (Car is not null)
+        {
             Car.Input = LastInput;
+            Car.SteerTurnInFactor = Math.Clamp(Feel.Sensitivity, 0.5f, 2f);
+            Car.SteerReturnFactor = Math.Clamp(Feel.ReturnSpeed, 0.5f, 2f);
+        }
+    }
+
+    // A press where the pedals or arrows are (shown or not) means the pointer drives; keys or a pad driving take over.
+    private void FollowWhoDrives(InputState input)
+    {
+        if (_screen is not null && input.PointerPressed && _screen.IsOverControls(input.Pointer))
+            PointerDriving = true;
+        else if (Keys.AnyHeld(input) || PadDrives(input))
+            PointerDriving = false;
+    }
+
+    private static bool PadDrives(InputState input) =>
+        input.GamepadConnected && (input.GamepadRightTrigger > 0.1f || input.GamepadLeftTrigger > 0.1f || MathF.Abs(input.GamepadLeftStick.X) > 0.3f);
+
+    private void ShowScreen(SteeringMode mode)
+    {
+        if (_screen is null)
+            return;
+        bool show = ShowsOnScreen(ScreenRule, PointerDriving);
+        if (!show)
+        {
+            if (_screenShown || _shownMode is null)
+                _screen.Hide();
+            _screenShown = false;
+            _shownMode = mode;
+            return;
+        }
+        if (!_screenShown || _shownMode != mode)
+            _screen.Show(mode);
+        _screenShown = true;
+        _shownMode = mode;
     }
 
     private float OnScreenSteer(SteeringMode mode, InputState input)

@@ -104,6 +104,15 @@ public sealed class OnScreenControls
         return Vector2.Distance(pointer, new Vector2(rect.CenterX, rect.CenterY)) <= rect.Width / 2f;
     }
 
+    /// <summary>
+    /// True when <paramref name="pointer"/> lies where the pedals, the arrows or the wheel are drawn when shown, whether
+    /// they are shown now or not.
+    /// </summary>
+    public bool IsOverControls(Vector2 pointer) =>
+        Within(Gas, pointer) || Within(Brake, pointer) || Within(Left, pointer) || Within(Right, pointer) || Within(SteeringWheel, pointer);
+
+    private static bool Within(UiImage image, Vector2 pointer) => image.CanvasRect.Contains(pointer.X, pointer.Y);
+
     /// <summary>Turns the steering wheel's picture.</summary>
     public void TurnWheel(float degrees) => SteeringWheel.RotationDegrees = degrees;
 

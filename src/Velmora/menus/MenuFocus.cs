@@ -21,12 +21,14 @@ public sealed class MenuFocus : Component
     private const float StickThreshold = 0.6f;
     private const float StickRepeatSeconds = 0.28f;
     private const float RingMargin = 5f;
+    private static readonly Key[] AllKeys = Enum.GetValues<Key>();
 
     private readonly List<Button> _scope = new();
     private Button? _focused;
     private bool _ringShown;
     private float _stickWait;
     private bool _padAWasDown;
+    private Action<Key>? _keyCatcher;
 
     /// <summary>True to show the ring on the default button from the start (menus); false to wait for a key (a level's panels).</summary>
     public bool ShowFocusAtStart = true;
@@ -46,6 +48,18 @@ public sealed class MenuFocus : Component
     /// <summary>True while the ring is shown (after a key or the pad, until the pointer is used).</summary>
     public bool RingShown => _ringShown;
 
+    /// <summary>True while the next key press goes to a catcher (<see cref="CatchNextKey"/>).</summary>
+    public bool IsCatchingKey => _keyCatcher is not null;
+
+    /// <summary>
+    /// Hands the next key press to <paramref name="catcher"/> before any button or canvas sees it (to bind a key by
+    /// pressing it); a pointer press instead hands it <see cref="Key.None"/>. Until then the focus stands still.
+    /// </summary>
+    public void CatchNextKey(Action<Key> catcher) => _keyCatcher = catcher;
+
+    /// <summary>Stops waiting for a key without telling the catcher.</summary>
+    public void StopCatching() => _keyCatcher = null;
+
     protected override void OnStart() => _ringShown = ShowFocusAtStart;
 
     protected override void OnUpdate()
@@ -53,6 +67,12 @@ public sealed class MenuFocus : Component
         InputState input = Engine.Input;
         if (input.IsDown(Key.LeftAlt) && input.WasPressed(Key.Enter))
             input.ConsumePress(Key.Enter);
+        if (_keyCatcher is not null)
+        {
+            CatchKey(input);
+            ShowRing();
+            return;
+        }
         bool covered = CollectScope();
         if (covered)
         {
@@ -75,6 +95,24 @@ public sealed class MenuFocus : Component
         else
             _padAWasDown = input.GamepadHandbrake;
         ShowRing();
+    }
+
+    private void CatchKey(InputState input)
+    {
+        Key caught = Key.None;
+        for (int k = 1; k < AllKeys.Length && caught == Key.None; k++)
+        {
+            if (input.WasPressed(AllKeys[k]))
+                caught = AllKeys[k];
+        }
+        if (caught == Key.None && !input.PointerPressed)
+            return;
+        Action<Key> catcher = _keyCatcher!;
+        _keyCatcher = null;
+        // One press does one thing: the bound key must not also press a button or close the panel.
+        if (caught != Key.None)
+            input.ConsumePress(caught);
+        catcher(caught);
     }
 
     private void Move(Vector2 step)

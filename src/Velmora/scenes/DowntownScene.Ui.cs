@@ -5,17 +5,18 @@ using Velmora.Platform.Input;
 using Velmora.Platform.Ui;
 using Velmora.Platform.Vehicles;
 
+using Velmora.State;
+
 namespace Velmora.Scenes;
 
 public static partial class DowntownScene
 {
     private static readonly UiColor PanelBackground = UiColor.FromHex(0x10141C, 225);
-    private static readonly UiColor TimeBarColor = UiColor.FromHex(0x4CC26A);
 
-    private static void BuildCanvas(Engine engine, gamemanager controller, timecontrol timer)
+    private static void BuildCanvas(Engine engine, gamemanager controller, timecontrol timer, SignalPalette palette)
     {
         Canvas canvas = engine.CreateCanvas("Downtown canvas");
-        BuildHud(canvas, controller, timer);
+        BuildHud(canvas, controller, timer, palette);
         controller.pausepanel = BuildPausePanel(canvas, controller);
         controller.failpanel = BuildFailPanel(canvas, controller);
         controller.levelcompletepanel = BuildCompletePanel(canvas, controller);
@@ -30,9 +31,9 @@ public static partial class DowntownScene
             controller.cars[i]?.GetComponent<CarControls>()?.CreateOnScreenControls(canvas);
     }
 
-    private static void BuildHud(Canvas canvas, gamemanager controller, timecontrol timer)
+    private static void BuildHud(Canvas canvas, gamemanager controller, timecontrol timer, SignalPalette palette)
     {
-        canvas.AddImage("coin icon", new UiRect(32, 28, 40, 40), UiColor.FromHex(0xF2C230), UiPicture.RingedDisc);
+        canvas.AddImage("coin icon", new UiRect(32, 28, 40, 40), UiColor.FromHex(palette.Coin).Shade(0.95f), UiPicture.RingedDisc);
         Label coins = canvas.AddLabel("coinTextScore", new UiRect(84, 24, 200, 48), "0", 36f, alignment: TextAlignment.Left);
         coins.Shadow = true;
         controller.coinTextScore = coins;
@@ -42,7 +43,7 @@ public static partial class DowntownScene
         timer.leveltime = time;
         canvas.AddImage("time bar back", new UiRect(440, 68, 400, 16), UiColor.FromHex(0x000000, 140));
         // The bar starts full; the timer only ever drains it.
-        UiImage bar = canvas.AddImage("timeBar", new UiRect(440, 68, 400, 16), TimeBarColor);
+        UiImage bar = canvas.AddImage("timeBar", new UiRect(440, 68, 400, 16), UiColor.FromHex(palette.TimeBar));
         bar.FillMethod = FillMethod.Horizontal;
         bar.FillAmount = 1f;
         timer.timeBar = bar;
@@ -53,9 +54,12 @@ public static partial class DowntownScene
             shortcut: Key.C, fontSize: 20f);
     }
 
+    // The pause panel is taller than the end panels: its settings button sits under the three.
+    private const float PauseSettingsTop = 375f;
+
     private static GameObject BuildPausePanel(Canvas canvas, gamemanager controller)
     {
-        Panel panel = AddEndPanel(canvas, "pausepanel", "Paused");
+        Panel panel = AddEndPanel(canvas, "pausepanel", "Paused", height: 470f);
         panel.AddButton("resume button", new UiRect(90, 150, 320, 60), "Resume", controller, nameof(gamemanager.resume), shortcut: Key.Escape);
         panel.AddButton("restart button", new UiRect(90, 225, 320, 60), "Restart", controller, nameof(gamemanager.restart), shortcut: Key.R);
         panel.AddButton("home button", new UiRect(90, 300, 320, 60), "Home", controller, nameof(gamemanager.home), shortcut: Key.H);
@@ -94,9 +98,9 @@ public static partial class DowntownScene
         return notice.GameObject;
     }
 
-    private static Panel AddEndPanel(Canvas canvas, string name, string title)
+    private static Panel AddEndPanel(Canvas canvas, string name, string title, float height = 400f)
     {
-        Panel panel = canvas.AddPanel(name, UiRect.Centered(640, 360, 500, 400), PanelBackground, active: false);
+        Panel panel = canvas.AddPanel(name, UiRect.Centered(640, 360, 500, height), PanelBackground, active: false);
         panel.Roundness = 0.1f;
         panel.AddLabel(name + " title", new UiRect(0, 24, 500, 56), title, 44f);
         return panel;

@@ -26,10 +26,16 @@ public static partial class DowntownScene
     public static void Build(Engine engine) => Build(engine, CityPlan.Shipped);
 
     /// <summary>Creates the scene's objects in <paramref name="engine"/> in <paramref name="city"/>, service objects included.</summary>
-    public static void Build(Engine engine, CityPlan city)
+    public static void Build(Engine engine, CityPlan city) => Build(engine, city, GameSettings.InMemory());
+
+    /// <summary>
+    /// Creates the scene's objects in <paramref name="city"/>, service objects included; the level follows
+    /// <paramref name="settings"/>, and its pause panel's settings button changes them.
+    /// </summary>
+    public static void Build(Engine engine, CityPlan city, GameSettings settings)
     {
         ServiceObjects.Build(engine);
-        BuildLevel(engine, city);
+        BuildLevel(engine, city, settings);
     }
 
     /// <summary>
@@ -43,7 +49,10 @@ public static partial class DowntownScene
     /// controller. Only the stored level's group gets its actors: the controller shows no other, and a level change
     /// loads the scene again.
     /// </summary>
-    public static gamemanager BuildLevel(Engine engine, CityPlan city)
+    public static gamemanager BuildLevel(Engine engine, CityPlan city) => BuildLevel(engine, city, GameSettings.InMemory());
+
+    /// <summary>As <see cref="BuildLevel(Engine, CityPlan)"/>, the level following <paramref name="settings"/>.</summary>
+    public static gamemanager BuildLevel(Engine engine, CityPlan city, GameSettings settings)
     {
         gamemanager controller = engine.CreateObject("gamemanager").AddComponent<gamemanager>();
         timecontrol timer = engine.CreateObject("timecontrol").AddComponent<timecontrol>();
@@ -58,12 +67,15 @@ public static partial class DowntownScene
         BuildCars(engine, controller);
         for (int level = 1; level <= 20; level++)
             BuildLevelGroup(engine, controller, city.Graph, city.Level(level));
-        BuildCanvas(engine, controller, timer);
+        // Signals are drawn in the palette of the level's start; a change in the pause panel shows from the next one.
+        SignalPalette palette = SignalPalette.For(settings.Current);
+        BuildCanvas(engine, controller, timer, palette);
         if (playing is not null)
         {
-            LevelActorsBuilder.Build(engine, controller, city.Graph, playing);
-            GuidanceBuilder.Build(engine, controller);
+            LevelActorsBuilder.Build(engine, controller, city.Graph, playing, palette);
+            GuidanceBuilder.Build(engine, controller, palette);
         }
+        BuildSettings(engine, controller, settings);
         return controller;
     }
 
@@ -92,6 +104,7 @@ public static partial class DowntownScene
     private static void BuildSoundPlayers(Engine engine, gamemanager controller)
     {
         controller.Music = SoundPlayer(engine, "Music", GameSounds.DrivingMusic, loop: true, volume: 0.35f, active: true);
+        controller.Music.GetComponent<SoundSource>()!.Channel = SoundChannel.Music;
         // The level's sound player carries no clip of its own: switching sounds off silences the cars and actors
         // through it only where the scene hangs them under it, so for now it is a plain switch.
         controller.Sound = engine.CreateObject("Sound");

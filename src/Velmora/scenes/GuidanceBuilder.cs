@@ -6,6 +6,8 @@ using Velmora.Platform.Rendering;
 using Velmora.Platform.Ui;
 using Velmora.Platform.Vehicles;
 
+using Velmora.State;
+
 namespace Velmora.Scenes;
 
 /// <summary>
@@ -26,23 +28,23 @@ public static class GuidanceBuilder
     private const float SpeedometerHeight = 92f;
 
     private static readonly UiColor Backdrop = UiColor.FromHex(0x1E2430, 217);
-    private static readonly Rgba GuideBlue = new(0x56, 0xB4, 0xE9);
 
     /// <summary>Builds the guidance into the level scene; the controller, its cars and panels and the level's actors must exist.</summary>
     /// <exception cref="InvalidOperationException">The scene has no street map or not exactly one pick-up point.</exception>
-    public static RouteGuide Build(Engine engine, gamemanager controller)
+    public static RouteGuide Build(Engine engine, gamemanager controller, SignalPalette? palette = null)
     {
-        RouteGuide guide = BuildRouteGuide(engine, controller);
+        SignalPalette signals = palette ?? SignalPalette.Standard;
+        RouteGuide guide = BuildRouteGuide(engine, controller, signals);
         Canvas hud = engine.CreateCanvas("guidance hud", sortOrder: -1);
         guide.hud = hud.GameObject;
-        BuildMinimap(hud, guide, controller);
+        BuildMinimap(hud, guide, controller, signals);
         BuildSpeedometer(hud, guide, controller);
         BuildObjectiveLine(hud, guide);
         BuildFailureReason(controller);
         return guide;
     }
 
-    private static RouteGuide BuildRouteGuide(Engine engine, gamemanager controller)
+    private static RouteGuide BuildRouteGuide(Engine engine, gamemanager controller, SignalPalette palette)
     {
         IReadOnlyList<passenegersitting> pickUps = engine.All<passenegersitting>();
         if (pickUps.Count != 1)
@@ -55,7 +57,7 @@ public static class GuidanceBuilder
         RouteChevrons chevrons = host.AddComponent<RouteChevrons>();
         chevrons.guide = guide;
         Mesh mesh = ChevronMesh();
-        var material = new Material(GuideBlue, emissive: true, name: "route chevron");
+        var material = new Material(Rgba.FromHex(palette.Route), emissive: true, name: "route chevron");
         for (int i = 0; i < ChevronCount; i++)
         {
             MeshRenderer renderer = engine.CreateObject($"route chevron {i + 1}", host.Transform).AddComponent<MeshRenderer>();
@@ -82,13 +84,15 @@ public static class GuidanceBuilder
             .Build("route chevron");
     }
 
-    private static void BuildMinimap(Canvas hud, RouteGuide guide, gamemanager controller)
+    private static void BuildMinimap(Canvas hud, RouteGuide guide, gamemanager controller, SignalPalette palette)
     {
         var home = new UiRect(Margin, Canvas.ReferenceHeight - Margin - MinimapSide, MinimapSide, MinimapSide);
         Panel panel = hud.AddPanel("minimap", home, Backdrop);
         panel.Roundness = 0.15f;
         Minimap minimap = panel.GameObject.AddComponent<Minimap>();
         minimap.guide = guide;
+        minimap.routeColor = UiColor.FromHex(palette.Route);
+        minimap.stopColor = UiColor.FromHex(palette.Stop);
         minimap.streets = AddShapes(panel, "minimap streets");
         minimap.marks = AddShapes(panel, "minimap marks");
         KeepInCorner(panel, home, controller, static screen => [screen.Left, screen.Right, screen.SteeringWheel]);
@@ -113,7 +117,7 @@ public static class GuidanceBuilder
         speedometer.guide = guide;
         speedometer.gauge = gauge;
         speedometer.reading = panel.AddLabel("speed", new UiRect(84, 4, 98, 60), "0", 56f, alignment: TextAlignment.Right);
-        panel.AddLabel("speed unit", new UiRect(84, 60, 98, 26), "km/h", 22f, UiColor.FromHex(0xC9D1DC), TextAlignment.Right);
+        speedometer.unit = panel.AddLabel("speed unit", new UiRect(84, 60, 98, 26), "km/h", 22f, UiColor.FromHex(0xC9D1DC), TextAlignment.Right);
         KeepInCorner(panel, home, controller, static screen => [screen.Gas, screen.Brake]);
     }
 

@@ -49,7 +49,7 @@ internal sealed partial class LevelActors
         Visual("road works barrier", zone, barrier, OnWay(way, from, 0f), along);
         Visual("road works barrier", zone, barrier, OnWay(way, to, 0f), along);
         Mesh cone = new MeshBuilder()
-            .AddCylinder(new Vector3(0f, 0.35f, 0f), 0.22f, 0.7f, segments: 8, color: HazardOrange)
+            .AddCylinder(new Vector3(0f, 0.35f, 0f), 0.22f, 0.7f, segments: 8, color: HazardColour)
             .AddCylinder(new Vector3(0f, 0.45f, 0f), 0.2f, 0.12f, segments: 8, color: Rgba.White)
             .AddBox(new Vector3(0f, 0.02f, 0f), new Vector3(0.55f, 0.04f, 0.55f), color: new Rgba(40, 40, 40))
             .Build("cone");
@@ -69,8 +69,8 @@ internal sealed partial class LevelActors
     private void WrongWayArrows(GameObject zone, DirectedStreet way, WrongWayStretch stretch, Quaternion legal)
     {
         Mesh arrow = new MeshBuilder()
-            .AddBox(new Vector3(0f, 0.015f, 0.9f), new Vector3(0.5f, 0.03f, 2.2f), color: WrongWayPink)
-            .AddWedge(new Vector3(0f, 0.015f, -0.8f), new Vector3(1.6f, 0.03f, 1.2f), color: WrongWayPink, transform: Matrix4x4.CreateRotationX(-MathF.PI / 2f))
+            .AddBox(new Vector3(0f, 0.015f, 0.9f), new Vector3(0.5f, 0.03f, 2.2f), color: WrongWayColour)
+            .AddWedge(new Vector3(0f, 0.015f, -0.8f), new Vector3(1.6f, 0.03f, 1.2f), color: WrongWayColour, transform: Matrix4x4.CreateRotationX(-MathF.PI / 2f))
             .Build("wrong-way arrow");
         int lanes = graph.Segments[way.Segment].Lanes;
         for (float at = stretch.FromAlong + 5f; at < stretch.ToAlong - 3f; at += WrongWayArrowSpacingMetres)
@@ -80,7 +80,7 @@ internal sealed partial class LevelActors
         }
     }
 
-    private static Mesh Barrier(float width)
+    private Mesh Barrier(float width)
     {
         var builder = new MeshBuilder();
         const float StripeMetres = 0.8f;
@@ -88,7 +88,7 @@ internal sealed partial class LevelActors
         float start = -stripes * StripeMetres / 2f;
         for (int i = 0; i < stripes; i++)
         {
-            Rgba colour = i % 2 == 0 ? HazardOrange : Rgba.White;
+            Rgba colour = i % 2 == 0 ? HazardColour : Rgba.White;
             builder.AddBox(new Vector3(start + (i + 0.5f) * StripeMetres, 1f, 0f), new Vector3(StripeMetres, 0.35f, 0.15f), color: colour);
         }
         foreach (float x in (ReadOnlySpan<float>)[start + 0.2f, -start - 0.2f])

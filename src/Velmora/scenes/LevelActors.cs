@@ -3,18 +3,22 @@ using Velmora.Content.Layout;
 using Velmora.Platform.Core;
 using Velmora.Platform.Physics;
 using Velmora.Platform.Rendering;
+using Velmora.State;
 using static Velmora.Scenes.LevelActorsBuilder;
 
 namespace Velmora.Scenes;
 
 /// <summary>Makes one level's actors under its group; split by kind of actor.</summary>
-internal sealed partial class LevelActors(Engine engine, GameObject group, StreetGraph graph)
+internal sealed partial class LevelActors(Engine engine, GameObject group, StreetGraph graph, SignalPalette palette)
 {
-    /// <summary>Signal colours, the same in every level: stops, coins, failure and wrong-way zones.</summary>
-    internal static readonly Rgba StopGreen = new(0, 158, 115);
-    internal static readonly Rgba CoinYellow = new(240, 228, 66);
-    internal static readonly Rgba HazardOrange = new(213, 94, 0);
-    internal static readonly Rgba WrongWayPink = new(204, 121, 167);
+    /// <summary>Signal colours of the player's palette: stops, coins, failure and wrong-way zones.</summary>
+    private Rgba StopColour => Rgba.FromHex(palette.Stop);
+
+    private Rgba CoinColour => Rgba.FromHex(palette.Coin);
+
+    private Rgba HazardColour => Rgba.FromHex(palette.Failure);
+
+    private Rgba WrongWayColour => Rgba.FromHex(palette.WrongWay);
 
     /// <summary>Metres from a lane's centre to the top of the sidewalk's kerb on its right.</summary>
     private float KerbRight => graph.LaneWidth / 2f;

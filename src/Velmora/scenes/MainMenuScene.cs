@@ -3,6 +3,7 @@ using Velmora.Services;
 using Velmora.Platform.Core;
 using Velmora.Platform.Input;
 using Velmora.Platform.Ui;
+using Velmora.State;
 
 namespace Velmora.Scenes;
 
@@ -13,16 +14,22 @@ namespace Velmora.Scenes;
 /// <remarks>The settings and quit dialogs and the loading cover start hidden; the menu shows them.</remarks>
 public static class MainMenuScene
 {
-    /// <summary>Creates the scene's objects in <paramref name="engine"/>, service objects included.</summary>
-    public static void Build(Engine engine)
+    /// <summary>Creates the scene's objects in <paramref name="engine"/>, service objects included; the settings kept in memory.</summary>
+    public static void Build(Engine engine) => Build(engine, GameSettings.InMemory());
+
+    /// <summary>Creates the scene's objects, service objects included; the settings panel changes <paramref name="settings"/>.</summary>
+    public static void Build(Engine engine, GameSettings settings)
     {
-        MenuLook.AddFocus(engine);
+        MenuFocus focus = MenuLook.AddFocus(engine);
         ServiceObjects.Build(engine);
-        BuildMenu(engine);
+        BuildMenu(engine, settings, focus);
     }
 
-    /// <summary>Creates everything but the service objects and the focus, and returns the menu. For tests that choose which services exist.</summary>
-    public static mainmenu BuildMenu(Engine engine)
+    /// <summary>
+    /// Creates everything but the service objects and the focus, and returns the menu. For tests that choose which
+    /// services exist; without <paramref name="focus"/>, the panel's key buttons use the scene's focus when it has one.
+    /// </summary>
+    public static mainmenu BuildMenu(Engine engine, GameSettings? settings = null, MenuFocus? focus = null)
     {
         mainmenu menu = engine.CreateObject("mainmenu").AddComponent<mainmenu>();
         Transform platform = ShowroomStage.Build(engine, cameraOffset: -3.2f, degreesPerSecond: 8f);
@@ -33,7 +40,8 @@ public static class MainMenuScene
         Canvas canvas = engine.CreateCanvas("mainmenu canvas");
         InputBlocker blocker = canvas.GameObject.AddComponent<InputBlocker>();
         BuildMainColumn(engine, canvas, menu);
-        menu.settingpanel = BuildSettings(canvas, blocker, menu).GameObject;
+        menu.settingpanel = BuildSettings(canvas, blocker, menu, settings ?? GameSettings.InMemory(),
+            focus ?? FirstFocus(engine) ?? MenuLook.AddFocus(engine)).GameObject;
         menu.quitpanel = BuildQuit(canvas, blocker, menu).GameObject;
         menu.loadinpanel = MenuLook.AddLoadingCover(canvas, blocker, "loadinpanel", "Opening the city...", seconds: 5f).GameObject;
         return menu;
@@ -56,18 +64,26 @@ public static class MainMenuScene
         MenuLook.AddButton(column, "share button", new UiRect(left, 584, width, 48), "Share", share, nameof(Share.shareText));
     }
 
-    // Each switch has two buttons in one place: the one for "on" shows while the switch is on and turns it off.
-    private static Panel BuildSettings(Canvas canvas, InputBlocker blocker, mainmenu menu)
+    // The shared panel, with the menu's music and sound switches under the volumes. Each switch has two buttons in one
+    // place: the one for "on" shows while the switch is on and turns it off.
+    private static SettingsPanel BuildSettings(Canvas canvas, InputBlocker blocker, mainmenu menu, GameSettings settings, MenuFocus focus)
     {
-        Panel layer = MenuLook.AddDialog(canvas, blocker, "settingpanel", 520, 360, "Settings", out Panel card);
-        MenuLook.AddText(card, "music caption", new UiRect(60, 100, 200, 60), "Music", alignment: TextAlignment.Left);
-        menu.MusicOnbtn = MenuLook.AddPrimaryButton(card, "MusicOnbtn", new UiRect(280, 100, 180, 60), "On", menu, nameof(mainmenu.MusicOff)).GameObject;
-        menu.MusicOffbtn = MenuLook.AddButton(card, "MusicOffbtn", new UiRect(280, 100, 180, 60), "Off", menu, nameof(mainmenu.MusicOn)).GameObject;
-        MenuLook.AddText(card, "sound caption", new UiRect(60, 180, 200, 60), "Sounds", alignment: TextAlignment.Left);
-        menu.soundonbtn = MenuLook.AddPrimaryButton(card, "soundonbtn", new UiRect(280, 180, 180, 60), "On", menu, nameof(mainmenu.SoundOff)).GameObject;
-        menu.soundoffbtn = MenuLook.AddButton(card, "soundoffbtn", new UiRect(280, 180, 180, 60), "Off", menu, nameof(mainmenu.SoundOn)).GameObject;
-        MenuLook.AddButton(card, "settings close button", new UiRect(160, 272, 200, 60), "Close", menu, nameof(mainmenu.settingpaneldeactivated), Key.Escape);
-        return layer;
+        SettingsPanel panel = SettingsPanelBuilder.Build(canvas, blocker, settings, focus, menu, nameof(mainmenu.settingpaneldeactivated), out _);
+        Panel audio = SettingsPanelBuilder.AudioPage(panel);
+        float musicTop = SettingsPanelBuilder.AudioExtraRow(0), soundTop = SettingsPanelBuilder.AudioExtraRow(1);
+        SettingsPanelBuilder.AddCaption(audio, "music caption", musicTop, "Music");
+        menu.MusicOnbtn = MenuLook.AddPrimaryButton(audio, "MusicOnbtn", SettingsPanelBuilder.ValueRect(musicTop), "On", menu, nameof(mainmenu.MusicOff)).GameObject;
+        menu.MusicOffbtn = MenuLook.AddButton(audio, "MusicOffbtn", SettingsPanelBuilder.ValueRect(musicTop), "Off", menu, nameof(mainmenu.MusicOn)).GameObject;
+        SettingsPanelBuilder.AddCaption(audio, "sound caption", soundTop, "Sounds");
+        menu.soundonbtn = MenuLook.AddPrimaryButton(audio, "soundonbtn", SettingsPanelBuilder.ValueRect(soundTop), "On", menu, nameof(mainmenu.SoundOff)).GameObject;
+        menu.soundoffbtn = MenuLook.AddButton(audio, "soundoffbtn", SettingsPanelBuilder.ValueRect(soundTop), "Off", menu, nameof(mainmenu.SoundOn)).GameObject;
+        return panel;
+    }
+
+    private static MenuFocus? FirstFocus(Engine engine)
+    {
+        IReadOnlyList<MenuFocus> all = engine.All<MenuFocus>();
+        return all.Count > 0 ? all[0] : null;
     }
 
     private static Panel BuildQuit(Canvas canvas, InputBlocker blocker, mainmenu menu)

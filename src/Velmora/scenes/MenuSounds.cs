@@ -15,6 +15,7 @@ public static class MenuSounds
         source.Clip = GameSounds.MenuMusic;
         source.Loop = true;
         source.Volume = 0.35f;
+        source.Channel = SoundChannel.Music;
         return player;
     }
 

@@ -29,21 +29,25 @@ public static class SceneCatalog
     /// </summary>
     public static void RegisterAll(Engine engine, AutopilotSettings? autopilot = null) => RegisterAll(engine, CityPlan.Shipped, autopilot);
 
-    /// <summary>Registers every scene's builder, the level scene built in <paramref name="city"/>.</summary>
-    public static void RegisterAll(Engine engine, CityPlan city, AutopilotSettings? autopilot = null)
+    /// <summary>
+    /// Registers every scene's builder, the level scene built in <paramref name="city"/>; the main menu's and the level's
+    /// settings panels change <paramref name="settings"/> (kept in memory when null).
+    /// </summary>
+    public static void RegisterAll(Engine engine, CityPlan city, AutopilotSettings? autopilot = null, GameSettings? settings = null)
     {
-        engine.Scenes.Register(MainMenu, MainMenuScene.Build);
+        GameSettings player = settings ?? GameSettings.InMemory();
+        engine.Scenes.Register(MainMenu, e => MainMenuScene.Build(e, player));
         engine.Scenes.Register(CarSelection, CarSelectionScene.Build);
         engine.Scenes.Register(LevelSelection, LevelSelectionScene.Build);
-        engine.Scenes.Register(Downtown, e => BuildDowntown(e, city, autopilot));
+        engine.Scenes.Register(Downtown, e => BuildDowntown(e, city, autopilot, player));
     }
 
     // The level screen's panels take keyboard and pad focus as the menus' do, but only while one is shown: the arrows
     // drive the car the rest of the time. The focus comes first, so that Alt+Enter never reaches a panel's Enter.
-    private static void BuildDowntown(Engine engine, CityPlan city, AutopilotSettings? autopilot)
+    private static void BuildDowntown(Engine engine, CityPlan city, AutopilotSettings? autopilot, GameSettings settings)
     {
         MenuLook.AddFocus(engine, showAtStart: false, onlyInsideDialogs: true);
-        DowntownScene.Build(engine, city);
+        DowntownScene.Build(engine, city, settings);
         if (autopilot is not null)
             AutopilotDriver.AddTo(engine, autopilot);
     }

@@ -115,4 +115,15 @@ public sealed class CommandLineTests
         Assert.Equal(2, exitCode);
         Assert.False(Directory.Exists("--headless"));
     }
+
+    [Fact]
+    public void The_settings_live_in_the_config_folder_unless_data_dir_keeps_everything_together()
+    {
+        GameOptions plain = Parse("--headless").Options!;
+        GameOptions together = Parse("--headless", "--data-dir", "/tmp/v").Options!;
+
+        Assert.Equal(GameOptions.DefaultSettingsDirectory, plain.SettingsFolder);
+        Assert.NotEqual(plain.DataDirectory, plain.SettingsFolder);
+        Assert.Equal("/tmp/v", together.SettingsFolder);
+    }
 }

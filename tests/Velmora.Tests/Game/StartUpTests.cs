@@ -100,4 +100,17 @@ public sealed class StartUpTests : IDisposable
 
         Assert.Equal(0, StartUp.Run(options));
     }
+
+    [Fact]
+    public void A_damaged_settings_file_beside_the_data_is_set_aside_at_start_and_the_run_goes_on_with_the_defaults()
+    {
+        Directory.CreateDirectory(_folder);
+        File.WriteAllText(Path.Combine(_folder, SettingsFile.FileName), "[audio]\nmaster = ");
+
+        Assert.Equal(0, Run(level: null, frames: 5));
+
+        Assert.False(File.Exists(Path.Combine(_folder, SettingsFile.FileName)));
+        Assert.Single(Directory.GetFiles(_folder, SettingsFile.FileName + ".damaged-*"));
+        Assert.Contains("is damaged", File.ReadAllText(Path.Combine(_folder, "velmora.log")));
+    }
 }

@@ -23,9 +23,7 @@ public sealed class Minimap : Component
     private const float PulseHertz = 1f;
 
     private static readonly UiColor StreetColor = UiColor.FromHex(0x8A93A1);
-    private static readonly UiColor RouteColor = UiColor.FromHex(0x56B4E9);
     private static readonly UiColor EdgeColor = UiColor.FromHex(0x0B0F16);
-    private static readonly UiColor StopColor = UiColor.FromHex(0x009E73);
     private static readonly UiColor CarColor = UiColor.White;
 
     /// <summary>The route guide whose car, target and line are shown.</summary>
@@ -36,6 +34,12 @@ public sealed class Minimap : Component
 
     /// <summary>The picture of the route, the stops and the car, over the streets and of the same size.</summary>
     public UiShapes? marks;
+
+    /// <summary>The route's line, in the route guide's signal colour.</summary>
+    public UiColor routeColor = UiColor.FromHex(0x56B4E9);
+
+    /// <summary>The pick-up and drop-off marks, in the stops' signal colour.</summary>
+    public UiColor stopColor = UiColor.FromHex(0x009E73);
 
     /// <summary>Canvas units kept clear between the city's outer streets and the picture's edges.</summary>
     public float padding = 14f;
@@ -71,9 +75,9 @@ public sealed class Minimap : Component
         Vector2 dropOff = Projection.ToCanvas(RouteGeometry.KerbLanePoint(graph, level.DropOff));
         Pulse(picture, route.Target == GuideTarget.PickUp ? pickUp : dropOff);
         if (route.Target == GuideTarget.PickUp)
-            picture.AddDot(new UiDot(pickUp, StopRadius, StopColor, 2f, UiColor.White));
+            picture.AddDot(new UiDot(pickUp, StopRadius, stopColor, 2f, UiColor.White));
         Diamond(picture, dropOff, StopRadius + 2.5f, UiColor.White);
-        Diamond(picture, dropOff, StopRadius, StopColor);
+        Diamond(picture, dropOff, StopRadius, stopColor);
         CarArrow(picture, Projection.ToCanvas(route.CarAt), route.CarHeading);
     }
 
@@ -106,7 +110,7 @@ public sealed class Minimap : Component
         Vector2 start = Polyline.TryPointAt(path, route.CarAlong, ref piece, ref pieceStart, out Vector2 onLine, out _) ? onLine : path[0];
         int first = Math.Min(route.CarPiece + 1, path.Count);
         Strip(picture, path, start, first, RouteEdgeWidth, EdgeColor);
-        Strip(picture, path, start, first, RouteWidth, RouteColor);
+        Strip(picture, path, start, first, RouteWidth, routeColor);
     }
 
     private void Strip(UiShapes picture, IReadOnlyList<Vector2> path, Vector2 start, int first, float width, UiColor color)
@@ -120,7 +124,7 @@ public sealed class Minimap : Component
     private void Pulse(UiShapes picture, Vector2 at)
     {
         float phase = (float)(Time.GameTime * PulseHertz % 1.0);
-        picture.AddDot(new UiDot(at, StopRadius + 10f * phase, StopColor.WithAlpha((byte)(170f * (1f - phase)))));
+        picture.AddDot(new UiDot(at, StopRadius + 10f * phase, stopColor.WithAlpha((byte)(170f * (1f - phase)))));
     }
 
     private static void Diamond(UiShapes picture, Vector2 at, float radius, UiColor color)

@@ -56,7 +56,6 @@ public sealed class FocusNavigationTests
 
     [Theory]
     [InlineData("mainmenu", "", new[] { "playgame", "settingpanelactivated", "Rateus", "More", "showQUITAPP", "shareText" })]
-    [InlineData("mainmenu", "settingpanelactivated", new[] { "MusicOff", "SoundOff", "settingpaneldeactivated" })]
     [InlineData("mainmenu", "showQUITAPP", new[] { "hideQUITAPP", "QUITAPP" })]
     [InlineData("carselection", "", new[] { "SelectCar", "ClickWhite", "ClickRed", "ClickBlack", "ClickBlue", "ClickYellow", "PreviousCharacter", "NextCharacter", "back" })]
     // With a paint not owned, the select button is shut and the purchase button takes its place in the walk.
@@ -94,12 +93,47 @@ public sealed class FocusNavigationTests
         game.Frames(1);
         game.Engine.Input.GamepadLeftStick = System.Numerics.Vector2.Zero;
         game.Frames(1);
-        Assert.Equal("SoundOff", FocusedOperation(game));
+        Assert.Equal("Master volume back", game.Screen<MenuFocus>().Focused?.GameObject.Name, ignoreCase: true);
         game.Engine.Input.GamepadHandbrake = true;
         game.Frames(1);
         game.Engine.Input.GamepadHandbrake = false;
         game.Frames(1);
-        Assert.Equal(0, mainmenu.Sounds);
+        Assert.Equal(90, game.Screen<SettingsPanel>().settings!.Current.Audio.Master);
+    }
+
+    [Theory]
+    [InlineData(nameof(SettingsPanel.showaudio), 14)]     // five tabs, three volumes of two buttons, music, sounds, close
+    [InlineData(nameof(SettingsPanel.showdisplay), 18)]
+    [InlineData(nameof(SettingsPanel.showkeys), 17)]      // five tabs, ten key slots, reset, close
+    [InlineData(nameof(SettingsPanel.showaccess), 12)]
+    public void Tab_reaches_every_button_of_the_settings_page_shown_and_nothing_of_the_others(string page, int buttons)
+    {
+        TestEngine game = OpenMenu();
+        game.Press(nameof(mainmenu.settingpanelactivated));
+        game.Press(page);
+        game.Frames(1);
+        var seen = new List<Velmora.Platform.Ui.Button?> { game.Screen<MenuFocus>().Focused };
+        for (int step = 0; step < buttons; step++)
+        {
+            Tap(game, Key.Tab);
+            seen.Add(game.Screen<MenuFocus>().Focused);
+        }
+
+        var onPanel = game.ShownButtons().Where(b => b.Transform.Parent is not null && IsUnder(b, game.Screen<mainmenu>().settingpanel!)
+            && b.Interactable && b.Target is not InputBlocker).ToHashSet();
+        Assert.Equal(buttons, onPanel.Count);
+        Assert.True(onPanel.SetEquals(seen.Distinct()!));
+        Assert.Same(seen[0], seen[^1]);
+    }
+
+    private static bool IsUnder(Velmora.Platform.Ui.Button button, Velmora.Platform.Core.GameObject layer)
+    {
+        for (Velmora.Platform.Core.Transform? node = button.Transform; node is not null; node = node.Parent)
+        {
+            if (node.GameObject == layer)
+                return true;
+        }
+        return false;
     }
 
     [Fact]

@@ -23,6 +23,8 @@ public sealed class CarControlsTests : IDisposable
             ProvingGroundTracks.FlatGround(e);
             car = CarBuilder.Build(e, CarTuning.Reference, "car", Vector3.Zero);
             controls = car.GameObject.AddComponent<CarControls>();
+            // The widgets' own behaviour is tried with them always shown; when they show is tried on its own below.
+            controls.ScreenRule = OnScreenControlsRule.Always;
             controls.CreateOnScreenControls(e.CreateCanvas("hud"));
         });
         _controls = controls;
@@ -182,5 +184,57 @@ public sealed class CarControlsTests : IDisposable
         _game.Frames(1);
         Assert.True(Screen.Gas.IsShown);
         Assert.Equal(-1f, _car.Input.Steer);
+    }
+
+    [Theory]
+    [InlineData(OnScreenControlsRule.Always, false, true)]
+    [InlineData(OnScreenControlsRule.Always, true, true)]
+    [InlineData(OnScreenControlsRule.Never, false, false)]
+    [InlineData(OnScreenControlsRule.Never, true, false)]
+    [InlineData(OnScreenControlsRule.WithPointer, false, false)]
+    [InlineData(OnScreenControlsRule.WithPointer, true, true)]
+    public void The_rule_and_whether_the_pointer_drives_decide_if_the_widgets_show(OnScreenControlsRule rule, bool pointerDriving, bool shown) =>
+        Assert.Equal(shown, CarControls.ShowsOnScreen(rule, pointerDriving));
+
+    [Fact]
+    public void By_default_a_keyboard_player_never_sees_the_pedals_but_a_press_on_them_shows_them_until_keys_drive_again()
+    {
+        _controls.ScreenRule = OnScreenControlsRule.WithPointer;
+        Input.SetKey(Key.Up, true);
+        _game.Seconds(2);
+        Input.SetKey(Key.Left, true);
+        _game.Frames(3);
+        Assert.False(Screen.Root.IsShown);
+        Input.SetKey(Key.Up, false);
+        Input.SetKey(Key.Left, false);
+        _game.Frames(1);
+
+        // A press elsewhere (a HUD button) is not driving.
+        HoldPointer(new Vector2(640f, 360f));
+        Input.SetPointerDown(false);
+        _game.Frames(1);
+        Assert.False(Screen.Root.IsShown);
+
+        // The first touch on the gas pedal's place shows the pedals and already drives.
+        HoldPointer(Middle(Screen.Gas));
+        Assert.True(Screen.Gas.IsShown);
+        Assert.Equal(1f, _car.Input.Throttle);
+        Input.SetPointerDown(false);
+        Input.SetKey(Key.W, true);
+        _game.Frames(1);
+        Assert.False(Screen.Root.IsShown);
+    }
+
+    [Fact]
+    public void Rebound_keys_drive_and_the_keys_they_replaced_do_nothing()
+    {
+        _controls.Keys = DrivingKeys.Defaults.With(DrivingControl.Throttle, 0, Key.N).With(DrivingControl.Throttle, 1, Key.None);
+        Input.SetKey(Key.Up, true);
+        Input.SetKey(Key.W, true);
+        _game.Frames(1);
+        Assert.Equal(0f, _car.Input.Throttle);
+        Input.SetKey(Key.N, true);
+        _game.Frames(1);
+        Assert.Equal(1f, _car.Input.Throttle);
     }
 }

@@ -1,0 +1,20 @@
+namespace Velmora.Platform.Vehicles;
+
+/// <summary>The driving controls a key can be bound to.</summary>
+public enum DrivingControl
+{
+    /// <summary>The accelerator.</summary>
+    Throttle,
+
+    /// <summary>The brake; held at a standstill it reverses.</summary>
+    Brake,
+
+    /// <summary>Steer to the left.</summary>
+    SteerLeft,
+
+    /// <summary>Steer to the right.</summary>
+    SteerRight,
+
+    /// <summary>The handbrake.</summary>
+    Handbrake,
+}

@@ -1,0 +1,83 @@
+using System.Globalization;
+using Velmora.Platform.Vehicles;
+using Velmora.State;
+
+namespace Velmora.Menus;
+
+/// <summary>The lines of the settings panel's pages, each a <see cref="SettingChoice"/>.</summary>
+public static class SettingChoices
+{
+    private static readonly int[] FrameCaps = [0, 30, 60, 120, 144];
+
+    /// <summary>Master, music and effects volume, in steps of 10.</summary>
+    public static IReadOnlyList<SettingChoice> Audio { get; } =
+    [
+        Volume("Master volume", s => s.Audio.Master, (s, v) => s with { Audio = s.Audio with { Master = v } }),
+        Volume("Music volume", s => s.Audio.Music, (s, v) => s with { Audio = s.Audio with { Music = v } }),
+        Volume("Effects volume", s => s.Audio.Effects, (s, v) => s with { Audio = s.Audio with { Effects = v } }),
+    ];
+
+    /// <summary>Full screen, vsync, frame cap, anti-aliasing, field of view and camera distance.</summary>
+    public static IReadOnlyList<SettingChoice> Display { get; } =
+    [
+        Switch("Full screen", s => s.Display.Fullscreen, (s, v) => s with { Display = s.Display with { Fullscreen = v } }),
+        Switch("Vertical sync", s => s.Display.VSync, (s, v) => s with { Display = s.Display with { VSync = v } }),
+        new("Frame rate cap", s => s.Display.FrameRateCap == 0 ? "None" : s.Display.FrameRateCap.ToString(CultureInfo.InvariantCulture) + " fps",
+            (s, step) => s with { Display = s.Display with { FrameRateCap = Round(FrameCaps, s.Display.FrameRateCap, step) } }),
+        Switch("Smooth edges (MSAA)", s => s.Display.Msaa, (s, v) => s with { Display = s.Display with { Msaa = v } }, "from the next start"),
+        Stepped("Field of view", s => s.Display.FieldOfView, (s, v) => s with { Display = s.Display with { FieldOfView = v } },
+            PlayerSettings.Limits.FieldOfView, 5, "°"),
+        new("Camera distance", s => Capitalised(SettingsFile.NameOf(s.Display.Camera)),
+            (s, step) => s with { Display = s.Display with { Camera = Round(Enum.GetValues<CameraDistance>(), s.Display.Camera, step) } }),
+    ];
+
+    /// <summary>The stick's dead zone, steering sensitivity and return, and when the on-screen controls show.</summary>
+    public static IReadOnlyList<SettingChoice> Steering { get; } =
+    [
+        Stepped("Stick dead zone", s => s.Controls.StickDeadZone, (s, v) => s with { Controls = s.Controls with { StickDeadZone = v } },
+            PlayerSettings.Limits.StickDeadZone, 5, "%"),
+        Stepped("Steering sensitivity", s => s.Controls.SteeringSensitivity,
+            (s, v) => s with { Controls = s.Controls with { SteeringSensitivity = v } }, PlayerSettings.Limits.Steering, 10, "%"),
+        Stepped("Steering return", s => s.Controls.SteeringReturn, (s, v) => s with { Controls = s.Controls with { SteeringReturn = v } },
+            PlayerSettings.Limits.Steering, 10, "%"),
+        new("On-screen controls", s => Capitalised(SettingsFile.NameOf(s.Controls.OnScreenControls)),
+            (s, step) => s with
+            {
+                Controls = s.Controls with { OnScreenControls = Round([OnScreenControlsRule.WithPointer, OnScreenControlsRule.Always, OnScreenControlsRule.Never], s.Controls.OnScreenControls, step) },
+            }),
+    ];
+
+    /// <summary>The colour-blind palette, reduced camera motion and the speed unit.</summary>
+    public static IReadOnlyList<SettingChoice> Access { get; } =
+    [
+        Switch("Colour-blind palette", s => s.Accessibility.ColourBlindPalette,
+            (s, v) => s with { Accessibility = s.Accessibility with { ColourBlindPalette = v } }, "from the next level start"),
+        Switch("Reduced camera motion", s => s.Accessibility.ReducedCameraMotion,
+            (s, v) => s with { Accessibility = s.Accessibility with { ReducedCameraMotion = v } }),
+        new("Speed unit", s => SettingsFile.NameOf(s.SpeedUnit),
+            (s, step) => s with { SpeedUnit = Round(Enum.GetValues<SpeedUnit>(), s.SpeedUnit, step) }),
+    ];
+
+    private static SettingChoice Volume(string caption, Func<PlayerSettings, int> read, Func<PlayerSettings, int, PlayerSettings> write) =>
+        Stepped(caption, read, write, PlayerSettings.Limits.Volume, 10, "%");
+
+    private static SettingChoice Stepped(string caption, Func<PlayerSettings, int> read, Func<PlayerSettings, int, PlayerSettings> write,
+        (int Least, int Most) limits, int stepSize, string unit) =>
+        new(caption, s => read(s).ToString(CultureInfo.InvariantCulture) + unit,
+            (s, step) => write(s, Math.Clamp(read(s) + step * stepSize, limits.Least, limits.Most)));
+
+    private static SettingChoice Switch(string caption, Func<PlayerSettings, bool> read, Func<PlayerSettings, bool, PlayerSettings> write,
+        string? note = null) =>
+        new(caption, s => read(s) ? "On" : "Off", (s, _) => write(s, !read(s)), note);
+
+    // The next choice round the list; a value not in it (a cap set by hand) steps to the first.
+    private static T Round<T>(T[] choices, T current, int step)
+    {
+        int at = Array.IndexOf(choices, current);
+        if (at < 0)
+            return choices[0];
+        return choices[((at + step) % choices.Length + choices.Length) % choices.Length];
+    }
+
+    private static string Capitalised(string text) => text.Length == 0 ? text : char.ToUpperInvariant(text[0]) + text[1..];
+}

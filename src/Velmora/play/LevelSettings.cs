@@ -1,0 +1,85 @@
+using Velmora.Play.Guidance;
+using Velmora.Platform.Core;
+using Velmora.Platform.Vehicles;
+using Velmora.State;
+
+namespace Velmora.Play;
+
+/// <summary>
+/// Brings the level in line with the player's settings when it starts and whenever one changes (from the pause
+/// panel's settings too): the chase camera's view, distance and motion, the cars' keys, steering feel and on-screen
+/// controls rule, and the speedometer's unit.
+/// </summary>
+/// <remarks>Compares the settings' version each frame; applies only on a change, so a frame allocates nothing.</remarks>
+public sealed class LevelSettings : Component
+{
+    private const float NormalDistanceMetres = 10.5f, NormalHeightMetres = 3.8f;
+    private int _appliedVersion = -1;
+
+    /// <summary>The settings followed.</summary>
+    public GameSettings? settings;
+
+    /// <summary>The level controller, whose cars and follow camera are set.</summary>
+    public gamemanager? controller;
+
+    /// <summary>The speedometer, when the level has one.</summary>
+    public Speedometer? speedometer;
+
+    protected override void OnUpdate()
+    {
+        GameSettings followed = Required(settings);
+        if (followed.Version != _appliedVersion)
+        {
+            _appliedVersion = followed.Version;
+            Apply(followed.Current, followed.PointerDrives);
+        }
+        RememberWhoDrives(followed);
+    }
+
+    // Whether the pointer drives carries over to the next level, so a mouse or touch player keeps the pedals.
+    private void RememberWhoDrives(GameSettings followed)
+    {
+        GameObject?[] cars = Required(controller).cars;
+        for (int i = 0; i < cars.Length; i++)
+        {
+            if (cars[i] is { ActiveInHierarchy: true } car && car.GetComponent<CarControls>() is { Enabled: true } controls)
+                followed.PointerDrives = controls.PointerDriving;
+        }
+    }
+
+    private void Apply(PlayerSettings player, bool pointerDrives)
+    {
+        gamemanager level = Required(controller);
+        if (level.RccCamera?.GetComponent<FollowCamera>() is FollowCamera camera)
+            ApplyCamera(camera, player.Display, player.Accessibility.ReducedCameraMotion);
+        for (int i = 0; i < level.cars.Length; i++)
+        {
+            if (level.cars[i]?.GetComponent<CarControls>() is not CarControls controls)
+                continue;
+            controls.Keys = player.Controls.Keys;
+            controls.Feel = player.Controls.Feel;
+            controls.ScreenRule = player.Controls.OnScreenControls;
+            controls.PointerDriving = pointerDrives;
+        }
+        if (speedometer is not null)
+            speedometer.miles = player.SpeedUnit == SpeedUnit.Mph;
+    }
+
+    /// <summary>Sets the chase camera as the display and motion settings ask.</summary>
+    public static void ApplyCamera(FollowCamera camera, DisplaySettings display, bool reducedMotion)
+    {
+        float scale = display.Camera switch
+        {
+            CameraDistance.Near => 0.78f,
+            CameraDistance.Far => 1.3f,
+            _ => 1f,
+        };
+        camera.DistanceMeters = NormalDistanceMetres * scale;
+        camera.HeightMeters = NormalHeightMetres * scale;
+        camera.Camera.FieldOfViewDegrees = Math.Clamp(display.FieldOfView, 60, 90);
+        // Less motion: no look-ahead swing, no pull back with speed, and a slower, steadier turn behind the car.
+        camera.LookAheadSeconds = reducedMotion ? 0f : 0.35f;
+        camera.ExtraDistancePerKmh = reducedMotion ? 0f : 0.02f;
+        camera.HeadingSmoothingSeconds = reducedMotion ? 0.6f : 0.3f;
+    }
+}

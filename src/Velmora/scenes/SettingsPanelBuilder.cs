@@ -1,0 +1,171 @@
+using Velmora.Menus;
+using Velmora.Platform.Core;
+using Velmora.Platform.Input;
+using Velmora.Platform.Ui;
+using Velmora.Platform.Vehicles;
+using Velmora.State;
+
+namespace Velmora.Scenes;
+
+/// <summary>
+/// Builds the settings panel in the menus' look: a dialog with five tabs, a page of lines under each, and a close
+/// button. The main menu and the level's pause panel share it.
+/// </summary>
+public static class SettingsPanelBuilder
+{
+    /// <summary>The card's size.</summary>
+    public const float Width = 960f, Height = 640f;
+
+    private const float RowTop = 150f, RowPitch = 62f, RowHeight = 48f;
+    private const float CaptionLeft = 60f, BackLeft = 520f, ValueLeft = 586f, ValueWidth = 240f, StepWidth = 56f;
+    private static readonly string[] TabNames = ["Audio", "Display", "Keys", "Steering", "Access"];
+
+    /// <summary>
+    /// Builds the panel on <paramref name="canvas"/>, hidden; its close button invokes <paramref name="closeOperation"/>
+    /// of <paramref name="closeTarget"/> (the panel's own <see cref="SettingsPanel.close"/> when null). The card is
+    /// returned so a screen can add lines of its own to the audio page (<see cref="AudioExtraRow"/> says where).
+    /// </summary>
+    public static SettingsPanel Build(Canvas canvas, InputBlocker blocker, GameSettings settings, MenuFocus focus,
+        Component? closeTarget, string? closeOperation, out Panel card)
+    {
+        Panel layer = MenuLook.AddDialog(canvas, blocker, "settingpanel", Width, Height, "Settings", out card);
+        // A card this large covers the menu's column; nearly opaque, so what is under it does not read through.
+        card.Color = MenuLook.Backdrop.WithAlpha(250);
+        SettingsPanel panel = layer.GameObject.AddComponent<SettingsPanel>();
+        panel.settings = settings;
+        panel.layer = layer.GameObject;
+        panel.shownTab = MenuLook.Accent;
+        panel.otherTab = MenuLook.Neutral;
+        panel.tabs = BuildTabs(card, panel);
+        panel.pages =
+        [
+            BuildChoicePage(card, "audio page", SettingChoices.Audio, settings),
+            BuildChoicePage(card, "display page", SettingChoices.Display, settings),
+            BuildKeysPage(card, panel, settings, focus),
+            BuildChoicePage(card, "steering page", SettingChoices.Steering, settings),
+            BuildAccessPage(card, settings),
+        ];
+        MenuLook.AddButton(card, "settings close button", new UiRect((Width - 220f) / 2f, Height - 76f, 220, 56), "Close",
+            closeTarget ?? panel, closeOperation ?? nameof(SettingsPanel.close), Key.Escape);
+        panel.showaudio();
+        return panel;
+    }
+
+    /// <summary>The area of the audio page's line <paramref name="index"/> after its volumes (0 for the first free line).</summary>
+    public static float AudioExtraRow(int index) => RowTop + (SettingChoices.Audio.Count + index) * RowPitch;
+
+    /// <summary>The audio page, for lines a screen adds.</summary>
+    public static Panel AudioPage(SettingsPanel panel) => panel.pages[SettingsPanel.AudioPage]!.GetComponent<Panel>()!;
+
+    /// <summary>A caption at the left of a line at <paramref name="top"/>.</summary>
+    public static void AddCaption(Panel page, string name, float top, string text) =>
+        MenuLook.AddText(page, name, new UiRect(CaptionLeft, top, 420, RowHeight), text, alignment: TextAlignment.Left);
+
+    /// <summary>Where a line's value sits, for a screen's own two-state buttons.</summary>
+    public static UiRect ValueRect(float top) => new(ValueLeft, top, ValueWidth, RowHeight);
+
+    private static Button?[] BuildTabs(Panel card, SettingsPanel panel)
+    {
+        string[] operations = [nameof(SettingsPanel.showaudio), nameof(SettingsPanel.showdisplay), nameof(SettingsPanel.showkeys),
+            nameof(SettingsPanel.showsteering), nameof(SettingsPanel.showaccess)];
+        const float tabWidth = 164f, gap = 12f;
+        float left = (Width - TabNames.Length * tabWidth - (TabNames.Length - 1) * gap) / 2f;
+        var tabs = new Button?[TabNames.Length];
+        for (int i = 0; i < tabs.Length; i++)
+            tabs[i] = MenuLook.AddButton(card, TabNames[i].ToLowerInvariant() + " tab", new UiRect(left + i * (tabWidth + gap), 76, tabWidth, 48),
+                TabNames[i], panel, operations[i]);
+        return tabs;
+    }
+
+    private static Panel AddPage(Panel card, string name) =>
+        card.AddPanel(name, new UiRect(0, 0, Width, Height), UiColor.Transparent, active: false);
+
+    private static GameObject BuildChoicePage(Panel card, string name, IReadOnlyList<SettingChoice> choices, GameSettings settings)
+    {
+        Panel page = AddPage(card, name);
+        for (int i = 0; i < choices.Count; i++)
+            AddChoiceRow(page, choices[i], RowTop + i * RowPitch, settings);
+        return page.GameObject;
+    }
+
+    private static void AddChoiceRow(Panel page, SettingChoice choice, float top, GameSettings settings)
+    {
+        string name = choice.Caption.ToLowerInvariant();
+        Panel row = page.AddPanel(name + " row", new UiRect(0, top, Width, RowHeight), UiColor.Transparent);
+        SettingRow setting = row.GameObject.AddComponent<SettingRow>();
+        setting.settings = settings;
+        setting.choice = choice;
+        MenuLook.AddText(row, name + " caption", new UiRect(CaptionLeft, 0, 440, RowHeight), choice.Caption, alignment: TextAlignment.Left);
+        if (choice.Note is string note)
+            MenuLook.AddText(row, name + " note", new UiRect(CaptionLeft + 250, 0, 200, RowHeight), note, 16f, muted: true, TextAlignment.Right);
+        MenuLook.AddButton(row, name + " back", new UiRect(BackLeft, 0, StepWidth, RowHeight), "<", setting, nameof(SettingRow.previous));
+        setting.value = MenuLook.AddText(row, name + " value", new UiRect(ValueLeft, 0, ValueWidth, RowHeight), choice.Show(settings.Current));
+        MenuLook.AddButton(row, name + " forward", new UiRect(ValueLeft + ValueWidth + 10f, 0, StepWidth, RowHeight), ">", setting,
+            nameof(SettingRow.next));
+    }
+
+    private static GameObject BuildKeysPage(Panel card, SettingsPanel panel, GameSettings settings, MenuFocus focus)
+    {
+        Panel page = AddPage(card, "keys page");
+        // The two slots span the other pages' back button, value and forward button.
+        const float slotWidth = (ValueLeft + ValueWidth + 10f + StepWidth - BackLeft - 16f) / 2f, firstSlot = BackLeft, secondSlot = BackLeft + slotWidth + 16f;
+        const float top0 = 150f, pitch = 56f, below = top0 + 5 * pitch;
+        MenuLook.AddText(page, "first key heading", new UiRect(firstSlot, top0 - 26, slotWidth, 24), "Key", 18f, muted: true);
+        MenuLook.AddText(page, "second key heading", new UiRect(secondSlot, top0 - 26, slotWidth, 24), "Second key", 18f, muted: true);
+        Label message = MenuLook.AddText(page, "keys message", new UiRect(CaptionLeft, below + 62, Width - 2 * CaptionLeft, 28), "",
+            18f, muted: true);
+        panel.keysMessage = message;
+        for (int control = 0; control < DrivingKeys.ControlCount; control++)
+        {
+            float top = top0 + control * pitch;
+            var driving = (DrivingControl)control;
+            MenuLook.AddText(page, KeyNames.Of(driving) + " caption", new UiRect(CaptionLeft, top, 360, RowHeight), KeyNames.Of(driving),
+                alignment: TextAlignment.Left);
+            for (int slot = 0; slot < DrivingKeys.SlotsPerControl; slot++)
+            {
+                var rect = new UiRect(slot == 0 ? firstSlot : secondSlot, top, slotWidth, RowHeight);
+                Panel holder = page.AddPanel($"{driving} key {slot + 1}", rect, UiColor.Transparent);
+                KeyBindingButton binding = holder.GameObject.AddComponent<KeyBindingButton>();
+                binding.settings = settings;
+                binding.focus = focus;
+                binding.control = driving;
+                binding.slot = slot;
+                binding.message = message;
+                Button button = MenuLook.AddButton(holder, $"{driving} key {slot + 1} button", new UiRect(0, 0, slotWidth, RowHeight),
+                    KeyNames.Of(settings.Current.Controls.Keys.KeyFor(driving, slot)), binding, nameof(KeyBindingButton.listen));
+                binding.caption = button.GameObject.GetComponentInChildren<Label>();
+            }
+        }
+        MenuLook.AddButton(page, "reset keys button", new UiRect(CaptionLeft, below + 8, 260, RowHeight), "Reset to defaults", panel,
+            nameof(SettingsPanel.resetkeys));
+        MenuLook.AddText(page, "pad layout", new UiRect(CaptionLeft, below + 94, Width - 2 * CaptionLeft, 28),
+            "Gamepad: left stick steers, RT accelerates, LT brakes and reverses, A or RB is the handbrake.", 18f, muted: true);
+        return page.GameObject;
+    }
+
+    // Under the lines, a legend of the signals: each mark in its own shape, coloured as the chosen palette has it.
+    private static GameObject BuildAccessPage(Panel card, GameSettings settings)
+    {
+        GameObject page = BuildChoicePage(card, "access page", SettingChoices.Access, settings);
+        Panel legend = page.GetComponent<Panel>()!.AddPanel("signal legend", new UiRect(CaptionLeft, 350, Width - 2 * CaptionLeft, 150),
+            UiColor.FromHex(0x3B3F45));
+        legend.Roundness = MenuLook.RoundnessFor(legend.Rect);
+        MenuLook.AddText(legend, "signal legend caption", new UiRect(0, 8, legend.Rect.Width, 24), "The signals on the road, as they will look:", 18f,
+            muted: true);
+        UiPicture[] shapes = [UiPicture.Ring, UiPicture.RingedDisc, UiPicture.ArrowUp, UiPicture.Rectangle, UiPicture.ArrowDown, UiPicture.Rounded];
+        string[] names = ["Stops", "Coins", "Route", "Road works", "Wrong way", "Time"];
+        PaletteLegend colours = legend.GameObject.AddComponent<PaletteLegend>();
+        colours.settings = settings;
+        colours.marks = new UiImage?[shapes.Length];
+        float slot = legend.Rect.Width / shapes.Length;
+        for (int i = 0; i < shapes.Length; i++)
+        {
+            float centre = slot * (i + 0.5f);
+            var mark = UiRect.Centered(centre, 70, i == 5 ? 96 : 48, i == 5 ? 16 : 48);
+            colours.marks[i] = legend.AddImage(names[i] + " mark", mark, UiColor.White, shapes[i]);
+            MenuLook.AddText(legend, names[i] + " name", new UiRect(centre - slot / 2f, 104, slot, 28), names[i], 18f);
+        }
+        colours.Recolour(SignalPalette.For(settings.Current));
+        return page;
+    }
+}

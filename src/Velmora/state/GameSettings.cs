@@ -1,0 +1,128 @@
+using System.Globalization;
+using Microsoft.Extensions.Logging;
+
+namespace Velmora.State;
+
+/// <summary>
+/// The player's settings while the game runs: what they are now, and <c>settings.toml</c> kept in step with every
+/// change (a temporary file, then a rename, so a crash mid-write leaves the old file whole).
+/// </summary>
+/// <remarks>
+/// Main thread only. <see cref="Version"/> grows with each change, so a component can follow the settings by comparing
+/// a number each frame. A damaged file is renamed <c>settings.toml.damaged-&lt;UTC time&gt;</c>, the defaults are used,
+/// and the player is told once; a file that cannot be written is logged and told once, and the settings still apply.
+/// </remarks>
+public sealed class GameSettings
+{
+    private readonly string? _path;
+    private readonly ILogger? _log;
+    private readonly Action<string>? _notice;
+    private bool _toldUnsaved;
+
+    private GameSettings(PlayerSettings current, string? path, ILogger? log, Action<string>? notice)
+    {
+        Current = current;
+        _path = path;
+        _log = log;
+        _notice = notice;
+    }
+
+    /// <summary>The settings as they are now.</summary>
+    public PlayerSettings Current { get; private set; }
+
+    /// <summary>Grows by one with every change.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>
+    /// True once the pointer has driven in this run (until keys or a pad drive again), so the next level shows the
+    /// on-screen controls from its start. Never saved: a new run starts with them hidden.
+    /// </summary>
+    public bool PointerDrives { get; set; }
+
+    /// <summary>Raised after each change, with the new settings; the window and the mix follow them through it.</summary>
+    public event Action<PlayerSettings>? Changed;
+
+    /// <summary>Where the settings are saved, or null when they are kept in memory only.</summary>
+    public string? FilePath => _path;
+
+    /// <summary>Settings that are never saved (tests, and runs that need none); <paramref name="start"/> or the defaults.</summary>
+    public static GameSettings InMemory(PlayerSettings? start = null) => new(start ?? PlayerSettings.Defaults, null, null, null);
+
+    /// <summary>
+    /// Reads <see cref="SettingsFile.FileName"/> in <paramref name="folder"/>: the defaults when there is none; when it
+    /// is damaged, it is moved aside, the defaults are used and <paramref name="notice"/> says so once.
+    /// </summary>
+    public static GameSettings Open(string folder, ILogger log, Action<string>? notice)
+    {
+        string path = Path.Combine(folder, SettingsFile.FileName);
+        PlayerSettings settings = PlayerSettings.Defaults;
+        if (File.Exists(path))
+        {
+            try
+            {
+                settings = SettingsFile.Read(File.ReadAllText(path));
+            }
+            catch (Exception fault) when (fault is SettingsFileException or IOException or UnauthorizedAccessException or System.Text.DecoderFallbackException)
+            {
+                SetAside(path, fault.Message, log, notice);
+            }
+        }
+        return new GameSettings(settings, path, log, notice);
+    }
+
+    /// <summary>Makes <paramref name="next"/> the settings and saves them; the same settings again change nothing.</summary>
+    public void Change(PlayerSettings next)
+    {
+        ArgumentNullException.ThrowIfNull(next);
+        if (next == Current)
+            return;
+        Current = next;
+        Version++;
+        Save();
+        Changed?.Invoke(next);
+    }
+
+    private void Save()
+    {
+        if (_path is null)
+            return;
+        string temporary = _path + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
+            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                byte[] bytes = System.Text.Encoding.UTF8.GetBytes(SettingsFile.Write(Current));
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temporary, _path, overwrite: true);
+        }
+        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
+        {
+            _log?.LogWarning("The settings cannot be saved to '{Path}' ({Reason}); they apply until the game closes.", _path, failure.Message);
+            if (!_toldUnsaved)
+                _notice?.Invoke("Settings will not be saved: their folder cannot be written.");
+            _toldUnsaved = true;
+        }
+    }
+
+    private static void SetAside(string path, string problem, ILogger log, Action<string>? notice)
+    {
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        string target = $"{path}.damaged-{stamp}";
+        for (int attempt = 2; File.Exists(target); attempt++)
+            target = $"{path}.damaged-{stamp}-{attempt}";
+        try
+        {
+            File.Move(path, target);
+            log.LogWarning("The settings file '{Path}' is damaged ({Problem}); it was moved to '{Target}' and the defaults are used.", path, problem, target);
+        }
+        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
+        {
+            log.LogWarning("The settings file '{Path}' is damaged ({Problem}) and cannot be moved aside ({Reason}); the defaults are used.",
+                path, problem, failure.Message);
+        }
+        notice?.Invoke("Your settings file was damaged; the default settings are used.");
+    }
+}

@@ -1,0 +1,170 @@
+using System.Globalization;
+using System.Text;
+using Tomlyn.Parsing;
+using Tomlyn.Syntax;
+using Velmora.Platform.Input;
+using Velmora.Platform.Vehicles;
+
+namespace Velmora.State;
+
+/// <summary>
+/// <c>settings.toml</c>: the player's settings as sections of plain keys. A missing key takes its default; a file that
+/// is not TOML, is empty, or holds a value of the wrong kind, out of range or unknown is damaged as a whole.
+/// </summary>
+public static class SettingsFile
+{
+    /// <summary>The file's name in the settings folder.</summary>
+    public const string FileName = "settings.toml";
+
+    private static readonly string[] ControlNames = ["throttle", "brake", "steer_left", "steer_right", "handbrake"];
+
+    /// <summary>Reads settings from <paramref name="text"/>; throws <see cref="SettingsFileException"/> naming the fault.</summary>
+    public static PlayerSettings Read(string text)
+    {
+        if (string.IsNullOrWhiteSpace(text))
+            throw new SettingsFileException("the file is empty");
+        DocumentSyntax document = SyntaxParser.Parse(text, FileName);
+        foreach (DiagnosticMessage message in document.Diagnostics)
+        {
+            if (message.Kind == DiagnosticMessageKind.Error)
+                throw new SettingsFileException($"line {message.Span.Start.Line + 1}: {message.Message}");
+        }
+        var fields = new SettingsFields(document);
+        PlayerSettings read = ReadAll(fields);
+        fields.RejectUnknown();
+        return read;
+    }
+
+    /// <summary>
+    /// The settings in the file at <paramref name="path"/>, or the defaults when it is missing or cannot be used; touches
+    /// nothing, so a start that may yet fail can read how to open the window.
+    /// </summary>
+    public static PlayerSettings ReadOrDefaults(string path)
+    {
+        try
+        {
+            return File.Exists(path) ? Read(File.ReadAllText(path)) : PlayerSettings.Defaults;
+        }
+        catch (Exception fault) when (fault is SettingsFileException or IOException or UnauthorizedAccessException or DecoderFallbackException)
+        {
+            return PlayerSettings.Defaults;
+        }
+    }
+
+    /// <summary>The file's text for <paramref name="settings"/>; <see cref="Read"/> gives them back exactly.</summary>
+    public static string Write(PlayerSettings settings)
+    {
+        var text = new StringBuilder();
+        text.AppendLine("# Velmora's settings, written by the game whenever one changes in the settings panel.");
+        AudioSettings audio = settings.Audio;
+        Section(text, "audio");
+        Line(text, "master", audio.Master);
+        Line(text, "music", audio.Music);
+        Line(text, "effects", audio.Effects);
+        DisplaySettings display = settings.Display;
+        Section(text, "display");
+        Line(text, "fullscreen", display.Fullscreen);
+        Line(text, "window_width", display.WindowWidth);
+        Line(text, "window_height", display.WindowHeight);
+        Line(text, "vsync", display.VSync);
+        Line(text, "frame_rate_cap", display.FrameRateCap);
+        Line(text, "msaa", display.Msaa);
+        Line(text, "field_of_view", display.FieldOfView);
+        Line(text, "camera_distance", NameOf(display.Camera));
+        ControlSettings controls = settings.Controls;
+        Section(text, "controls");
+        Line(text, "stick_dead_zone", controls.StickDeadZone);
+        Line(text, "steering_sensitivity", controls.SteeringSensitivity);
+        Line(text, "steering_return", controls.SteeringReturn);
+        Line(text, "on_screen_controls", NameOf(controls.OnScreenControls));
+        Section(text, "controls.keys");
+        for (int control = 0; control < ControlNames.Length; control++)
+        {
+            Key first = controls.Keys.KeyFor((DrivingControl)control, 0);
+            Key second = controls.Keys.KeyFor((DrivingControl)control, 1);
+            text.Append(CultureInfo.InvariantCulture, $"{ControlNames[control]} = [\"{first}\", \"{second}\"]").AppendLine();
+        }
+        AccessibilitySettings access = settings.Accessibility;
+        Section(text, "accessibility");
+        Line(text, "colour_blind_palette", access.ColourBlindPalette);
+        Line(text, "reduced_camera_motion", access.ReducedCameraMotion);
+        Section(text, "units");
+        Line(text, "speed", NameOf(settings.SpeedUnit));
+        return text.ToString();
+    }
+
+    /// <summary>The name of a speed unit as the file and the panel show it.</summary>
+    public static string NameOf(SpeedUnit unit) => unit == SpeedUnit.Mph ? "mph" : "km/h";
+
+    /// <summary>The name of a camera distance as the file and the panel show it.</summary>
+    public static string NameOf(CameraDistance distance) => distance switch
+    {
+        CameraDistance.Near => "near",
+        CameraDistance.Far => "far",
+        _ => "normal",
+    };
+
+    /// <summary>The name of an on-screen controls rule as the file and the panel show it.</summary>
+    public static string NameOf(OnScreenControlsRule rule) => rule switch
+    {
+        OnScreenControlsRule.Always => "always",
+        OnScreenControlsRule.Never => "never",
+        _ => "with mouse or touch only",
+    };
+
+    private static PlayerSettings ReadAll(SettingsFields fields)
+    {
+        PlayerSettings defaults = PlayerSettings.Defaults;
+        AudioSettings audio = defaults.Audio;
+        var readAudio = new AudioSettings(
+            fields.Whole("audio.master", audio.Master, PlayerSettings.Limits.Volume),
+            fields.Whole("audio.music", audio.Music, PlayerSettings.Limits.Volume),
+            fields.Whole("audio.effects", audio.Effects, PlayerSettings.Limits.Volume));
+        DisplaySettings display = defaults.Display;
+        var readDisplay = new DisplaySettings(
+            fields.Flag("display.fullscreen", display.Fullscreen),
+            fields.Whole("display.window_width", display.WindowWidth, PlayerSettings.Limits.WindowWidth),
+            fields.Whole("display.window_height", display.WindowHeight, PlayerSettings.Limits.WindowHeight),
+            fields.Flag("display.vsync", display.VSync),
+            fields.Whole("display.frame_rate_cap", display.FrameRateCap, PlayerSettings.Limits.FrameRateCap),
+            fields.Flag("display.msaa", display.Msaa),
+            fields.Whole("display.field_of_view", display.FieldOfView, PlayerSettings.Limits.FieldOfView),
+            fields.Choice("display.camera_distance", display.Camera, Enum.GetValues<CameraDistance>(), NameOf));
+        ControlSettings controls = defaults.Controls;
+        var readControls = new ControlSettings(
+            ReadKeys(fields),
+            fields.Whole("controls.stick_dead_zone", controls.StickDeadZone, PlayerSettings.Limits.StickDeadZone),
+            fields.Whole("controls.steering_sensitivity", controls.SteeringSensitivity, PlayerSettings.Limits.Steering),
+            fields.Whole("controls.steering_return", controls.SteeringReturn, PlayerSettings.Limits.Steering),
+            fields.Choice("controls.on_screen_controls", controls.OnScreenControls, Enum.GetValues<OnScreenControlsRule>(), NameOf));
+        AccessibilitySettings access = defaults.Accessibility;
+        var readAccess = new AccessibilitySettings(
+            fields.Flag("accessibility.colour_blind_palette", access.ColourBlindPalette),
+            fields.Flag("accessibility.reduced_camera_motion", access.ReducedCameraMotion));
+        SpeedUnit unit = fields.Choice("units.speed", defaults.SpeedUnit, Enum.GetValues<SpeedUnit>(), NameOf);
+        return new PlayerSettings(readAudio, readDisplay, readControls, readAccess, unit);
+    }
+
+    private static DrivingKeys ReadKeys(SettingsFields fields)
+    {
+        DrivingKeys keys = DrivingKeys.Defaults;
+        for (int control = 0; control < ControlNames.Length; control++)
+        {
+            string name = "controls.keys." + ControlNames[control];
+            if (fields.Keys(name) is not Key[] bound)
+                continue;
+            for (int slot = 0; slot < DrivingKeys.SlotsPerControl; slot++)
+                keys = keys.With((DrivingControl)control, slot, bound[slot]);
+        }
+        return keys;
+    }
+
+    private static void Section(StringBuilder text, string name) => text.AppendLine().Append('[').Append(name).AppendLine("]");
+
+    private static void Line(StringBuilder text, string key, int value) =>
+        text.Append(key).Append(" = ").AppendLine(value.ToString(CultureInfo.InvariantCulture));
+
+    private static void Line(StringBuilder text, string key, bool value) => text.Append(key).Append(" = ").AppendLine(value ? "true" : "false");
+
+    private static void Line(StringBuilder text, string key, string value) => text.Append(key).Append(" = \"").Append(value).AppendLine("\"");
+}

@@ -1,0 +1,202 @@
+using Velmora.Content.Layout;
+using Velmora.Menus;
+using Velmora.Platform.Core;
+using Velmora.Platform.Input;
+using Velmora.Platform.Ui;
+using Velmora.Platform.Vehicles;
+using Velmora.Play;
+using Velmora.Scenes;
+using Velmora.State;
+using Velmora.Tests.Game.Actors;
+using Velmora.Tests.Harness;
+
+namespace Velmora.Tests.Game.Menus;
+
+/// <summary>The settings panel, pressed as a player presses it, on settings kept in a folder of the test's own.</summary>
+[Collection(SharedFlagsCollection.Name)]
+public sealed class SettingsPanelTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "velmora-panel-" + Guid.NewGuid().ToString("N"));
+    private readonly List<string> _notices = new();
+
+    public SettingsPanelTests() => SharedFlags.ResetToProcessStart();
+
+    public void Dispose()
+    {
+        SharedFlags.ResetToProcessStart();
+        if (Directory.Exists(_folder))
+            Directory.Delete(_folder, recursive: true);
+    }
+
+    // As the game starts: the settings read from the folder, the mix following them, every scene registered.
+    private (TestEngine Game, GameSettings Settings) Start(string scene, int level = 1)
+    {
+        var game = new TestEngine();
+        game.Store.Set(StoredKeys.Level, level);
+        GameSettings settings = GameSettings.Open(_folder, game.Log, _notices.Add);
+        SettingsEffects.Follow(settings, game.Engine, window: null, benchmark: false);
+        SceneCatalog.RegisterAll(game.Engine, CityPlan.Shipped, autopilot: null, settings);
+        game.Engine.Scenes.Load(scene);
+        game.Frames(1);
+        return (game, settings);
+    }
+
+    private static TestEngine OpenPanel(TestEngine game)
+    {
+        game.Seconds(5.1);
+        return game.Press(nameof(mainmenu.settingpanelactivated));
+    }
+
+    private static void Click(TestEngine game, string buttonName)
+    {
+        Button button = game.Engine.Find(buttonName)?.GetComponent<Button>()
+            ?? throw new Xunit.Sdk.XunitException($"There is no button '{buttonName}'.");
+        Assert.True(button.IsShown, $"'{buttonName}' is not shown.");
+        button.Click();
+        game.Frames(1);
+    }
+
+    private static void Tap(TestEngine game, Key key)
+    {
+        game.Engine.Input.SetKey(key, true);
+        game.Frames(1);
+        game.Engine.Input.SetKey(key, false);
+        game.Frames(1);
+    }
+
+    private static string Caption(TestEngine game, string buttonName) =>
+        game.Engine.Find(buttonName)!.GetComponentInChildren<Label>()!.Text;
+
+    [Fact]
+    public void A_binding_the_volume_and_the_palette_changed_in_the_panel_are_applied_after_a_restart_on_the_same_folder()
+    {
+        (TestEngine menu, GameSettings first) = Start(SceneNames.MainMenu);
+        OpenPanel(menu);
+        for (int i = 0; i < 3; i++)
+            Click(menu, "master volume back");
+        Assert.Equal("70%", menu.Engine.Find("master volume value")!.GetComponent<Label>()!.Text);
+        Assert.Equal(0.7f, menu.Engine.Mix.Master, 3);
+        menu.Press(nameof(SettingsPanel.showkeys));
+        Click(menu, "Throttle key 1 button");
+        Assert.Equal("Press a key", Caption(menu, "Throttle key 1 button"));
+        Tap(menu, Key.N);
+        Assert.Equal("N", Caption(menu, "Throttle key 1 button"));
+        menu.Press(nameof(SettingsPanel.showaccess));
+        Assert.Equal(UiColor.FromHex(SignalPalette.Standard.Stop), menu.Engine.Find("Stops mark")!.GetComponent<UiImage>()!.Color);
+        Click(menu, "colour-blind palette forward");
+        Assert.True(first.Current.Accessibility.ColourBlindPalette);
+        Assert.Equal(UiColor.FromHex(SignalPalette.ColourBlindSafe.Stop), menu.Engine.Find("Stops mark")!.GetComponent<UiImage>()!.Color);
+
+        (TestEngine level, GameSettings again) = Start(SceneNames.Downtown);
+        level.Frames(30);
+
+        Assert.Equal(first.Current, again.Current);
+        Assert.Equal(0.7f, level.Engine.Mix.Master, 3);
+        CarControls controls = Assert.Single(level.Engine.All<CarControls>(), c => c.IsActiveAndEnabled);
+        level.Engine.Input.SetKey(Key.N, true);
+        level.Frames(1);
+        Assert.Equal(1f, controls.LastInput.Throttle);
+        level.Engine.Input.SetKey(Key.N, false);
+        level.Engine.Input.SetKey(Key.Up, true);
+        level.Frames(1);
+        Assert.Equal(0f, controls.LastInput.Throttle);
+        Assert.Equal(UiColor.FromHex(SignalPalette.ColourBlindSafe.TimeBar), level.Engine.Find("timeBar")!.GetComponent<UiImage>()!.Color);
+        Assert.Empty(_notices);
+    }
+
+    [Fact]
+    public void A_key_already_used_elsewhere_is_bound_but_shown_as_a_conflict_and_reset_clears_it()
+    {
+        (TestEngine game, GameSettings settings) = Start(SceneNames.MainMenu);
+        OpenPanel(game).Press(nameof(SettingsPanel.showkeys));
+
+        Click(game, "Handbrake key 2 button");
+        Tap(game, Key.W);
+
+        Assert.Equal(Key.W, settings.Current.Controls.Keys.KeyFor(DrivingControl.Handbrake, 1));
+        Label message = game.Engine.Find("keys message")!.GetComponent<Label>()!;
+        Assert.Contains("W also drives Accelerate", message.Text);
+        Label handbrake = game.Engine.Find("Handbrake key 2 button")!.GetComponentInChildren<Label>()!;
+        Label throttle = game.Engine.Find("Throttle key 2 button")!.GetComponentInChildren<Label>()!;
+        Label brake = game.Engine.Find("Brake key 1 button")!.GetComponentInChildren<Label>()!;
+        Assert.Equal(handbrake.Color, throttle.Color);
+        Assert.NotEqual(brake.Color, throttle.Color);
+
+        game.Press(nameof(SettingsPanel.resetkeys));
+        game.Frames(1);
+        Assert.Equal(DrivingKeys.Defaults, settings.Current.Controls.Keys);
+        Assert.Equal(brake.Color, throttle.Color);
+        Assert.Equal("-", handbrake.Text);
+    }
+
+    [Theory]
+    [InlineData(Key.Escape, "Up")]     // Esc keeps the binding, and does not close the panel
+    [InlineData(Key.F11, "Up")]        // the window's key is refused
+    [InlineData(Key.Enter, "Enter")]   // Enter binds, and presses no button
+    public void While_a_slot_waits_the_next_key_goes_to_it_alone(Key pressed, string shown)
+    {
+        (TestEngine game, GameSettings settings) = Start(SceneNames.MainMenu);
+        OpenPanel(game).Press(nameof(SettingsPanel.showkeys));
+        Click(game, "Throttle key 1 button");
+
+        Tap(game, pressed);
+
+        Assert.Equal(shown, Caption(game, "Throttle key 1 button"));
+        Assert.True(game.Screen<mainmenu>().settingpanel!.ActiveSelf);
+        Assert.Equal(SettingsPanel.KeysPage, game.Screen<SettingsPanel>().ShownPage);
+        Assert.Equal(pressed == Key.Enter ? 1 : 0, settings.Version);
+        Assert.False(game.Screen<MenuFocus>().IsCatchingKey);
+    }
+
+    [Fact]
+    public void The_pause_panel_opens_the_same_settings_and_a_change_reaches_the_level_at_once()
+    {
+        (TestEngine game, GameSettings settings) = Start(SceneNames.Downtown);
+        game.Frames(10);
+        game.Press(nameof(gamemanager.pause));
+        game.Press(nameof(SettingsPanel.open));
+        game.Press(nameof(SettingsPanel.showdisplay));
+        Click(game, "field of view forward");
+        Click(game, "camera distance forward");
+        game.Press(nameof(SettingsPanel.showaccess));
+        Click(game, "speed unit forward");
+        Click(game, "reduced camera motion forward");
+
+        FollowCamera camera = Assert.Single(game.Engine.All<FollowCamera>());
+        Assert.Equal(75f, camera.Camera.FieldOfViewDegrees);
+        Assert.Equal(CameraDistance.Far, settings.Current.Display.Camera);
+        Assert.True(camera.DistanceMeters > 12f);
+        Assert.Equal(0f, camera.LookAheadSeconds);
+        Assert.True(game.Engine.All<Velmora.Play.Guidance.Speedometer>()[0].miles);
+        Assert.Equal("mph", game.Engine.Find("speed unit")!.GetComponent<Label>()!.Text);
+
+        game.Press(nameof(SettingsPanel.close));
+        Assert.True(game.Screen<gamemanager>().pausepanel!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_keyboard_player_never_sees_the_pedals_and_a_pointer_player_keeps_them_into_the_next_level()
+    {
+        (TestEngine game, GameSettings settings) = Start(SceneNames.Downtown);
+        CarControls controls = Assert.Single(game.Engine.All<CarControls>(), c => c.IsActiveAndEnabled);
+        game.Engine.Input.SetKey(Key.Up, true);
+        game.Seconds(3);
+        Assert.False(controls.Screen!.Root.IsShown);
+        game.Engine.Input.SetKey(Key.Up, false);
+
+        UiRect gas = controls.Screen.Gas.CanvasRect;
+        game.Engine.Input.Pointer = new System.Numerics.Vector2(gas.CenterX, gas.CenterY);
+        game.Engine.Input.SetPointerDown(true);
+        game.Frames(2);
+        Assert.True(controls.Screen.Gas.IsShown);
+        game.Engine.Input.SetPointerDown(false);
+        game.Frames(1);
+
+        game.Engine.Scenes.Load(SceneNames.Downtown);
+        game.Frames(2);
+        CarControls next = Assert.Single(game.Engine.All<CarControls>(), c => c.IsActiveAndEnabled);
+        Assert.NotSame(controls, next);
+        Assert.True(next.Screen!.Gas.IsShown);
+        Assert.True(settings.PointerDrives);
+    }
+}

@@ -1,0 +1,125 @@
+using Velmora.Platform.Input;
+using Velmora.Platform.Vehicles;
+using Velmora.State;
+using Velmora.Tests.Harness;
+
+namespace Velmora.Tests.Game.State;
+
+/// <summary><c>settings.toml</c>: every field round-trips, missing ones take defaults, and a damaged file is set aside.</summary>
+public sealed class SettingsFileTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "velmora-settings-" + Guid.NewGuid().ToString("N"));
+    private readonly RecordingLogger _log = new();
+    private readonly List<string> _notices = new();
+
+    public SettingsFileTests() => Directory.CreateDirectory(_folder);
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    private string FilePath => Path.Combine(_folder, SettingsFile.FileName);
+
+    // Every field away from its default, so a field that is not written or not read shows.
+    private static PlayerSettings AllChanged() => new(
+        new AudioSettings(Master: 35, Music: 0, Effects: 64),
+        new DisplaySettings(Fullscreen: true, WindowWidth: 1920, WindowHeight: 1080, VSync: false, FrameRateCap: 144, Msaa: false,
+            FieldOfView: 84, Camera: CameraDistance.Far),
+        new ControlSettings(DrivingKeys.Defaults.With(DrivingControl.Throttle, 0, Key.P).With(DrivingControl.Handbrake, 1, Key.LeftShift)
+                .With(DrivingControl.SteerLeft, 1, Key.None),
+            StickDeadZone: 32, SteeringSensitivity: 150, SteeringReturn: 60, OnScreenControls: OnScreenControlsRule.Never),
+        new AccessibilitySettings(ColourBlindPalette: true, ReducedCameraMotion: true),
+        SpeedUnit.Mph);
+
+    private GameSettings Open() => GameSettings.Open(_folder, _log, _notices.Add);
+
+    [Fact]
+    public void Every_field_comes_back_as_it_was_saved_and_no_temporary_file_is_left()
+    {
+        PlayerSettings changed = AllChanged();
+        Assert.NotEqual(PlayerSettings.Defaults, changed);
+        Open().Change(changed);
+
+        Assert.Equal(changed, Open().Current);
+        Assert.Equal([SettingsFile.FileName], Directory.GetFiles(_folder).Select(Path.GetFileName));
+        Assert.Empty(_notices);
+    }
+
+    [Fact]
+    public void Missing_fields_and_sections_take_their_defaults()
+    {
+        File.WriteAllText(FilePath, "[audio]\nmusic = 20\n\n[controls.keys]\nbrake = [\"N\", \"None\"]\n");
+
+        PlayerSettings read = Open().Current;
+
+        Assert.Equal(PlayerSettings.Defaults with
+        {
+            Audio = new AudioSettings(Music: 20),
+            Controls = new ControlSettings(DrivingKeys.Defaults.With(DrivingControl.Brake, 0, Key.N).With(DrivingControl.Brake, 1, Key.None)),
+        }, read);
+        Assert.True(File.Exists(FilePath));
+        Assert.Empty(_notices);
+    }
+
+    [Fact]
+    public void Without_a_file_the_defaults_are_used_and_nothing_is_written_until_a_setting_changes()
+    {
+        GameSettings settings = Open();
+        Assert.Equal(PlayerSettings.Defaults, settings.Current);
+        Assert.False(File.Exists(FilePath));
+
+        settings.Change(PlayerSettings.Defaults);
+        Assert.False(File.Exists(FilePath));
+        Assert.Equal(0, settings.Version);
+    }
+
+    [Theory]
+    [InlineData("")]                                                  // emptied by a crash
+    [InlineData("   \n")]
+    [InlineData("[audio]\nmaster = 10\n[display]\nfield_of_vi")]      // cut off mid-line
+    [InlineData("[audio\nmaster = 10\n")]                             // not TOML
+    [InlineData("[audio]\nmaster = \"loud\"\n")]                      // a text where a number belongs
+    [InlineData("[audio]\nmaster = 140\n")]                           // out of range
+    [InlineData("[display]\nfield_of_view = 45\n")]
+    [InlineData("[controls]\nstick_dead_zone = -1\n")]
+    [InlineData("[display]\nvsync = 1\n")]                            // a number where true or false belongs
+    [InlineData("[display]\ncamera_distance = \"very far\"\n")]       // not one of the choices
+    [InlineData("[units]\nspeed = \"knots\"\n")]
+    [InlineData("[controls.keys]\nthrottle = [\"Up\"]\n")]            // one key of two
+    [InlineData("[controls.keys]\nthrottle = [\"Up\", \"Q\"]\n")]     // a key the game does not read
+    [InlineData("[controls.keys]\nthrottle = [\"Up\", \"7\"]\n")]     // a number is not a key name
+    [InlineData("[audio]\nmastr = 10\n")]                             // a misspelt name
+    [InlineData("[audio]\nmaster = 10\nmaster = 20\n")]               // given twice
+    [InlineData("[[audio]]\nmaster = 10\n")]
+    public void A_damaged_file_is_moved_aside_the_defaults_are_used_and_the_player_is_told_once(string text)
+    {
+        File.WriteAllText(FilePath, text);
+
+        GameSettings settings = Open();
+
+        Assert.Equal(PlayerSettings.Defaults, settings.Current);
+        Assert.False(File.Exists(FilePath));
+        string aside = Assert.Single(Directory.GetFiles(_folder, SettingsFile.FileName + ".damaged-*"));
+        Assert.Equal(text, File.ReadAllText(aside));
+        Assert.Single(_notices);
+        Assert.True(_log.Contains("damaged"));
+
+        // A change after that writes a good file again, and says nothing more.
+        settings.Change(settings.Current with { SpeedUnit = SpeedUnit.Mph });
+        Assert.Equal(SpeedUnit.Mph, Open().Current.SpeedUnit);
+        Assert.Single(_notices);
+    }
+
+    [Fact]
+    public void A_folder_that_cannot_be_written_keeps_the_change_for_the_run_and_tells_once()
+    {
+        string blocked = Path.Combine(_folder, "blocked");
+        File.WriteAllText(blocked, "a file where the folder should be");
+        GameSettings settings = GameSettings.Open(blocked, _log, _notices.Add);
+
+        settings.Change(settings.Current with { SpeedUnit = SpeedUnit.Mph });
+        settings.Change(settings.Current with { SpeedUnit = SpeedUnit.Kmh });
+
+        Assert.Equal(SpeedUnit.Kmh, settings.Current.SpeedUnit);
+        Assert.Equal(2, settings.Version);
+        Assert.Single(_notices);
+    }
+}
