@@ -1,5 +1,6 @@
 using Velmora.Play.Guidance;
 using Velmora.Platform.Core;
+using Velmora.Platform.Rendering;
 using Velmora.Platform.Vehicles;
 using Velmora.State;
 
@@ -63,6 +64,10 @@ public sealed class LevelSettings : Component
         }
         if (speedometer is not null)
             speedometer.miles = player.SpeedUnit == SpeedUnit.Mph;
+        // The jolt of a traffic hit is camera motion too.
+        IReadOnlyList<CameraShake> shakes = Engine.All<CameraShake>();
+        for (int i = 0; i < shakes.Count; i++)
+            shakes[i].ReducedMotion = player.Accessibility.ReducedCameraMotion;
     }
 
     /// <summary>Sets the chase camera as the display and motion settings ask.</summary>

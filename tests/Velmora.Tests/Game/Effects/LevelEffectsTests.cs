@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velmora.Play;
+using Velmora.State;
 using Velmora.Play.Effects;
 using Velmora.Platform.Core;
 using Velmora.Platform.Rendering;
@@ -21,6 +22,25 @@ public sealed class LevelEffectsTests : IDisposable
         TestEngine game = DowntownGame.Open(level, car);
         game.Frames(2);
         return (game, Assert.Single(game.Engine.All<gamemanager>()));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_reduced_camera_motion_setting_reaches_the_jolt_and_follows_a_change(bool reducedAtStart)
+    {
+        var game = new TestEngine();
+        game.Store.Set(StoredKeys.Level, 1);
+        var settings = GameSettings.InMemory(PlayerSettings.Defaults with { Accessibility = new AccessibilitySettings(ReducedCameraMotion: reducedAtStart) });
+        game.Build(engine => Velmora.Scenes.DowntownScene.Build(engine, Velmora.Content.Layout.CityPlan.Shipped, settings));
+        game.Frames(2);
+        CameraShake shake = Assert.Single(game.Engine.All<CameraShake>());
+        Assert.Equal(reducedAtStart, shake.ReducedMotion);
+
+        settings.Change(settings.Current with { Accessibility = new AccessibilitySettings(ReducedCameraMotion: !reducedAtStart) });
+        game.Frames(1);
+
+        Assert.Equal(!reducedAtStart, shake.ReducedMotion);
     }
 
     [Theory]
