@@ -15,7 +15,7 @@ internal static class CityLighting
 
     private static readonly Look Day = new(Rgba.FromHex(0xFFF1D6), 0.95f, 45f, new Rgba(138, 140, 150), Rgba.FromHex(0x7FB3E6), Rgba.FromHex(0xCFE6F5), 0.0042f);
 
-    private static readonly Look Dusk = new(Rgba.FromHex(0xFFB27A), 0.7f, 14f, new Rgba(70, 72, 104), Rgba.FromHex(0x35477A), Rgba.FromHex(0xE8A98A), 0.0048f);
+    private static readonly Look Dusk = new(Rgba.FromHex(0xFFB27A), 0.85f, 24f, new Rgba(70, 72, 104), Rgba.FromHex(0x35477A), Rgba.FromHex(0xE8A98A), 0.0048f);
 
     /// <summary>The sun, the ambient and the fog; the sky of every camera already in the scene is tinted to match.</summary>
     public static void Build(Engine engine, Transform parent, bool dusk)
