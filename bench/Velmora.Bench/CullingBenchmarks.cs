@@ -51,13 +51,13 @@ public class CullingBenchmarks
         float heading = _frame * 0.01f;
         var eye = new Vector3(MathF.Sin(heading) * 300f, 3f, MathF.Cos(heading) * 300f);
         Vector3 forward = new(MathF.Cos(heading), -0.15f, -MathF.Sin(heading));
-        Matrix4x4 viewProjection = Matrix4x4.CreateLookAt(eye, eye + forward, Vector3.UnitY)
+        Matrix4x4 viewProjection = Matrix4x4.CreateLookAt(eye, eye + forward, Axes.Up)
             * Matrix4x4.CreatePerspectiveFieldOfView(70f * MathF.PI / 180f, 16f / 9f, 0.3f, 1000f);
         _culler.Refresh(_engine.All<MeshRenderer>());
         _culler.Cull(CullView.ForPerspective(viewProjection, eye, 70f, 720, maxDistance: CullView.FogLimit(0.004f)), _visible);
         _drawList.Build(CollectionsMarshal.AsSpan(_visible), depthOnly: false, minimumInstances: 3);
         var sun = Vector3.Normalize(new Vector3(0.5f, -0.7f, -0.5f));
-        Matrix4x4 light = Matrix4x4.CreateLookAt(eye - sun * 100f, eye, Vector3.UnitY) * Matrix4x4.CreateOrthographic(100f, 100f, 0f, 350f);
+        Matrix4x4 light = Matrix4x4.CreateLookAt(eye - sun * 100f, eye, Axes.Up) * Matrix4x4.CreateOrthographic(100f, 100f, 0f, 350f);
         _culler.Cull(CullView.VolumeOnly(light), _casters);
         _casterList.Build(CollectionsMarshal.AsSpan(_casters), depthOnly: true, minimumInstances: 3);
         return _drawList.Batches.Length + _casterList.Batches.Length;

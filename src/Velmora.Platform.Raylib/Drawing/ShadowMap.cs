@@ -1,3 +1,4 @@
+using Velmora.Platform.Core;
 using System.Numerics;
 using Raylib_cs;
 
@@ -55,7 +56,7 @@ internal sealed class ShadowMap : IDisposable
     /// <summary>Centres the map on <paramref name="focus"/> for sunlight travelling along <paramref name="lightDirection"/>.</summary>
     public void Place(Vector3 focus, Vector3 lightDirection)
     {
-        Vector3 up = MathF.Abs(lightDirection.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        Vector3 up = MathF.Abs(lightDirection.Y) > 0.99f ? Vector3.UnitZ : Axes.Up;
         // The light's view is anchored at the world origin, so only the sun's direction turns it.
         Matrix4x4 view = Matrix4x4.CreateLookAt(Vector3.Zero, lightDirection, up);
         Vector3 centre = Vector3.Transform(focus, view);

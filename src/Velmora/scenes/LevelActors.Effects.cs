@@ -88,7 +88,7 @@ internal sealed partial class LevelActors
     private static Mesh FlatStrip()
     {
         Vector3[] positions = [new(-0.5f, 0f, -0.5f), new(0.5f, 0f, -0.5f), new(0.5f, 0f, 0.5f), new(-0.5f, 0f, 0.5f)];
-        Vector3[] normals = [Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, Vector3.UnitY];
+        Vector3[] normals = [Axes.Up, Axes.Up, Axes.Up, Axes.Up];
         return new Mesh("skid mark", positions, normals, [[0, 2, 1, 0, 3, 2]]);
     }
 }

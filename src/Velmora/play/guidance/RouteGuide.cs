@@ -69,7 +69,7 @@ public sealed class RouteGuide : Component
     public Vector2 CarAt { get; private set; }
 
     /// <summary>The unit ground direction the car's nose points.</summary>
-    public Vector2 CarHeading { get; private set; } = -Vector2.UnitY;
+    public Vector2 CarHeading { get; private set; } = new Vector2(0f, -1f);
 
     /// <summary>Metres along <see cref="Path"/> of the point nearest to the car.</summary>
     public float CarAlong { get; private set; }

@@ -37,8 +37,8 @@ internal static class ConstructionBuilder
         GroundRect line = site.Inset(0.5f);
         AddFenceRun(plain, new Vector2(line.MinX, line.MinZ), Vector2.UnitX, line.Width, gate: false);
         AddFenceRun(plain, new Vector2(line.MinX, line.MaxZ), Vector2.UnitX, line.Width, gate: true);
-        AddFenceRun(plain, new Vector2(line.MinX, line.MinZ), Vector2.UnitY, line.Depth, gate: false);
-        AddFenceRun(plain, new Vector2(line.MaxX, line.MinZ), Vector2.UnitY, line.Depth, gate: false);
+        AddFenceRun(plain, new Vector2(line.MinX, line.MinZ), new Vector2(0f, 1f), line.Depth, gate: false);
+        AddFenceRun(plain, new Vector2(line.MaxX, line.MinZ), new Vector2(0f, 1f), line.Depth, gate: false);
     }
 
     private static void AddFenceRun(MeshBuilder plain, Vector2 start, Vector2 direction, float length, bool gate)

@@ -1,3 +1,4 @@
+using Velmora.Platform.Core;
 using System.Numerics;
 using Velmora.Content.Layout;
 using Velmora.Platform.Rendering;
@@ -127,8 +128,8 @@ internal static class Landmarks
 
     private static Quaternion RotationTo(Vector3 normal)
     {
-        Vector3 axis = Vector3.Cross(Vector3.UnitY, normal);
-        float angle = MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.UnitY, normal), -1f, 1f));
+        Vector3 axis = Vector3.Cross(Axes.Up, normal);
+        float angle = MathF.Acos(Math.Clamp(Vector3.Dot(Axes.Up, normal), -1f, 1f));
         return axis.LengthSquared() < 1e-6f ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), angle);
     }
 }

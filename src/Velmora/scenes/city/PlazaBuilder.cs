@@ -23,7 +23,7 @@ internal static class PlazaBuilder
         string landmark = block.Layout.Landmark ?? "fountain";
         GroundRect taken = Landmarks.Build(city, block, landmark, batch);
         AddTreeRing(ring, plain, random);
-        foreach (Vector2 side in (ReadOnlySpan<Vector2>)[Vector2.UnitX, -Vector2.UnitX, Vector2.UnitY, -Vector2.UnitY])
+        foreach (Vector2 side in (ReadOnlySpan<Vector2>)[Vector2.UnitX, -Vector2.UnitX, new Vector2(0f, 1f), new Vector2(0f, -1f)])
         {
             float reach = MathF.Max(taken.Width, taken.Depth) * 0.5f + 4f;
             Vector2 across = new(-side.Y, side.X);

@@ -1,3 +1,4 @@
+using Velmora.Platform.Core;
 using System.Numerics;
 using Velmora.Platform.Rendering;
 
@@ -47,7 +48,7 @@ internal static class Shapes
     private static Mesh FlatQuad(Rgba color)
     {
         Vector3[] positions = [new(-0.5f, 0f, -0.5f), new(-0.5f, 0f, 0.5f), new(0.5f, 0f, 0.5f), new(0.5f, 0f, -0.5f)];
-        Vector3[] normals = [Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, Vector3.UnitY];
-        return new Mesh($"paint {color}", positions, normals, [[0, 1, 2, 0, 2, 3]], [color, color, color, color], [Vector2.Zero, Vector2.UnitY, Vector2.One, Vector2.UnitX]);
+        Vector3[] normals = [Axes.Up, Axes.Up, Axes.Up, Axes.Up];
+        return new Mesh($"paint {color}", positions, normals, [[0, 1, 2, 0, 2, 3]], [color, color, color, color], [Vector2.Zero, new Vector2(0f, 1f), Vector2.One, Vector2.UnitX]);
     }
 }

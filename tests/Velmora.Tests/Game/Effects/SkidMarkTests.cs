@@ -1,3 +1,4 @@
+using Velmora.Platform.Core;
 using System.Numerics;
 using Velmora.Platform.Rendering;
 using Velmora.Platform.Vehicles;
@@ -27,7 +28,7 @@ public sealed class SkidMarkTests
             Assert.InRange(Vector2.Distance(new Vector2(at.X, at.Z), new Vector2(car.X, car.Z)), 0f, 40f);
             Assert.Equal(rig.Marks.widthMetres, strip.Transform.LocalScale.X, 3);
             Assert.InRange(strip.Transform.LocalScale.Z, rig.Marks.segmentMetres, 3.5f);
-            Assert.Equal(1f, Vector3.Transform(Vector3.UnitY, strip.Transform.Rotation).Y, 4);
+            Assert.Equal(1f, Vector3.Transform(Axes.Up, strip.Transform.Rotation).Y, 4);
         }
     }
 

@@ -150,7 +150,7 @@ public sealed class CityGeometryTests(CityFixture fixture) : IClassFixture<CityF
             strip.Centre - along * strip.Length / 2 + across * strip.Width / 2, strip.Centre - along * strip.Length / 2 - across * strip.Width / 2,
         ];
         Vector2[] rectCorners = [new(rect.MinX, rect.MinZ), new(rect.MaxX, rect.MinZ), new(rect.MinX, rect.MaxZ), new(rect.MaxX, rect.MaxZ)];
-        foreach (Vector2 axis in (Vector2[])[Vector2.UnitX, Vector2.UnitY, along, across])
+        foreach (Vector2 axis in (Vector2[])[Vector2.UnitX, new Vector2(0f, 1f), along, across])
         {
             (float minA, float maxA) = Project(rectCorners, axis);
             (float minB, float maxB) = Project(stripCorners, axis);

@@ -1,3 +1,4 @@
+using Velmora.Platform.Core;
 using System.Numerics;
 using Velmora.Platform.Rendering;
 using Velmora.Platform.Rendering.Culling;
@@ -9,7 +10,7 @@ public sealed class FrustumCullingTests
     // A camera at the origin looking down -Z, 60° high, 16:9, drawing from 1 m to 100 m. At 10 m ahead the picture is
     // about ±5.77 m high and ±10.26 m wide.
     private static readonly Matrix4x4 ViewProjection =
-        Matrix4x4.CreateLookAt(Vector3.Zero, -Vector3.UnitZ, Vector3.UnitY)
+        Matrix4x4.CreateLookAt(Vector3.Zero, -Vector3.UnitZ, Axes.Up)
         * Matrix4x4.CreatePerspectiveFieldOfView(MathF.PI / 3f, 16f / 9f, 1f, 100f);
 
     private static Bounds Box(float x, float y, float z, float half = 0.5f) =>

@@ -156,7 +156,7 @@ public sealed class StaticIndexTests
     {
         GameObject box = engine.CreateObject("building", active: placed.Active);
         box.Transform.Position = placed.Position;
-        box.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, placed.YawRadians);
+        box.Transform.Rotation = Quaternion.CreateFromAxisAngle(Axes.Up, placed.YawRadians);
         box.Transform.LocalScale = placed.Scale;
         MeshRenderer renderer = box.AddComponent<MeshRenderer>();
         renderer.Mesh = UnitBox;
@@ -177,7 +177,7 @@ public sealed class StaticIndexTests
     {
         Quaternion rotation = Quaternion.CreateFromYawPitchRoll(pose.YawRadians, pose.PitchRadians, 0f);
         Vector3 forward = Vector3.Transform(-Vector3.UnitZ, rotation);
-        Matrix4x4 viewProjection = Matrix4x4.CreateLookAt(pose.Eye, pose.Eye + forward, Vector3.UnitY)
+        Matrix4x4 viewProjection = Matrix4x4.CreateLookAt(pose.Eye, pose.Eye + forward, Axes.Up)
             * Matrix4x4.CreatePerspectiveFieldOfView(pose.FieldOfViewDegrees * MathF.PI / 180f, 16f / 9f, 0.3f, 400f);
         return CullView.ForPerspective(viewProjection, pose.Eye, pose.FieldOfViewDegrees, pictureHeight: 720, minimumPixelRadius: 2f);
     }
