@@ -177,7 +177,7 @@ public sealed class DriveLine
         // keep off the kerb of a narrow street, and eases back into it.
         float inset = side < 0 ? LeftTurnInsetMetres : 0f;
         Vector2 insetEntry = entry - StreetGraph.RightOf(inDirection) * inset;
-        if (side != 0 && TryMeet(exit, outDirection, insetEntry, inDirection, out Vector2 corner))
+        if (side != 0 && RouteGeometry.TryMeet(exit, outDirection, insetEntry, inDirection, out Vector2 corner))
         {
             AddFillet(corner, outDirection, inDirection, MathF.Min(Vector2.Distance(exit, corner), Vector2.Distance(corner, insetEntry)), side);
             turnEnd = _corners.Count - 1;
@@ -260,21 +260,6 @@ public sealed class DriveLine
             float sin = MathF.Sin(angle);
             _corners.Add(centre + new Vector2(fromCentre.X * cos - fromCentre.Y * sin, fromCentre.X * sin + fromCentre.Y * cos));
         }
-    }
-
-    // Where the line through a along da meets the line through b along db, ahead of a; false for (nearly) parallel lines.
-    private static bool TryMeet(Vector2 a, Vector2 da, Vector2 b, Vector2 db, out Vector2 meeting)
-    {
-        float denominator = da.X * db.Y - da.Y * db.X;
-        if (MathF.Abs(denominator) < 0.2f)
-        {
-            meeting = default;
-            return false;
-        }
-        Vector2 offset = b - a;
-        float t = (offset.X * db.Y - offset.Y * db.X) / denominator;
-        meeting = a + da * t;
-        return t > 0f;
     }
 
     // Points about a metre apart along the corners, each corner kept, so that curves keep their shape.

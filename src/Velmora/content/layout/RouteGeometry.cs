@@ -93,8 +93,12 @@ public static class RouteGeometry
         }
     }
 
-    // Where the line through a along da meets the line through b along db, ahead of a; false for (nearly) parallel lines.
-    private static bool TryMeet(Vector2 a, Vector2 da, Vector2 b, Vector2 db, out Vector2 meeting)
+    /// <summary>
+    /// Where the line through <paramref name="a"/> along <paramref name="da"/> meets the line through
+    /// <paramref name="b"/> along <paramref name="db"/>, ahead of <paramref name="a"/>; false for (nearly) parallel lines
+    /// or a meeting behind <paramref name="a"/>.
+    /// </summary>
+    public static bool TryMeet(Vector2 a, Vector2 da, Vector2 b, Vector2 db, out Vector2 meeting)
     {
         float denominator = da.X * db.Y - da.Y * db.X;
         if (MathF.Abs(denominator) < 0.2f)
