@@ -53,10 +53,6 @@ internal sealed partial class LevelActors(Engine engine, GameObject group, Stree
     }
 
     // Ground point of a way at a distance along it and metres to the right of the street's centre line.
-    private Vector3 OnWay(DirectedStreet way, float along, float rightOfCentre, float up = 0f)
-    {
-        Vector2 direction = graph.DirectionOf(way);
-        Vector2 point = graph.Nodes[graph.FromOf(way)].Position + direction * along + StreetGraph.RightOf(direction) * rightOfCentre;
-        return Ground(point, up);
-    }
+    private Vector3 OnWay(DirectedStreet way, float along, float rightOfCentre, float up = 0f) =>
+        Ground(graph.PointBeside(way, along, rightOfCentre), up);
 }

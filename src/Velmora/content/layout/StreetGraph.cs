@@ -124,11 +124,16 @@ public sealed class StreetGraph
     /// The ground point <paramref name="along"/> metres from the centre of the way's first intersection, in the
     /// centre of <paramref name="lane"/>.
     /// </summary>
-    public Vector2 PointOnLane(DirectedStreet way, int lane, float along)
+    public Vector2 PointOnLane(DirectedStreet way, int lane, float along) => PointBeside(way, along, LaneOffset(way, lane));
+
+    /// <summary>
+    /// The ground point <paramref name="along"/> metres from the centre of the way's first intersection and
+    /// <paramref name="rightOfCentre"/> metres to the right of the street's centre line.
+    /// </summary>
+    public Vector2 PointBeside(DirectedStreet way, float along, float rightOfCentre)
     {
-        Vector2 start = _nodes[FromOf(way)].Position;
         Vector2 direction = DirectionOf(way);
-        return start + direction * along + RightOf(direction) * LaneOffset(way, lane);
+        return _nodes[FromOf(way)].Position + direction * along + RightOf(direction) * rightOfCentre;
     }
 
     /// <summary>Metres from the way's first intersection centre to where the crossing there ends.</summary>
