@@ -23,8 +23,7 @@ public sealed partial class WindowHost
     {
         bool altEnter = Rl.IsKeyPressed(KeyboardKey.Enter) && (Rl.IsKeyDown(KeyboardKey.LeftAlt) || Rl.IsKeyDown(KeyboardKey.RightAlt));
         if (Rl.IsKeyPressed(KeyboardKey.F11) || altEnter)
-            // Borderless full screen keeps the desktop's video mode, so switching is quick and safe on every driver.
-            Rl.ToggleBorderlessWindowed();
+            ToggleFullscreenByKey();
         if (Rl.IsKeyPressed(KeyboardKey.F3))
             _overlay.Visible = !_overlay.Visible;
         if (Rl.IsKeyPressed(KeyboardKey.F12))

@@ -140,6 +140,7 @@ public sealed partial class WindowHost : IDisposable
             double frameSeconds = frames == 0 ? 1.0 / 60.0 : now - last;
             last = now;
             HandleWindowKeys();
+            WatchWindowSize(now);
             CanvasViewport view = CanvasViewport.For(Rl.GetScreenWidth(), Rl.GetScreenHeight());
             _input.Read(engine.Input, view);
             _ads.TakePress(engine.Ads, engine.Input, view);

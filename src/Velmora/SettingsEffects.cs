@@ -4,34 +4,55 @@ using Velmora.State;
 
 namespace Velmora;
 
-/// <summary>What the settings do outside the scenes: the volumes of the mix, and the window's full screen, vsync and frame cap.</summary>
+/// <summary>
+/// What the settings do outside the scenes: the volumes of the mix, the size of text, and the window's full screen,
+/// vsync and frame cap; and what the player does to the window itself (F11, a resize) kept in the settings.
+/// </summary>
 public static class SettingsEffects
 {
     /// <summary>Applies <paramref name="settings"/> now and after every change, to the engine's mix and the window (when there is one).</summary>
     public static void Follow(GameSettings settings, Engine engine, WindowHost? window, bool benchmark)
     {
-        ApplyAudio(settings.Current.Audio, engine);
+        ApplyToEngine(settings.Current, engine);
         if (window is not null)
+        {
             ApplyDisplay(settings.Current.Display, window, benchmark);
+            KeepWindowChanges(settings, window);
+        }
         DisplaySettings shown = settings.Current.Display;
         settings.Changed += changed =>
         {
-            ApplyAudio(changed.Audio, engine);
-            // Only the display setting that changed touches the window: F11 may have toggled full screen since, and
-            // a volume or vsync change must not undo that.
+            ApplyToEngine(changed, engine);
+            // Only the display setting that changed touches the window, so a volume or vsync change never undoes
+            // anything the window did itself.
             if (window is not null)
                 ApplyChanges(shown, changed.Display, window, benchmark);
             shown = changed.Display;
         };
     }
 
-    /// <summary>Sets the mix's volumes; 0 to 100 become 0 to 1.</summary>
-    public static void ApplyAudio(AudioSettings audio, Engine engine)
+    /// <summary>Sets the mix's volumes (0 to 100 become 0 to 1) and the size of text on every screen.</summary>
+    public static void ApplyToEngine(PlayerSettings settings, Engine engine)
     {
+        AudioSettings audio = settings.Audio;
         engine.Mix.Master = audio.Master / 100f;
         engine.Mix.Music = audio.Music / 100f;
         engine.Mix.Effects = audio.Effects / 100f;
+        engine.Interface.TextScale = settings.Accessibility.TextSize / 100f;
     }
+
+    // F11 and a resized window are the player's choice too: the next start opens the same way.
+    private static void KeepWindowChanges(GameSettings settings, WindowHost window)
+    {
+        window.FullscreenToggled += fullscreen => settings.Change(WithDisplay(settings.Current, settings.Current.Display with { Fullscreen = fullscreen }));
+        window.WindowResized += (width, height) => settings.Change(WithDisplay(settings.Current, settings.Current.Display with
+        {
+            WindowWidth = Math.Clamp(width, PlayerSettings.Limits.WindowWidth.Least, PlayerSettings.Limits.WindowWidth.Most),
+            WindowHeight = Math.Clamp(height, PlayerSettings.Limits.WindowHeight.Least, PlayerSettings.Limits.WindowHeight.Most),
+        }));
+    }
+
+    private static PlayerSettings WithDisplay(PlayerSettings settings, DisplaySettings display) => settings with { Display = display };
 
     private static void ApplyChanges(DisplaySettings before, DisplaySettings after, WindowHost window, bool benchmark)
     {

@@ -13,7 +13,7 @@ internal sealed partial class CanvasRenderer
         if (shapes.ClipToRect)
             Rl.BeginScissorMode((int)MathF.Floor(area.X), (int)MathF.Floor(area.Y), (int)MathF.Ceiling(area.Width), (int)MathF.Ceiling(area.Height));
         var origin = new Vector2(area.X, area.Y);
-        float scale = _view.Scale;
+        float scale = _unit;
         DrawStrips(shapes, origin, scale, dimmed);
         ReadOnlySpan<UiDot> dots = shapes.Dots;
         for (int i = 0; i < dots.Length; i++)

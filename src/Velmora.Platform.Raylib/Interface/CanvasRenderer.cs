@@ -21,12 +21,17 @@ internal sealed unsafe partial class CanvasRenderer(UiFont font)
     private readonly List<Label> _staleTexts = new();
     private readonly List<Canvas> _canvases = new();
     private CanvasViewport _view;
+    // Window pixels per canvas unit for the widget being drawn: the window's scale times the widgets' own scales.
+    private float _unit;
+    private float _textScale = 1f;
     private long _frame;
 
     /// <summary>Draws the canvases of <paramref name="engine"/> into a window laid out as <paramref name="view"/> says.</summary>
     public void Draw(Engine engine, CanvasViewport view)
     {
         _view = view;
+        _unit = view.Scale;
+        _textScale = engine.Interface.TextScale;
         if (++_frame % 600 == 0)
             DropDestroyedTexts();
         SortCanvases(engine.All<Canvas>());
@@ -34,7 +39,7 @@ internal sealed unsafe partial class CanvasRenderer(UiFont font)
         {
             Canvas canvas = _canvases[i];
             if (canvas.IsActiveAndEnabled)
-                DrawChildren(canvas.Transform, Vector2.Zero, dimmed: false);
+                DrawChildren(canvas.Transform, UiPlacement.Canvas, dimmed: false);
         }
     }
 
@@ -56,19 +61,19 @@ internal sealed unsafe partial class CanvasRenderer(UiFont font)
         }
     }
 
-    private void DrawChildren(Transform parent, Vector2 origin, bool dimmed)
+    private void DrawChildren(Transform parent, UiPlacement placement, bool dimmed)
     {
         IReadOnlyList<Transform> children = parent.Children;
         for (int i = 0; i < children.Count; i++)
-            DrawObject(children[i], origin, dimmed);
+            DrawObject(children[i], placement, dimmed);
     }
 
-    private void DrawObject(Transform node, Vector2 parentOrigin, bool dimmed)
+    private void DrawObject(Transform node, UiPlacement parent, bool dimmed)
     {
         GameObject gameObject = node.GameObject;
         if (!gameObject.ActiveInHierarchy)
             return;
-        Vector2 origin = parentOrigin;
+        UiPlacement placement = parent;
         bool placed = false;
         IReadOnlyList<Component> components = gameObject.Components;
         for (int i = 0; i < components.Count; i++)
@@ -79,17 +84,18 @@ internal sealed unsafe partial class CanvasRenderer(UiFont font)
             // As Widget.CanvasRect does: the first widget of an object places it and everything under it.
             if (!placed)
             {
-                origin = parentOrigin + new Vector2(rect.X, rect.Y);
+                placement = widget.PlacementIn(parent);
                 placed = true;
             }
             if (!widget.Enabled)
                 continue;
-            Rectangle area = ToWindow(origin.X, origin.Y, rect.Width, rect.Height);
+            Rectangle area = ToWindow(placement.X, placement.Y, rect.Width * placement.Scale, rect.Height * placement.Scale);
+            _unit = _view.Scale * placement.Scale;
             DrawWidget(widget, area, dimmed);
             if (widget is Button { Interactable: false })
                 dimmed = true;
         }
-        DrawChildren(node, origin, dimmed);
+        DrawChildren(node, placement, dimmed);
     }
 
     private void DrawWidget(Widget widget, Rectangle area, bool dimmed)
@@ -120,7 +126,7 @@ internal sealed unsafe partial class CanvasRenderer(UiFont font)
         if (fill.A > 0)
             FillRounded(area, panel.Roundness, fill);
         if (panel.Outline.A > 0)
-            Rl.DrawRectangleRoundedLinesEx(area, panel.Roundness, 12, MathF.Max(1f, 2f * _view.Scale), Tint(panel.Outline, dimmed));
+            Rl.DrawRectangleRoundedLinesEx(area, panel.Roundness, 12, MathF.Max(1f, 2f * _unit), Tint(panel.Outline, dimmed));
     }
 
     private void DrawButton(Button button, Rectangle area, bool dimmed)
@@ -132,7 +138,7 @@ internal sealed unsafe partial class CanvasRenderer(UiFont font)
         Color fill = Tint(look, dimmed);
         // A pressed button sinks a little: its shadow edge disappears.
         if (!(button.IsPressed && button.IsHovered) && fill.A > 0)
-            FillRounded(new Rectangle(area.X, area.Y + 3f * _view.Scale, area.Width, area.Height), button.Roundness, new Color(0, 0, 0, (int)(fill.A * 0.35f)));
+            FillRounded(new Rectangle(area.X, area.Y + 3f * _unit, area.Width, area.Height), button.Roundness, new Color(0, 0, 0, (int)(fill.A * 0.35f)));
         if (fill.A > 0)
             FillRounded(area, button.Roundness, fill);
     }
@@ -142,7 +148,7 @@ internal sealed unsafe partial class CanvasRenderer(UiFont font)
         if (label.Text.Length == 0 || color.A == 0)
             return;
         Utf8Text text = TextOf(label);
-        float size = label.FontSize * _view.Scale;
+        float size = TextSize(label.FontSize * _unit, text.UnitSize, area);
         Vector2 measured = text.UnitSize * size;
         float x = label.Alignment switch
         {
@@ -155,11 +161,20 @@ internal sealed unsafe partial class CanvasRenderer(UiFont font)
         {
             if (label.Shadow)
             {
-                float offset = MathF.Max(1f, 2f * _view.Scale);
+                float offset = MathF.Max(1f, 2f * _unit);
                 font.Draw(utf8, position + new Vector2(offset, offset), size, new Color(0, 0, 0, (int)(color.A * 0.6f)));
             }
             font.Draw(utf8, position, size, color);
         }
+    }
+
+    // Larger text grows as far as its place allows, and never below the size it was laid out at.
+    private float TextSize(float laidOut, Vector2 unitSize, Rectangle area)
+    {
+        if (_textScale <= 1f || unitSize.X <= 0f || unitSize.Y <= 0f)
+            return laidOut;
+        float fitting = MathF.Min(area.Width / unitSize.X, area.Height * 1.1f / unitSize.Y);
+        return MathF.Max(laidOut, MathF.Min(laidOut * _textScale, fitting));
     }
 
     private Utf8Text TextOf(Label label)

@@ -4,6 +4,7 @@ using Velmora.Platform.Input;
 using Velmora.Platform.Physics;
 using Velmora.Platform.Services;
 using Velmora.Platform.Storage;
+using Velmora.Platform.Ui;
 
 namespace Velmora.Platform.Core;
 
@@ -80,6 +81,9 @@ public sealed partial class Engine
 
     /// <summary>This frame's keyboard, mouse and gamepad state, written by the host before each frame.</summary>
     public InputState Input { get; } = new();
+
+    /// <summary>How the canvases are drawn (the size of text).</summary>
+    public InterfaceOptions Interface { get; } = new();
 
     /// <summary>The rigid bodies, colliders and trigger volumes.</summary>
     public PhysicsWorld Physics { get; }

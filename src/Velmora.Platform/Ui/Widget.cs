@@ -1,3 +1,4 @@
+using System.Numerics;
 using Velmora.Platform.Core;
 
 namespace Velmora.Platform.Ui;
@@ -6,6 +7,10 @@ namespace Velmora.Platform.Ui;
 /// Something drawn on the canvas. Its <see cref="Rect"/> is relative to the nearest parent widget (or the canvas);
 /// showing or hiding it is activating or deactivating its object, which takes everything under it along.
 /// </summary>
+/// <remarks>
+/// The first widget of an object places the object: the other widgets on it, and everything under it, are laid out
+/// from its corner and drawn at its <see cref="Scale"/>.
+/// </remarks>
 public abstract class Widget : Component
 {
     /// <summary>Place and size relative to the parent widget, in reference units.</summary>
@@ -14,24 +19,47 @@ public abstract class Widget : Component
     /// <summary>Fill or tint colour.</summary>
     public UiColor Color { get; set; } = UiColor.White;
 
-    /// <summary>The rectangle on the 1280x720 reference canvas, found by adding the parents' offsets.</summary>
+    /// <summary>
+    /// How much larger the widget and everything under it are drawn than laid out (1 as laid out), growing away from
+    /// <see cref="ScaleAnchor"/>; a HUD corner scales about its corner of the screen.
+    /// </summary>
+    public float Scale { get; set; } = 1f;
+
+    /// <summary>The point that stays put when <see cref="Scale"/> is not 1, in the same units as <see cref="Rect"/>'s corner.</summary>
+    public Vector2 ScaleAnchor { get; set; }
+
+    /// <summary>The rectangle on the 1280x720 reference canvas, after the parents' offsets and every scale on the way.</summary>
     public UiRect CanvasRect
     {
         get
         {
-            float x = Rect.X, y = Rect.Y;
-            for (Transform? parent = Transform.Parent; parent is not null; parent = parent.Parent)
-            {
-                Widget? owner = parent.GameObject.GetComponent<Widget>();
-                if (owner is null)
-                    continue;
-                x += owner.Rect.X;
-                y += owner.Rect.Y;
-            }
-            return new UiRect(x, y, Rect.Width, Rect.Height);
+            UiPlacement placed = PlacementIn(ParentPlacement(Transform));
+            return new UiRect(placed.X, placed.Y, Rect.Width * placed.Scale, Rect.Height * placed.Scale);
         }
     }
 
     /// <summary>True when the widget is shown: enabled on an active object.</summary>
     public bool IsShown => IsActiveAndEnabled;
+
+    /// <summary>Where <paramref name="rect"/>, in this widget's parent's units, lands once this widget's own scale applies.</summary>
+    public UiRect Scaled(UiRect rect) => new(
+        ScaleAnchor.X + (rect.X - ScaleAnchor.X) * Scale, ScaleAnchor.Y + (rect.Y - ScaleAnchor.Y) * Scale, rect.Width * Scale, rect.Height * Scale);
+
+    /// <summary>The placement of this widget's object inside a parent placed at <paramref name="parent"/>.</summary>
+    public UiPlacement PlacementIn(UiPlacement parent)
+    {
+        UiRect shown = Scaled(Rect);
+        return new UiPlacement(parent.X + shown.X * parent.Scale, parent.Y + shown.Y * parent.Scale, parent.Scale * Scale);
+    }
+
+    // The nearest parent object with a widget places everything under it; the canvas is at (0, 0) and scale 1.
+    private static UiPlacement ParentPlacement(Transform node)
+    {
+        for (Transform? parent = node.Parent; parent is not null; parent = parent.Parent)
+        {
+            if (parent.GameObject.GetComponent<Widget>() is Widget owner)
+                return owner.PlacementIn(ParentPlacement(parent));
+        }
+        return UiPlacement.Canvas;
+    }
 }

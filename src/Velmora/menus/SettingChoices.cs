@@ -17,7 +17,7 @@ public static class SettingChoices
         Volume("Effects volume", s => s.Audio.Effects, (s, v) => s with { Audio = s.Audio with { Effects = v } }),
     ];
 
-    /// <summary>Full screen, vsync, frame cap, anti-aliasing, field of view and camera distance.</summary>
+    /// <summary>Full screen, vsync, frame cap, anti-aliasing, field of view, camera distance and the HUD's size.</summary>
     public static IReadOnlyList<SettingChoice> Display { get; } =
     [
         Switch("Full screen", s => s.Display.Fullscreen, (s, v) => s with { Display = s.Display with { Fullscreen = v } }),
@@ -29,6 +29,8 @@ public static class SettingChoices
             PlayerSettings.Limits.FieldOfView, 5, "°"),
         new("Camera distance", s => Capitalised(SettingsFile.NameOf(s.Display.Camera)),
             (s, step) => s with { Display = s.Display with { Camera = Round(Enum.GetValues<CameraDistance>(), s.Display.Camera, step) } }),
+        Stepped("HUD size", s => s.Display.HudScale, (s, v) => s with { Display = s.Display with { HudScale = v } },
+            PlayerSettings.Limits.HudScale, 25, "%"),
     ];
 
     /// <summary>The stick's dead zone, steering sensitivity and return, and when the on-screen controls show.</summary>
@@ -47,13 +49,15 @@ public static class SettingChoices
             }),
     ];
 
-    /// <summary>The colour-blind palette, reduced camera motion and the speed unit.</summary>
+    /// <summary>The colour-blind palette, reduced camera motion, text size and the speed unit.</summary>
     public static IReadOnlyList<SettingChoice> Access { get; } =
     [
         Switch("Colour-blind palette", s => s.Accessibility.ColourBlindPalette,
             (s, v) => s with { Accessibility = s.Accessibility with { ColourBlindPalette = v } }, "from the next level start"),
         Switch("Reduced camera motion", s => s.Accessibility.ReducedCameraMotion,
             (s, v) => s with { Accessibility = s.Accessibility with { ReducedCameraMotion = v } }),
+        Stepped("Text size", s => s.Accessibility.TextSize, (s, v) => s with { Accessibility = s.Accessibility with { TextSize = v } },
+            PlayerSettings.Limits.TextSize, 25, "%"),
         new("Speed unit", s => SettingsFile.NameOf(s.SpeedUnit),
             (s, step) => s with { SpeedUnit = Round(Enum.GetValues<SpeedUnit>(), s.SpeedUnit, step) }),
     ];

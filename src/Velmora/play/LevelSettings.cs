@@ -1,6 +1,7 @@
 using Velmora.Play.Guidance;
 using Velmora.Platform.Core;
 using Velmora.Platform.Rendering;
+using Velmora.Platform.Ui;
 using Velmora.Platform.Vehicles;
 using Velmora.State;
 
@@ -9,7 +10,7 @@ namespace Velmora.Play;
 /// <summary>
 /// Brings the level in line with the player's settings when it starts and whenever one changes (from the pause
 /// panel's settings too): the chase camera's view, distance and motion, the cars' keys, steering feel and on-screen
-/// controls rule, and the speedometer's unit.
+/// controls rule, the speedometer's unit and the HUD's size.
 /// </summary>
 /// <remarks>Compares the settings' version each frame; applies only on a change, so a frame allocates nothing.</remarks>
 public sealed class LevelSettings : Component
@@ -25,6 +26,9 @@ public sealed class LevelSettings : Component
 
     /// <summary>The speedometer, when the level has one.</summary>
     public Speedometer? speedometer;
+
+    /// <summary>The HUD's widgets, each scaled about its corner of the screen as the HUD size asks.</summary>
+    public List<Widget> hud = new();
 
     protected override void OnUpdate()
     {
@@ -64,6 +68,8 @@ public sealed class LevelSettings : Component
         }
         if (speedometer is not null)
             speedometer.miles = player.SpeedUnit == SpeedUnit.Mph;
+        for (int i = 0; i < hud.Count; i++)
+            hud[i].Scale = player.Display.HudScale / 100f;
         // The jolt of a traffic hit is camera motion too.
         IReadOnlyList<CameraShake> shakes = Engine.All<CameraShake>();
         for (int i = 0; i < shakes.Count; i++)

@@ -12,11 +12,12 @@ public static partial class DowntownScene
     private const int SettingsSortOrder = 10;
 
     // The settings panel opens over the pause panel, on a canvas above the level's, and the level follows every change.
-    private static void BuildSettings(Engine engine, gamemanager controller, GameSettings settings)
+    private static void BuildSettings(Engine engine, gamemanager controller, GameSettings settings, HudCorners hud)
     {
         LevelSettings follower = engine.CreateObject("level settings").AddComponent<LevelSettings>();
         follower.settings = settings;
         follower.controller = controller;
+        follower.hud.AddRange(hud.Widgets);
         IReadOnlyList<Speedometer> speedometers = engine.All<Speedometer>();
         follower.speedometer = speedometers.Count > 0 ? speedometers[0] : null;
 

@@ -13,14 +13,14 @@ public static partial class DowntownScene
 {
     private static readonly UiColor PanelBackground = UiColor.FromHex(0x10141C, 225);
 
-    private static void BuildCanvas(Engine engine, gamemanager controller, timecontrol timer, SignalPalette palette)
+    private static void BuildCanvas(Engine engine, gamemanager controller, timecontrol timer, SignalPalette palette, HudCorners hud)
     {
         Canvas canvas = engine.CreateCanvas("Downtown canvas");
-        BuildHud(canvas, controller, timer, palette);
+        BuildHud(canvas, controller, timer, palette, hud);
         controller.pausepanel = BuildPausePanel(canvas, controller);
         controller.failpanel = BuildFailPanel(canvas, controller);
         controller.levelcompletepanel = BuildCompletePanel(canvas, controller);
-        controller.thankyou = BuildThankYou(canvas);
+        controller.thankyou = hud.Add(BuildThankYou(canvas), HudCorners.BottomMiddle).GameObject;
         BuildDrivingControls(canvas, controller);
     }
 
@@ -31,27 +31,30 @@ public static partial class DowntownScene
             controller.cars[i]?.GetComponent<CarControls>()?.CreateOnScreenControls(canvas);
     }
 
-    private static void BuildHud(Canvas canvas, gamemanager controller, timecontrol timer, SignalPalette palette)
+    private static void BuildHud(Canvas canvas, gamemanager controller, timecontrol timer, SignalPalette palette, HudCorners hud)
     {
-        canvas.AddImage("coin icon", new UiRect(32, 28, 40, 40), UiColor.FromHex(palette.Coin).Shade(0.95f), UiPicture.RingedDisc);
-        Label coins = canvas.AddLabel("coinTextScore", new UiRect(84, 24, 200, 48), "0", 36f, alignment: TextAlignment.Left);
+        hud.Add(canvas.AddImage("coin icon", new UiRect(32, 28, 40, 40), UiColor.FromHex(palette.Coin).Shade(0.95f), UiPicture.RingedDisc),
+            HudCorners.TopLeft);
+        Label coins = hud.Add(canvas.AddLabel("coinTextScore", new UiRect(84, 24, 200, 48), "0", 36f, alignment: TextAlignment.Left),
+            HudCorners.TopLeft);
         coins.Shadow = true;
         controller.coinTextScore = coins;
 
-        Label time = canvas.AddLabel("leveltime", new UiRect(540, 16, 200, 48), "", 40f);
+        Label time = hud.Add(canvas.AddLabel("leveltime", new UiRect(540, 16, 200, 48), "", 40f), HudCorners.TopMiddle);
         time.Shadow = true;
         timer.leveltime = time;
-        canvas.AddImage("time bar back", new UiRect(440, 68, 400, 16), UiColor.FromHex(0x000000, 140));
+        hud.Add(canvas.AddImage("time bar back", new UiRect(440, 68, 400, 16), UiColor.FromHex(0x000000, 140)), HudCorners.TopMiddle);
         // The bar starts full; the timer only ever drains it.
-        UiImage bar = canvas.AddImage("timeBar", new UiRect(440, 68, 400, 16), UiColor.FromHex(palette.TimeBar));
+        UiImage bar = hud.Add(canvas.AddImage("timeBar", new UiRect(440, 68, 400, 16), UiColor.FromHex(palette.TimeBar)), HudCorners.TopMiddle);
         bar.FillMethod = FillMethod.Horizontal;
         bar.FillAmount = 1f;
         timer.timeBar = bar;
 
         // Below the top-right banner that a pause or an ending shows.
-        canvas.AddButton("pause button", new UiRect(1180, 60, 80, 64), "II", controller, nameof(gamemanager.pause), shortcut: Key.Escape);
-        canvas.AddButton("steering button", new UiRect(1180, 136, 80, 64), "Steer", controller, nameof(gamemanager.SteeringControl),
-            shortcut: Key.C, fontSize: 20f);
+        hud.Add(canvas.AddButton("pause button", new UiRect(1180, 60, 80, 64), "II", controller, nameof(gamemanager.pause), shortcut: Key.Escape),
+            HudCorners.TopRight);
+        hud.Add(canvas.AddButton("steering button", new UiRect(1180, 136, 80, 64), "Steer", controller, nameof(gamemanager.SteeringControl),
+            shortcut: Key.C, fontSize: 20f), HudCorners.TopRight);
     }
 
     // The pause panel is taller than the end panels: its settings button sits under the three.
@@ -90,12 +93,12 @@ public static partial class DowntownScene
         return panel.GameObject;
     }
 
-    private static GameObject BuildThankYou(Canvas canvas)
+    private static Panel BuildThankYou(Canvas canvas)
     {
         Panel notice = canvas.AddPanel("thankyou", new UiRect(440, 620, 400, 60), PanelBackground, active: false);
         notice.Roundness = 0.4f;
         notice.AddLabel("thank you text", new UiRect(0, 0, 400, 60), "Thank you for riding with us!", 26f);
-        return notice.GameObject;
+        return notice;
     }
 
     private static Panel AddEndPanel(Canvas canvas, string name, string title, float height = 400f)

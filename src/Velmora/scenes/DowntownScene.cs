@@ -69,13 +69,14 @@ public static partial class DowntownScene
             BuildLevelGroup(engine, controller, city.Graph, city.Level(level));
         // Signals are drawn in the palette of the level's start; a change in the pause panel shows from the next one.
         SignalPalette palette = SignalPalette.For(settings.Current);
-        BuildCanvas(engine, controller, timer, palette);
+        var hud = new HudCorners();
+        BuildCanvas(engine, controller, timer, palette, hud);
         if (playing is not null)
         {
             LevelActorsBuilder.Build(engine, controller, city.Graph, playing, palette);
-            GuidanceBuilder.Build(engine, controller, palette);
+            GuidanceBuilder.Build(engine, controller, palette, hud);
         }
-        BuildSettings(engine, controller, settings);
+        BuildSettings(engine, controller, settings, hud);
         return controller;
     }
 

@@ -31,15 +31,17 @@ public static class GuidanceBuilder
 
     /// <summary>Builds the guidance into the level scene; the controller, its cars and panels and the level's actors must exist.</summary>
     /// <exception cref="InvalidOperationException">The scene has no street map or not exactly one pick-up point.</exception>
-    public static RouteGuide Build(Engine engine, gamemanager controller, SignalPalette? palette = null)
+    /// <param name="corners">Where the minimap, the speedometer and the objective line are counted as HUD, when given.</param>
+    public static RouteGuide Build(Engine engine, gamemanager controller, SignalPalette? palette = null, HudCorners? corners = null)
     {
         SignalPalette signals = palette ?? SignalPalette.Standard;
         RouteGuide guide = BuildRouteGuide(engine, controller, signals);
         Canvas hud = engine.CreateCanvas("guidance hud", sortOrder: -1);
         guide.hud = hud.GameObject;
-        BuildMinimap(hud, guide, controller, signals);
-        BuildSpeedometer(hud, guide, controller);
-        BuildObjectiveLine(hud, guide);
+        corners ??= new HudCorners();
+        corners.Add(BuildMinimap(hud, guide, controller, signals), HudCorners.BottomLeft);
+        corners.Add(BuildSpeedometer(hud, guide, controller), HudCorners.BottomRight);
+        corners.Add(BuildObjectiveLine(hud, guide), HudCorners.TopMiddle);
         BuildFailureReason(controller);
         return guide;
     }
@@ -84,7 +86,7 @@ public static class GuidanceBuilder
             .Build("route chevron");
     }
 
-    private static void BuildMinimap(Canvas hud, RouteGuide guide, gamemanager controller, SignalPalette palette)
+    private static Panel BuildMinimap(Canvas hud, RouteGuide guide, gamemanager controller, SignalPalette palette)
     {
         var home = new UiRect(Margin, Canvas.ReferenceHeight - Margin - MinimapSide, MinimapSide, MinimapSide);
         Panel panel = hud.AddPanel("minimap", home, Backdrop);
@@ -96,6 +98,7 @@ public static class GuidanceBuilder
         minimap.streets = AddShapes(panel, "minimap streets");
         minimap.marks = AddShapes(panel, "minimap marks");
         KeepInCorner(panel, home, controller, static screen => [screen.Left, screen.Right, screen.SteeringWheel]);
+        return panel;
     }
 
     private static UiShapes AddShapes(Panel panel, string name)
@@ -105,7 +108,7 @@ public static class GuidanceBuilder
         return shapes;
     }
 
-    private static void BuildSpeedometer(Canvas hud, RouteGuide guide, gamemanager controller)
+    private static Panel BuildSpeedometer(Canvas hud, RouteGuide guide, gamemanager controller)
     {
         var home = new UiRect(Canvas.ReferenceWidth - Margin - SpeedometerWidth, Canvas.ReferenceHeight - Margin - SpeedometerHeight, SpeedometerWidth, SpeedometerHeight);
         Panel panel = hud.AddPanel("speedometer", home, Backdrop);
@@ -119,9 +122,10 @@ public static class GuidanceBuilder
         speedometer.reading = panel.AddLabel("speed", new UiRect(84, 4, 98, 60), "0", 56f, alignment: TextAlignment.Right);
         speedometer.unit = panel.AddLabel("speed unit", new UiRect(84, 60, 98, 26), "km/h", 22f, UiColor.FromHex(0xC9D1DC), TextAlignment.Right);
         KeepInCorner(panel, home, controller, static screen => [screen.Gas, screen.Brake]);
+        return panel;
     }
 
-    private static void BuildObjectiveLine(Canvas hud, RouteGuide guide)
+    private static Panel BuildObjectiveLine(Canvas hud, RouteGuide guide)
     {
         Panel pill = hud.AddPanel("objective", UiRect.Centered(Canvas.ReferenceWidth / 2f, 112f, 320f, 40f), Backdrop);
         pill.Roundness = 1f;
@@ -129,6 +133,7 @@ public static class GuidanceBuilder
         objective.guide = guide;
         objective.backdrop = pill.GameObject;
         objective.line = pill.AddLabel("objective text", new UiRect(0, 0, 320, 40), "", 22f);
+        return pill;
     }
 
     private static void BuildFailureReason(gamemanager controller)

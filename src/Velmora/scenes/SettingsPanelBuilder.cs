@@ -16,7 +16,7 @@ public static class SettingsPanelBuilder
     /// <summary>The card's size.</summary>
     public const float Width = 960f, Height = 640f;
 
-    private const float RowTop = 150f, RowPitch = 62f, RowHeight = 48f;
+    private const float RowTop = 150f, RowPitch = 58f, RowHeight = 48f;
     private const float CaptionLeft = 60f, BackLeft = 520f, ValueLeft = 586f, ValueWidth = 240f, StepWidth = 56f;
     private static readonly string[] TabNames = ["Audio", "Display", "Keys", "Steering", "Access"];
 
@@ -147,7 +147,8 @@ public static class SettingsPanelBuilder
     private static GameObject BuildAccessPage(Panel card, GameSettings settings)
     {
         GameObject page = BuildChoicePage(card, "access page", SettingChoices.Access, settings);
-        Panel legend = page.GetComponent<Panel>()!.AddPanel("signal legend", new UiRect(CaptionLeft, 350, Width - 2 * CaptionLeft, 150),
+        Panel legend = page.GetComponent<Panel>()!.AddPanel("signal legend",
+            new UiRect(CaptionLeft, RowTop + SettingChoices.Access.Count * RowPitch + 12f, Width - 2 * CaptionLeft, 150),
             UiColor.FromHex(0x3B3F45));
         legend.Roundness = MenuLook.RoundnessFor(legend.Rect);
         MenuLook.AddText(legend, "signal legend caption", new UiRect(0, 8, legend.Rect.Width, 24), "The signals on the road, as they will look:", 18f,

@@ -20,6 +20,7 @@ public sealed record AudioSettings(int Master = 100, int Music = 80, int Effects
 /// <param name="Msaa">Smooth edges (takes effect at the next start).</param>
 /// <param name="FieldOfView">The chase camera's vertical field of view, 60 to 90 degrees.</param>
 /// <param name="Camera">The chase camera's distance.</param>
+/// <param name="HudScale">The size of the driving HUD in percent, 75 to 150; each corner grows from its corner of the screen.</param>
 public sealed record DisplaySettings(
     bool Fullscreen = false,
     int WindowWidth = 1280,
@@ -28,7 +29,8 @@ public sealed record DisplaySettings(
     int FrameRateCap = 0,
     bool Msaa = true,
     int FieldOfView = 70,
-    CameraDistance Camera = CameraDistance.Normal);
+    CameraDistance Camera = CameraDistance.Normal,
+    int HudScale = 100);
 
 /// <summary>Keys, stick and the on-screen controls.</summary>
 /// <param name="Keys">The keys of each driving control.</param>
@@ -56,7 +58,8 @@ public sealed record ControlSettings(
 /// <summary>Help for seeing and for motion.</summary>
 /// <param name="ColourBlindPalette">Signals in the palette that stays apart under colour blindness.</param>
 /// <param name="ReducedCameraMotion">No camera lag or look-ahead swing.</param>
-public sealed record AccessibilitySettings(bool ColourBlindPalette = false, bool ReducedCameraMotion = false);
+/// <param name="TextSize">The size of text in percent, 100 to 150; text grows as far as its place allows.</param>
+public sealed record AccessibilitySettings(bool ColourBlindPalette = false, bool ReducedCameraMotion = false, int TextSize = 100);
 
 /// <summary>Everything the player sets in the settings panel; saved in <c>settings.toml</c>.</summary>
 public sealed record PlayerSettings(AudioSettings Audio, DisplaySettings Display, ControlSettings Controls, AccessibilitySettings Accessibility,
@@ -75,5 +78,7 @@ public sealed record PlayerSettings(AudioSettings Audio, DisplaySettings Display
         public static readonly (int Least, int Most) FieldOfView = (60, 90);
         public static readonly (int Least, int Most) StickDeadZone = (0, 40);
         public static readonly (int Least, int Most) Steering = (50, 200);
+        public static readonly (int Least, int Most) HudScale = (75, 150);
+        public static readonly (int Least, int Most) TextSize = (100, 150);
     }
 }

@@ -71,6 +71,7 @@ public static class SettingsFile
         Line(text, "msaa", display.Msaa);
         Line(text, "field_of_view", display.FieldOfView);
         Line(text, "camera_distance", NameOf(display.Camera));
+        Line(text, "hud_scale", display.HudScale);
         ControlSettings controls = settings.Controls;
         Section(text, "controls");
         Line(text, "stick_dead_zone", controls.StickDeadZone);
@@ -88,6 +89,7 @@ public static class SettingsFile
         Section(text, "accessibility");
         Line(text, "colour_blind_palette", access.ColourBlindPalette);
         Line(text, "reduced_camera_motion", access.ReducedCameraMotion);
+        Line(text, "text_size", access.TextSize);
         Section(text, "units");
         Line(text, "speed", NameOf(settings.SpeedUnit));
         return text.ToString();
@@ -129,7 +131,8 @@ public static class SettingsFile
             fields.Whole("display.frame_rate_cap", display.FrameRateCap, PlayerSettings.Limits.FrameRateCap),
             fields.Flag("display.msaa", display.Msaa),
             fields.Whole("display.field_of_view", display.FieldOfView, PlayerSettings.Limits.FieldOfView),
-            fields.Choice("display.camera_distance", display.Camera, Enum.GetValues<CameraDistance>(), NameOf));
+            fields.Choice("display.camera_distance", display.Camera, Enum.GetValues<CameraDistance>(), NameOf),
+            fields.Whole("display.hud_scale", display.HudScale, PlayerSettings.Limits.HudScale));
         ControlSettings controls = defaults.Controls;
         var readControls = new ControlSettings(
             ReadKeys(fields),
@@ -140,7 +143,8 @@ public static class SettingsFile
         AccessibilitySettings access = defaults.Accessibility;
         var readAccess = new AccessibilitySettings(
             fields.Flag("accessibility.colour_blind_palette", access.ColourBlindPalette),
-            fields.Flag("accessibility.reduced_camera_motion", access.ReducedCameraMotion));
+            fields.Flag("accessibility.reduced_camera_motion", access.ReducedCameraMotion),
+            fields.Whole("accessibility.text_size", access.TextSize, PlayerSettings.Limits.TextSize));
         SpeedUnit unit = fields.Choice("units.speed", defaults.SpeedUnit, Enum.GetValues<SpeedUnit>(), NameOf);
         return new PlayerSettings(readAudio, readDisplay, readControls, readAccess, unit);
     }

@@ -24,20 +24,25 @@ public sealed class CornerPlacement : Component
 
     protected override void OnLateUpdate() => Place();
 
-    /// <summary>Puts the element where it belongs in this frame.</summary>
+    /// <summary>Puts the element where it belongs in this frame, at the size its own scale draws it.</summary>
     internal void Place()
     {
-        float bottom = home.Bottom;
+        Widget placed = Required(element);
+        UiRect shownHome = placed.Scaled(home);
+        float bottom = shownHome.Bottom;
         for (int i = 0; i < avoid.Count; i++)
         {
             Widget other = avoid[i];
             if (!other.IsShown)
                 continue;
             UiRect area = other.CanvasRect;
-            bool sideBySide = area.X < home.Right && area.Right > home.X;
+            bool sideBySide = area.X < shownHome.Right && area.Right > shownHome.X;
             if (sideBySide && area.Y - gap < bottom)
                 bottom = area.Y - gap;
         }
-        Required(element).Rect = home with { Y = bottom - home.Height };
+        // Back from where it shows to where it is laid out: the scale pulls every point towards the anchor.
+        float anchorY = placed.ScaleAnchor.Y;
+        float laidOutBottom = anchorY + (bottom - anchorY) / placed.Scale;
+        placed.Rect = home with { Y = laidOutBottom - home.Height };
     }
 }
