@@ -46,8 +46,8 @@ internal sealed unsafe class FrameOverlay(UiFont font) : IDisposable
         fixed (byte* text = _text)
         {
             Vector2 measured = font.Measure(text, size);
-            // Under the HUD's top-left corner (the coin tally ends at 72 canvas units), not over it.
-            Vector2 corner = view.ToWindow(new Vector2(16f, 86f));
+            // Under the HUD's top-left corner, not over it: the coin tally ends at 72 canvas units, 108 at the largest HUD.
+            Vector2 corner = view.ToWindow(new Vector2(16f, 124f));
             Rl.DrawRectangleRec(new Rectangle(corner.X, corner.Y, measured.X + 16f, measured.Y + 8f), new Color(0, 0, 0, 170));
             font.Draw(text, new Vector2(corner.X + 8f, corner.Y + 4f), size, new Color(120, 255, 140, 255));
         }

@@ -35,7 +35,7 @@ public static partial class DowntownScene
     {
         hud.Add(canvas.AddImage("coin icon", new UiRect(32, 28, 40, 40), UiColor.FromHex(palette.Coin).Shade(0.95f), UiPicture.RingedDisc),
             HudCorners.TopLeft);
-        Label coins = hud.Add(canvas.AddLabel("coinTextScore", new UiRect(84, 24, 200, 48), "0", 36f, alignment: TextAlignment.Left),
+        Label coins = hud.Add(canvas.AddLabel("coinTextScore", new UiRect(84, 24, 140, 48), "0", 36f, alignment: TextAlignment.Left),
             HudCorners.TopLeft);
         coins.Shadow = true;
         controller.coinTextScore = coins;

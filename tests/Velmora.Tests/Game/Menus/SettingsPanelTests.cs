@@ -175,6 +175,45 @@ public sealed class SettingsPanelTests : IDisposable
     }
 
     [Fact]
+    public void A_larger_hud_grows_from_its_corners_and_stays_on_screen_without_one_corner_covering_another()
+    {
+        (TestEngine game, GameSettings settings) = Start(SceneNames.Downtown);
+        game.Frames(10);
+        game.Press(nameof(gamemanager.pause));
+        game.Press(nameof(SettingsPanel.open));
+        game.Press(nameof(SettingsPanel.showdisplay));
+        Click(game, "hud size forward");
+        Click(game, "hud size forward");
+        game.Press(nameof(SettingsPanel.showaccess));
+        Click(game, "text size forward");
+        Click(game, "text size forward");
+        game.Press(nameof(SettingsPanel.close));
+        game.Press(nameof(gamemanager.resume));
+        game.Frames(2);
+
+        Assert.Equal(150, settings.Current.Display.HudScale);
+        Assert.Equal(1.5f, game.Engine.Interface.TextScale, 3);
+        LevelSettings level = Assert.Single(game.Engine.All<LevelSettings>());
+        Assert.True(level.hud.Count >= 8);
+        var screen = new UiRect(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight);
+        foreach (Widget widget in level.hud)
+        {
+            Assert.Equal(1.5f, widget.Scale, 3);
+            UiRect drawn = widget.CanvasRect;
+            Assert.True(drawn.X >= 0 && drawn.Y >= 0 && drawn.X + drawn.Width <= screen.Width && drawn.Y + drawn.Height <= screen.Height,
+                $"{widget.GameObject.Name} at {drawn} leaves the screen.");
+        }
+        foreach (Widget one in level.hud.Where(w => w.IsShown))
+        {
+            foreach (Widget other in level.hud.Where(w => w.IsShown && w.ScaleAnchor != one.ScaleAnchor))
+                Assert.False(Overlap(one.CanvasRect, other.CanvasRect), $"{one.GameObject.Name} covers {other.GameObject.Name}.");
+        }
+    }
+
+    private static bool Overlap(UiRect a, UiRect b) =>
+        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+
+    [Fact]
     public void A_keyboard_player_never_sees_the_pedals_and_a_pointer_player_keeps_them_into_the_next_level()
     {
         (TestEngine game, GameSettings settings) = Start(SceneNames.Downtown);

@@ -22,11 +22,11 @@ public sealed class SettingsFileTests : IDisposable
     private static PlayerSettings AllChanged() => new(
         new AudioSettings(Master: 35, Music: 0, Effects: 64),
         new DisplaySettings(Fullscreen: true, WindowWidth: 1920, WindowHeight: 1080, VSync: false, FrameRateCap: 144, Msaa: false,
-            FieldOfView: 84, Camera: CameraDistance.Far),
+            FieldOfView: 84, Camera: CameraDistance.Far, HudScale: 125),
         new ControlSettings(DrivingKeys.Defaults.With(DrivingControl.Throttle, 0, Key.P).With(DrivingControl.Handbrake, 1, Key.LeftShift)
                 .With(DrivingControl.SteerLeft, 1, Key.None),
             StickDeadZone: 32, SteeringSensitivity: 150, SteeringReturn: 60, OnScreenControls: OnScreenControlsRule.Never),
-        new AccessibilitySettings(ColourBlindPalette: true, ReducedCameraMotion: true),
+        new AccessibilitySettings(ColourBlindPalette: true, ReducedCameraMotion: true, TextSize: 150),
         SpeedUnit.Mph);
 
     private GameSettings Open() => GameSettings.Open(_folder, _log, _notices.Add);
@@ -80,6 +80,8 @@ public sealed class SettingsFileTests : IDisposable
     [InlineData("[audio]\nmaster = 140\n")]                           // out of range
     [InlineData("[display]\nfield_of_view = 45\n")]
     [InlineData("[controls]\nstick_dead_zone = -1\n")]
+    [InlineData("[display]\nhud_scale = 300\n")]
+    [InlineData("[accessibility]\ntext_size = 90\n")]               // smaller than laid out
     [InlineData("[display]\nvsync = 1\n")]                            // a number where true or false belongs
     [InlineData("[display]\ncamera_distance = \"very far\"\n")]       // not one of the choices
     [InlineData("[units]\nspeed = \"knots\"\n")]
