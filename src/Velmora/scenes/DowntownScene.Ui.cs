@@ -20,7 +20,8 @@ public static partial class DowntownScene
         controller.pausepanel = BuildPausePanel(canvas, controller);
         controller.failpanel = BuildFailPanel(canvas, controller);
         controller.levelcompletepanel = BuildCompletePanel(canvas, controller);
-        controller.thankyou = hud.Add(BuildThankYou(canvas), HudCorners.BottomMiddle).GameObject;
+        // The thank-you shows under the end panel, so it keeps its size: a larger one would run into the panel.
+        controller.thankyou = BuildThankYou(canvas).GameObject;
         BuildDrivingControls(canvas, controller);
     }
 

@@ -21,9 +21,6 @@ public sealed class HudCorners
     /// <summary>The bottom-left corner.</summary>
     public static readonly Vector2 BottomLeft = new(0f, Canvas.ReferenceHeight);
 
-    /// <summary>The middle of the bottom edge.</summary>
-    public static readonly Vector2 BottomMiddle = new(Canvas.ReferenceWidth / 2f, Canvas.ReferenceHeight);
-
     /// <summary>The bottom-right corner.</summary>
     public static readonly Vector2 BottomRight = new(Canvas.ReferenceWidth, Canvas.ReferenceHeight);
 

@@ -95,7 +95,9 @@ public static class SettingsPanelBuilder
         SettingRow setting = row.GameObject.AddComponent<SettingRow>();
         setting.settings = settings;
         setting.choice = choice;
-        MenuLook.AddText(row, name + " caption", new UiRect(CaptionLeft, 0, 440, RowHeight), choice.Caption, alignment: TextAlignment.Left);
+        // A caption with a note stops where the note starts, so larger text cannot run into it.
+        float captionWidth = choice.Note is null ? 440 : 245;
+        MenuLook.AddText(row, name + " caption", new UiRect(CaptionLeft, 0, captionWidth, RowHeight), choice.Caption, alignment: TextAlignment.Left);
         if (choice.Note is string note)
             MenuLook.AddText(row, name + " note", new UiRect(CaptionLeft + 250, 0, 200, RowHeight), note, 16f, muted: true, TextAlignment.Right);
         MenuLook.AddButton(row, name + " back", new UiRect(BackLeft, 0, StepWidth, RowHeight), "<", setting, nameof(SettingRow.previous));
