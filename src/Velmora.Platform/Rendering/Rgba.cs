@@ -27,5 +27,11 @@ public readonly record struct Rgba(byte R, byte G, byte B, byte A = 255)
     /// <summary>This colour scaled towards black by <paramref name="factor"/> (1 keeps it; alpha stays).</summary>
     public Rgba Shade(float factor) => new(ToByte(R / 255f * factor), ToByte(G / 255f * factor), ToByte(B / 255f * factor), A);
 
+    /// <summary>
+    /// This colour under a tint of <paramref name="tint"/>, channel by channel, as a surface's colour shows through its
+    /// material's (white leaves it as it is).
+    /// </summary>
+    public Rgba Times(Rgba tint) => new((byte)(R * tint.R / 255), (byte)(G * tint.G / 255), (byte)(B * tint.B / 255), (byte)(A * tint.A / 255));
+
     private static byte ToByte(float value) => (byte)MathF.Round(Math.Clamp(value, 0f, 1f) * 255f);
 }

@@ -53,7 +53,7 @@ public static class SettingChoices
     public static IReadOnlyList<SettingChoice> Access { get; } =
     [
         Switch("Colour-blind palette", s => s.Accessibility.ColourBlindPalette,
-            (s, v) => s with { Accessibility = s.Accessibility with { ColourBlindPalette = v } }, "from the next level start"),
+            (s, v) => s with { Accessibility = s.Accessibility with { ColourBlindPalette = v } }),
         Switch("Reduced camera motion", s => s.Accessibility.ReducedCameraMotion,
             (s, v) => s with { Accessibility = s.Accessibility with { ReducedCameraMotion = v } }),
         Stepped("Text size", s => s.Accessibility.TextSize, (s, v) => s with { Accessibility = s.Accessibility with { TextSize = v } },

@@ -1,3 +1,4 @@
+using Velmora.Play.Effects;
 using Velmora.Play.Guidance;
 using Velmora.Platform.Core;
 using Velmora.Platform.Rendering;
@@ -29,6 +30,15 @@ public sealed class LevelSettings : Component
 
     /// <summary>The HUD's widgets, each scaled about its corner of the screen as the HUD size asks.</summary>
     public List<Widget> hud = new();
+
+    /// <summary>The level's signal materials, repainted when the player switches palette; none before a level is built.</summary>
+    public SignalMaterials? signals;
+
+    /// <summary>The HUD's coin icon and time bar, in the signal colours of the palette.</summary>
+    public UiImage? coinIcon, timeBar;
+
+    /// <summary>The minimap, whose route and stops take the palette's colours.</summary>
+    public Minimap? minimap;
 
     protected override void OnUpdate()
     {
@@ -70,11 +80,30 @@ public sealed class LevelSettings : Component
             speedometer.miles = player.SpeedUnit == SpeedUnit.Mph;
         for (int i = 0; i < hud.Count; i++)
             hud[i].Scale = player.Display.HudScale / 100f;
+        ApplyPalette(SignalPalette.For(player));
         // The jolt of a traffic hit is camera motion too.
         IReadOnlyList<CameraShake> shakes = Engine.All<CameraShake>();
         for (int i = 0; i < shakes.Count; i++)
             shakes[i].ReducedMotion = player.Accessibility.ReducedCameraMotion;
     }
+
+    private void ApplyPalette(SignalPalette palette)
+    {
+        if (signals is not null && signals.Palette != palette)
+            signals.Recolour(palette);
+        if (coinIcon is not null)
+            coinIcon.Color = CoinIconColour(palette);
+        if (timeBar is not null)
+            timeBar.Color = UiColor.FromHex(palette.TimeBar);
+        if (minimap is not null)
+        {
+            minimap.routeColor = UiColor.FromHex(palette.Route);
+            minimap.stopColor = UiColor.FromHex(palette.Stop);
+        }
+    }
+
+    /// <summary>The HUD coin icon's colour: the coins' own, a shade deeper.</summary>
+    public static UiColor CoinIconColour(SignalPalette palette) => UiColor.FromHex(palette.Coin).Shade(0.95f);
 
     /// <summary>Sets the chase camera as the display and motion settings ask.</summary>
     public static void ApplyCamera(FollowCamera camera, DisplaySettings display, bool reducedMotion)

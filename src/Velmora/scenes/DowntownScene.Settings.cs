@@ -1,5 +1,6 @@
 using Velmora.Menus;
 using Velmora.Play;
+using Velmora.Play.Effects;
 using Velmora.Play.Guidance;
 using Velmora.Platform.Core;
 using Velmora.Platform.Ui;
@@ -12,7 +13,7 @@ public static partial class DowntownScene
     private const int SettingsSortOrder = 10;
 
     // The settings panel opens over the pause panel, on a canvas above the level's, and the level follows every change.
-    private static void BuildSettings(Engine engine, gamemanager controller, GameSettings settings, HudCorners hud)
+    private static void BuildSettings(Engine engine, gamemanager controller, GameSettings settings, HudCorners hud, SignalMaterials signals)
     {
         LevelSettings follower = engine.CreateObject("level settings").AddComponent<LevelSettings>();
         follower.settings = settings;
@@ -20,6 +21,11 @@ public static partial class DowntownScene
         follower.hud.AddRange(hud.Widgets);
         IReadOnlyList<Speedometer> speedometers = engine.All<Speedometer>();
         follower.speedometer = speedometers.Count > 0 ? speedometers[0] : null;
+        follower.signals = signals;
+        follower.coinIcon = engine.Find("coin icon")?.GetComponent<UiImage>();
+        follower.timeBar = engine.Find("timeBar")?.GetComponent<UiImage>();
+        IReadOnlyList<Minimap> minimaps = engine.All<Minimap>();
+        follower.minimap = minimaps.Count > 0 ? minimaps[0] : null;
 
         IReadOnlyList<MenuFocus> focuses = engine.All<MenuFocus>();
         MenuFocus focus = focuses.Count > 0 ? focuses[0] : MenuLook.AddFocus(engine, showAtStart: false, onlyInsideDialogs: true);

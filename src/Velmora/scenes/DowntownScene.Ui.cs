@@ -34,7 +34,7 @@ public static partial class DowntownScene
 
     private static void BuildHud(Canvas canvas, gamemanager controller, timecontrol timer, SignalPalette palette, HudCorners hud)
     {
-        hud.Add(canvas.AddImage("coin icon", new UiRect(32, 28, 40, 40), UiColor.FromHex(palette.Coin).Shade(0.95f), UiPicture.RingedDisc),
+        hud.Add(canvas.AddImage("coin icon", new UiRect(32, 28, 40, 40), LevelSettings.CoinIconColour(palette), UiPicture.RingedDisc),
             HudCorners.TopLeft);
         Label coins = hud.Add(canvas.AddLabel("coinTextScore", new UiRect(84, 24, 140, 48), "0", 36f, alignment: TextAlignment.Left),
             HudCorners.TopLeft);

@@ -2,6 +2,7 @@ using Velmora.Content;
 using Velmora.Content.Layout;
 using System.Numerics;
 using Velmora.Play;
+using Velmora.Play.Effects;
 using Velmora.Scenes.City;
 using Velmora.Platform.Audio;
 using Velmora.Platform.Core;
@@ -67,16 +68,16 @@ public static partial class DowntownScene
         BuildCars(engine, controller);
         for (int level = 1; level <= 20; level++)
             BuildLevelGroup(engine, controller, city.Graph, city.Level(level));
-        // Signals are drawn in the palette of the level's start; a change in the pause panel shows from the next one.
-        SignalPalette palette = SignalPalette.For(settings.Current);
+        // One material per signal, so that a palette switched in the pause panel repaints every mark at once.
+        var signals = new SignalMaterials(SignalPalette.For(settings.Current));
         var hud = new HudCorners();
-        BuildCanvas(engine, controller, timer, palette, hud);
+        BuildCanvas(engine, controller, timer, signals.Palette, hud);
         if (playing is not null)
         {
-            LevelActorsBuilder.Build(engine, controller, city.Graph, playing, palette);
-            GuidanceBuilder.Build(engine, controller, palette, hud);
+            LevelActorsBuilder.Build(engine, controller, city.Graph, playing, signals);
+            GuidanceBuilder.Build(engine, controller, signals, hud);
         }
-        BuildSettings(engine, controller, settings, hud);
+        BuildSettings(engine, controller, settings, hud, signals);
         return controller;
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velmora.Play;
+using Velmora.Play.Effects;
 using Velmora.Play.Guidance;
 using Velmora.Platform.Core;
 using Velmora.Platform.Rendering;
@@ -32,21 +33,22 @@ public static class GuidanceBuilder
     /// <summary>Builds the guidance into the level scene; the controller, its cars and panels and the level's actors must exist.</summary>
     /// <exception cref="InvalidOperationException">The scene has no street map or not exactly one pick-up point.</exception>
     /// <param name="corners">Where the minimap, the speedometer and the objective line are counted as HUD, when given.</param>
-    public static RouteGuide Build(Engine engine, gamemanager controller, SignalPalette? palette = null, HudCorners? corners = null)
+    /// <param name="signals">The level's signal materials; the standard palette's when not given.</param>
+    public static RouteGuide Build(Engine engine, gamemanager controller, SignalMaterials? signals = null, HudCorners? corners = null)
     {
-        SignalPalette signals = palette ?? SignalPalette.Standard;
-        RouteGuide guide = BuildRouteGuide(engine, controller, signals);
+        signals ??= new SignalMaterials(SignalPalette.Standard);
+        RouteGuide guide = BuildRouteGuide(engine, controller, signals.Route);
         Canvas hud = engine.CreateCanvas("guidance hud", sortOrder: -1);
         guide.hud = hud.GameObject;
         corners ??= new HudCorners();
-        corners.Add(BuildMinimap(hud, guide, controller, signals), HudCorners.BottomLeft);
+        corners.Add(BuildMinimap(hud, guide, controller, signals.Palette), HudCorners.BottomLeft);
         corners.Add(BuildSpeedometer(hud, guide, controller), HudCorners.BottomRight);
         corners.Add(BuildObjectiveLine(hud, guide), HudCorners.TopMiddle);
         BuildFailureReason(controller);
         return guide;
     }
 
-    private static RouteGuide BuildRouteGuide(Engine engine, gamemanager controller, SignalPalette palette)
+    private static RouteGuide BuildRouteGuide(Engine engine, gamemanager controller, Material material)
     {
         IReadOnlyList<passenegersitting> pickUps = engine.All<passenegersitting>();
         if (pickUps.Count != 1)
@@ -59,7 +61,6 @@ public static class GuidanceBuilder
         RouteChevrons chevrons = host.AddComponent<RouteChevrons>();
         chevrons.guide = guide;
         Mesh mesh = ChevronMesh();
-        var material = new Material(Rgba.FromHex(palette.Route), emissive: true, name: "route chevron");
         for (int i = 0; i < ChevronCount; i++)
         {
             MeshRenderer renderer = engine.CreateObject($"route chevron {i + 1}", host.Transform).AddComponent<MeshRenderer>();

@@ -69,7 +69,9 @@ internal sealed partial class LevelActors
     {
         var material = new Material(Rgba.White, name: $"{ring.Name} tint");
         ring.RequireComponent<MeshRenderer>().Material = material;
-        ring.AddComponent<StopRingPulse>().ringMaterial = material;
+        StopRingPulse pulse = ring.AddComponent<StopRingPulse>();
+        pulse.ringMaterial = material;
+        signals.AddRing(pulse);
     }
 
     // A star of three thin crossed bars, which reads as a star from any side as the coin spins.

@@ -46,17 +46,17 @@ internal sealed partial class LevelActors
         zone.Transform.Rotation = along;
         zone.AddComponent<levalfail>();
         Mesh barrier = Barrier(width);
-        Visual("road works barrier", zone, barrier, OnWay(way, from, 0f), along);
-        Visual("road works barrier", zone, barrier, OnWay(way, to, 0f), along);
+        SignalVisual("road works barrier", zone, barrier, signals.Failure, OnWay(way, from, 0f), along);
+        SignalVisual("road works barrier", zone, barrier, signals.Failure, OnWay(way, to, 0f), along);
         Mesh cone = new MeshBuilder()
-            .AddCylinder(new Vector3(0f, 0.35f, 0f), 0.22f, 0.7f, segments: 8, color: HazardColour)
-            .AddCylinder(new Vector3(0f, 0.45f, 0f), 0.2f, 0.12f, segments: 8, color: Rgba.White)
-            .AddBox(new Vector3(0f, 0.02f, 0f), new Vector3(0.55f, 0.04f, 0.55f), color: new Rgba(40, 40, 40))
+            .AddCylinder(new Vector3(0f, 0.35f, 0f), 0.22f, 0.7f, segments: 8, slot: SignalSlot)
+            .AddCylinder(new Vector3(0f, 0.45f, 0f), 0.2f, 0.12f, segments: 8, slot: PlainSlot, color: Rgba.White)
+            .AddBox(new Vector3(0f, 0.02f, 0f), new Vector3(0.55f, 0.04f, 0.55f), slot: PlainSlot, color: new Rgba(40, 40, 40))
             .Build("cone");
         for (float at = from + 6f; at < to - 4f; at += 7f)
         {
-            Visual("cone", zone, cone, OnWay(way, at, -width / 2f + 1f), along);
-            Visual("cone", zone, cone, OnWay(way, at, width / 2f - 1f), along);
+            SignalVisual("cone", zone, cone, signals.Failure, OnWay(way, at, -width / 2f + 1f), along);
+            SignalVisual("cone", zone, cone, signals.Failure, OnWay(way, at, width / 2f - 1f), along);
         }
         Mesh heap = new MeshBuilder()
             .AddWedge(new Vector3(0f, 0.6f, 0f), new Vector3(4f, 1.2f, 3f), color: new Rgba(120, 96, 70))
@@ -69,14 +69,14 @@ internal sealed partial class LevelActors
     private void WrongWayArrows(GameObject zone, DirectedStreet way, WrongWayStretch stretch, Quaternion legal)
     {
         Mesh arrow = new MeshBuilder()
-            .AddBox(new Vector3(0f, 0.015f, 0.9f), new Vector3(0.5f, 0.03f, 2.2f), color: WrongWayColour)
-            .AddWedge(new Vector3(0f, 0.015f, -0.8f), new Vector3(1.6f, 0.03f, 1.2f), color: WrongWayColour, transform: Matrix4x4.CreateRotationX(-MathF.PI / 2f))
+            .AddBox(new Vector3(0f, 0.015f, 0.9f), new Vector3(0.5f, 0.03f, 2.2f))
+            .AddWedge(new Vector3(0f, 0.015f, -0.8f), new Vector3(1.6f, 0.03f, 1.2f), transform: Matrix4x4.CreateRotationX(-MathF.PI / 2f))
             .Build("wrong-way arrow");
         int lanes = graph.Segments[way.Segment].Lanes;
         for (float at = stretch.FromAlong + 5f; at < stretch.ToAlong - 3f; at += WrongWayArrowSpacingMetres)
         {
             for (int lane = 0; lane < lanes; lane++)
-                Visual("wrong-way arrow", zone, arrow, OnWay(way, at, graph.LaneOffset(way, lane)), legal);
+                SignalVisual("wrong-way arrow", zone, arrow, signals.WrongWay, OnWay(way, at, graph.LaneOffset(way, lane)), legal);
         }
     }
 
@@ -88,11 +88,12 @@ internal sealed partial class LevelActors
         float start = -stripes * StripeMetres / 2f;
         for (int i = 0; i < stripes; i++)
         {
-            Rgba colour = i % 2 == 0 ? HazardColour : Rgba.White;
-            builder.AddBox(new Vector3(start + (i + 0.5f) * StripeMetres, 1f, 0f), new Vector3(StripeMetres, 0.35f, 0.15f), color: colour);
+            // The stripes between the signal's are plain white.
+            int slot = i % 2 == 0 ? SignalSlot : PlainSlot;
+            builder.AddBox(new Vector3(start + (i + 0.5f) * StripeMetres, 1f, 0f), new Vector3(StripeMetres, 0.35f, 0.15f), slot: slot, color: Rgba.White);
         }
         foreach (float x in (ReadOnlySpan<float>)[start + 0.2f, -start - 0.2f])
-            builder.AddBox(new Vector3(x, 0.5f, 0f), new Vector3(0.12f, 1f, 0.6f), color: new Rgba(70, 70, 70));
+            builder.AddBox(new Vector3(x, 0.5f, 0f), new Vector3(0.12f, 1f, 0.6f), slot: PlainSlot, color: new Rgba(70, 70, 70));
         return builder.Build("road works barrier");
     }
 }

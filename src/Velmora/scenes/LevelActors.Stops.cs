@@ -76,18 +76,16 @@ internal sealed partial class LevelActors
         GameObject coins = engine.CreateObject("coins", group.Transform, active: false);
         SoundClip chime = GameSounds.Coin;
         Mesh disc = new MeshBuilder()
-            .AddCylinder(Vector3.Zero, 0.6f, 0.12f, color: CoinColour, transform: Matrix4x4.CreateRotationX(MathF.PI / 2f))
-            .AddCylinder(new Vector3(0f, 0f, 0.07f), 0.38f, 0.04f, color: CoinColour.Shade(0.88f), transform: Matrix4x4.CreateRotationX(MathF.PI / 2f))
+            .AddCylinder(Vector3.Zero, 0.6f, 0.12f, transform: Matrix4x4.CreateRotationX(MathF.PI / 2f))
+            .AddCylinder(new Vector3(0f, 0f, 0.07f), 0.38f, 0.04f, color: Rgba.White.Shade(0.88f), transform: Matrix4x4.CreateRotationX(MathF.PI / 2f))
             .Build("coin");
-        // Full strength and a metal's glint, so the coins read as bright gold rather than the default grey's olive.
-        var gold = new Material(Rgba.White, name: "coin") { Specular = 0.5f };
         for (int i = 0; i < marks.Count; i++)
         {
             GameObject coin = Volume($"coin {i + 1}", coins, Ground(marks[i].Position, 1f), new Vector3(1.5f, 2f, 1.5f));
             coin.Transform.Rotation = FacingAlong(marks[i].Facing);
             MeshRenderer body = coin.AddComponent<MeshRenderer>();
             body.Mesh = disc;
-            body.Material = gold;
+            body.Material = signals.Coin;
             coinrotator spinner = coin.AddComponent<coinrotator>();
             spinner.coin = coin;
             // Not under the coin, so the chime goes on when the coin itself is put away.
@@ -131,23 +129,23 @@ internal sealed partial class LevelActors
         {
             float angle = i * MathF.Tau / Pieces;
             Matrix4x4 place = Matrix4x4.CreateRotationY(-angle) * Matrix4x4.CreateTranslation(3.2f * MathF.Sin(angle), 0f, 3.2f * MathF.Cos(angle));
-            ring.AddBox(Vector3.Zero, new Vector3(1.05f, 0.03f, 0.3f), color: StopColour, transform: place);
+            ring.AddBox(Vector3.Zero, new Vector3(1.05f, 0.03f, 0.3f), transform: place);
         }
         Pulse(Visual($"{name} ring", parent, ring.Build($"{name} ring"), spot.At(0f, 0f, 0.03f), spot.Facing, moves: true));
         Mesh beacon = new MeshBuilder()
-            .AddCylinder(new Vector3(0f, 6f, 0f), 0.35f, 12f, segments: 8, color: StopColour)
-            .AddCylinder(new Vector3(0f, 12.4f, 0f), 0.8f, 0.8f, segments: 8, color: StopColour)
+            .AddCylinder(new Vector3(0f, 6f, 0f), 0.35f, 12f, segments: 8)
+            .AddCylinder(new Vector3(0f, 12.4f, 0f), 0.8f, 0.8f, segments: 8)
             .Build($"{name} beacon");
-        Visual($"{name} beacon", parent, beacon, spot.At(0f, KerbRight + 2.4f, SidewalkTop), spot.Facing);
+        SignalVisual($"{name} beacon", parent, beacon, signals.Stop, spot.At(0f, KerbRight + 2.4f, SidewalkTop), spot.Facing);
     }
 
     private void Arrow(string name, GameObject parent, Vector3 position, Quaternion facing)
     {
         Mesh arrow = new MeshBuilder()
-            .AddBox(new Vector3(0f, 0.5f, 0f), new Vector3(0.4f, 1f, 0.2f), color: StopColour)
-            .AddWedge(new Vector3(0f, -0.3f, 0f), new Vector3(1f, 0.6f, 0.2f), color: StopColour)
+            .AddBox(new Vector3(0f, 0.5f, 0f), new Vector3(0.4f, 1f, 0.2f))
+            .AddWedge(new Vector3(0f, -0.3f, 0f), new Vector3(1f, 0.6f, 0.2f))
             .Build("arrow");
-        GameObject marker = Visual(name, parent, arrow, position, facing * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f), moves: true);
+        GameObject marker = SignalVisual(name, parent, arrow, signals.Stop, position, facing * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f), moves: true);
         marker.AddComponent<ArrowRotator>();
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velmora.Content.Layout;
+using Velmora.Play.Effects;
 using Velmora.Platform.Core;
 using Velmora.Platform.Physics;
 using Velmora.Platform.Rendering;
@@ -9,16 +10,10 @@ using static Velmora.Scenes.LevelActorsBuilder;
 namespace Velmora.Scenes;
 
 /// <summary>Makes one level's actors under its group; split by kind of actor.</summary>
-internal sealed partial class LevelActors(Engine engine, GameObject group, StreetGraph graph, SignalPalette palette)
+internal sealed partial class LevelActors(Engine engine, GameObject group, StreetGraph graph, SignalMaterials signals)
 {
-    /// <summary>Signal colours of the player's palette: stops, coins, failure and wrong-way zones.</summary>
-    private Rgba StopColour => Rgba.FromHex(palette.Stop);
-
-    private Rgba CoinColour => Rgba.FromHex(palette.Coin);
-
-    private Rgba HazardColour => Rgba.FromHex(palette.Failure);
-
-    private Rgba WrongWayColour => Rgba.FromHex(palette.WrongWay);
+    // A signal's part of a mesh: the signal's material gives it its colour.
+    private const int SignalSlot = 0, PlainSlot = 1;
 
     /// <summary>Metres from a lane's centre to the top of the sidewalk's kerb on its right.</summary>
     private float KerbRight => graph.LaneWidth / 2f;
@@ -41,6 +36,14 @@ internal sealed partial class LevelActors(Engine engine, GameObject group, Stree
         MeshRenderer renderer = visual.AddComponent<MeshRenderer>();
         renderer.Mesh = mesh;
         renderer.IsStatic = !moves;
+        return visual;
+    }
+
+    // A mark whose white signal slot takes the signal's colour and whose plain slot keeps its own paint.
+    private GameObject SignalVisual(string name, GameObject parent, Mesh mesh, Material signal, Vector3 position, Quaternion rotation, bool moves = false)
+    {
+        GameObject visual = Visual(name, parent, mesh, position, rotation, moves);
+        visual.RequireComponent<MeshRenderer>().Materials = [signal, Material.Default];
         return visual;
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Velmora.Content.Layout;
 using Velmora.Play;
+using Velmora.Play.Effects;
 using Velmora.Platform.Core;
 using Velmora.Platform.Ui;
 using Velmora.State;
@@ -21,13 +22,13 @@ namespace Velmora.Scenes;
 public static partial class LevelActorsBuilder
 {
     /// <summary>Builds the actors of <paramref name="plan"/> into its level's group, which the controller already holds.</summary>
-    public static void Build(Engine engine, gamemanager controller, StreetGraph graph, LevelPlan plan, SignalPalette? palette = null)
+    public static void Build(Engine engine, gamemanager controller, StreetGraph graph, LevelPlan plan, SignalMaterials? signals = null)
     {
         int level = plan.Number;
         GameObject group = controller.LevelObjectsOf(level) ?? throw new InvalidOperationException($"Level {level} has no object group to put its actors in.");
         GameObject car = CarInUse(engine, controller);
         Canvas hud = engine.CreateCanvas($"Level {level} actors hud", sortOrder: 1);
-        var actors = new LevelActors(engine, group, graph, palette ?? SignalPalette.Standard);
+        var actors = new LevelActors(engine, group, graph, signals ?? new SignalMaterials(SignalPalette.Standard));
 
         GameObject coins = actors.Coins(plan.Coins);
         GameObject dropOff = actors.DropOff(Spot.Of(graph, plan.DropOff), car, controller.RccCamera);

@@ -2,6 +2,7 @@ using Velmora.Content.Layout;
 using Velmora.Menus;
 using Velmora.Platform.Core;
 using Velmora.Platform.Input;
+using Velmora.Platform.Rendering;
 using Velmora.Platform.Ui;
 using Velmora.Platform.Vehicles;
 using Velmora.Play;
@@ -173,6 +174,67 @@ public sealed class SettingsPanelTests : IDisposable
         game.Press(nameof(SettingsPanel.close));
         Assert.True(game.Screen<gamemanager>().pausepanel!.ActiveSelf);
     }
+
+    [Fact]
+    public void The_palette_switched_in_the_pause_panel_repaints_every_signal_of_the_level_at_once()
+    {
+        (TestEngine game, _) = Start(SceneNames.Downtown, level: 6);
+        game.Frames(10);
+        SignalPalette standard = SignalPalette.Standard, safe = SignalPalette.ColourBlindSafe;
+        Assert.Equal(Signals(game, standard), Shown(game));
+
+        game.Press(nameof(gamemanager.pause));
+        game.Press(nameof(SettingsPanel.open));
+        game.Press(nameof(SettingsPanel.showaccess));
+        Click(game, "colour-blind palette forward");
+        game.Press(nameof(SettingsPanel.close));
+        game.Press(nameof(gamemanager.resume));
+        game.Frames(2);
+
+        Assert.Equal(Signals(game, safe), Shown(game));
+    }
+
+    // Each signal's colour as the level shows it: the marks' materials, the ring's pulse, the HUD and the minimap.
+    private static List<(string Signal, uint Colour)> Shown(TestEngine game)
+    {
+        Material MaterialOf(string name) => game.Engine.Find(name)!.GetComponent<MeshRenderer>()!.MaterialAt(0);
+        Velmora.Play.Guidance.Minimap minimap = Assert.Single(game.Engine.All<Velmora.Play.Guidance.Minimap>());
+        return
+        [
+            ("beacon", Rgb(MaterialOf("drop-off beacon").Color)),
+            ("ring", Rgb(Assert.Single(game.Engine.All<Velmora.Play.Effects.StopRingPulse>(), r => r.IsActiveAndEnabled).color)),
+            ("coin", Rgb(MaterialOf("coin 1").Color)),
+            ("chevron", Rgb(MaterialOf("route chevron 1").Color)),
+            ("cone", Rgb(MaterialOf("cone").Color)),
+            ("wrong way", Rgb(MaterialOf("wrong-way arrow").Color)),
+            ("coin icon", Rgb(game.Engine.Find("coin icon")!.GetComponent<UiImage>()!.Color)),
+            ("time bar", Rgb(game.Engine.Find("timeBar")!.GetComponent<UiImage>()!.Color)),
+            ("minimap route", Rgb(minimap.routeColor)),
+            ("minimap stops", Rgb(minimap.stopColor)),
+        ];
+    }
+
+    private static List<(string Signal, uint Colour)> Signals(TestEngine game, SignalPalette palette)
+    {
+        Rgba paint = Material.Default.Color;
+        return
+        [
+            ("beacon", Rgb(Rgba.FromHex(palette.Stop).Times(paint))),
+            ("ring", palette.Stop),
+            ("coin", palette.Coin),
+            ("chevron", palette.Route),
+            ("cone", Rgb(Rgba.FromHex(palette.Failure).Times(paint))),
+            ("wrong way", Rgb(Rgba.FromHex(palette.WrongWay).Times(paint))),
+            ("coin icon", Rgb(LevelSettings.CoinIconColour(palette))),
+            ("time bar", palette.TimeBar),
+            ("minimap route", palette.Route),
+            ("minimap stops", palette.Stop),
+        ];
+    }
+
+    private static uint Rgb(Rgba colour) => (uint)(colour.R << 16 | colour.G << 8 | colour.B);
+
+    private static uint Rgb(UiColor colour) => (uint)(colour.R << 16 | colour.G << 8 | colour.B);
 
     [Fact]
     public void A_larger_hud_grows_from_its_corners_and_stays_on_screen_without_one_corner_covering_another()

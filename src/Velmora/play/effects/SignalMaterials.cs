@@ -1,0 +1,68 @@
+using Velmora.Platform.Rendering;
+using Velmora.State;
+
+namespace Velmora.Play.Effects;
+
+/// <summary>
+/// The level's signal materials, one per signal and shared by every mark of that signal: the pick-up and drop-off
+/// marks, the coins, the route chevrons, the road works' cones and stripes and the wrong-way arrows. The signal parts of
+/// their meshes are white, so the material alone gives the colour and <see cref="Recolour"/> repaints every mark at
+/// once when the player switches palette.
+/// </summary>
+/// <remarks>Main thread only.</remarks>
+public sealed class SignalMaterials
+{
+    // What the default material's grey made of the signal colours before they moved into materials of their own.
+    private static readonly Rgba PaintTint = Material.Default.Color;
+
+    private readonly List<StopRingPulse> _rings = new();
+
+    /// <summary>Materials in <paramref name="palette"/>'s colours.</summary>
+    public SignalMaterials(SignalPalette palette) => Recolour(palette);
+
+    /// <summary>The pick-up and drop-off beacons and arrows.</summary>
+    public Material Stop { get; } = new(Rgba.White, name: "stop signal");
+
+    /// <summary>The coins, at full strength with a metal's glint so they read as bright gold, not olive.</summary>
+    public Material Coin { get; } = new(Rgba.White, name: "coin") { Specular = 0.5f };
+
+    /// <summary>The route chevrons on the road, lit by themselves so they show in the shade.</summary>
+    public Material Route { get; } = new(Rgba.White, emissive: true, name: "route chevron");
+
+    /// <summary>The road works' cones and barrier stripes.</summary>
+    public Material Failure { get; } = new(Rgba.White, name: "failure signal");
+
+    /// <summary>The arrows of a wrong-way street.</summary>
+    public Material WrongWay { get; } = new(Rgba.White, name: "wrong-way signal");
+
+    /// <summary>The palette the materials show.</summary>
+    public SignalPalette Palette { get; private set; } = SignalPalette.Standard;
+
+    /// <summary>Every stop ring's pulse, which tints the ring's own material about the stops' colour.</summary>
+    public IReadOnlyList<StopRingPulse> Rings => _rings;
+
+    /// <summary>Counts <paramref name="ring"/> among the stop rings, in the stops' colour from now on.</summary>
+    public void AddRing(StopRingPulse ring)
+    {
+        ring.color = RingColour(Palette);
+        _rings.Add(ring);
+    }
+
+    /// <summary>Paints every signal in <paramref name="palette"/>'s colours.</summary>
+    public void Recolour(SignalPalette palette)
+    {
+        Palette = palette;
+        Stop.Color = Painted(palette.Stop);
+        Coin.Color = Rgba.FromHex(palette.Coin);
+        Route.Color = Rgba.FromHex(palette.Route);
+        Failure.Color = Painted(palette.Failure);
+        WrongWay.Color = Painted(palette.WrongWay);
+        foreach (StopRingPulse ring in _rings)
+            ring.color = RingColour(palette);
+    }
+
+    private static Rgba Painted(uint colour) => Rgba.FromHex(colour).Times(PaintTint);
+
+    // The ring's pulse brightens it to white times this colour; its mesh is white like the other marks.
+    private static Rgba RingColour(SignalPalette palette) => Rgba.FromHex(palette.Stop);
+}
