@@ -1,10 +1,17 @@
 using Microsoft.Extensions.Logging;
+using Velmora.Platform.Vehicles;
 
 namespace Velmora.Platform.Raylib;
 
 public sealed partial class WindowHost
 {
     private bool _padWasConnected;
+
+    /// <summary>
+    /// The pad buttons the player has bound, named when a pad is plugged in ("RT accelerates, LT brakes, A is the
+    /// handbrake"); the game keeps it in step with its settings. Main thread only.
+    /// </summary>
+    public DrivingPad PadBindings { get; set; } = DrivingPad.Defaults;
 
     /// <summary>
     /// Says so in the log and on screen when a gamepad is plugged in or pulled out; a pad plugged in mid-game drives at
@@ -18,8 +25,10 @@ public sealed partial class WindowHost
         if (connected)
         {
             string name = Rl.GetGamepadName_(0);
-            _log.LogInformation("Gamepad connected: {Name}.", name);
-            Desktop.ShowNotice($"Gamepad connected ({name}): left stick steers, RT accelerates, LT brakes, A is the handbrake.");
+            string buttons = PadBindings.DescribePedals();
+            string controls = buttons.Length > 0 ? "left stick steers, " + buttons : "left stick steers";
+            _log.LogInformation("Gamepad connected: {Name}; {Controls}.", name, controls);
+            Desktop.ShowNotice($"Gamepad connected ({name}): {controls}.");
         }
         else
         {

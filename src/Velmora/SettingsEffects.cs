@@ -5,8 +5,9 @@ using Velmora.State;
 namespace Velmora;
 
 /// <summary>
-/// What the settings do outside the scenes: the volumes of the mix, the size of text, and the window's full screen,
-/// vsync and frame cap; and what the player does to the window itself (F11, a resize) kept in the settings.
+/// What the settings do outside the scenes: the volumes of the mix, the size of text, the window's full screen, vsync
+/// and frame cap, and the pad bindings its connect notice names; and what the player does to the window itself (F11, a
+/// resize) kept in the settings.
 /// </summary>
 public static class SettingsEffects
 {
@@ -17,6 +18,7 @@ public static class SettingsEffects
         if (window is not null)
         {
             ApplyDisplay(settings.Current.Display, window, benchmark);
+            window.PadBindings = settings.Current.Controls.Pad;
             KeepWindowChanges(settings, window);
         }
         DisplaySettings shown = settings.Current.Display;
@@ -26,7 +28,10 @@ public static class SettingsEffects
             // Only the display setting that changed touches the window, so a volume or vsync change never undoes
             // anything the window did itself.
             if (window is not null)
+            {
                 ApplyChanges(shown, changed.Display, window, benchmark);
+                window.PadBindings = changed.Controls.Pad;
+            }
             shown = changed.Display;
         };
     }

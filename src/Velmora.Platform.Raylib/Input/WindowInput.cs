@@ -10,6 +10,8 @@ namespace Velmora.Platform.Raylib.Input;
 internal sealed class WindowInput
 {
     private static readonly Key[] Keys = Enum.GetValues<Key>();
+    private static readonly PadButton[] PadButtons = Enum.GetValues<PadButton>();
+    private const float TriggerHeldAmount = 0.5f;
     private readonly KeyboardKey[] _raylibKeys;
 
     public WindowInput()
@@ -50,7 +52,9 @@ internal sealed class WindowInput
             input.GamepadLeftStick = Vector2.Zero;
             input.GamepadLeftTrigger = 0f;
             input.GamepadRightTrigger = 0f;
-            input.GamepadHandbrake = false;
+            // A pad pulled out lets go of every button, so nothing stays held.
+            for (int i = 1; i < PadButtons.Length; i++)
+                input.SetPadButton(PadButtons[i], false);
             return;
         }
         input.GamepadLeftStick = new Vector2(
@@ -58,8 +62,39 @@ internal sealed class WindowInput
             Math.Clamp(Rl.GetGamepadAxisMovement(pad, GamepadAxis.LeftY), -1f, 1f));
         input.GamepadLeftTrigger = TriggerAmount(Rl.GetGamepadAxisMovement(pad, GamepadAxis.LeftTrigger));
         input.GamepadRightTrigger = TriggerAmount(Rl.GetGamepadAxisMovement(pad, GamepadAxis.RightTrigger));
-        input.GamepadHandbrake = Rl.IsGamepadButtonDown(pad, GamepadButton.RightFaceDown) || Rl.IsGamepadButtonDown(pad, GamepadButton.RightTrigger1);
+        for (int i = 1; i < PadButtons.Length; i++)
+            input.SetPadButton(PadButtons[i], IsHeld(pad, PadButtons[i], input));
     }
+
+    // A trigger counts as held past half its travel, whatever the pad reports as its button.
+    private static bool IsHeld(int pad, PadButton button, InputState input) => button switch
+    {
+        PadButton.LeftTrigger => input.GamepadLeftTrigger > TriggerHeldAmount,
+        PadButton.RightTrigger => input.GamepadRightTrigger > TriggerHeldAmount,
+        _ => Rl.IsGamepadButtonDown(pad, ToRaylib(button)),
+    };
+
+    // The standard layout's buttons as raylib names them: faces by their place, the d-pad as the left face.
+    private static GamepadButton ToRaylib(PadButton button) => button switch
+    {
+        PadButton.A => GamepadButton.RightFaceDown,
+        PadButton.B => GamepadButton.RightFaceRight,
+        PadButton.X => GamepadButton.RightFaceLeft,
+        PadButton.Y => GamepadButton.RightFaceUp,
+        PadButton.LeftBumper => GamepadButton.LeftTrigger1,
+        PadButton.RightBumper => GamepadButton.RightTrigger1,
+        PadButton.LeftTrigger => GamepadButton.LeftTrigger2,
+        PadButton.RightTrigger => GamepadButton.RightTrigger2,
+        PadButton.Back => GamepadButton.MiddleLeft,
+        PadButton.Start => GamepadButton.MiddleRight,
+        PadButton.LeftStick => GamepadButton.LeftThumb,
+        PadButton.RightStick => GamepadButton.RightThumb,
+        PadButton.DpadUp => GamepadButton.LeftFaceUp,
+        PadButton.DpadDown => GamepadButton.LeftFaceDown,
+        PadButton.DpadLeft => GamepadButton.LeftFaceLeft,
+        PadButton.DpadRight => GamepadButton.LeftFaceRight,
+        _ => GamepadButton.Unknown,
+    };
 
     // Triggers report -1 at rest and +1 fully pulled.
     private static float TriggerAmount(float axis) => Math.Clamp((axis + 1f) * 0.5f, 0f, 1f);

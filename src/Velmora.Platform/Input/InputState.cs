@@ -13,6 +13,10 @@ public sealed class InputState
     private readonly bool[] _down = new bool[KeyCount];
     private readonly bool[] _pressed = new bool[KeyCount];
     private readonly bool[] _released = new bool[KeyCount];
+    private static readonly int PadButtonCount = Enum.GetValues<PadButton>().Length;
+    private readonly bool[] _padDown = new bool[PadButtonCount];
+    private readonly bool[] _padPressed = new bool[PadButtonCount];
+    private readonly bool[] _padReleased = new bool[PadButtonCount];
 
     /// <summary>Mouse (or touch) position in reference canvas units (1280x720), letterboxing removed.</summary>
     public Vector2 Pointer { get; set; }
@@ -35,14 +39,40 @@ public sealed class InputState
     /// <summary>Gamepad left stick, each axis -1..1 (+X right, +Y down as the pad reports it).</summary>
     public Vector2 GamepadLeftStick { get; set; }
 
-    /// <summary>Gamepad right trigger, 0..1 (throttle).</summary>
+    /// <summary>Gamepad right trigger's travel, 0..1 (what a binding to <see cref="PadButton.RightTrigger"/> reads).</summary>
     public float GamepadRightTrigger { get; set; }
 
-    /// <summary>Gamepad left trigger, 0..1 (brake and reverse).</summary>
+    /// <summary>Gamepad left trigger's travel, 0..1 (what a binding to <see cref="PadButton.LeftTrigger"/> reads).</summary>
     public float GamepadLeftTrigger { get; set; }
 
-    /// <summary>Gamepad face button that serves as the handbrake.</summary>
-    public bool GamepadHandbrake { get; set; }
+    /// <summary>True while the gamepad's <paramref name="button"/> is held; <see cref="PadButton.None"/> never is.</summary>
+    public bool IsPadDown(PadButton button) => _padDown[(int)button];
+
+    /// <summary>True in the frame the gamepad's <paramref name="button"/> went down.</summary>
+    public bool WasPadPressed(PadButton button) => _padPressed[(int)button];
+
+    /// <summary>True in the frame the gamepad's <paramref name="button"/> came up.</summary>
+    public bool WasPadReleased(PadButton button) => _padReleased[(int)button];
+
+    /// <summary>
+    /// Takes this frame's press of the gamepad's <paramref name="button"/>, as <see cref="ConsumePress"/> takes a key's:
+    /// <see cref="WasPadPressed"/> reads false for it for the rest of the frame.
+    /// </summary>
+    public void ConsumePadPress(PadButton button) => _padPressed[(int)button] = false;
+
+    /// <summary>
+    /// Sets a gamepad button's held state; the pressed and released edges follow from the previous state.
+    /// <see cref="PadButton.None"/> is ignored, so an empty binding never reads as held.
+    /// </summary>
+    public void SetPadButton(PadButton button, bool down)
+    {
+        if (button == PadButton.None)
+            return;
+        int index = (int)button;
+        if (down && !_padDown[index]) _padPressed[index] = true;
+        if (!down && _padDown[index]) _padReleased[index] = true;
+        _padDown[index] = down;
+    }
 
     /// <summary>True while the key is held.</summary>
     public bool IsDown(Key key) => _down[(int)key];
@@ -58,6 +88,16 @@ public sealed class InputState
     /// the frame, so one press does one thing (a button that took Esc, not also the button that appears under it).
     /// </summary>
     public void ConsumePress(Key key) => _pressed[(int)key] = false;
+
+    /// <summary>
+    /// Counts a press of <paramref name="key"/> in this frame without holding it, so that another control can stand in
+    /// for the key (the pad's B for Esc): <see cref="WasPressed"/> reads true until <see cref="EndFrame"/>, <see cref="IsDown"/> is unchanged.
+    /// </summary>
+    public void AddPress(Key key)
+    {
+        if (key != Key.None)
+            _pressed[(int)key] = true;
+    }
 
     /// <summary>Sets a key's held state; the pressed and released edges follow from the previous state.</summary>
     public void SetKey(Key key, bool down)
@@ -81,6 +121,8 @@ public sealed class InputState
     {
         Array.Clear(_pressed);
         Array.Clear(_released);
+        Array.Clear(_padPressed);
+        Array.Clear(_padReleased);
         PointerPressed = false;
         PointerReleased = false;
     }

@@ -6,9 +6,9 @@ using Velmora.Platform.Ui;
 namespace Velmora.Platform.Vehicles;
 
 /// <summary>
-/// The player's controls of a car: keyboard (arrows or WASD, Space for the handbrake) and gamepad (triggers, left stick,
-/// handbrake button) always, plus the on-screen controls of the steering mode that <see cref="VehicleSettings"/>
-/// selects: pedals with left and right arrows, pedals with a steering wheel, or pedals with tilt (the mouse's position
+/// The player's controls of a car: keyboard (arrows or WASD, Space for the handbrake) and gamepad (the left stick, and
+/// the buttons <see cref="Pad"/> binds: triggers, d-pad, the handbrake button) always, plus the on-screen controls of
+/// the steering mode that <see cref="VehicleSettings"/> selects: pedals with left and right arrows, pedals with a steering wheel, or pedals with tilt (the mouse's position
 /// across the window, on a desktop). Each frame it writes the car's <see cref="CarController.Input"/>.
 /// </summary>
 /// <remarks>
@@ -32,6 +32,9 @@ public sealed class CarControls : Component
 
     /// <summary>The keys bound to each driving control; arrows and WASD with Space unless set.</summary>
     public DrivingKeys Keys { get; set; } = DrivingKeys.Defaults;
+
+    /// <summary>The gamepad buttons bound to each driving control; RT, LT, the d-pad and A unless set.</summary>
+    public DrivingPad Pad { get; set; } = DrivingPad.Defaults;
 
     /// <summary>The stick's dead zone and curve, and the turn-in and return of key steering.</summary>
     public SteeringFeel Feel { get; set; } = SteeringFeel.Default;
@@ -106,10 +109,10 @@ public sealed class CarControls : Component
         bool handbrake = Keys.IsHeld(input, DrivingControl.Handbrake);
         if (input.GamepadConnected)
         {
-            throttle = Math.Max(throttle, input.GamepadRightTrigger);
-            brake = Math.Max(brake, input.GamepadLeftTrigger);
-            steer += Feel.StickToSteer(input.GamepadLeftStick.X);
-            handbrake |= input.GamepadHandbrake;
+            throttle = Math.Max(throttle, Pad.Amount(input, DrivingControl.Throttle));
+            brake = Math.Max(brake, Pad.Amount(input, DrivingControl.Brake));
+            steer += Feel.StickToSteer(input.GamepadLeftStick.X) + Pad.Amount(input, DrivingControl.SteerRight) - Pad.Amount(input, DrivingControl.SteerLeft);
+            handbrake |= Pad.IsHeld(input, DrivingControl.Handbrake);
         }
         steer += OnScreenSteer(mode, input);
         if (_screen is not null)
@@ -135,8 +138,9 @@ public sealed class CarControls : Component
             PointerDriving = false;
     }
 
-    private static bool PadDrives(InputState input) =>
-        input.GamepadConnected && (input.GamepadRightTrigger > 0.1f || input.GamepadLeftTrigger > 0.1f || MathF.Abs(input.GamepadLeftStick.X) > 0.3f);
+    private bool PadDrives(InputState input) =>
+        input.GamepadConnected && (input.GamepadRightTrigger > 0.1f || input.GamepadLeftTrigger > 0.1f || MathF.Abs(input.GamepadLeftStick.X) > 0.3f
+            || Pad.AnyHeld(input));
 
     private void ShowScreen(SteeringMode mode)
     {

@@ -13,8 +13,9 @@ namespace Velmora.Menus;
 /// </summary>
 public sealed class KeyBindingButton : Component
 {
-    private static readonly UiColor Normal = UiColor.FromHex(0x1B1F27);
-    private static readonly UiColor Conflict = UiColor.FromHex(0xB34700);
+    /// <summary>The caption's colour for a binding of its own, and for one that another control shares.</summary>
+    internal static readonly UiColor Normal = UiColor.FromHex(0x1B1F27), Conflict = UiColor.FromHex(0xB34700);
+
     private int _shownVersion = -1;
 
     /// <summary>The settings changed.</summary>

@@ -3,7 +3,7 @@ using Velmora.Platform.Vehicles;
 
 namespace Velmora.Menus;
 
-/// <summary>How keys and driving controls are named on the settings panel.</summary>
+/// <summary>How keys and driving controls are named on the settings panel (gamepad buttons by <see cref="PadButtonNames"/>).</summary>
 public static class KeyNames
 {
     /// <summary>A key's name as printed on the keyboard; an empty slot shows a dash.</summary>
@@ -36,4 +36,7 @@ public static class KeyNames
     /// </summary>
     public static bool IsKeptByTheGame(Key key) =>
         key is Key.Escape or Key.C or Key.F1 or Key.F2 or Key.F3 or Key.F11 or Key.F12 or Key.LeftAlt or Key.Tab;
+
+    /// <summary>The gamepad button the game answers itself in the level: Start pauses (see <see cref="MenuFocus"/>).</summary>
+    public static bool IsKeptByTheGame(PadButton button) => button == PadButton.Start;
 }

@@ -6,9 +6,10 @@ using Velmora.Platform.Ui;
 namespace Velmora.Menus;
 
 /// <summary>
-/// Keyboard and gamepad focus for a screen's buttons: the arrows, Tab or the left stick move a ring from button to
-/// button, and Enter, Space or the pad's A press the button in the ring. Only the top-most dialog's buttons take
-/// focus, so a panel over the menu keeps it to itself.
+/// Keyboard and gamepad focus for a screen's buttons: the arrows, Tab, the pad's d-pad or its left stick move a ring
+/// from button to button, and Enter, Space or the pad's A press the button in the ring. The pad's B is Esc wherever a
+/// menu or a dialog is up, and its Start is Esc while a level is driven (it pauses). Only the top-most dialog's
+/// buttons take focus, so a panel over the menu keeps it to itself.
 /// </summary>
 /// <remarks>
 /// A dialog is the outermost panel a button sits in; the top-most is the one holding the last-made shown button on
@@ -22,13 +23,14 @@ public sealed class MenuFocus : Component
     private const float StickRepeatSeconds = 0.28f;
     private const float RingMargin = 5f;
     private static readonly Key[] AllKeys = Enum.GetValues<Key>();
+    private static readonly PadButton[] AllPadButtons = Enum.GetValues<PadButton>();
 
     private readonly List<Button> _scope = new();
     private Button? _focused;
     private bool _ringShown;
     private float _stickWait;
-    private bool _padAWasDown;
     private Action<Key>? _keyCatcher;
+    private Action<PadButton>? _padCatcher;
 
     /// <summary>True to show the ring on the default button from the start (menus); false to wait for a key (a level's panels).</summary>
     public bool ShowFocusAtStart = true;
@@ -57,8 +59,21 @@ public sealed class MenuFocus : Component
     /// </summary>
     public void CatchNextKey(Action<Key> catcher) => _keyCatcher = catcher;
 
-    /// <summary>Stops waiting for a key without telling the catcher.</summary>
-    public void StopCatching() => _keyCatcher = null;
+    /// <summary>True while the next gamepad button press goes to a catcher (<see cref="CatchNextPadButton"/>).</summary>
+    public bool IsCatchingPadButton => _padCatcher is not null;
+
+    /// <summary>
+    /// Hands the next gamepad button press to <paramref name="catcher"/> before anything else sees it (to bind a button by
+    /// pressing it); Esc or a pointer press instead hands it <see cref="PadButton.None"/>. Until then the focus stands still.
+    /// </summary>
+    public void CatchNextPadButton(Action<PadButton> catcher) => _padCatcher = catcher;
+
+    /// <summary>Stops waiting for a key or a gamepad button without telling the catcher.</summary>
+    public void StopCatching()
+    {
+        _keyCatcher = null;
+        _padCatcher = null;
+    }
 
     protected override void OnStart() => _ringShown = ShowFocusAtStart;
 
@@ -67,13 +82,20 @@ public sealed class MenuFocus : Component
         InputState input = Engine.Input;
         if (input.IsDown(Key.LeftAlt) && input.WasPressed(Key.Enter))
             input.ConsumePress(Key.Enter);
+        if (_padCatcher is not null)
+        {
+            CatchPadButton(input);
+            ShowRing();
+            return;
+        }
+        bool covered = CollectScope();
+        PadStandsInForEscape(input, menuShown: !OnlyInsideDialogs || _scope.Count > 0 || covered);
         if (_keyCatcher is not null)
         {
             CatchKey(input);
             ShowRing();
             return;
         }
-        bool covered = CollectScope();
         if (covered)
         {
             // A loading cover is up: nothing under it may be pressed, by its shortcut either.
@@ -92,9 +114,46 @@ public sealed class MenuFocus : Component
             else if (PressRequested(input))
                 PressFocused(input);
         }
-        else
-            _padAWasDown = input.GamepadHandbrake;
         ShowRing();
+    }
+
+    // B backs out of a menu or a dialog as Esc does (and so leaves a key slot as it was); while a level is driven B may
+    // be a driving button, so there Start is the pad's Esc, which pauses.
+    private static void PadStandsInForEscape(InputState input, bool menuShown)
+    {
+        if (!input.GamepadConnected)
+            return;
+        PadButton back = menuShown ? PadButton.B : PadButton.Start;
+        if (input.WasPadPressed(back))
+        {
+            input.ConsumePadPress(back);
+            input.AddPress(Key.Escape);
+        }
+    }
+
+    private void CatchPadButton(InputState input)
+    {
+        PadButton caught = input.GamepadConnected ? FirstPadPress(input) : PadButton.None;
+        bool cancelled = input.WasPressed(Key.Escape) || input.PointerPressed;
+        if (caught == PadButton.None && !cancelled)
+            return;
+        Action<PadButton> catcher = _padCatcher!;
+        _padCatcher = null;
+        // One press does one thing: the bound button must not also press a button, nor Esc close the panel.
+        if (caught != PadButton.None)
+            input.ConsumePadPress(caught);
+        input.ConsumePress(Key.Escape);
+        catcher(caught);
+    }
+
+    private static PadButton FirstPadPress(InputState input)
+    {
+        for (int b = 1; b < AllPadButtons.Length; b++)
+        {
+            if (input.WasPadPressed(AllPadButtons[b]))
+                return AllPadButtons[b];
+        }
+        return PadButton.None;
     }
 
     private void CatchKey(InputState input)
@@ -132,14 +191,14 @@ public sealed class MenuFocus : Component
             return;
         input.ConsumePress(Key.Enter);
         input.ConsumePress(Key.Space);
+        input.ConsumePadPress(PadButton.A);
         _focused!.Click();
     }
 
+    // The pad's A presses at once, even with the ring hidden: a pad player has no pointer to have hidden it with.
     private bool PressRequested(InputState input)
     {
-        bool padA = input.GamepadConnected && input.GamepadHandbrake;
-        bool padPressed = padA && !_padAWasDown;
-        _padAWasDown = padA;
+        bool padPressed = input.GamepadConnected && input.WasPadPressed(PadButton.A);
         if (padPressed)
             _ringShown = true;
         return input.WasPressed(Key.Enter) || input.WasPressed(Key.Space) || padPressed;
@@ -153,6 +212,18 @@ public sealed class MenuFocus : Component
         if (input.WasPressed(Key.Down)) return new Vector2(0f, 1f);
         if (input.WasPressed(Key.Left)) return new Vector2(-1f, 0f);
         if (input.WasPressed(Key.Right)) return new Vector2(1f, 0f);
+        return PadStep(input);
+    }
+
+    private Vector2 PadStep(InputState input)
+    {
+        if (input.GamepadConnected)
+        {
+            if (input.WasPadPressed(PadButton.DpadUp)) return new Vector2(0f, -1f);
+            if (input.WasPadPressed(PadButton.DpadDown)) return new Vector2(0f, 1f);
+            if (input.WasPadPressed(PadButton.DpadLeft)) return new Vector2(-1f, 0f);
+            if (input.WasPadPressed(PadButton.DpadRight)) return new Vector2(1f, 0f);
+        }
         return StickStep(input);
     }
 

@@ -28,7 +28,7 @@ public sealed class SettingsPanel : Component
     /// <summary>The tabs, one per page.</summary>
     public Button?[] tabs = [];
 
-    /// <summary>The keys page's message line.</summary>
+    /// <summary>The keys page's message line (what a key or pad binding did).</summary>
     public Label? keysMessage;
 
     /// <summary>The colour of the tab of the page shown, and of the others.</summary>
@@ -62,14 +62,14 @@ public sealed class SettingsPanel : Component
     /// <summary>Shows the accessibility and units page.</summary>
     public void showaccess() => ShowPage(AccessPage);
 
-    /// <summary>Puts every driving key back to its default.</summary>
+    /// <summary>Puts every driving key and gamepad button back to its default.</summary>
     public void resetkeys()
     {
         GameSettings changed = Required(settings);
         PlayerSettings current = changed.Current;
-        changed.Change(current with { Controls = current.Controls with { Keys = DrivingKeys.Defaults } });
+        changed.Change(current with { Controls = current.Controls with { Keys = DrivingKeys.Defaults, Pad = DrivingPad.Defaults } });
         if (keysMessage is not null)
-            keysMessage.Text = "Keys are back to arrows and WASD, Space for the handbrake.";
+            keysMessage.Text = "Keys are back to arrows and WASD with Space; the gamepad to RT, LT, the d-pad and A.";
     }
 
     private void ShowPage(int page)

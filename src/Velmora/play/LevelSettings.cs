@@ -72,6 +72,7 @@ public sealed class LevelSettings : Component
             if (level.cars[i]?.GetComponent<CarControls>() is not CarControls controls)
                 continue;
             controls.Keys = player.Controls.Keys;
+            controls.Pad = player.Controls.Pad;
             controls.Feel = player.Controls.Feel;
             controls.ScreenRule = player.Controls.OnScreenControls;
             controls.PointerDriving = pointerDrives;

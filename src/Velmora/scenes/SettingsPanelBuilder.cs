@@ -109,11 +109,13 @@ public static class SettingsPanelBuilder
     private static GameObject BuildKeysPage(Panel card, SettingsPanel panel, GameSettings settings, MenuFocus focus)
     {
         Panel page = AddPage(card, "keys page");
-        // The two slots span the other pages' back button, value and forward button.
-        const float slotWidth = (ValueLeft + ValueWidth + 10f + StepWidth - BackLeft - 16f) / 2f, firstSlot = BackLeft, secondSlot = BackLeft + slotWidth + 16f;
+        // Two key slots and the pad's button span from under the captions' end to the other pages' forward button.
+        const float gap = 16f, right = ValueLeft + ValueWidth + 10f + StepWidth, slotWidth = 172f, firstSlot = right - 3 * slotWidth - 2 * gap;
         const float top0 = 150f, pitch = 56f, below = top0 + 5 * pitch;
-        MenuLook.AddText(page, "first key heading", new UiRect(firstSlot, top0 - 26, slotWidth, 24), "Key", 18f, muted: true);
-        MenuLook.AddText(page, "second key heading", new UiRect(secondSlot, top0 - 26, slotWidth, 24), "Second key", 18f, muted: true);
+        string[] headings = ["Key", "Second key", "Gamepad"], headingNames = ["first key heading", "second key heading", "pad heading"];
+        for (int column = 0; column < headings.Length; column++)
+            MenuLook.AddText(page, headingNames[column], new UiRect(firstSlot + column * (slotWidth + gap), top0 - 26, slotWidth, 24), headings[column],
+                18f, muted: true);
         Label message = MenuLook.AddText(page, "keys message", new UiRect(CaptionLeft, below + 62, Width - 2 * CaptionLeft, 28), "",
             18f, muted: true);
         panel.keysMessage = message;
@@ -121,28 +123,46 @@ public static class SettingsPanelBuilder
         {
             float top = top0 + control * pitch;
             var driving = (DrivingControl)control;
-            MenuLook.AddText(page, KeyNames.Of(driving) + " caption", new UiRect(CaptionLeft, top, 360, RowHeight), KeyNames.Of(driving),
-                alignment: TextAlignment.Left);
+            MenuLook.AddText(page, KeyNames.Of(driving) + " caption", new UiRect(CaptionLeft, top, firstSlot - CaptionLeft - gap, RowHeight),
+                KeyNames.Of(driving), alignment: TextAlignment.Left);
             for (int slot = 0; slot < DrivingKeys.SlotsPerControl; slot++)
-            {
-                var rect = new UiRect(slot == 0 ? firstSlot : secondSlot, top, slotWidth, RowHeight);
-                Panel holder = page.AddPanel($"{driving} key {slot + 1}", rect, UiColor.Transparent);
-                KeyBindingButton binding = holder.GameObject.AddComponent<KeyBindingButton>();
-                binding.settings = settings;
-                binding.focus = focus;
-                binding.control = driving;
-                binding.slot = slot;
-                binding.message = message;
-                Button button = MenuLook.AddButton(holder, $"{driving} key {slot + 1} button", new UiRect(0, 0, slotWidth, RowHeight),
-                    KeyNames.Of(settings.Current.Controls.Keys.KeyFor(driving, slot)), binding, nameof(KeyBindingButton.listen));
-                binding.caption = button.GameObject.GetComponentInChildren<Label>();
-            }
+                AddKeySlot(page, new UiRect(firstSlot + slot * (slotWidth + gap), top, slotWidth, RowHeight), driving, slot, settings, focus, message);
+            AddPadSlot(page, new UiRect(firstSlot + 2 * (slotWidth + gap), top, slotWidth, RowHeight), driving, settings, focus, message);
         }
         MenuLook.AddButton(page, "reset keys button", new UiRect(CaptionLeft, below + 8, 260, RowHeight), "Reset to defaults", panel,
             nameof(SettingsPanel.resetkeys));
-        MenuLook.AddText(page, "pad layout", new UiRect(CaptionLeft, below + 94, Width - 2 * CaptionLeft, 28),
-            "Gamepad: left stick steers, RT accelerates, LT brakes and reverses, A or RB is the handbrake.", 18f, muted: true);
+        Label padLine = MenuLook.AddText(page, "pad layout", new UiRect(CaptionLeft, below + 94, Width - 2 * CaptionLeft, 28), "", 18f, muted: true);
+        PadHintLine hint = padLine.GameObject.AddComponent<PadHintLine>();
+        hint.settings = settings;
+        hint.line = padLine;
         return page.GameObject;
+    }
+
+    private static void AddKeySlot(Panel page, UiRect rect, DrivingControl driving, int slot, GameSettings settings, MenuFocus focus, Label message)
+    {
+        Panel holder = page.AddPanel($"{driving} key {slot + 1}", rect, UiColor.Transparent);
+        KeyBindingButton binding = holder.GameObject.AddComponent<KeyBindingButton>();
+        binding.settings = settings;
+        binding.focus = focus;
+        binding.control = driving;
+        binding.slot = slot;
+        binding.message = message;
+        Button button = MenuLook.AddButton(holder, $"{driving} key {slot + 1} button", new UiRect(0, 0, rect.Width, rect.Height),
+            KeyNames.Of(settings.Current.Controls.Keys.KeyFor(driving, slot)), binding, nameof(KeyBindingButton.listen));
+        binding.caption = button.GameObject.GetComponentInChildren<Label>();
+    }
+
+    private static void AddPadSlot(Panel page, UiRect rect, DrivingControl driving, GameSettings settings, MenuFocus focus, Label message)
+    {
+        Panel holder = page.AddPanel($"{driving} pad", rect, UiColor.Transparent);
+        PadBindingButton binding = holder.GameObject.AddComponent<PadBindingButton>();
+        binding.settings = settings;
+        binding.focus = focus;
+        binding.control = driving;
+        binding.message = message;
+        Button button = MenuLook.AddButton(holder, $"{driving} pad button", new UiRect(0, 0, rect.Width, rect.Height),
+            PadButtonNames.Of(settings.Current.Controls.Pad.ButtonFor(driving)), binding, nameof(PadBindingButton.listen));
+        binding.caption = button.GameObject.GetComponentInChildren<Label>();
     }
 
     // Under the lines, a legend of the signals: each mark in its own shape, coloured as the chosen palette has it.

@@ -32,7 +32,7 @@ public sealed record DisplaySettings(
     CameraDistance Camera = CameraDistance.Normal,
     int HudScale = 100);
 
-/// <summary>Keys, stick and the on-screen controls.</summary>
+/// <summary>Keys, gamepad buttons, stick and the on-screen controls.</summary>
 /// <param name="Keys">The keys of each driving control.</param>
 /// <param name="StickDeadZone">The stick's dead zone in percent, 0 to 40.</param>
 /// <param name="SteeringSensitivity">Steering sensitivity in percent, 50 to 200.</param>
@@ -50,6 +50,9 @@ public sealed record ControlSettings(
         : this(DrivingKeys.Defaults)
     {
     }
+
+    /// <summary>The gamepad button of each driving control; RT, LT, the d-pad's left and right, and A unless set.</summary>
+    public DrivingPad Pad { get; init; } = DrivingPad.Defaults;
 
     /// <summary>The steering feel these settings give.</summary>
     public SteeringFeel Feel => new(StickDeadZone / 100f, SteeringSensitivity / 100f, SteeringReturn / 100f);

@@ -11,6 +11,11 @@ namespace Velmora.State;
 /// <c>settings.toml</c>: the player's settings as sections of plain keys. A missing key takes its default; a file that
 /// is not TOML, is empty, or holds a value of the wrong kind, out of range or unknown is damaged as a whole.
 /// </summary>
+/// <remarks>
+/// <c>[controls.keys]</c> lists two key names per control (<c>"None"</c> for an empty slot); <c>[controls.pad]</c>
+/// names one gamepad button per control as the standard layout prints it: "A", "B", "X", "Y", "LB", "RB", "LT", "RT",
+/// "Back", "Start", "LS", "RS", "D-pad up", "D-pad down", "D-pad left", "D-pad right", or "-" for none.
+/// </remarks>
 public static class SettingsFile
 {
     /// <summary>The file's name in the settings folder.</summary>
@@ -85,6 +90,7 @@ public static class SettingsFile
             Key second = controls.Keys.KeyFor((DrivingControl)control, 1);
             text.Append(CultureInfo.InvariantCulture, $"{ControlNames[control]} = [\"{first}\", \"{second}\"]").AppendLine();
         }
+        WritePad(text, controls.Pad);
         AccessibilitySettings access = settings.Accessibility;
         Section(text, "accessibility");
         Line(text, "colour_blind_palette", access.ColourBlindPalette);
@@ -139,7 +145,10 @@ public static class SettingsFile
             fields.Whole("controls.stick_dead_zone", controls.StickDeadZone, PlayerSettings.Limits.StickDeadZone),
             fields.Whole("controls.steering_sensitivity", controls.SteeringSensitivity, PlayerSettings.Limits.Steering),
             fields.Whole("controls.steering_return", controls.SteeringReturn, PlayerSettings.Limits.Steering),
-            fields.Choice("controls.on_screen_controls", controls.OnScreenControls, Enum.GetValues<OnScreenControlsRule>(), NameOf));
+            fields.Choice("controls.on_screen_controls", controls.OnScreenControls, Enum.GetValues<OnScreenControlsRule>(), NameOf))
+        {
+            Pad = ReadPad(fields),
+        };
         AccessibilitySettings access = defaults.Accessibility;
         var readAccess = new AccessibilitySettings(
             fields.Flag("accessibility.colour_blind_palette", access.ColourBlindPalette),
@@ -161,6 +170,26 @@ public static class SettingsFile
                 keys = keys.With((DrivingControl)control, slot, bound[slot]);
         }
         return keys;
+    }
+
+    private static void WritePad(StringBuilder text, DrivingPad pad)
+    {
+        Section(text, "controls.pad");
+        text.AppendLine("# Gamepad buttons by their printed names: A, B, X, Y, LB, RB, LT, RT, Back, Start, LS, RS, D-pad up/down/left/right, - for none.");
+        for (int control = 0; control < ControlNames.Length; control++)
+            Line(text, ControlNames[control], PadButtonNames.Of(pad.ButtonFor((DrivingControl)control)));
+    }
+
+    private static DrivingPad ReadPad(SettingsFields fields)
+    {
+        DrivingPad pad = DrivingPad.Defaults;
+        PadButton[] buttons = Enum.GetValues<PadButton>();
+        for (int control = 0; control < ControlNames.Length; control++)
+        {
+            var driving = (DrivingControl)control;
+            pad = pad.With(driving, fields.Choice("controls.pad." + ControlNames[control], pad.ButtonFor(driving), buttons, PadButtonNames.Of));
+        }
+        return pad;
     }
 
     private static void Section(StringBuilder text, string name) => text.AppendLine().Append('[').Append(name).AppendLine("]");

@@ -1,5 +1,7 @@
 using Velmora.Menus;
+using Velmora.Platform.Core;
 using Velmora.Platform.Input;
+using Velmora.Play;
 using Velmora.State;
 using Velmora.Tests.Game.Actors;
 using Velmora.Tests.Harness;
@@ -21,6 +23,15 @@ public sealed class FocusNavigationTests
         game.Engine.Input.SetKey(key, false);
         if (held != Key.None)
             game.Engine.Input.SetKey(held, false);
+        game.Frames(1);
+    }
+
+    private static void TapPad(TestEngine game, PadButton button)
+    {
+        game.Engine.Input.GamepadConnected = true;
+        game.Engine.Input.SetPadButton(button, true);
+        game.Frames(1);
+        game.Engine.Input.SetPadButton(button, false);
         game.Frames(1);
     }
 
@@ -94,17 +105,81 @@ public sealed class FocusNavigationTests
         game.Engine.Input.GamepadLeftStick = System.Numerics.Vector2.Zero;
         game.Frames(1);
         Assert.Equal("Master volume back", game.Screen<MenuFocus>().Focused?.GameObject.Name, ignoreCase: true);
-        game.Engine.Input.GamepadHandbrake = true;
+        game.Engine.Input.SetPadButton(PadButton.A, true);
         game.Frames(1);
-        game.Engine.Input.GamepadHandbrake = false;
+        game.Engine.Input.SetPadButton(PadButton.A, false);
         game.Frames(1);
         Assert.Equal(90, game.Screen<SettingsPanel>().settings!.Current.Audio.Master);
+    }
+
+    [Fact]
+    public void The_d_pad_walks_the_main_menu_column_as_the_arrows_do_and_A_presses_once_however_long_it_is_held()
+    {
+        TestEngine game = OpenMenu();
+        for (int step = 0; step < 4; step++)
+            TapPad(game, PadButton.DpadDown);
+        Assert.Equal("showQUITAPP", FocusedOperation(game));
+        TapPad(game, PadButton.DpadUp);
+        TapPad(game, PadButton.DpadUp);
+        TapPad(game, PadButton.DpadUp);
+        Assert.Equal("settingpanelactivated", FocusedOperation(game));
+        TapPad(game, PadButton.A);
+        Assert.True(game.Screen<mainmenu>().settingpanel!.ActiveSelf);
+
+        TapPad(game, PadButton.DpadDown);
+        Assert.Equal("Master volume back", game.Screen<MenuFocus>().Focused?.GameObject.Name, ignoreCase: true);
+        game.Engine.Input.SetPadButton(PadButton.A, true);
+        game.Frames(5);
+        game.Engine.Input.SetPadButton(PadButton.A, false);
+        game.Frames(1);
+        Assert.Equal(90, game.Screen<SettingsPanel>().settings!.Current.Audio.Master);
+    }
+
+    [Fact]
+    public void B_backs_out_as_Esc_does_and_a_pad_that_is_not_connected_does_nothing()
+    {
+        TestEngine game = OpenMenu();
+        game.Press(nameof(mainmenu.settingpanelactivated));
+        TapPad(game, PadButton.B);
+        Assert.False(game.Screen<mainmenu>().settingpanel!.ActiveSelf);
+        // On the menu itself B is Esc too: the quit button's shortcut asks whether to quit.
+        TapPad(game, PadButton.B);
+        Assert.True(game.Screen<mainmenu>().quitpanel!.ActiveSelf);
+        TapPad(game, PadButton.B);
+        Assert.False(game.Screen<mainmenu>().quitpanel!.ActiveSelf);
+
+        game.Engine.Input.GamepadConnected = false;
+        game.Engine.Input.SetPadButton(PadButton.B, true);
+        game.Engine.Input.SetPadButton(PadButton.DpadDown, true);
+        game.Frames(1);
+        Assert.False(game.Screen<mainmenu>().quitpanel!.ActiveSelf);
+        Assert.Equal("playgame", FocusedOperation(game));
+    }
+
+    [Fact]
+    public void In_a_level_B_and_the_d_pad_stay_with_the_car_Start_pauses_and_B_resumes()
+    {
+        TestEngine game = DowntownGame.Open(level: 3);
+        game.Frames(3);
+        GameObject pause = game.Screen<gamemanager>().pausepanel!;
+
+        TapPad(game, PadButton.B);
+        TapPad(game, PadButton.DpadDown);
+        Assert.False(pause.ActiveSelf);
+        Assert.Null(game.Screen<MenuFocus>().Focused);
+
+        TapPad(game, PadButton.Start);
+        Assert.True(pause.ActiveSelf);
+        TapPad(game, PadButton.DpadDown);
+        Assert.Equal("resume", FocusedOperation(game));
+        TapPad(game, PadButton.B);
+        Assert.False(pause.ActiveSelf);
     }
 
     [Theory]
     [InlineData(nameof(SettingsPanel.showaudio), 14)]     // five tabs, three volumes of two buttons, music, sounds, close
     [InlineData(nameof(SettingsPanel.showdisplay), 20)]
-    [InlineData(nameof(SettingsPanel.showkeys), 17)]      // five tabs, ten key slots, reset, close
+    [InlineData(nameof(SettingsPanel.showkeys), 22)]      // five tabs, ten key slots, five pad buttons, reset, close
     [InlineData(nameof(SettingsPanel.showaccess), 14)]
     public void Tab_reaches_every_button_of_the_settings_page_shown_and_nothing_of_the_others(string page, int buttons)
     {

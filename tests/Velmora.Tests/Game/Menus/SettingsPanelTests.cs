@@ -65,6 +65,15 @@ public sealed class SettingsPanelTests : IDisposable
         game.Frames(1);
     }
 
+    private static void TapPad(TestEngine game, PadButton button)
+    {
+        game.Engine.Input.GamepadConnected = true;
+        game.Engine.Input.SetPadButton(button, true);
+        game.Frames(1);
+        game.Engine.Input.SetPadButton(button, false);
+        game.Frames(1);
+    }
+
     private static string Caption(TestEngine game, string buttonName) =>
         game.Engine.Find(buttonName)!.GetComponentInChildren<Label>()!.Text;
 
@@ -147,6 +156,108 @@ public sealed class SettingsPanelTests : IDisposable
         Assert.Equal(SettingsPanel.KeysPage, game.Screen<SettingsPanel>().ShownPage);
         Assert.Equal(pressed == Key.Enter ? 1 : 0, settings.Version);
         Assert.False(game.Screen<MenuFocus>().IsCatchingKey);
+    }
+
+    [Fact]
+    public void A_pad_button_already_used_elsewhere_is_bound_but_shown_as_a_conflict_and_reset_restores_the_pad_too()
+    {
+        (TestEngine game, GameSettings settings) = Start(SceneNames.MainMenu);
+        OpenPanel(game).Press(nameof(SettingsPanel.showkeys));
+        Assert.Equal(["RT", "LT", "D-pad left", "D-pad right", "A"],
+            Enum.GetValues<DrivingControl>().Select(control => Caption(game, $"{control} pad button")));
+
+        Click(game, "Throttle pad button");
+        Assert.Equal("Press a button", Caption(game, "Throttle pad button"));
+        TapPad(game, PadButton.A);
+
+        Assert.Equal(PadButton.A, settings.Current.Controls.Pad.ButtonFor(DrivingControl.Throttle));
+        Assert.Equal("A", Caption(game, "Throttle pad button"));
+        Assert.Contains("A also drives Handbrake", game.Engine.Find("keys message")!.GetComponent<Label>()!.Text);
+        Label throttle = game.Engine.Find("Throttle pad button")!.GetComponentInChildren<Label>()!;
+        Label handbrake = game.Engine.Find("Handbrake pad button")!.GetComponentInChildren<Label>()!;
+        Label brake = game.Engine.Find("Brake pad button")!.GetComponentInChildren<Label>()!;
+        Assert.Equal(throttle.Color, handbrake.Color);
+        Assert.NotEqual(brake.Color, handbrake.Color);
+        // The A that was caught pressed nothing else: the panel is open on the same page.
+        Assert.True(game.Screen<mainmenu>().settingpanel!.ActiveSelf);
+        Assert.Equal(SettingsPanel.KeysPage, game.Screen<SettingsPanel>().ShownPage);
+
+        game.Press(nameof(SettingsPanel.resetkeys));
+        game.Frames(1);
+        Assert.Equal(DrivingPad.Defaults, settings.Current.Controls.Pad);
+        Assert.Equal("RT", throttle.Text);
+        Assert.Equal(brake.Color, handbrake.Color);
+    }
+
+    [Theory]
+    [InlineData(PadButton.B, "B", 1)]                 // B binds here rather than closing the panel
+    [InlineData(PadButton.DpadDown, "D-pad down", 1)] // and the d-pad binds rather than moving the focus
+    [InlineData(PadButton.A, "A", 0)]                 // its own button again: nothing changes, and A presses nothing
+    [InlineData(PadButton.Start, "A", 0)]             // Start pauses the level, so it is refused
+    public void While_a_pad_slot_waits_the_next_pad_button_goes_to_it_alone(PadButton pressed, string shown, int changes)
+    {
+        (TestEngine game, GameSettings settings) = Start(SceneNames.MainMenu);
+        OpenPanel(game).Press(nameof(SettingsPanel.showkeys)).Frames(1);
+        Click(game, "Handbrake pad button");
+        Button focused = game.Screen<MenuFocus>().Focused!;
+
+        TapPad(game, pressed);
+
+        Assert.Equal(shown, Caption(game, "Handbrake pad button"));
+        Assert.Equal(changes, settings.Version);
+        Assert.Same(focused, game.Screen<MenuFocus>().Focused);
+        Assert.True(game.Screen<mainmenu>().settingpanel!.ActiveSelf);
+        Assert.False(game.Screen<MenuFocus>().IsCatchingPadButton);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Esc_or_a_click_leaves_a_waiting_pad_slot_as_it_was(bool byEsc)
+    {
+        (TestEngine game, GameSettings settings) = Start(SceneNames.MainMenu);
+        OpenPanel(game).Press(nameof(SettingsPanel.showkeys));
+        Click(game, "Handbrake pad button");
+
+        if (byEsc)
+            Tap(game, Key.Escape);
+        else
+        {
+            game.Engine.Input.Pointer = new System.Numerics.Vector2(20f, 20f);
+            game.Engine.Input.SetPointerDown(true);
+            game.Frames(1);
+            game.Engine.Input.SetPointerDown(false);
+            game.Frames(1);
+        }
+        TapPad(game, PadButton.X);
+
+        Assert.Equal("A", Caption(game, "Handbrake pad button"));
+        Assert.Equal(0, settings.Version);
+        Assert.True(game.Screen<mainmenu>().settingpanel!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_pad_binding_made_in_the_panel_drives_the_car_after_a_restart_and_the_pad_line_names_it()
+    {
+        (TestEngine menu, _) = Start(SceneNames.MainMenu);
+        OpenPanel(menu).Press(nameof(SettingsPanel.showkeys)).Frames(1);
+        Label line = menu.Engine.Find("pad layout")!.GetComponent<Label>()!;
+        Assert.Equal("Gamepad (none connected): left stick steers, RT accelerates, LT brakes, A is the handbrake.", line.Text);
+        Click(menu, "Handbrake pad button");
+        TapPad(menu, PadButton.X);
+        Assert.Equal("Gamepad connected: left stick steers, RT accelerates, LT brakes, X is the handbrake.", line.Text);
+
+        (TestEngine level, _) = Start(SceneNames.Downtown);
+        level.Frames(30);
+        CarControls controls = Assert.Single(level.Engine.All<CarControls>(), c => c.IsActiveAndEnabled);
+        level.Engine.Input.GamepadConnected = true;
+        level.Engine.Input.SetPadButton(PadButton.A, true);
+        level.Frames(1);
+        Assert.False(controls.LastInput.Handbrake);
+        level.Engine.Input.SetPadButton(PadButton.X, true);
+        level.Frames(1);
+        Assert.True(controls.LastInput.Handbrake);
+        Assert.Empty(_notices);
     }
 
     [Fact]

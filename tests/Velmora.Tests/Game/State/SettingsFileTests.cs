@@ -25,7 +25,11 @@ public sealed class SettingsFileTests : IDisposable
             FieldOfView: 84, Camera: CameraDistance.Far, HudScale: 125),
         new ControlSettings(DrivingKeys.Defaults.With(DrivingControl.Throttle, 0, Key.P).With(DrivingControl.Handbrake, 1, Key.LeftShift)
                 .With(DrivingControl.SteerLeft, 1, Key.None),
-            StickDeadZone: 32, SteeringSensitivity: 150, SteeringReturn: 60, OnScreenControls: OnScreenControlsRule.Never),
+            StickDeadZone: 32, SteeringSensitivity: 150, SteeringReturn: 60, OnScreenControls: OnScreenControlsRule.Never)
+        {
+            Pad = DrivingPad.Defaults.With(DrivingControl.Handbrake, PadButton.X).With(DrivingControl.Throttle, PadButton.RightBumper)
+                .With(DrivingControl.SteerLeft, PadButton.None),
+        },
         new AccessibilitySettings(ColourBlindPalette: true, ReducedCameraMotion: true, TextSize: 150),
         SpeedUnit.Mph);
 
@@ -43,17 +47,37 @@ public sealed class SettingsFileTests : IDisposable
         Assert.Empty(_notices);
     }
 
+    public static TheoryData<PadButton> EveryPadButton() => new(Enum.GetValues<PadButton>());
+
+    [Theory]
+    [MemberData(nameof(EveryPadButton))]
+    public void Every_pad_button_is_written_by_its_printed_name_and_read_back(PadButton button)
+    {
+        PlayerSettings bound = PlayerSettings.Defaults with
+        {
+            Controls = PlayerSettings.Defaults.Controls with { Pad = DrivingPad.Defaults.With(DrivingControl.SteerRight, button) },
+        };
+
+        string text = SettingsFile.Write(bound);
+
+        Assert.Contains($"steer_right = \"{PadButtonNames.Of(button)}\"", text);
+        Assert.Equal(bound, SettingsFile.Read(text));
+    }
+
     [Fact]
     public void Missing_fields_and_sections_take_their_defaults()
     {
-        File.WriteAllText(FilePath, "[audio]\nmusic = 20\n\n[controls.keys]\nbrake = [\"N\", \"None\"]\n");
+        File.WriteAllText(FilePath, "[audio]\nmusic = 20\n\n[controls.keys]\nbrake = [\"N\", \"None\"]\n\n[controls.pad]\nbrake = \"LB\"\n");
 
         PlayerSettings read = Open().Current;
 
         Assert.Equal(PlayerSettings.Defaults with
         {
             Audio = new AudioSettings(Music: 20),
-            Controls = new ControlSettings(DrivingKeys.Defaults.With(DrivingControl.Brake, 0, Key.N).With(DrivingControl.Brake, 1, Key.None)),
+            Controls = new ControlSettings(DrivingKeys.Defaults.With(DrivingControl.Brake, 0, Key.N).With(DrivingControl.Brake, 1, Key.None))
+            {
+                Pad = DrivingPad.Defaults.With(DrivingControl.Brake, PadButton.LeftBumper),
+            },
         }, read);
         Assert.True(File.Exists(FilePath));
         Assert.Empty(_notices);
@@ -88,6 +112,12 @@ public sealed class SettingsFileTests : IDisposable
     [InlineData("[controls.keys]\nthrottle = [\"Up\"]\n")]            // one key of two
     [InlineData("[controls.keys]\nthrottle = [\"Up\", \"Q\"]\n")]     // a key the game does not read
     [InlineData("[controls.keys]\nthrottle = [\"Up\", \"7\"]\n")]     // a number is not a key name
+    [InlineData("[controls.pad]\nhandbrake = \"Z\"\n")]               // a button the standard layout does not have
+    [InlineData("[controls.pad]\nhandbrake = \"a\"\n")]               // names are as printed
+    [InlineData("[controls.pad]\nhandbrake = \"DpadLeft\"\n")]
+    [InlineData("[controls.pad]\nhandbrake = 1\n")]
+    [InlineData("[controls.pad]\nhandbrake = [\"A\", \"B\"]\n")]      // one button per control
+    [InlineData("[controls.pad]\nhorn = \"Y\"\n")]                    // not a driving control
     [InlineData("[audio]\nmastr = 10\n")]                             // a misspelt name
     [InlineData("[audio]\nmaster = 10\nmaster = 20\n")]               // given twice
     [InlineData("[[audio]]\nmaster = 10\n")]

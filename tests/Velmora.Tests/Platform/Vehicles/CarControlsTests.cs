@@ -77,12 +77,38 @@ public sealed class CarControlsTests : IDisposable
         Input.GamepadLeftStick = new Vector2(stickX, 0.3f);
         Input.GamepadRightTrigger = 0.6f;
         Input.GamepadLeftTrigger = 0.25f;
-        Input.GamepadHandbrake = true;
+        Input.SetPadButton(PadButton.A, true);
         _game.Frames(1);
         Assert.Equal(expectedSteer, _car.Input.Steer, 3);
         Assert.Equal(0.6f, _car.Input.Throttle, 3);
         Assert.Equal(0.25f, _car.Input.Brake, 3);
         Assert.True(_car.Input.Handbrake);
+    }
+
+    [Theory]
+    [InlineData(DrivingControl.Handbrake, PadButton.A, true, 0.6f, 0.25f, PadButton.None, 0.6f, 0.25f, 0f, false)]    // the triggers give their travel
+    [InlineData(DrivingControl.Handbrake, PadButton.A, true, 0f, 0f, PadButton.DpadRight, 0f, 0f, 1f, false)]
+    [InlineData(DrivingControl.Handbrake, PadButton.A, true, 0f, 0f, PadButton.DpadLeft, 0f, 0f, -1f, false)]
+    [InlineData(DrivingControl.Handbrake, PadButton.A, true, 0f, 0f, PadButton.A, 0f, 0f, 0f, true)]
+    [InlineData(DrivingControl.Handbrake, PadButton.X, true, 0f, 0f, PadButton.X, 0f, 0f, 0f, true)]
+    [InlineData(DrivingControl.Handbrake, PadButton.X, true, 0f, 0f, PadButton.A, 0f, 0f, 0f, false)]                 // the button it replaced does nothing
+    [InlineData(DrivingControl.Handbrake, PadButton.LeftTrigger, true, 0f, 0.4f, PadButton.None, 0f, 0.4f, 0f, false)] // a trigger holds past half way
+    [InlineData(DrivingControl.Handbrake, PadButton.LeftTrigger, true, 0f, 0.7f, PadButton.None, 0f, 0.7f, 0f, true)]
+    [InlineData(DrivingControl.Throttle, PadButton.B, true, 0.8f, 0f, PadButton.None, 0f, 0f, 0f, false)]             // an unbound trigger does nothing
+    [InlineData(DrivingControl.Throttle, PadButton.B, true, 0f, 0f, PadButton.B, 1f, 0f, 0f, false)]                  // a button gives all
+    [InlineData(DrivingControl.SteerRight, PadButton.None, true, 0f, 0f, PadButton.DpadRight, 0f, 0f, 0f, false)]
+    [InlineData(DrivingControl.Handbrake, PadButton.A, false, 0.6f, 0.25f, PadButton.A, 0f, 0f, 0f, false)]           // no pad connected
+    [InlineData(DrivingControl.Handbrake, PadButton.A, false, 0f, 0f, PadButton.DpadLeft, 0f, 0f, 0f, false)]
+    public void The_pads_bound_buttons_drive_the_car(DrivingControl rebound, PadButton to, bool connected, float rightTrigger, float leftTrigger,
+        PadButton held, float throttle, float brake, float steer, bool handbrake)
+    {
+        _controls.Pad = DrivingPad.Defaults.With(rebound, to);
+        Input.GamepadConnected = connected;
+        Input.GamepadRightTrigger = rightTrigger;
+        Input.GamepadLeftTrigger = leftTrigger;
+        Input.SetPadButton(held, true);
+        _game.Frames(1);
+        Assert.Equal(new CarInput(throttle, brake, steer, handbrake), _car.Input);
     }
 
     [Theory]
