@@ -62,8 +62,8 @@ public static partial class CarSelectionScene
         {
             Panel names = header.AddPanel($"car {car} name", new UiRect(28, 60, 460, 44), UiColor.Transparent);
             Panel shown = names.AddPanel($"car {car} caption", new UiRect(0, 0, 460, 44), UiColor.Transparent);
-            MenuLook.AddText(shown, $"car {car} title", new UiRect(0, 0, 200, 44), CarNames[car], alignment: TextAlignment.Left);
-            MenuLook.AddText(shown, $"car {car} line", new UiRect(200, 0, 260, 44), CarLines[car], 18f, muted: true, alignment: TextAlignment.Left);
+            MenuLook.AddText(shown, $"car {car} title", new UiRect(0, 0, 194, 44), CarNames[car], alignment: TextAlignment.Left);
+            MenuLook.AddText(shown, $"car {car} line", new UiRect(206, 0, 254, 44), CarLines[car], 18f, muted: true, alignment: TextAlignment.Left);
             ShownWith follow = names.GameObject.AddComponent<ShownWith>();
             follow.Target = screen.Car[car];
             follow.Shown = shown.GameObject;
