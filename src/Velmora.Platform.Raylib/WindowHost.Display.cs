@@ -16,6 +16,7 @@ public sealed partial class WindowHost
 
     /// <summary>Raised when the player has resized the window and left it at its new size for half a second: width, height.</summary>
     public event Action<int, int>? WindowResized;
+
     /// <summary>True while the window fills the screen (borderless).</summary>
     public bool IsFullscreen => Rl.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
