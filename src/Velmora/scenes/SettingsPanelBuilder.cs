@@ -140,29 +140,28 @@ public static class SettingsPanelBuilder
 
     private static void AddKeySlot(Panel page, UiRect rect, DrivingControl driving, int slot, GameSettings settings, MenuFocus focus, Label message)
     {
-        Panel holder = page.AddPanel($"{driving} key {slot + 1}", rect, UiColor.Transparent);
-        KeyBindingButton binding = holder.GameObject.AddComponent<KeyBindingButton>();
-        binding.settings = settings;
-        binding.focus = focus;
-        binding.control = driving;
-        binding.slot = slot;
-        binding.message = message;
-        Button button = MenuLook.AddButton(holder, $"{driving} key {slot + 1} button", new UiRect(0, 0, rect.Width, rect.Height),
-            KeyNames.Of(settings.Current.Controls.Keys.KeyFor(driving, slot)), binding, nameof(KeyBindingButton.listen));
-        binding.caption = button.GameObject.GetComponentInChildren<Label>();
+        string shown = KeyNames.Of(settings.Current.Controls.Keys.KeyFor(driving, slot));
+        AddBinding<KeyBindingButton>(page, $"{driving} key {slot + 1}", rect, driving, shown, settings, focus, message).slot = slot;
     }
 
     private static void AddPadSlot(Panel page, UiRect rect, DrivingControl driving, GameSettings settings, MenuFocus focus, Label message)
     {
-        Panel holder = page.AddPanel($"{driving} pad", rect, UiColor.Transparent);
-        PadBindingButton binding = holder.GameObject.AddComponent<PadBindingButton>();
+        string shown = PadButtonNames.Of(settings.Current.Controls.Pad.ButtonFor(driving));
+        AddBinding<PadBindingButton>(page, $"{driving} pad", rect, driving, shown, settings, focus, message);
+    }
+
+    private static T AddBinding<T>(Panel page, string name, UiRect rect, DrivingControl driving, string shown, GameSettings settings,
+        MenuFocus focus, Label message) where T : BindingButton, new()
+    {
+        Panel holder = page.AddPanel(name, rect, UiColor.Transparent);
+        T binding = holder.GameObject.AddComponent<T>();
         binding.settings = settings;
         binding.focus = focus;
         binding.control = driving;
         binding.message = message;
-        Button button = MenuLook.AddButton(holder, $"{driving} pad button", new UiRect(0, 0, rect.Width, rect.Height),
-            PadButtonNames.Of(settings.Current.Controls.Pad.ButtonFor(driving)), binding, nameof(PadBindingButton.listen));
+        Button button = MenuLook.AddButton(holder, name + " button", new UiRect(0, 0, rect.Width, rect.Height), shown, binding, nameof(BindingButton.listen));
         binding.caption = button.GameObject.GetComponentInChildren<Label>();
+        return binding;
     }
 
     // Under the lines, a legend of the signals: each mark in its own shape, coloured as the chosen palette has it.
