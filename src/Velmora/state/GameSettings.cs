@@ -10,21 +10,28 @@ namespace Velmora.State;
 /// <remarks>
 /// Main thread only. <see cref="Version"/> grows with each change, so a component can follow the settings by comparing
 /// a number each frame. A damaged file is renamed <c>settings.toml.damaged-&lt;UTC time&gt;</c>, the defaults are used,
-/// and the player is told once; a file that cannot be written is logged and told once, and the settings still apply.
+/// and the player is told once. A file that cannot be read (no permission, locked) is not damaged: it is left as it
+/// is and never written over in that run. A read-only file, or a folder that cannot be written, keeps the changes for
+/// the run only; the log says why and the player is told once.
 /// </remarks>
 public sealed class GameSettings
 {
     private readonly string? _path;
     private readonly ILogger? _log;
     private readonly Action<string>? _notice;
+    private readonly bool _leaveFileAlone;
     private bool _toldUnsaved;
 
-    private GameSettings(PlayerSettings current, string? path, ILogger? log, Action<string>? notice)
+    // Far more than every setting takes; a larger file is not one the game wrote.
+    private const long LargestFileBytes = 64 * 1024;
+
+    private GameSettings(PlayerSettings current, string? path, ILogger? log, Action<string>? notice, bool leaveFileAlone = false)
     {
         Current = current;
         _path = path;
         _log = log;
         _notice = notice;
+        _leaveFileAlone = leaveFileAlone;
     }
 
     /// <summary>The settings as they are now.</summary>
@@ -55,19 +62,34 @@ public sealed class GameSettings
     public static GameSettings Open(string folder, ILogger log, Action<string>? notice)
     {
         string path = Path.Combine(folder, SettingsFile.FileName);
-        PlayerSettings settings = PlayerSettings.Defaults;
-        if (File.Exists(path))
+        if (!File.Exists(path))
+            return new GameSettings(PlayerSettings.Defaults, path, log, notice);
+        try
         {
-            try
-            {
-                settings = SettingsFile.Read(File.ReadAllText(path));
-            }
-            catch (Exception fault) when (fault is SettingsFileException or IOException or UnauthorizedAccessException or System.Text.DecoderFallbackException)
-            {
-                SetAside(path, fault.Message, log, notice);
-            }
+            return new GameSettings(SettingsFile.Read(ReadText(path)), path, log, notice);
         }
-        return new GameSettings(settings, path, log, notice);
+        catch (SettingsFileException fault)
+        {
+            SetAside(path, fault.Message, log, notice);
+            return new GameSettings(PlayerSettings.Defaults, path, log, notice);
+        }
+        catch (Exception fault) when (fault is IOException or UnauthorizedAccessException)
+        {
+            log.LogWarning("The settings file '{Path}' cannot be read ({Reason}); the defaults are used and the file is left as it is.", path, fault.Message);
+            notice?.Invoke("Your settings file cannot be read; the default settings are used for now, and the file is kept.");
+            return new GameSettings(PlayerSettings.Defaults, path, log, notice, leaveFileAlone: true);
+        }
+    }
+
+    private static string ReadText(string path)
+    {
+        long length = new FileInfo(path).Length;
+        // Nothing to read is an emptied file, or a pipe or a device in its place, which reading could wait on for ever.
+        if (length == 0)
+            return "";
+        if (length > LargestFileBytes)
+            throw new SettingsFileException($"it holds {length} bytes, far more than settings take");
+        return File.ReadAllText(path);
     }
 
     /// <summary>Makes <paramref name="next"/> the settings and saves them; the same settings again change nothing.</summary>
@@ -84,8 +106,13 @@ public sealed class GameSettings
 
     private void Save()
     {
-        if (_path is null)
+        if (_path is null || _leaveFileAlone)
             return;
+        if (IsReadOnly(_path))
+        {
+            Unsaved($"'{_path}' is read-only", "Settings will not be saved: their file is read-only.");
+            return;
+        }
         string temporary = _path + ".tmp";
         try
         {
@@ -100,10 +127,42 @@ public sealed class GameSettings
         }
         catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
         {
-            _log?.LogWarning("The settings cannot be saved to '{Path}' ({Reason}); they apply until the game closes.", _path, failure.Message);
-            if (!_toldUnsaved)
-                _notice?.Invoke("Settings will not be saved: their folder cannot be written.");
-            _toldUnsaved = true;
+            // A half-written temporary file (a full disk) is of no use to anyone.
+            TryDelete(temporary);
+            Unsaved($"'{_path}' cannot be written ({failure.Message})", "Settings will not be saved: their folder cannot be written.");
+        }
+    }
+
+    private void Unsaved(string why, string notice)
+    {
+        _log?.LogWarning("The settings cannot be saved: {Why}; they apply until the game closes.", why);
+        if (!_toldUnsaved)
+            _notice?.Invoke(notice);
+        _toldUnsaved = true;
+    }
+
+    // A player who made the file read-only wants it kept as it is, even where the folder would let it be replaced.
+    private static bool IsReadOnly(string path)
+    {
+        try
+        {
+            return File.Exists(path) && File.GetAttributes(path).HasFlag(FileAttributes.ReadOnly);
+        }
+        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
+        {
+            // Left behind; the next save writes over it.
         }
     }
 

@@ -154,4 +154,50 @@ public sealed class SettingsFileTests : IDisposable
         Assert.Equal(2, settings.Version);
         Assert.Single(_notices);
     }
+
+    [Fact]
+    public void A_file_far_larger_than_settings_is_set_aside_even_where_it_would_read_as_settings()
+    {
+        File.WriteAllText(FilePath, "# " + new string('x', 70_000) + "\n[audio]\nmaster = 10\n");
+
+        Assert.Equal(PlayerSettings.Defaults, Open().Current);
+        Assert.False(File.Exists(FilePath));
+        Assert.Single(_notices);
+    }
+
+    [Fact]
+    public async Task A_pipe_in_place_of_the_file_is_set_aside_without_waiting_for_a_writer()
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        using (System.Diagnostics.Process mkfifo = System.Diagnostics.Process.Start("mkfifo", FilePath))
+            mkfifo.WaitForExit();
+
+        // Reading a pipe with no writer never returns; the open must not try.
+        Task<GameSettings> opening = Task.Run(Open, TestContext.Current.CancellationToken);
+        Task first = await Task.WhenAny(opening, Task.Delay(TimeSpan.FromSeconds(30), TestContext.Current.CancellationToken));
+        Assert.True(first == opening, "Opening the settings waited on the pipe.");
+
+        Assert.Equal(PlayerSettings.Defaults, (await opening).Current);
+        Assert.False(File.Exists(FilePath));
+        Assert.Single(_notices);
+    }
+
+    [Fact]
+    public void A_read_only_file_is_kept_as_it_is_and_the_change_holds_for_the_run()
+    {
+        Open().Change(PlayerSettings.Defaults with { SpeedUnit = SpeedUnit.Mph });
+        string saved = File.ReadAllText(FilePath);
+        File.SetAttributes(FilePath, FileAttributes.ReadOnly);
+        GameSettings settings = Open();
+
+        settings.Change(settings.Current with { Audio = new AudioSettings(Master: 20) });
+        settings.Change(settings.Current with { Audio = new AudioSettings(Master: 30) });
+
+        Assert.Equal(30, settings.Current.Audio.Master);
+        Assert.Equal(saved, File.ReadAllText(FilePath));
+        Assert.Equal([SettingsFile.FileName], Directory.GetFiles(_folder).Select(Path.GetFileName));
+        Assert.Single(_notices);
+        File.SetAttributes(FilePath, FileAttributes.Normal);
+    }
 }
