@@ -25,8 +25,7 @@ public sealed partial class WindowHost
         if (connected)
         {
             string name = Rl.GetGamepadName_(0);
-            string buttons = PadBindings.DescribePedals();
-            string controls = buttons.Length > 0 ? "left stick steers, " + buttons : "left stick steers";
+            string controls = PadBindings.Describe();
             _log.LogInformation("Gamepad connected: {Name}; {Controls}.", name, controls);
             Desktop.ShowNotice($"Gamepad connected ({name}): {controls}.");
         }

@@ -11,7 +11,6 @@ internal sealed class WindowInput
 {
     private static readonly Key[] Keys = Enum.GetValues<Key>();
     private static readonly PadButton[] PadButtons = Enum.GetValues<PadButton>();
-    private const float TriggerHeldAmount = 0.5f;
     private readonly KeyboardKey[] _raylibKeys;
 
     public WindowInput()
@@ -69,8 +68,8 @@ internal sealed class WindowInput
     // A trigger counts as held past half its travel, whatever the pad reports as its button.
     private static bool IsHeld(int pad, PadButton button, InputState input) => button switch
     {
-        PadButton.LeftTrigger => input.GamepadLeftTrigger > TriggerHeldAmount,
-        PadButton.RightTrigger => input.GamepadRightTrigger > TriggerHeldAmount,
+        PadButton.LeftTrigger => input.GamepadLeftTrigger > InputState.TriggerHeldTravel,
+        PadButton.RightTrigger => input.GamepadRightTrigger > InputState.TriggerHeldTravel,
         _ => Rl.IsGamepadButtonDown(pad, ToRaylib(button)),
     };
 

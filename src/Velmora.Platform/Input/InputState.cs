@@ -16,7 +16,6 @@ public sealed class InputState
     private static readonly int PadButtonCount = Enum.GetValues<PadButton>().Length;
     private readonly bool[] _padDown = new bool[PadButtonCount];
     private readonly bool[] _padPressed = new bool[PadButtonCount];
-    private readonly bool[] _padReleased = new bool[PadButtonCount];
 
     /// <summary>Mouse (or touch) position in reference canvas units (1280x720), letterboxing removed.</summary>
     public Vector2 Pointer { get; set; }
@@ -39,6 +38,9 @@ public sealed class InputState
     /// <summary>Gamepad left stick, each axis -1..1 (+X right, +Y down as the pad reports it).</summary>
     public Vector2 GamepadLeftStick { get; set; }
 
+    /// <summary>How far a trigger must be pulled to count as held, as a button: half its travel.</summary>
+    public const float TriggerHeldTravel = 0.5f;
+
     /// <summary>Gamepad right trigger's travel, 0..1 (what a binding to <see cref="PadButton.RightTrigger"/> reads).</summary>
     public float GamepadRightTrigger { get; set; }
 
@@ -51,9 +53,6 @@ public sealed class InputState
     /// <summary>True in the frame the gamepad's <paramref name="button"/> went down.</summary>
     public bool WasPadPressed(PadButton button) => _padPressed[(int)button];
 
-    /// <summary>True in the frame the gamepad's <paramref name="button"/> came up.</summary>
-    public bool WasPadReleased(PadButton button) => _padReleased[(int)button];
-
     /// <summary>
     /// Takes this frame's press of the gamepad's <paramref name="button"/>, as <see cref="ConsumePress"/> takes a key's:
     /// <see cref="WasPadPressed"/> reads false for it for the rest of the frame.
@@ -61,7 +60,7 @@ public sealed class InputState
     public void ConsumePadPress(PadButton button) => _padPressed[(int)button] = false;
 
     /// <summary>
-    /// Sets a gamepad button's held state; the pressed and released edges follow from the previous state.
+    /// Sets a gamepad button's held state; the pressed edge follows from the previous state.
     /// <see cref="PadButton.None"/> is ignored, so an empty binding never reads as held.
     /// </summary>
     public void SetPadButton(PadButton button, bool down)
@@ -70,7 +69,6 @@ public sealed class InputState
             return;
         int index = (int)button;
         if (down && !_padDown[index]) _padPressed[index] = true;
-        if (!down && _padDown[index]) _padReleased[index] = true;
         _padDown[index] = down;
     }
 
@@ -122,7 +120,6 @@ public sealed class InputState
         Array.Clear(_pressed);
         Array.Clear(_released);
         Array.Clear(_padPressed);
-        Array.Clear(_padReleased);
         PointerPressed = false;
         PointerReleased = false;
     }

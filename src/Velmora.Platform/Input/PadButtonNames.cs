@@ -7,8 +7,6 @@ namespace Velmora.Platform.Input;
 /// <remarks>Pure; any thread.</remarks>
 public static class PadButtonNames
 {
-    private static readonly PadButton[] Buttons = Enum.GetValues<PadButton>();
-
     /// <summary>A button's standard name; <see cref="PadButton.None"/> is "-".</summary>
     public static string Of(PadButton button) => button switch
     {
@@ -31,19 +29,4 @@ public static class PadButtonNames
         PadButton.DpadRight => "D-pad right",
         _ => throw new ArgumentOutOfRangeException(nameof(button), button, "not a gamepad button"),
     };
-
-    /// <summary>The button whose standard name is <paramref name="name"/> (exactly, as <see cref="Of"/> gives it; "-" is none).</summary>
-    public static bool TryParse(string? name, out PadButton button)
-    {
-        foreach (PadButton candidate in Buttons)
-        {
-            if (Of(candidate) == name)
-            {
-                button = candidate;
-                return true;
-            }
-        }
-        button = PadButton.None;
-        return false;
-    }
 }

@@ -11,7 +11,6 @@ namespace Velmora.Platform.Vehicles;
 /// <remarks>Reading a binding or an amount allocates nothing; any thread may read.</remarks>
 public sealed class DrivingPad : IEquatable<DrivingPad>
 {
-    private const float HeldAmount = 0.5f;
     private readonly PadButton[] _buttons;
 
     private DrivingPad(PadButton[] buttons) => _buttons = buttons;
@@ -51,7 +50,7 @@ public sealed class DrivingPad : IEquatable<DrivingPad>
     }
 
     /// <summary>True while <paramref name="control"/> is asked for past half way (a bound trigger) or its button is held.</summary>
-    public bool IsHeld(InputState input, DrivingControl control) => Amount(input, control) > HeldAmount;
+    public bool IsHeld(InputState input, DrivingControl control) => Amount(input, control) > InputState.TriggerHeldTravel;
 
     /// <summary>True while any bound control is held (the player drives by pad).</summary>
     public bool AnyHeld(InputState input)
@@ -79,15 +78,15 @@ public sealed class DrivingPad : IEquatable<DrivingPad>
     }
 
     /// <summary>
-    /// What the pedal and handbrake buttons do, for a notice: "RT accelerates, LT brakes, A is the handbrake"; a
+    /// What the pad does, for a notice or a hint: "left stick steers, RT accelerates, LT brakes, A is the handbrake"; a
     /// control without a button is left out, and the steering buttons too, since the left stick always steers.
     /// </summary>
-    public string DescribePedals()
+    public string Describe()
     {
-        var text = new StringBuilder();
-        Describe(text, DrivingControl.Throttle, "accelerates");
-        Describe(text, DrivingControl.Brake, "brakes");
-        Describe(text, DrivingControl.Handbrake, "is the handbrake");
+        var text = new StringBuilder("left stick steers");
+        AddControl(text, DrivingControl.Throttle, "accelerates");
+        AddControl(text, DrivingControl.Brake, "brakes");
+        AddControl(text, DrivingControl.Handbrake, "is the handbrake");
         return text.ToString();
     }
 
@@ -106,14 +105,12 @@ public sealed class DrivingPad : IEquatable<DrivingPad>
         return hash.ToHashCode();
     }
 
-    private void Describe(StringBuilder text, DrivingControl control, string does)
+    private void AddControl(StringBuilder text, DrivingControl control, string does)
     {
         PadButton button = ButtonFor(control);
         if (button == PadButton.None)
             return;
-        if (text.Length > 0)
-            text.Append(", ");
-        text.Append(PadButtonNames.Of(button)).Append(' ').Append(does);
+        text.Append(", ").Append(PadButtonNames.Of(button)).Append(' ').Append(does);
     }
 
     private static int IndexOf(DrivingControl control)

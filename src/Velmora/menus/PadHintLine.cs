@@ -31,10 +31,6 @@ public sealed class PadHintLine : Component
         Required(line).Text = TextFor(followed.Current, connected);
     }
 
-    private static string TextFor(PlayerSettings settings, bool connected)
-    {
-        string buttons = settings.Controls.Pad.DescribePedals();
-        string controls = buttons.Length > 0 ? "left stick steers, " + buttons : "left stick steers";
-        return (connected ? "Gamepad connected: " : "Gamepad (none connected): ") + controls + ".";
-    }
+    private static string TextFor(PlayerSettings settings, bool connected) =>
+        (connected ? "Gamepad connected: " : "Gamepad (none connected): ") + settings.Controls.Pad.Describe() + ".";
 }
