@@ -21,7 +21,7 @@ public static partial class DowntownScene
         controller.failpanel = BuildFailPanel(canvas, controller);
         controller.levelcompletepanel = BuildCompletePanel(canvas, controller);
         // The thank-you shows under the end panel, so it keeps its size: a larger one would run into the panel.
-        controller.thankyou = BuildThankYou(canvas).GameObject;
+        controller.thankyou = BuildThankYou(canvas);
         BuildDrivingControls(canvas, controller);
     }
 
@@ -94,12 +94,12 @@ public static partial class DowntownScene
         return panel.GameObject;
     }
 
-    private static Panel BuildThankYou(Canvas canvas)
+    private static GameObject BuildThankYou(Canvas canvas)
     {
         Panel notice = canvas.AddPanel("thankyou", new UiRect(440, 620, 400, 60), PanelBackground, active: false);
         notice.Roundness = 0.4f;
         notice.AddLabel("thank you text", new UiRect(0, 0, 400, 60), "Thank you for riding with us!", 26f);
-        return notice;
+        return notice.GameObject;
     }
 
     private static Panel AddEndPanel(Canvas canvas, string name, string title, float height = 400f)

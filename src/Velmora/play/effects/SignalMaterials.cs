@@ -15,6 +15,7 @@ public sealed class SignalMaterials
     // What the default material's grey made of the signal colours before they moved into materials of their own.
     private static readonly Rgba PaintTint = Material.Default.Color;
 
+    // Each ring's pulse brightens its own material to white times the stops' colour; its mesh is white like the other marks.
     private readonly List<StopRingPulse> _rings = new();
 
     /// <summary>Materials in <paramref name="palette"/>'s colours.</summary>
@@ -38,13 +39,10 @@ public sealed class SignalMaterials
     /// <summary>The palette the materials show.</summary>
     public SignalPalette Palette { get; private set; } = SignalPalette.Standard;
 
-    /// <summary>Every stop ring's pulse, which tints the ring's own material about the stops' colour.</summary>
-    public IReadOnlyList<StopRingPulse> Rings => _rings;
-
     /// <summary>Counts <paramref name="ring"/> among the stop rings, in the stops' colour from now on.</summary>
     public void AddRing(StopRingPulse ring)
     {
-        ring.color = RingColour(Palette);
+        ring.color = Rgba.FromHex(Palette.Stop);
         _rings.Add(ring);
     }
 
@@ -58,11 +56,8 @@ public sealed class SignalMaterials
         Failure.Color = Painted(palette.Failure);
         WrongWay.Color = Painted(palette.WrongWay);
         foreach (StopRingPulse ring in _rings)
-            ring.color = RingColour(palette);
+            ring.color = Rgba.FromHex(palette.Stop);
     }
 
     private static Rgba Painted(uint colour) => Rgba.FromHex(colour).Times(PaintTint);
-
-    // The ring's pulse brightens it to white times this colour; its mesh is white like the other marks.
-    private static Rgba RingColour(SignalPalette palette) => Rgba.FromHex(palette.Stop);
 }
