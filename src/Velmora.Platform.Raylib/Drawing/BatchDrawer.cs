@@ -53,17 +53,7 @@ internal sealed unsafe class BatchDrawer(GpuCache cache) : IDisposable
             }
             BindTexture(batch.Material);
             program.SetMaterial(batch.Material);
-            RlMesh[] pieces = cache.For(batch.Mesh, frameNumber).Pieces(batch.Slot);
-            if (batch.Instanced)
-            {
-                DrawInstanced(pieces, program.InstanceLocation, _litInstances, batch);
-                continue;
-            }
-            for (int i = batch.FirstMatrix; i < batch.FirstMatrix + batch.Count; i++)
-            {
-                program.SetModel(matrices[i]);
-                DrawPieces(pieces);
-            }
+            DrawBatch(program, _litInstances, batch, matrices, frameNumber);
         }
         Finish();
     }
@@ -85,19 +75,25 @@ internal sealed unsafe class BatchDrawer(GpuCache cache) : IDisposable
                 program.Use();
                 program.SetFrame(glViewProjection);
             }
-            RlMesh[] pieces = cache.For(batch.Mesh, frameNumber).Pieces(batch.Slot);
-            if (batch.Instanced)
-            {
-                DrawInstanced(pieces, program.InstanceLocation, _depthInstances, batch);
-                continue;
-            }
-            for (int i = batch.FirstMatrix; i < batch.FirstMatrix + batch.Count; i++)
-            {
-                program.SetModel(matrices[i]);
-                DrawPieces(pieces);
-            }
+            DrawBatch(program, _depthInstances, batch, matrices, frameNumber);
         }
         Finish();
+    }
+
+    // One batch's copies with the program in use: all at once from the instance buffer, or one model matrix at a time.
+    private void DrawBatch(IModelProgram program, InstanceBuffer instances, in DrawBatch batch, ReadOnlySpan<Matrix4x4> matrices, long frameNumber)
+    {
+        RlMesh[] pieces = cache.For(batch.Mesh, frameNumber).Pieces(batch.Slot);
+        if (batch.Instanced)
+        {
+            DrawInstanced(pieces, program.InstanceLocation, instances, batch);
+            return;
+        }
+        for (int i = batch.FirstMatrix; i < batch.FirstMatrix + batch.Count; i++)
+        {
+            program.SetModel(matrices[i]);
+            DrawPieces(pieces);
+        }
     }
 
     private void DrawPieces(RlMesh[] pieces)

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Velmora.Platform.Raylib.Drawing;
 
 /// <summary>Writes depth only, from the sun's point of view: the shadow casters' pass.</summary>
-internal sealed class DepthProgram : ShaderProgram
+internal sealed class DepthProgram : ShaderProgram, IModelProgram
 {
     private readonly int _viewProjection, _model = -1;
 

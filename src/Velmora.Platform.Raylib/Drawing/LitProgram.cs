@@ -8,7 +8,7 @@ namespace Velmora.Platform.Raylib.Drawing;
 /// a little specular, distance fog, and glow for emissive materials and texture pixels whose alpha is low (lit
 /// windows). Material uniforms are uploaded only when they differ from the last draw's.
 /// </summary>
-internal sealed class LitProgram : ShaderProgram
+internal sealed class LitProgram : ShaderProgram, IModelProgram
 {
     /// <summary>The texture unit the shadow map is bound to (the material's texture uses unit 0).</summary>
     public const int ShadowUnit = 1;

@@ -29,7 +29,6 @@ internal abstract unsafe class ShaderProgram : IDisposable
 
     /// <summary>Makes this the program of the next draws.</summary>
     public void Use() => Rlgl.EnableShader(Shader.Id);
-
     protected int Location(string name)
     {
         int location = Rl.GetShaderLocation(Shader, name);
