@@ -113,6 +113,17 @@ public sealed partial class AutopilotDriver
             TrafficCar car = _traffic[i];
             if (!car.Box.IsActiveAndEnabled)
                 continue;
+            // Holding back because the car has taken the crossing, it stops and waits until the car is through: only
+            // where it comes to stand matters.
+            if (car.Driver is { Waiting: TrafficWait.CrossingTaken } driver)
+            {
+                Vector2 heading = AutopilotFootprint.Ground(car.Box.Transform.Forward);
+                float stopping = driver.Speed * driver.Speed / (2f * driver.comfortBrakingMetresPerSecondSquared);
+                Vector2 standsAt = AutopilotFootprint.Ground(car.Box.Transform.Position) + heading * stopping;
+                if (InTheWay(zone, standsAt, float.NaN))
+                    return true;
+                continue;
+            }
             if (IsStanding(car.Mover))
             {
                 if (InTheWay(zone, AutopilotFootprint.Ground(car.Box.Transform.Position), float.NaN))
@@ -177,7 +188,7 @@ public sealed partial class AutopilotDriver
         for (int i = 0; i < _traffic.Count; i++)
         {
             TrafficCar car = _traffic[i];
-            if (!car.Box.IsActiveAndEnabled || IsStanding(car.Mover))
+            if (!car.Box.IsActiveAndEnabled || IsStanding(car.Mover) && !IsQueued(car.Driver))
                 continue;
             Vector2 position = AutopilotFootprint.Ground(car.Box.Transform.Position);
             if (Vector2.DistanceSquared(position, at) > FollowLookMetres * FollowLookMetres)
@@ -191,7 +202,7 @@ public sealed partial class AutopilotDriver
             if (sameWay < SameWayAtLeast)
                 continue;
             float gap = ahead - halfLength - TrafficHalfLengthMetres - FollowGapMetres;
-            float leadSpeed = car.Mover.speed * sameWay;
+            float leadSpeed = car.Mover.CurrentSpeed * sameWay;
             slowest = MathF.Min(slowest, MathF.Sqrt(leadSpeed * leadSpeed + 2f * DriveLine.BrakingMetresPerSecondSquared * MathF.Max(gap, 0f)));
         }
         return slowest;

@@ -70,6 +70,8 @@ public static partial class DowntownScene
             BuildLevelGroup(engine, controller, city.Graph, city.Level(level));
         // One material per signal, so that a palette switched in the pause panel repaints every mark at once.
         var signals = new SignalMaterials(SignalPalette.For(settings.Current));
+        // Before the level's traffic, which reads them.
+        TrafficLightsBuilder.Build(engine, city.Graph, signals);
         var hud = new HudCorners();
         BuildCanvas(engine, controller, timer, signals.Palette, hud);
         if (playing is not null)
