@@ -63,7 +63,7 @@ public static partial class DowntownScene
         LevelPlan? playing = StoredKeys.IsLevel(stored) ? city.Level(stored) : null;
         BuildStreetMap(engine, city, playing);
         BuildCameras(engine, controller);
-        CityBuilder.Build(engine, city, dusk: playing?.Layout.Dusk ?? false);
+        CityContext built = CityBuilder.Build(engine, city, dusk: playing?.Layout.Dusk ?? false);
         BuildSoundPlayers(engine, controller);
         BuildCars(engine, controller);
         for (int level = 1; level <= 20; level++)
@@ -71,7 +71,8 @@ public static partial class DowntownScene
         // One material per signal, so that a palette switched in the pause panel repaints every mark at once.
         var signals = new SignalMaterials(SignalPalette.For(settings.Current));
         // Before the level's traffic, which reads them.
-        TrafficLightsBuilder.Build(engine, city.Graph, signals);
+        TrafficLightsBuilder.Build(engine, city.Graph, signals, built.ViewBlockers);
+        controller.RccCamera!.RequireComponent<FollowCamera>().Blockers = built.ViewBlockers;
         var hud = new HudCorners();
         BuildCanvas(engine, controller, timer, signals.Palette, hud);
         if (playing is not null)
