@@ -19,6 +19,9 @@ namespace Velmora.Scenes;
 /// </remarks>
 public static class LevelSelectionScene
 {
+    /// <summary>The caption of the cover while a level loads, the one place it shows.</summary>
+    public const string LevelOpeningCaption = "Opening the city…";
+
     private const float PanelWidth = 760f, PanelHeight = 460f;
 
     /// <summary>Creates the scene's objects in <paramref name="engine"/>, service objects included.</summary>
@@ -48,7 +51,7 @@ public static class LevelSelectionScene
             out screen.levelsmedium, out screen.levellocksmedium).GameObject;
         screen.difficultpanel = BuildLevelPanel(canvas, blocker, screen, "difficultpanel", "Difficult", 11, 15, nameof(levelselection.hidedifficult),
             out screen.levelsdifficult, out screen.levellocksdifficult).GameObject;
-        screen.loadingpanel = MenuLook.AddLoadingCover(canvas, blocker, "loadingpanel", "Getting the limousine ready...", seconds: 4f).GameObject;
+        screen.loadingpanel = MenuLook.AddLoadingCover(canvas, blocker, "loadingpanel", LevelOpeningCaption, seconds: 4f).GameObject;
         return screen;
     }
 
