@@ -91,6 +91,7 @@ public static class LevelSelectionScene
         int count = lastLevel - firstLevel + 1;
         lockable = new Button?[count - 1];
         locks = new GameObject?[count - 1];
+        TimedNotice notice = AddLockNotice(layer, name);
         for (int index = 0; index < count; index++)
         {
             Button button = AddLevelButton(card, screen, firstLevel + index, index, out GameObject padlock);
@@ -98,9 +99,29 @@ public static class LevelSelectionScene
                 continue;
             lockable[index - 1] = button;
             locks[index - 1] = padlock;
+            ExplainLock(button, firstLevel + index, notice);
         }
         MenuLook.AddButton(layer, name + " back", new UiRect(40, 624, 200, 64), "Back", screen, hideOperation, Key.Escape);
         return layer;
+    }
+
+    // Under the card, clear of the back button: the line a locked button shows when it is pressed.
+    private static TimedNotice AddLockNotice(Panel layer, string name)
+    {
+        Panel pill = MenuLook.AddCard(layer, name + " lock notice", UiRect.Centered(640, 596, 560, 48), rises: false, active: false);
+        pill.Color = MenuLook.DialogCard;
+        TimedNotice notice = pill.GameObject.AddComponent<TimedNotice>();
+        notice.text = MenuLook.AddText(pill, name + " lock notice text", new UiRect(0, 0, 560, 48), "");
+        return notice;
+    }
+
+    // Every locked button of the three panels opens once the level before it is completed (the lock table's rule).
+    private static void ExplainLock(Button button, int level, TimedNotice notice)
+    {
+        LockedLevelHint hint = button.GameObject.AddComponent<LockedLevelHint>();
+        hint.message = string.Create(CultureInfo.InvariantCulture, $"Complete level {level - 1} to unlock level {level}.");
+        hint.notice = notice;
+        button.BindRefused(hint, nameof(LockedLevelHint.explain));
     }
 
     private static Button AddLevelButton(Panel card, levelselection screen, int level, int index, out GameObject padlock)
