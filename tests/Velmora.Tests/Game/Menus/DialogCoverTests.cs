@@ -18,18 +18,21 @@ public sealed class DialogCoverTests
         { SceneNames.MainMenu, nameof(mainmenu.settingpanelactivated), "settingpanel" },
         { SceneNames.MainMenu, nameof(mainmenu.showQUITAPP), "quitpanel" },
         { SceneNames.Downtown, nameof(SettingsPanel.open), "settingpanel" },
-        { SceneNames.CarSelection, nameof(selectcar.PurchaseItem), "lessCashPanel" },
+        { SceneNames.CarSelection, nameof(PaintPurchase.askToBuy), "lessCashPanel" },
+        { SceneNames.CarSelection + " with coins", nameof(PaintPurchase.askToBuy), "paint purchase" },
     };
 
     [Theory]
     [MemberData(nameof(Dialogs))]
     public void The_card_of_a_shown_dialog_is_solid_over_the_buttons_beneath_it(string scene, string operation, string dialog)
     {
-        TestEngine game = scene == SceneNames.Downtown ? DowntownGame.Open(level: 1) : MenuGame.Open(scene);
+        TestEngine game = scene == SceneNames.Downtown ? DowntownGame.Open(level: 1)
+            : scene.EndsWith(" with coins", StringComparison.Ordinal) ? MenuGame.Open(SceneNames.CarSelection, (StoredKeys.CoinScore, 5000))
+            : MenuGame.Open(scene);
         game.Seconds(5.1);
         if (scene == SceneNames.Downtown)
             game.Press(nameof(gamemanager.pause));
-        else if (scene == SceneNames.CarSelection)
+        else if (scene.StartsWith(SceneNames.CarSelection, StringComparison.Ordinal))
             game.Press(nameof(selectcar.ClickRed));
         var beneath = ShownButtons(game).ToList();
 
