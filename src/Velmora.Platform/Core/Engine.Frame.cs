@@ -25,6 +25,7 @@ public sealed partial class Engine
             return;
         }
         Clock.BeginFrame(realSeconds);
+        Ads.AdvancePlay(Clock.UnscaledDeltaTime);
         SwitchSceneIfRequested();
         MainThread.RunPending();
         RunStarts();
