@@ -30,8 +30,10 @@ public static class StartUp
             return VehicleReport.Run(Console.Out, options.Seed);
         if (LoadCity(options.LayoutPath, Console.Error) is not CityPlan city)
             return LayoutError;
-        // Made while the window opens and the first scene builds, rather than when a scene first needs one.
-        _ = GameSounds.PrepareInBackground();
+        // Made while the window opens and the first scene builds, rather than when a scene first needs one; a headless
+        // run plays no sound, so it makes none.
+        if (!options.Headless)
+            _ = GameSounds.PrepareInBackground();
         // Until the run is sure to go on, the log goes to standard error only: a failing start writes nothing.
         // The console shows warnings and errors; an autoplay run also reports its outcome there, which is its purpose.
         using DebugLog debugLog = DebugLog.Open(options.Autoplay ? Serilog.Events.LogEventLevel.Information : Serilog.Events.LogEventLevel.Warning);

@@ -30,6 +30,14 @@ public sealed partial class Engine
     private bool _building;
 
     /// <summary>
+    /// Counts the changes to the shape of the object tree: a transform given a new parent, and a component added. A
+    /// reader that keeps what it found by walking up the tree (a widget's canvas) compares this with the count it saw.
+    /// </summary>
+    internal int HierarchyVersion { get; private set; }
+
+    internal void HierarchyChanged() => HierarchyVersion++;
+
+    /// <summary>
     /// Builds an engine on the given services; the store and log are required, the rest default to stand-ins. The
     /// calling thread becomes the engine's main thread. The house-ads service loads at once unless
     /// <paramref name="adSettings"/> says otherwise.

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Velmora.State;
 using Velmora.Platform.Core;
 using Velmora.Platform.Physics;
@@ -16,7 +17,9 @@ public sealed class coinrotator : Component
     /// <summary>The coin object, deactivated once the car has left.</summary>
     public GameObject? coin;
 
-    protected override void OnUpdate() => Transform.Rotate(0f, SpinDegreesPerSecond * Time.DeltaTime, 0f);
+    private AxisSpin _spin = new(Vector3.UnitY);
+
+    protected override void OnUpdate() => _spin.Turn(Transform, SpinDegreesPerSecond * Time.DeltaTime);
 
     protected override void OnTriggerEnter(Collider other)
     {
