@@ -82,7 +82,7 @@ public static class StartUp
         GameSettings settings = GameSettings.Open(options.SettingsFolder, log, desktop.ShowNotice);
         SettingsEffects.Follow(settings, engine, window, options.Bench);
         // A headless autoplay run ends by itself once the level is over.
-        SceneCatalog.RegisterAll(engine, city, options.Autoplay ? new AutopilotSettings(QuitWhenLevelEnds: options.Headless) : null, settings);
+        SceneCatalog.RegisterAll(engine, city, options.Autoplay ? new AutopilotSettings(QuitWhenLevelEnds: options.Headless, KeysOnly: options.AutoplayKeys) : null, settings);
         OpenFirstScene(engine, options);
         return window is not null ? FrameRuns.RunWindow(window, engine, options) : FrameRuns.RunHeadless(engine, options);
     }
