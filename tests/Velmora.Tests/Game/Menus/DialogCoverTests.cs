@@ -8,7 +8,6 @@ using Velmora.Tests.Harness;
 namespace Velmora.Tests.Game.Menus;
 
 /// <summary>A dialog's card hides the buttons under it: none of them reads through.</summary>
-[Collection(SharedFlagsCollection.Name)]
 public sealed class DialogCoverTests
 {
     public DialogCoverTests() => SharedFlags.ResetToProcessStart();

@@ -7,7 +7,6 @@ using Velmora.Tests.Harness;
 namespace Velmora.Tests.Game.Menus;
 
 /// <summary>"Opening the city…" shows only while a level opens.</summary>
-[Collection(SharedFlagsCollection.Name)]
 public sealed class LoadingCaptionTests
 {
     private const string LevelOpening = "Opening the city…";

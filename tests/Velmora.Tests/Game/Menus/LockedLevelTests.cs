@@ -8,7 +8,6 @@ using Velmora.Tests.Harness;
 namespace Velmora.Tests.Game.Menus;
 
 /// <summary>A locked level button, pressed, says which level unlocks it.</summary>
-[Collection(SharedFlagsCollection.Name)]
 public sealed class LockedLevelTests
 {
     public LockedLevelTests() => SharedFlags.ResetToProcessStart();
