@@ -19,6 +19,7 @@ internal sealed unsafe class NoticeBanner(UiFont font, WindowDesktop desktop)
 
     public void Draw(CanvasViewport view)
     {
+        desktop.TakeUnopenedAddresses();
         string? notice = desktop.Notice;
         if (notice is null)
             return;
