@@ -15,13 +15,20 @@ public static class FrameRuns
     {
         // A benchmark measures the work of a frame, not the wait for the display.
         var settings = new WindowSettings(options.DataDirectory, options.Offline, options.Frames, options.ScreenshotPath,
-            VSync: display.VSync && !options.Bench, Width: display.WindowWidth, Height: display.WindowHeight, Antialiasing: display.Msaa,
+            VSync: display.VSync && !options.Bench, Width: display.WindowWidth, Height: display.WindowHeight, Antialiasing: GraphicsFor(options, display).Msaa > 0,
             RawBench: options.Bench && options.BenchRaw, Title: GameVersion.NameAndVersion);
         WindowHost? window = WindowHost.TryOpen(settings, log, out string problem);
         if (window is null)
             log.LogError("{Problem}", problem);
         return window;
     }
+
+    /// <summary>
+    /// The graphics a run draws with: --quality's preset, else the settings' choice, else High until the window has
+    /// found its GPU.
+    /// </summary>
+    public static GraphicsSettings GraphicsFor(GameOptions options, DisplaySettings display) =>
+        options.Quality is GraphicsPreset preset ? GraphicsSettings.Of(preset) : display.Graphics ?? GraphicsSettings.Of(GraphicsPreset.High);
 
     /// <summary>Runs the window until it closes, the game quits, or --frames is reached.</summary>
     public static int RunWindow(WindowHost window, Engine engine, GameOptions options)
