@@ -63,6 +63,16 @@ public sealed partial class WindowHost : IDisposable
     /// <summary>When set, each drawn frame's draw calls, triangles and visible and culled renderers go here (for --bench).</summary>
     public DrawFigureLog? DrawFigures { get; set; }
 
+    /// <summary>
+    /// With <see cref="DrawFigures"/> set, the processor time the whole process (the software renderer's threads
+    /// included) spent per frame after the warm-up, in milliseconds; 0 before a run. Other programs on the machine
+    /// blur it far less than the frame time.
+    /// </summary>
+    public double CpuMillisecondsPerFrame { get; private set; }
+
+    /// <summary>The scene's render scale in the last frame, in percent of the window.</summary>
+    public int RenderScaleInUse => _target.HoldsInterface ? 100 : Rendering.RenderScalePercent;
+
     /// <summary>What drawing the last frame's scene took.</summary>
     public FrameDrawFigures LastDrawFigures => Scene.LastFrame;
 
@@ -152,6 +162,8 @@ public sealed partial class WindowHost : IDisposable
         double last = 0;
         int frames = 0;
         statistics?.Start();
+        int warmUp = DrawFigures?.WarmUpFrames ?? 0;
+        TimeSpan cpuAtWarmUp = TimeSpan.Zero;
         while (frames < limit && !Rl.WindowShouldClose() && !engine.Desktop.QuitRequested)
         {
             double now = clock.Elapsed.TotalSeconds;
@@ -176,7 +188,11 @@ public sealed partial class WindowHost : IDisposable
             _overlay.Record(frameSeconds);
             DrawFigures?.Record(Scene.LastFrame);
             statistics?.Record(frameSeconds);
+            if (frames == warmUp && DrawFigures is not null)
+                cpuAtWarmUp = Process.GetCurrentProcess().TotalProcessorTime;
         }
+        if (DrawFigures is not null && frames > warmUp)
+            CpuMillisecondsPerFrame = (Process.GetCurrentProcess().TotalProcessorTime - cpuAtWarmUp).TotalMilliseconds / (frames - warmUp);
         return frames;
     }
 

@@ -84,7 +84,9 @@ public static class StartUp
         // A headless autoplay run ends by itself once the level is over.
         SceneCatalog.RegisterAll(engine, city, options.Autoplay ? new AutopilotSettings(QuitWhenLevelEnds: options.Headless) : null, settings);
         OpenFirstScene(engine, options);
-        return window is not null ? FrameRuns.RunWindow(window, engine, options) : FrameRuns.RunHeadless(engine, options);
+        return window is not null
+            ? FrameRuns.RunWindow(window, engine, options, FrameRuns.GraphicsFor(options, settings.Current.Display))
+            : FrameRuns.RunHeadless(engine, options);
     }
 
     // A fault that escaped the frames: the log gets it, the data folder a report, the window (if any) a last word.

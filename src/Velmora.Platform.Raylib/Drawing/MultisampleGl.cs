@@ -16,7 +16,7 @@ internal static unsafe class MultisampleGl
 {
     public const int Renderbuffer = 0x8D41, Framebuffer = 0x8D40, ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
     public const int ColourAttachment0 = 0x8CE0, DepthAttachment = 0x8D00, Rgba8 = 0x8058, DepthComponent24 = 0x81A6;
-    public const int ColourBufferBit = 0x4000, Nearest = 0x2600, MaxSamples = 0x8D57, FramebufferComplete = 0x8CD5;
+    public const int ColourBufferBit = 0x4000, DepthBufferBit = 0x0100, Nearest = 0x2600, MaxSamples = 0x8D57, FramebufferComplete = 0x8CD5;
 
     private static bool _looked;
     private static delegate* unmanaged<int, uint*, void> _genRenderbuffers;
@@ -100,6 +100,15 @@ internal static unsafe class MultisampleGl
         _bindFramebuffer(ReadFramebuffer, from);
         _bindFramebuffer(DrawFramebuffer, into);
         _blitFramebuffer(0, 0, width, height, 0, 0, width, height, ColourBufferBit, Nearest);
+        _bindFramebuffer(Framebuffer, 0);
+    }
+
+    /// <summary>Copies the depth of the square framebuffer <paramref name="from"/> into <paramref name="into"/>, both <paramref name="size"/> texels a side.</summary>
+    public static void CopyDepth(uint from, uint into, int size)
+    {
+        _bindFramebuffer(ReadFramebuffer, from);
+        _bindFramebuffer(DrawFramebuffer, into);
+        _blitFramebuffer(0, 0, size, size, 0, 0, size, size, DepthBufferBit, Nearest);
         _bindFramebuffer(Framebuffer, 0);
     }
 

@@ -30,11 +30,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly BatchDrawer _drawer;
     private readonly RenderCuller _culler = new();
     private readonly DrawList _drawList = new();
-    private readonly DrawList _casterList = new();
+    private readonly ShadowPass _shadows = new();
     private readonly List<VisibleRenderer> _visible = new();
-    private readonly List<VisibleRenderer> _casters = new();
     private readonly SceneLighting _defaultLighting = new();
-    private ShadowMap? _shadowMap;
     private RlMaterial _material;
     private long _frame;
     private int _indexBuilds;
@@ -125,7 +123,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (renderer.Mesh is { } mesh)
                 _cache.For(mesh, _frame);
             _drawList.Prepare(renderer);
-            _casterList.Prepare(renderer);
+            _shadows.Prepare(renderer);
         }
     }
 
@@ -148,7 +146,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             // A new set of static renderers is a new scene: the old one's meshes and materials need not be remembered.
             _indexBuilds = _culler.IndexBuilds;
             _drawList.Forget();
-            _casterList.Forget();
+            _shadows.Forget();
             UploadStaticMeshes();
         }
         CullView view = Options.Culling
@@ -163,24 +161,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private ShadowMap DrawShadowMap(Vector3 eye, Vector3 forward, Vector3 lightDirection)
     {
         int size = Math.Clamp(Options.ShadowMapSize, 256, 4096);
-        if (_shadowMap is not null && _shadowMap.Size != size)
-        {
-            _shadowMap.Dispose();
-            _shadowMap = null;
-        }
-        _shadowMap ??= new ShadowMap(size, ShadowRadiusMetres, ShadowDepthRangeMetres);
         // Most of the map lies ahead of the camera, where the picture is; a little stays behind for the car itself.
         var ahead = Vector3.Normalize(new Vector3(forward.X, 0f, forward.Z) + new Vector3(0f, 1e-4f, 0f));
-        _shadowMap.Place(eye + ahead * (ShadowRadiusMetres * 0.55f), lightDirection);
-        CullView casters = Options.Culling ? CullView.VolumeOnly(_shadowMap.ViewProjection) : new CullView(Frustum.Everything, eye, 0f, 0f);
-        _culler.Cull(casters, _casters);
-        _casterList.Build(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_casters), depthOnly: true, MinimumInstances);
-        _shadowMap.Begin();
-        Rlgl.EnableDepthTest();
-        _drawer.DrawDepth(_casterList, _depth, _depthInstanced, _shadowMap.GlViewProjection, _frame);
-        Rlgl.DisableDepthTest();
-        ShadowMap.End(Rl.GetRenderWidth(), Rl.GetRenderHeight());
-        return _shadowMap;
+        CullView? everything = Options.Culling ? null : new CullView(Frustum.Everything, eye, 0f, 0f);
+        return _shadows.Draw(size, ShadowRadiusMetres, ShadowDepthRangeMetres, eye + ahead * (ShadowRadiusMetres * 0.55f), lightDirection, _culler,
+            everything, _drawer, _depth, _depthInstanced, MinimumInstances, _frame);
     }
 
     private FrameLight Light(Engine engine, Camera camera, in Matrix4x4 glViewProjection)
@@ -257,7 +242,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         _drawer.Dispose();
-        _shadowMap?.Dispose();
+        _shadows.Dispose();
         _cache.Dispose();
         // The material's maps were allocated by raylib; its shader is ours and unloaded with the lit program.
         _material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault() };

@@ -90,10 +90,14 @@ internal sealed class SceneTarget : IDisposable
         Rl.EndTextureMode();
         if (_multisampled != 0)
             MultisampleGl.Resolve(_multisampled, _picture.Id, Width, Height);
-        // Textures are stored bottom row first: the source is read upside down.
+        // Textures are stored bottom row first: the source is read upside down. The picture's colours already hold
+        // what translucent panels blended in, while its alpha is what they left there: it is copied, not blended.
         var source = new Rectangle(0, 0, Width, -Height);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         Rl.DrawTexturePro(_picture.Texture, source, new Rectangle(0, 0, windowWidth, windowHeight), Vector2.Zero, 0f, Color.White);
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     private void Release()
