@@ -22,7 +22,18 @@ public static class CommandLine
         var allOptions = new List<Option>();
         var level = new Option<int?>("--level") { Description = "Skip the menus and start level N (1 to 20) with the stored car.", HelpName = "N" };
         level.Validators.Add(result => RequireRange(result, 1, 20));
-        var autoplay = new Option<bool>("--autoplay") { Description = "The built-in driver plays the level(s)." };
+        var autoplay = new Option<string?>("--autoplay")
+        {
+            Description = "The built-in driver plays the level(s); with 'keys' it drives as a keyboard player, with keys only.",
+            Arity = ArgumentArity.ZeroOrOne,
+            HelpName = "keys",
+        };
+        autoplay.Validators.Add(result =>
+        {
+            string? value = result.Tokens.Count > 0 ? result.Tokens[0].Value : null;
+            if (value is not null && value != "keys")
+                result.AddError($"--autoplay takes nothing or 'keys', not '{value}'.");
+        });
         var headless = new Option<bool>("--headless") { Description = "No window, no GPU: run frames with a fixed step as fast as possible." };
         var dataDir = new Option<string?>("--data-dir") { Description = "Where progress, the log, analytics and the settings go.", HelpName = "DIR" };
         dataDir.Validators.Add(result =>
@@ -102,7 +113,7 @@ public static class CommandLine
         exitCode = 0;
         return new GameOptions(
             parsed.GetValue(level),
-            parsed.GetValue(autoplay),
+            parsed.GetResult(autoplay) is not null,
             parsed.GetValue(headless),
             parsed.GetValue(dataDir) ?? GameOptions.DefaultDataDirectory,
             parsed.GetValue(offline),
@@ -119,6 +130,7 @@ public static class CommandLine
 
             // With --data-dir everything of the run, the settings too, stays in that one folder.
             parsed.GetValue(dataDir) is null ? GameOptions.DefaultSettingsDirectory : null,
+            parsed.GetValue(autoplay) == "keys",
             QualityNamed(parsed.GetValue(quality)));
     }
 

@@ -30,8 +30,10 @@ public static class StartUp
             return VehicleReport.Run(Console.Out, options.Seed);
         if (LoadCity(options.LayoutPath, Console.Error) is not CityPlan city)
             return LayoutError;
-        // Made while the window opens and the first scene builds, rather than when a scene first needs one.
-        _ = GameSounds.PrepareInBackground();
+        // Made while the window opens and the first scene builds, rather than when a scene first needs one; a headless
+        // run plays no sound, so it makes none.
+        if (!options.Headless)
+            _ = GameSounds.PrepareInBackground();
         // Until the run is sure to go on, the log goes to standard error only: a failing start writes nothing.
         // The console shows warnings and errors; an autoplay run also reports its outcome there, which is its purpose.
         using DebugLog debugLog = DebugLog.Open(options.Autoplay ? Serilog.Events.LogEventLevel.Information : Serilog.Events.LogEventLevel.Warning);
@@ -82,7 +84,7 @@ public static class StartUp
             log.LogInformation("First start: the {Preset} graphics preset suits the GPU found, {Renderer}.", GraphicsSettings.NameOf(chosen), window.RendererName);
         SettingsEffects.Follow(settings, engine, window, options.Bench, options.Quality);
         // A headless autoplay run ends by itself once the level is over.
-        SceneCatalog.RegisterAll(engine, city, options.Autoplay ? new AutopilotSettings(QuitWhenLevelEnds: options.Headless) : null, settings);
+        SceneCatalog.RegisterAll(engine, city, options.Autoplay ? new AutopilotSettings(QuitWhenLevelEnds: options.Headless, KeysOnly: options.AutoplayKeys) : null, settings);
         OpenFirstScene(engine, options);
         return window is not null
             ? FrameRuns.RunWindow(window, engine, options, FrameRuns.GraphicsFor(options, settings.Current.Display))

@@ -110,14 +110,5 @@ public sealed class Canvas : Component
         return aOrder != bOrder ? aOrder > bOrder : aIndex > bIndex;
     }
 
-    private static Canvas? CanvasOf(Button button)
-    {
-        for (Transform? current = button.Transform; current is not null; current = current.Parent)
-        {
-            Canvas? canvas = current.GameObject.GetComponent<Canvas>();
-            if (canvas is not null)
-                return canvas;
-        }
-        return null;
-    }
+    private static Canvas? CanvasOf(Button button) => button.Canvas;
 }

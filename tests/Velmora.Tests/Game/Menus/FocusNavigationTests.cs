@@ -3,13 +3,11 @@ using Velmora.Platform.Core;
 using Velmora.Platform.Input;
 using Velmora.Play;
 using Velmora.State;
-using Velmora.Tests.Game.Actors;
 using Velmora.Tests.Harness;
 
 namespace Velmora.Tests.Game.Menus;
 
 /// <summary>Every button of every screen can be reached and pressed without the pointer.</summary>
-[Collection(SharedFlagsCollection.Name)]
 public sealed class FocusNavigationTests
 {
     public FocusNavigationTests() => SharedFlags.ResetToProcessStart();

@@ -5,13 +5,11 @@ using Velmora.Play;
 using Velmora.Platform.Rendering;
 using Velmora.Scenes;
 using Velmora.State;
-using Velmora.Tests.Game.Actors;
 using Velmora.Tests.Harness;
 
 namespace Velmora.Tests.Game.Menus;
 
 /// <summary>The whole road through the screens, pressed by the operations the buttons are bound to.</summary>
-[Collection(SharedFlagsCollection.Name)]
 public sealed class MenuFlowTests
 {
     public MenuFlowTests() => SharedFlags.ResetToProcessStart();

@@ -4,12 +4,10 @@ using Velmora.Platform.Core;
 using Velmora.Platform.Rendering;
 using Velmora.Scenes;
 using Velmora.State;
-using Velmora.Tests.Game.Actors;
 using Velmora.Tests.Harness;
 
 namespace Velmora.Tests.Game.Menus;
 
-[Collection(SharedFlagsCollection.Name)]
 public sealed class PaintShopTests
 {
     private static readonly string[] PaintButtons = ["ClickWhite", "ClickRed", "ClickBlack", "ClickBlue", "ClickYellow"];
