@@ -19,6 +19,7 @@ namespace Velmora;
 /// <param name="BenchRaw">With <paramref name="Bench"/> in a window, also draw each frame's geometry raw and compare.</param>
 /// <param name="AdsFault">Make the ad service's loads fail, never finish or finish late (for trying the screens without ads).</param>
 /// <param name="SettingsDirectory">Where <c>settings.toml</c> is kept; null keeps it beside the data, as <c>--data-dir</c> does.</param>
+/// <param name="CheckLayoutPath">Check this layout file and play each of its levels with the built-in driver, instead of a run.</param>
 public sealed record GameOptions(
     int? Level,
     bool Autoplay,
@@ -35,7 +36,8 @@ public sealed record GameOptions(
     int? Car = null,
     bool BenchRaw = false,
     AdFault AdsFault = AdFault.None,
-    string? SettingsDirectory = null)
+    string? SettingsDirectory = null,
+    string? CheckLayoutPath = null)
 {
     /// <summary>The folder of <c>settings.toml</c>: <see cref="SettingsDirectory"/>, or the data folder.</summary>
     public string SettingsFolder => SettingsDirectory ?? DataDirectory;

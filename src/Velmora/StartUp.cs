@@ -28,8 +28,8 @@ public static class StartUp
     {
         if (options.VehicleReport)
             return VehicleReport.Run(Console.Out, options.Seed);
-        if (LoadCity(options.LayoutPath, Console.Error) is not CityPlan city)
-            return LayoutError;
+        if (LoadCity(options.LayoutPath, Console.Error, out int refusedLayout) is not CityPlan city)
+            return refusedLayout;
         // Made while the window opens and the first scene builds, rather than when a scene first needs one.
         _ = GameSounds.PrepareInBackground();
         // Until the run is sure to go on, the log goes to standard error only: a failing start writes nothing.
@@ -102,17 +102,27 @@ public static class StartUp
 
     /// <summary>
     /// Reads the layout at <paramref name="path"/> (the shipped one when null), or writes its fault in one line to
-    /// <paramref name="error"/> and returns null.
+    /// <paramref name="error"/> and returns null with the exit status in <paramref name="exitCode"/>: 2 when the
+    /// option names no regular file of a layout's size (a pipe, a device, a folder), <see cref="LayoutError"/> for a
+    /// file with a fault.
     /// </summary>
-    public static CityPlan? LoadCity(string? path, TextWriter error)
+    public static CityPlan? LoadCity(string? path, TextWriter error, out int exitCode)
     {
+        exitCode = 0;
         try
         {
             return path is null ? CityPlan.Shipped : CityPlan.Load(Path.GetFullPath(path));
         }
+        catch (UnusableFileException refused)
+        {
+            error.WriteLine($"velmora: --layout: {refused.Message}");
+            exitCode = CommandLine.UsageError;
+            return null;
+        }
         catch (LayoutException fault)
         {
             error.WriteLine($"velmora: the layout cannot be used: {fault.Message}");
+            exitCode = LayoutError;
             return null;
         }
     }
