@@ -96,9 +96,14 @@ public static class StartUp
         return CrashReport.ExitStatus;
     }
 
-    // A headless run's loads take no time and land before the next frame, so the same options give the same run.
+    // A headless run's loads take no time and land before the next frame, so the same options give the same run. Both
+    // keep to the standard cap, which counts frames rather than the wall clock, so a headless run stays repeatable.
     private static HouseAdsSettings AdSettingsFor(GameOptions options) =>
-        (options.Headless ? HouseAdsSettings.Instant : HouseAdsSettings.Desktop) with { Fault = options.AdsFault };
+        (options.Headless ? HouseAdsSettings.Instant : HouseAdsSettings.Desktop) with
+        {
+            Fault = options.AdsFault,
+            InterstitialCap = InterstitialCap.Standard,
+        };
 
     /// <summary>
     /// Reads the layout at <paramref name="path"/> (the shipped one when null), or writes its fault in one line to

@@ -24,6 +24,7 @@ public sealed partial class Engine
             return;
         }
         Clock.BeginFrame(realSeconds);
+        Ads.AdvancePlay(Clock.UnscaledDeltaTime);
         SwitchSceneIfRequested();
         MainThread.RunPending();
         RunStarts();

@@ -9,6 +9,9 @@ namespace Velmora.Content;
 /// </remarks>
 public static class Limousines
 {
+    /// <summary>The cars' names as the player reads them, by car index: the showroom's captions and the house ads use these.</summary>
+    public static IReadOnlyList<string> DisplayNames { get; } = ["Classic stretch", "Executive stretch"];
+
     /// <summary>Car 0: the classic stretch, a rear-driven 6.8 m limousine, light on its feet for its size.</summary>
     public static CarTuning Classic { get; } = new()
     {

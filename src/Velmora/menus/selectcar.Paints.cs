@@ -94,6 +94,15 @@ public sealed partial class selectcar
         renderer.SetMaterials(mats);
     }
 
+    // The chosen paint, the lock and the purchase button carry over to the car that comes into view, and the level
+    // paints whichever car is taken with the chosen paint: so that car shows it too, or the shop would describe a
+    // paint that is not on the car and the level would paint a car other than the one seen.
+    private void ShowChosenPaint()
+    {
+        if (SelectedColor >= White && SelectedColor <= Yellow)
+            Paint(CarBody[i], SelectedColor);
+    }
+
     /// <summary>Buys the chosen paint when the bank holds at least its price; otherwise shows the short-of-coins panel.</summary>
     public void PurchaseItem() => UntilAStepFails(static self => self.Purchase(SelectedColor));
 

@@ -105,6 +105,7 @@ public sealed partial class selectcar : Component
             self.i++;
             self.Car[self.i]!.SetActive(true);
             self.Required(self.SelectBtn).SetActive(true);
+            self.ShowChosenPaint();
         });
     }
 
@@ -117,6 +118,7 @@ public sealed partial class selectcar : Component
             self.i--;
             self.Car[self.i]!.SetActive(true);
             self.Required(self.SelectBtn).SetActive(true);
+            self.ShowChosenPaint();
         }
         if (self.i == 0)
             self.Required(self.SelectBtn).SetActive(true);

@@ -8,9 +8,12 @@ namespace Velmora.Play;
 // The level screen's buttons; the scene binds them, no code calls them.
 public sealed partial class gamemanager
 {
-    /// <summary>Freezes the level and shows the pause panel.</summary>
+    /// <summary>Freezes the level and shows the pause panel; once the level has failed or been completed, does nothing.</summary>
     public void pause() => UntilAStepFails(static self =>
     {
+        // The end panel is up and time is frozen for good: a pause over it would only lead to a resume.
+        if (self.IsOver)
+            return;
         self.Time.TimeScale = 0f;
         self.pausepanel!.SetActive(true);
         if (Ads_Manager.Exists)
@@ -20,10 +23,11 @@ public sealed partial class gamemanager
         }
     });
 
-    /// <summary>Hides the pause panel and lets the level run again.</summary>
+    /// <summary>Hides the pause panel and lets the level run again; a level that has ended stays frozen.</summary>
     public void resume() => UntilAStepFails(static self =>
     {
-        self.Time.TimeScale = 1f;
+        if (!self.IsOver)
+            self.Time.TimeScale = 1f;
         self.pausepanel!.SetActive(false);
         Ads_Manager.InstanceOrFail.HideSmallBannerTopRight();
     });

@@ -77,6 +77,13 @@ public sealed partial class gamemanager : Component
     private int getlevel;
     private int getcar;
     private int coinscore;
+    private bool _ended;
+
+    /// <summary>
+    /// True once the level has failed or been completed, or an actor has just raised either flag: from then on the
+    /// level's clock stays frozen and pausing does nothing.
+    /// </summary>
+    public bool IsOver => _ended || lvlfail == 1 || lvlcomplete == 1;
 
     protected override void OnStart() => UntilAStepFails(static self => self.SetUp());
 
@@ -164,6 +171,7 @@ public sealed partial class gamemanager : Component
     {
         // Cleared first, so that a step failing below cannot bring the whole branch back next frame.
         lvlfail = 0;
+        EndLevel();
         ANALYTICS.InstanceOrFail.levelFailAnalytics();
         failpanel!.SetActive(true);
         lvlfailsound!.SetActive(true);
@@ -175,6 +183,7 @@ public sealed partial class gamemanager : Component
     {
         // Cleared first, so that a step failing below can never bank the tally a second time.
         lvlcomplete = 0;
+        EndLevel();
         ANALYTICS.InstanceOrFail.levelCompleteAnalytics();
         levelcompletepanel!.SetActive(true);
         // A bank at the top of the integer range stays there rather than wrapping round to a debt.
@@ -185,6 +194,13 @@ public sealed partial class gamemanager : Component
         levelcom();
         PutCarAway();
         thankyou!.SetActive(true);
+    }
+
+    // A pause panel opened in the frame the level ended gives way to the end panel.
+    private void EndLevel()
+    {
+        _ended = true;
+        pausepanel?.SetActive(false);
     }
 
     private void PutCarAway()

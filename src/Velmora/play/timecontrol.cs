@@ -67,6 +67,14 @@ public sealed class timecontrol : Component
     {
         UiImage bar = timeBar ?? throw new InvalidOperationException(
             $"timecontrol on '{GameObject.Name}' has no timeBar; the remaining time goes down but the level cannot fail by time.");
+        // Once the remaining time is below zero the quotient turns positive, and in the frame after the bar emptied it
+        // is always frame ÷ (2.3 × frame), so the bar would jump back to 43% full as the level fails: time that has
+        // run out shows an empty bar.
+        if (timeofEach < 0f)
+        {
+            bar.FillAmount = 0f;
+            return;
+        }
         float fill = bar.FillAmount;
         float product = timeofEach * DrainDivisor;
         float quotient = frameSeconds / product;

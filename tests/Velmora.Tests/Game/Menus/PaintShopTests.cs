@@ -116,7 +116,7 @@ public sealed class PaintShopTests
     }
 
     [Fact]
-    public void Browsing_keeps_the_chosen_paint_and_does_not_repaint_the_car_that_comes_into_view()
+    public void Browsing_keeps_the_chosen_paint_and_shows_it_on_the_car_that_comes_into_view()
     {
         TestEngine game = MenuGame.Open(SceneNames.CarSelection, ("Color1", 1));
         selectcar screen = game.Screen<selectcar>();
@@ -126,7 +126,7 @@ public sealed class PaintShopTests
 
         Assert.Equal(1, selectcar.SelectedColor);
         Assert.Same(LimousineBody.Paints[1], Slot0(screen, 0));
-        Assert.Same(LimousineBody.Paints[0], Slot0(screen, 1));
+        Assert.Same(LimousineBody.Paints[1], Slot0(screen, 1));
         Assert.False(screen.Car[0]!.ActiveSelf);
         Assert.True(screen.Car[1]!.ActiveSelf);
 
@@ -139,6 +139,34 @@ public sealed class PaintShopTests
         Assert.Same(LimousineBody.Paints[0], Slot0(screen, 0));
         Assert.Same(LimousineBody.Paints[0], Slot0(screen, 1));
         Assert.Same(glass, screen.CarBody[0]!.GetComponent<MeshRenderer>()!.MaterialAt(1));
+    }
+
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(3, false)]
+    [InlineData(1, true)]
+    [InlineData(4, true)]
+    public void The_car_browsed_to_shows_the_paint_the_shop_describes(int paint, bool owned)
+    {
+        TestEngine game = owned
+            ? MenuGame.Open(SceneNames.CarSelection, (StoredKeys.PaintOwned(paint), 1))
+            : MenuGame.Open(SceneNames.CarSelection);
+        selectcar screen = game.Screen<selectcar>();
+        game.Press(PaintButtons[paint]);
+
+        game.Press("NextCharacter");
+
+        // The shop's state is the chosen paint's, and so is the car on show: what Select takes into the level.
+        Assert.Same(LimousineBody.Paints[paint], Slot0(screen, 1));
+        Assert.Equal(paint, selectcar.SelectedColor);
+        Assert.Equal(!owned, screen.purchaseItem!.ActiveSelf);
+        Assert.Equal(owned, screen.nextbutton!.Interactable);
+        Assert.Equal([.. Enumerable.Range(1, 4).Select(p => p == paint && !owned)], LocksShown(screen));
+
+        // And back: a paint chosen on car 1 shows on car 0 when it comes into view again.
+        game.Press("ClickBlack");
+        game.Press("PreviousCharacter");
+        Assert.Same(LimousineBody.Paints[2], Slot0(screen, 0));
     }
 
     [Fact]

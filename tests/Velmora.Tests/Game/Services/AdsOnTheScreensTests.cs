@@ -40,6 +40,25 @@ public sealed class AdsOnTheScreensTests
         Settle(game);
     }
 
+    [Theory]
+    [InlineData(20.0, false)]   // the first minute
+    [InlineData(65.0, true)]
+    public void Under_the_services_cap_the_pause_panel_skips_the_interstitial_in_the_first_minute(double playSeconds, bool shown)
+    {
+        TestEngine game = DowntownGame.Open(level: 1, adSettings: HouseAdsSettings.Instant with { InterstitialCap = InterstitialCap.Standard });
+        game.Desktop.IsInternetReachable = true;
+        game.Engine.Ads.Creatives = HouseAdCatalog.All;
+        game.Frames(2);
+        Settle(game);
+        game.Seconds(playSeconds);
+        Settle(game);
+
+        game.Press(nameof(gamemanager.pause));
+
+        Assert.Equal(shown, game.Engine.Ads.Covering is not null);
+        Assert.True(Assert.Single(game.Engine.All<gamemanager>()).pausepanel!.ActiveSelf);
+    }
+
     [Fact]
     public void With_the_service_working_the_banners_and_interstitials_appear_where_the_screens_ask()
     {
