@@ -28,13 +28,15 @@ public static class StartUp
     {
         if (options.VehicleReport)
             return VehicleReport.Run(Console.Out, options.Seed);
+        if (options.CheckLayoutPath is string checkedLayout)
+            return LayoutCheckRun.Run(checkedLayout, options.Seed, Console.Out, Console.Error);
         if (LoadCity(options.LayoutPath, Console.Error, out int refusedLayout) is not CityPlan city)
             return refusedLayout;
         // Made while the window opens and the first scene builds, rather than when a scene first needs one.
         _ = GameSounds.PrepareInBackground();
         // Until the run is sure to go on, the log goes to standard error only: a failing start writes nothing.
-        // The console shows warnings and errors; an autoplay run also reports its outcome there, which is its purpose.
-        using DebugLog debugLog = DebugLog.Open(options.Autoplay ? Serilog.Events.LogEventLevel.Information : Serilog.Events.LogEventLevel.Warning);
+        // The console shows warnings and errors only; an autoplay run prints its outcome as one line on standard output.
+        using DebugLog debugLog = DebugLog.Open();
         ILogger log = debugLog.Logger;
         log.LogInformation("{Game}", GameVersion.NameAndVersion);
         if (!options.Headless && WindowHost.FindDisplayProblem() is string noDisplay)
@@ -80,7 +82,10 @@ public static class StartUp
         GameSettings settings = GameSettings.Open(options.SettingsFolder, log, desktop.ShowNotice);
         SettingsEffects.Follow(settings, engine, window, options.Bench);
         // A headless autoplay run ends by itself once the level is over.
-        SceneCatalog.RegisterAll(engine, city, options.Autoplay ? new AutopilotSettings(QuitWhenLevelEnds: options.Headless) : null, settings);
+        AutopilotSettings? autopilot = options.Autoplay
+            ? new AutopilotSettings(QuitWhenLevelEnds: options.Headless, Finished: outcome => Console.Out.WriteLine(outcome.Line))
+            : null;
+        SceneCatalog.RegisterAll(engine, city, autopilot, settings);
         OpenFirstScene(engine, options);
         return window is not null ? FrameRuns.RunWindow(window, engine, options) : FrameRuns.RunHeadless(engine, options);
     }

@@ -85,6 +85,9 @@ public sealed partial class gamemanager : Component
     /// </summary>
     public bool IsOver => _ended || lvlfail == 1 || lvlcomplete == 1;
 
+    /// <summary>How many coins the level's tally holds so far.</summary>
+    internal int CoinsTaken => coinscore / CoinValue;
+
     protected override void OnStart() => UntilAStepFails(static self => self.SetUp());
 
     protected override void OnUpdate() => UntilAStepFails(static self => self.HandleFlags());

@@ -74,7 +74,7 @@ public sealed class StartUpFaultTests : IDisposable
 
         Assert.Equal(0, exitCode);
         Assert.Contains("new progress will not be saved", output);
-        Assert.Contains("Autoplay: level completed", output);
+        Assert.Contains("level 1 completed: ", output);
     }
 
     private Dictionary<string, byte[]> Snapshot() =>
