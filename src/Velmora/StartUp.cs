@@ -32,8 +32,10 @@ public static class StartUp
             return LayoutCheckRun.Run(checkedLayout, options.Seed, Console.Out, Console.Error);
         if (LoadCity(options.LayoutPath, Console.Error, out int refusedLayout) is not CityPlan city)
             return refusedLayout;
-        // Made while the window opens and the first scene builds, rather than when a scene first needs one.
-        _ = GameSounds.PrepareInBackground();
+        // Made while the window opens and the first scene builds, rather than when a scene first needs one; a headless
+        // run plays no sound, so it makes none.
+        if (!options.Headless)
+            _ = GameSounds.PrepareInBackground();
         // Until the run is sure to go on, the log goes to standard error only: a failing start writes nothing.
         // The console shows warnings and errors only; an autoplay run prints its outcome as one line on standard output.
         using DebugLog debugLog = DebugLog.Open();
@@ -80,14 +82,18 @@ public static class StartUp
             adSettings: AdSettingsFor(options));
         engine.Ads.Creatives = HouseAdCatalog.All;
         GameSettings settings = GameSettings.Open(options.SettingsFolder, log, desktop.ShowNotice);
-        SettingsEffects.Follow(settings, engine, window, options.Bench);
+        if (window is not null && SettingsEffects.ChooseGraphicsOnFirstStart(settings, window.RendererName) is GraphicsPreset chosen)
+            log.LogInformation("First start: the {Preset} graphics preset suits the GPU found, {Renderer}.", GraphicsSettings.NameOf(chosen), window.RendererName);
+        SettingsEffects.Follow(settings, engine, window, options.Bench, options.Quality);
         // A headless autoplay run ends by itself once the level is over.
         AutopilotSettings? autopilot = options.Autoplay
-            ? new AutopilotSettings(QuitWhenLevelEnds: options.Headless, Finished: outcome => Console.Out.WriteLine(outcome.Line))
+            ? new AutopilotSettings(QuitWhenLevelEnds: options.Headless, KeysOnly: options.AutoplayKeys, Finished: outcome => Console.Out.WriteLine(outcome.Line))
             : null;
         SceneCatalog.RegisterAll(engine, city, autopilot, settings);
         OpenFirstScene(engine, options);
-        return window is not null ? FrameRuns.RunWindow(window, engine, options) : FrameRuns.RunHeadless(engine, options);
+        return window is not null
+            ? FrameRuns.RunWindow(window, engine, options, FrameRuns.GraphicsFor(options, settings.Current.Display))
+            : FrameRuns.RunHeadless(engine, options);
     }
 
     // A fault that escaped the frames: the log gets it, the data folder a report, the window (if any) a last word.

@@ -18,6 +18,7 @@ public sealed partial class Engine
     public void RunFrame(double realSeconds)
     {
         MainThread.CheckMainThread("Running a frame");
+        _currentOnThisThread = this;
         if (Ads.Covering is not null)
         {
             RunSuspendedFrame(realSeconds);

@@ -2,7 +2,6 @@ using Velmora.Content.Layout;
 using Velmora.Play;
 using Velmora.Scenes;
 using Velmora.State;
-using Velmora.Tests.Game.Actors;
 using Velmora.Tests.Harness;
 using Velmora.Tests.Platform.Storage;
 
@@ -12,7 +11,6 @@ namespace Velmora.Tests.Game.Content;
 /// Seeded mutations of the shipped layout, read as <c>--layout</c> reads a file: each is refused with a fault (exit 3)
 /// or builds the level it touches without a fault of the builders'; none escapes as a crash.
 /// </summary>
-[Collection(SharedFlagsCollection.Name)]
 public sealed class LayoutFuzzTests : IDisposable
 {
     private readonly TemporaryFolder _folder = new();
