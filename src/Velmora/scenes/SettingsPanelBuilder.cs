@@ -29,8 +29,6 @@ public static class SettingsPanelBuilder
         Component? closeTarget, string? closeOperation, out Panel card)
     {
         Panel layer = MenuLook.AddDialog(canvas, blocker, "settingpanel", Width, Height, "Settings", out card);
-        // A card this large covers the menu's column; nearly opaque, so what is under it does not read through.
-        card.Color = MenuLook.Backdrop.WithAlpha(250);
         SettingsPanel panel = layer.GameObject.AddComponent<SettingsPanel>();
         panel.settings = settings;
         panel.layer = layer.GameObject;

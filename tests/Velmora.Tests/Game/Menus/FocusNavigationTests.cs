@@ -68,8 +68,8 @@ public sealed class FocusNavigationTests
     [InlineData("mainmenu", "showQUITAPP", new[] { "hideQUITAPP", "QUITAPP" })]
     [InlineData("carselection", "", new[] { "SelectCar", "ClickWhite", "ClickRed", "ClickBlack", "ClickBlue", "ClickYellow", "PreviousCharacter", "NextCharacter", "back" })]
     // With a paint not owned, the select button is shut and the purchase button takes its place in the walk.
-    [InlineData("carselection", "ClickRed", new[] { "PurchaseItem", "ClickWhite", "ClickRed", "ClickBlack", "ClickBlue", "ClickYellow", "PreviousCharacter", "NextCharacter", "back" })]
-    [InlineData("carselection", "PurchaseItem", new[] { "hideLessCash" })]
+    [InlineData("carselection", "ClickRed", new[] { "askToBuy", "ClickWhite", "ClickRed", "ClickBlack", "ClickBlue", "ClickYellow", "PreviousCharacter", "NextCharacter", "back" })]
+    [InlineData("carselection", "askToBuy", new[] { "hideLessCash" })]
     [InlineData("levelselection", "", new[] { "easypanelactivated", "mediumpanelactivated", "difficultpanelactivated", "backtomainmenu" })]
     [InlineData("levelselection", "easypanelactivated", new[] { "level1", "hideeasy" })]
     [InlineData("levelselection", "mediumpanelactivated", new[] { "level11", "hidemedium" })]
@@ -77,7 +77,7 @@ public sealed class FocusNavigationTests
     public void Tab_reaches_every_button_of_the_top_most_panel_and_nothing_under_it(string scene, string opened, string[] expected)
     {
         TestEngine game = scene == "mainmenu" ? OpenMenu() : MenuGame.Open(scene);
-        if (opened == "PurchaseItem")
+        if (opened == "askToBuy")
             game.Press("ClickRed");
         if (opened.Length > 0)
             game.Press(opened);

@@ -46,7 +46,8 @@ public sealed class MenuFlowTests
         PressAndSwitch(game, "playgame", SceneNames.CarSelection);
         game.Press("NextCharacter");
         game.Press("ClickBlue");
-        game.Press("PurchaseItem");
+        game.Press(nameof(PaintPurchase.askToBuy));
+        game.Press(nameof(PaintPurchase.confirmPurchase));
         PressAndSwitch(game, "SelectCar", SceneNames.LevelSelection);
         game.Press("mediumpanelactivated");
         game.Press("level11");
