@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using Velmora.Platform.Services;
+using Velmora.State;
 
 namespace Velmora;
 
@@ -68,11 +69,19 @@ public static class CommandLine
             if (value is not null && value is not ("fail" or "never" or "slow"))
                 result.AddError($"--ads-fault must be fail, never or slow, not '{value}'.");
         });
+        var quality = new Option<string?>("--quality") { Description = "Draw with this graphics preset for this run only (the settings keep theirs).", HelpName = "low|medium|high|ultra" };
+        quality.Validators.Add(result => RefuseOptionNameAsValue(result, "low, medium, high or ultra", allOptions));
+        quality.Validators.Add(result =>
+        {
+            string? value = result.Tokens.Count > 0 ? result.Tokens[0].Value : null;
+            if (value is not null && QualityNamed(value) is null)
+                result.AddError($"--quality must be low, medium, high or ultra, not '{value}'.");
+        });
         var seed = new Option<int>("--seed") { Description = "Seed of every random source (default 1).", DefaultValueFactory = _ => 1, HelpName = "N" };
 
         var root = new RootCommand("Velmora: drive the limousine, pick up the passenger, collect coins, drop off in time.")
         {
-            level, autoplay, headless, dataDir, offline, frames, scene, screenshot, bench, vehicleReport, seed, layout, car, benchRaw, adsFault,
+            level, autoplay, headless, dataDir, offline, frames, scene, screenshot, bench, vehicleReport, seed, layout, car, benchRaw, adsFault, quality,
         };
         allOptions.AddRange(root.Options);
         root.Validators.Add(result =>
@@ -121,7 +130,18 @@ public static class CommandLine
 
             // With --data-dir everything of the run, the settings too, stays in that one folder.
             parsed.GetValue(dataDir) is null ? GameOptions.DefaultSettingsDirectory : null,
-            parsed.GetValue(autoplay) == "keys");
+            parsed.GetValue(autoplay) == "keys",
+            QualityNamed(parsed.GetValue(quality)));
+    }
+
+    private static GraphicsPreset? QualityNamed(string? name)
+    {
+        foreach (GraphicsPreset preset in GraphicsSettings.Named)
+        {
+            if (GraphicsSettings.NameOf(preset) == name)
+                return preset;
+        }
+        return null;
     }
 
     private static AdFault AdFaultNamed(string? name) => name switch

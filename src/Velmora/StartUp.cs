@@ -81,11 +81,15 @@ public static class StartUp
         services.Get<HouseAds>().Creatives = HouseAdCatalog.All;
         var engine = new Engine(services);
         GameSettings settings = GameSettings.Open(options.SettingsFolder, log, desktop.ShowNotice);
-        SettingsEffects.Follow(settings, engine, window, options.Bench);
+        if (window is not null && SettingsEffects.ChooseGraphicsOnFirstStart(settings, window.RendererName) is GraphicsPreset chosen)
+            log.LogInformation("First start: the {Preset} graphics preset suits the GPU found, {Renderer}.", GraphicsSettings.NameOf(chosen), window.RendererName);
+        SettingsEffects.Follow(settings, engine, window, options.Bench, options.Quality);
         // A headless autoplay run ends by itself once the level is over.
         SceneCatalog.RegisterAll(engine, city, options.Autoplay ? new AutopilotSettings(QuitWhenLevelEnds: options.Headless, KeysOnly: options.AutoplayKeys) : null, settings);
         OpenFirstScene(engine, options);
-        return window is not null ? FrameRuns.RunWindow(window, engine, options) : FrameRuns.RunHeadless(engine, options);
+        return window is not null
+            ? FrameRuns.RunWindow(window, engine, options, FrameRuns.GraphicsFor(options, settings.Current.Display))
+            : FrameRuns.RunHeadless(engine, options);
     }
 
     // A fault that escaped the frames: the log gets it, the data folder a report, the window (if any) a last word.
