@@ -78,9 +78,10 @@ public static class StartUp
         IDesktop desktop = window is not null ? window.Desktop : new HeadlessDesktop(log, internetReachable: !options.Offline);
         using IIntStore store = IntStores.Open(options.DataDirectory, log, desktop.ShowNotice);
         using IAnalytics analytics = JsonLinesAnalytics.Open(options.DataDirectory, log);
-        var engine = new Engine(store, log, desktop, window?.Audio, analytics: analytics,
-            adSettings: AdSettingsFor(options));
-        engine.Ads.Creatives = HouseAdCatalog.All;
+        // Every service the engine runs on is registered here, once; the engine asks the registry for what it needs.
+        ServiceRegistry services = EngineServices.Register(store, log, desktop, window?.Audio, analytics, AdSettingsFor(options));
+        services.Get<HouseAds>().Creatives = HouseAdCatalog.All;
+        var engine = new Engine(services);
         GameSettings settings = GameSettings.Open(options.SettingsFolder, log, desktop.ShowNotice);
         if (window is not null && SettingsEffects.ChooseGraphicsOnFirstStart(settings, window.RendererName) is GraphicsPreset chosen)
             log.LogInformation("First start: the {Preset} graphics preset suits the GPU found, {Renderer}.", GraphicsSettings.NameOf(chosen), window.RendererName);
