@@ -50,7 +50,7 @@ public sealed partial class AutopilotDriver
     private float YieldSpeed(float speed, float halfLength)
     {
         IsYielding = false;
-        float front = AlongLine + halfLength;
+        float front = AlongLine + halfLength + ReactionMetres(speed);
         while (_nextCrossing < _line.Crossings.Count && _line.Crossings[_nextCrossing].ExitAlong + halfLength < AlongLine)
             _nextCrossing++;
         if (_nextCrossing >= _line.Crossings.Count)
@@ -108,6 +108,8 @@ public sealed partial class AutopilotDriver
             _leaves[i - first] = SecondsToCover(along + halfLength - AlongLine, speed, topSpeed) + CrossingSpareSeconds;
         }
         var zone = new CrossingZone(centre, radius * radius, first, last, crossing.StartIndex, crossing.TurnEndIndex);
+        Vector2 way = _line.DirectionAt(_nearest);
+        Vector2 tail = _line.Points[_nearest] - way * halfLength;
         for (int i = 0; i < _traffic.Count; i++)
         {
             TrafficCar car = _traffic[i];
@@ -129,12 +131,21 @@ public sealed partial class AutopilotDriver
                 if (InTheWay(zone, AutopilotFootprint.Ground(car.Box.Transform.Position), float.NaN))
                     return true;
             }
-            else if (ReachesWithin(car.Mover, zone, seconds))
+            // Wholly behind the car and going its way, a traffic car holds back for the car once the car is in its lane.
+            else if (!(car.Driver is not null && ComesUpBehind(car, way, tail)) && ReachesWithin(car.Mover, zone, seconds))
             {
                 return true;
             }
         }
         return false;
+    }
+
+    // A traffic car going the car's way whose nose is behind the car's tail.
+    private static bool ComesUpBehind(in TrafficCar car, Vector2 way, Vector2 tail)
+    {
+        Vector2 heading = AutopilotFootprint.Ground(car.Box.Transform.Forward);
+        Vector2 nose = AutopilotFootprint.Ground(car.Box.Transform.Position) + heading * TrafficHalfLengthMetres;
+        return Vector2.Dot(heading, way) > SameWayAtLeast && Vector2.Dot(nose - tail, way) < 0f;
     }
 
     /// <summary>The crossing's surroundings, and the points of the line the car drives through them.</summary>
@@ -201,7 +212,7 @@ public sealed partial class AutopilotDriver
             float sameWay = Vector2.Dot(heading, _line.DirectionAt(index)) / MathF.Max(heading.Length(), 1e-4f);
             if (sameWay < SameWayAtLeast)
                 continue;
-            float gap = ahead - halfLength - TrafficHalfLengthMetres - FollowGapMetres;
+            float gap = ahead - halfLength - TrafficHalfLengthMetres - FollowGapMetres - ReactionMetres(_speedSeen);
             float leadSpeed = car.Mover.CurrentSpeed * sameWay;
             slowest = MathF.Min(slowest, MathF.Sqrt(leadSpeed * leadSpeed + 2f * DriveLine.BrakingMetresPerSecondSquared * MathF.Max(gap, 0f)));
         }

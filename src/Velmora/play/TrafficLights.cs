@@ -30,13 +30,13 @@ public enum LightAspect
 public sealed class TrafficLights : Component
 {
     /// <summary>Seconds an approach shows green.</summary>
-    public float greenSeconds = 10f;
+    public float greenSeconds = 8f;
 
     /// <summary>Seconds of amber between green and red.</summary>
     public float amberSeconds = 3f;
 
     /// <summary>Seconds with every approach at red after each amber, so that a crossing clears before the other way goes.</summary>
-    public float allRedSeconds = 2f;
+    public float allRedSeconds = 1.5f;
 
     /// <summary>The lit lamps and the dark one; set by the scene, shared with nothing else.</summary>
     public Material? redLamp, amberLamp, greenLamp, darkLamp;

@@ -3,8 +3,7 @@ using Velmora.Content.Layout;
 using Velmora.Platform.Core;
 using Velmora.Platform.Vehicles;
 using Velmora.Play;
-using Velmora.Play.Guidance;
-using Velmora.Tests.Game.Actors;
+using Velmora.State;
 using Velmora.Tests.Harness;
 
 namespace Velmora.Tests.Game.Play;
@@ -13,14 +12,9 @@ namespace Velmora.Tests.Game.Play;
 /// Traffic that gives the player a fair chance: it stops for what stands in its lane, waits for a crossing the player's
 /// car is in, and keeps to its traffic lights, so that a collision is always the player's doing.
 /// </summary>
-[Collection(SharedFlagsCollection.Name)]
-public sealed class FairTrafficTests : IDisposable
+public sealed class FairTrafficTests
 {
     private const int Frames120Seconds = 120 * 60;
-
-    public FairTrafficTests() => SharedFlags.ResetToProcessStart();
-
-    public void Dispose() => SharedFlags.ResetToProcessStart();
 
     // The player's car parked across a traffic loop's lane, on a straight or in a crossing the loop turns through, on
     // levels of different traffic; the traffic must come up to it and hold back, never touch it.
@@ -46,7 +40,7 @@ public sealed class FairTrafficTests : IDisposable
             Assert.False(game.Log.Contains("Failed"), $"a traffic car hit the parked car after {frame / 60f:F1} s");
         }
 
-        Assert.Equal(FailureReason.None, FailureCause.Raised);
+        Assert.Equal(FailureReason.None, LevelSession.Of(game.Engine).Cause);
         Assert.True(heldBack, $"some traffic came up to the car and held back for it ({expected})");
         // Parked means parked: the car was not pushed along.
         Assert.True(Vector2.Distance(at, Ground(car.Transform.Position)) < 0.5f, $"the car moved to {car.Transform.Position}");
