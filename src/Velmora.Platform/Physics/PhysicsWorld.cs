@@ -39,6 +39,7 @@ public sealed partial class PhysicsWorld : IDisposable
         _engine = engine;
         _world = new World { SubstepCount = Substeps };
         _world.Gravity = new Jitter2.LinearMath.JVector(0f, -9.81f, 0f);
+        _world.DynamicTree.Filter = CanMeet;
         _makeShape = MakeShape;
         _shapeReplaced = ShapeReplaced;
         _bodyReshaped = _reshapedBodies.Add;
@@ -120,6 +121,18 @@ public sealed partial class PhysicsWorld : IDisposable
             _bodies.Add(body);
         }
         _movedStatics.Clear();
+    }
+
+    /// <summary>
+    /// The broadphase's pair filter: Jitter's own (no pair of one body's shapes), and no pair of two static bodies,
+    /// which can never touch. Without it every building standing against its neighbour adds a pair that each step
+    /// visits until it is pruned; a static body that code later moves is filed again as it goes, so its pairs follow.
+    /// </summary>
+    private static bool CanMeet(Jitter2.Collision.IDynamicTreeProxy a, Jitter2.Collision.IDynamicTreeProxy b)
+    {
+        if (a is RigidBodyShape { RigidBody: var first } && b is RigidBodyShape { RigidBody: var second })
+            return first != second && (first.MotionType != Jitter2.Dynamics.MotionType.Static || second.MotionType != Jitter2.Dynamics.MotionType.Static);
+        return true;
     }
 
     private RigidBodyShape MakeShape(BoxCollider collider, System.Numerics.Vector3 centerOfMassOffset)
