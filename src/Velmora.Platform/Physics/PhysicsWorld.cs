@@ -40,6 +40,7 @@ public sealed partial class PhysicsWorld : IDisposable
         _world = new World { SubstepCount = Substeps };
         _world.Gravity = new Jitter2.LinearMath.JVector(0f, -9.81f, 0f);
         _world.DynamicTree.Filter = CanMeet;
+        PairTableShrunk = JitterPairTable.Shrink(_world.DynamicTree);
         _makeShape = MakeShape;
         _shapeReplaced = ShapeReplaced;
         _bodyReshaped = _reshapedBodies.Add;
@@ -53,6 +54,12 @@ public sealed partial class PhysicsWorld : IDisposable
     private int StaticBodiesAtRest => _staticBodies.Count - _movedStaticCount;
 
     private int _movedStaticCount;
+
+    /// <summary>True when the broadphase's pair table started small (see <see cref="JitterPairTable"/>); for tests and diagnostics.</summary>
+    public bool PairTableShrunk { get; }
+
+    /// <summary>Pair slots the broadphase walks each step now, and the pairs in them; for tests and diagnostics.</summary>
+    public (int Slots, int Pairs) BroadphasePairs => _world.DynamicTree.HashSetInfo;
 
     /// <summary>Physics steps taken so far.</summary>
     public int StepCount => _stepIndex;
