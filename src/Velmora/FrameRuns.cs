@@ -59,7 +59,9 @@ public static class FrameRuns
         return 0;
     }
 
-    // The longest scene switch of the run (the first one includes the code's first compilation).
+    // The longest scene switch of the run (the first one includes the code's first compilation), and the slots of the
+    // broadphase's pair table that each physics step walks.
     private static string WithSceneSwitch(string json, Engine engine) =>
-        DrawFigureLog.AddFields(json, string.Create(System.Globalization.CultureInfo.InvariantCulture, $"\"scene_switch_ms_max\":{engine.Scenes.LongestSwitchMilliseconds:F1}"));
+        DrawFigureLog.AddFields(json, string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"\"scene_switch_ms_max\":{engine.Scenes.LongestSwitchMilliseconds:F1},\"broadphase_pair_slots\":{engine.Physics.BroadphasePairs.Slots}"));
 }
