@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using Velmora.Platform.Services;
+using Velmora.State;
 
 namespace Velmora;
 
@@ -21,7 +22,18 @@ public static class CommandLine
         var allOptions = new List<Option>();
         var level = new Option<int?>("--level") { Description = "Skip the menus and start level N (1 to 20) with the stored car.", HelpName = "N" };
         level.Validators.Add(result => RequireRange(result, 1, 20));
-        var autoplay = new Option<bool>("--autoplay") { Description = "The built-in driver plays the level(s)." };
+        var autoplay = new Option<string?>("--autoplay")
+        {
+            Description = "The built-in driver plays the level(s); with 'keys' it drives as a keyboard player, with keys only.",
+            Arity = ArgumentArity.ZeroOrOne,
+            HelpName = "keys",
+        };
+        autoplay.Validators.Add(result =>
+        {
+            string? value = result.Tokens.Count > 0 ? result.Tokens[0].Value : null;
+            if (value is not null && value != "keys")
+                result.AddError($"--autoplay takes nothing or 'keys', not '{value}'.");
+        });
         var headless = new Option<bool>("--headless") { Description = "No window, no GPU: run frames with a fixed step as fast as possible." };
         var dataDir = new Option<string?>("--data-dir") { Description = "Where progress, the log, analytics and the settings go.", HelpName = "DIR" };
         dataDir.Validators.Add(result =>
@@ -34,10 +46,11 @@ public static class CommandLine
         var frames = new Option<int?>("--frames") { Description = "Stop after N frames.", HelpName = "N" };
         frames.Validators.Add(result => RequireRange(result, 0, int.MaxValue));
         var scene = new Option<string?>("--scene") { Description = "Open this scene first: " + string.Join(", ", sceneNames) + ".", HelpName = "NAME" };
+        scene.Validators.Add(result => RefuseOptionNameAsValue(result, "a scene name", allOptions));
         scene.Validators.Add(result =>
         {
             string? name = result.Tokens.Count > 0 ? result.Tokens[0].Value : null;
-            if (name is not null && !sceneNames.Contains(name))
+            if (name is not null && !IsOptionName(allOptions, name) && !sceneNames.Contains(name))
                 result.AddError($"Unknown scene '{name}'; the scenes are {string.Join(", ", sceneNames)}.");
         });
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the frame after --frames to PATH (PNG) and exit.", HelpName = "PATH" };
@@ -47,6 +60,13 @@ public static class CommandLine
         var benchRaw = new Option<bool>("--bench-raw") { Description = "With --bench in a window: also draw each frame's geometry with plain raylib calls and compare the times." };
         var vehicleReport = new Option<bool>("--vehicle-report") { Description = "Measure each car's driving figures headless and print one JSON line per car." };
         var layout = new Option<string?>("--layout") { Description = "Read the city and its levels from this layout file (for level editing).", HelpName = "FILE" };
+        layout.Validators.Add(result => RequireFileName(result, allOptions));
+        var checkLayout = new Option<string?>("--check-layout")
+        {
+            Description = "Check this layout file, then play each of its levels with the built-in driver headless; exit 0 when all complete.",
+            HelpName = "FILE",
+        };
+        checkLayout.Validators.Add(result => RequireFileName(result, allOptions));
         var car = new Option<int?>("--car") { Description = "Choose car N (0 or 1) and store the choice, as the showroom's select button does.", HelpName = "N" };
         car.Validators.Add(result => RequireRange(result, 0, 1));
         var adsFault = new Option<string?>("--ads-fault") { Description = "Make ad loads fail, never finish, or finish late: fail, never or slow.", HelpName = "fail|never|slow" };
@@ -57,17 +77,28 @@ public static class CommandLine
             if (value is not null && value is not ("fail" or "never" or "slow"))
                 result.AddError($"--ads-fault must be fail, never or slow, not '{value}'.");
         });
+        var quality = new Option<string?>("--quality") { Description = "Draw with this graphics preset for this run only (the settings keep theirs).", HelpName = "low|medium|high|ultra" };
+        quality.Validators.Add(result => RefuseOptionNameAsValue(result, "low, medium, high or ultra", allOptions));
+        quality.Validators.Add(result =>
+        {
+            string? value = result.Tokens.Count > 0 ? result.Tokens[0].Value : null;
+            if (value is not null && QualityNamed(value) is null)
+                result.AddError($"--quality must be low, medium, high or ultra, not '{value}'.");
+        });
         var seed = new Option<int>("--seed") { Description = "Seed of every random source (default 1).", DefaultValueFactory = _ => 1, HelpName = "N" };
 
         var root = new RootCommand("Velmora: drive the limousine, pick up the passenger, collect coins, drop off in time.")
         {
-            level, autoplay, headless, dataDir, offline, frames, scene, screenshot, bench, vehicleReport, seed, layout, car, benchRaw, adsFault,
+            level, autoplay, headless, dataDir, offline, frames, scene, screenshot, bench, vehicleReport, seed, layout, car, benchRaw, adsFault, quality,
+            checkLayout,
         };
         allOptions.AddRange(root.Options);
         root.Validators.Add(result =>
         {
             if (result.GetResult(screenshot) is not null && result.GetValue(headless))
                 result.AddError("--screenshot needs a window; it cannot be used with --headless.");
+            if (result.GetResult(checkLayout) is not null && result.GetResult(layout) is not null)
+                result.AddError("--check-layout names the layout it plays; it cannot be used with --layout.");
         });
         ParseResult parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
@@ -93,7 +124,7 @@ public static class CommandLine
         exitCode = 0;
         return new GameOptions(
             parsed.GetValue(level),
-            parsed.GetValue(autoplay),
+            parsed.GetResult(autoplay) is not null,
             parsed.GetValue(headless),
             parsed.GetValue(dataDir) ?? GameOptions.DefaultDataDirectory,
             parsed.GetValue(offline),
@@ -109,7 +140,20 @@ public static class CommandLine
             AdFaultNamed(parsed.GetValue(adsFault)),
 
             // With --data-dir everything of the run, the settings too, stays in that one folder.
-            parsed.GetValue(dataDir) is null ? GameOptions.DefaultSettingsDirectory : null);
+            parsed.GetValue(dataDir) is null ? GameOptions.DefaultSettingsDirectory : null,
+            parsed.GetValue(autoplay) == "keys",
+            QualityNamed(parsed.GetValue(quality)),
+            parsed.GetValue(checkLayout));
+    }
+
+    private static GraphicsPreset? QualityNamed(string? name)
+    {
+        foreach (GraphicsPreset preset in GraphicsSettings.Named)
+        {
+            if (GraphicsSettings.NameOf(preset) == name)
+                return preset;
+        }
+        return null;
     }
 
     private static AdFault AdFaultNamed(string? name) => name switch
@@ -140,6 +184,14 @@ public static class CommandLine
         string token = result.Tokens[0].Value;
         if (token.StartsWith('-') && IsOptionName(allOptions, token))
             result.AddError($"{result.Option.Name} needs {expected}, not the option '{token}'.");
+    }
+
+    private static void RequireFileName(OptionResult result, List<Option> allOptions)
+    {
+        if (result.Tokens.Count > 0 && string.IsNullOrWhiteSpace(result.Tokens[0].Value))
+            result.AddError($"{result.Option.Name} needs a file name.");
+        else
+            RefuseOptionNameAsValue(result, "a file name", allOptions);
     }
 
     private static bool IsOptionName(List<Option> allOptions, string token)
