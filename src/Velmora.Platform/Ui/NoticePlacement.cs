@@ -37,14 +37,14 @@ public static class NoticePlacement
                 if (up >= lowest && up <= highest)
                 {
                     inRange = true;
-                    UiRect candidate = UiRect.Centered(centreX, up, width, height);
+                    UiRect candidate = UiRect.Centred(centreX, up, width, height);
                     if (IsFree(candidate, buttons, banners))
                         return candidate;
                 }
                 if (ring > 0 && down >= lowest && down <= highest)
                 {
                     inRange = true;
-                    UiRect candidate = UiRect.Centered(centreX, down, width, height);
+                    UiRect candidate = UiRect.Centred(centreX, down, width, height);
                     if (IsFree(candidate, buttons, banners))
                         return candidate;
                 }
@@ -52,7 +52,7 @@ public static class NoticePlacement
                     break;
             }
         }
-        return UiRect.Centered(Canvas.ReferenceWidth / 2f, PreferredCentreY, width, height);
+        return UiRect.Centred(Canvas.ReferenceWidth / 2f, PreferredCentreY, width, height);
     }
 
     private static bool IsFree(UiRect candidate, IReadOnlyList<Button> buttons, IReadOnlyList<BannerView> banners)
