@@ -179,7 +179,7 @@ public sealed class FocusNavigationTests
     [Theory]
     [InlineData(nameof(SettingsPanel.showaudio), 14)]     // five tabs, three volumes of two buttons, music, sounds, close
     [InlineData(nameof(SettingsPanel.showdisplay), 20)]
-    [InlineData(nameof(SettingsPanel.showkeys), 22)]      // five tabs, ten key slots, five pad buttons, reset, close
+    [InlineData(nameof(SettingsPanel.showkeys), 25)]      // five tabs, twelve key slots, six pad buttons, reset, close
     [InlineData(nameof(SettingsPanel.showaccess), 14)]
     public void Tab_reaches_every_button_of_the_settings_page_shown_and_nothing_of_the_others(string page, int buttons)
     {
