@@ -1,4 +1,5 @@
 using Velmora.Platform.Services;
+using Velmora.State;
 
 namespace Velmora;
 
@@ -20,6 +21,8 @@ namespace Velmora;
 /// <param name="AdsFault">Make the ad service's loads fail, never finish or finish late (for trying the screens without ads).</param>
 /// <param name="SettingsDirectory">Where <c>settings.toml</c> is kept; null keeps it beside the data, as <c>--data-dir</c> does.</param>
 /// <param name="AutoplayKeys">With <paramref name="Autoplay"/>: the built-in driver drives with keys only, as a keyboard player (<c>--autoplay keys</c>).</param>
+/// <param name="Quality">Draw with this graphics preset for this run instead of the settings' (never saved).</param>
+/// <param name="CheckLayoutPath">Check this layout file and play each of its levels with the built-in driver, instead of a run.</param>
 public sealed record GameOptions(
     int? Level,
     bool Autoplay,
@@ -37,7 +40,9 @@ public sealed record GameOptions(
     bool BenchRaw = false,
     AdFault AdsFault = AdFault.None,
     string? SettingsDirectory = null,
-    bool AutoplayKeys = false)
+    bool AutoplayKeys = false,
+    GraphicsPreset? Quality = null,
+    string? CheckLayoutPath = null)
 {
     /// <summary>The folder of <c>settings.toml</c>: <see cref="SettingsDirectory"/>, or the data folder.</summary>
     public string SettingsFolder => SettingsDirectory ?? DataDirectory;

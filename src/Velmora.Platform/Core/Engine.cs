@@ -1,5 +1,6 @@
 using Microsoft.Extensions.Logging;
 using Velmora.Platform.Audio;
+using Velmora.Platform.Hosting;
 using Velmora.Platform.Input;
 using Velmora.Platform.Physics;
 using Velmora.Platform.Services;
@@ -13,12 +14,16 @@ namespace Velmora.Platform.Core;
 /// physics world, the stored integers, the log and the desktop services, and the frame that drives them.
 /// </summary>
 /// <remarks>
-/// One engine per process in the game, one per test in the tests; it has no statics. Everything runs on the thread
-/// that built the engine and calls <see cref="RunFrame"/>; another thread hands its work over through
-/// <see cref="MainThread"/>.
+/// One engine per process in the game, one per test in the tests; its only static is <see cref="Current"/>, which
+/// is per thread. Everything runs on the thread that built the engine and calls <see cref="RunFrame"/>; another
+/// thread hands its work over through <see cref="MainThread"/>.
 /// </remarks>
 public sealed partial class Engine
 {
+    // Per thread, so that tests running side by side each see their own engine.
+    [ThreadStatic]
+    private static Engine? _currentOnThisThread;
+
     private readonly List<GameObject> _objects = new(1024);
     private readonly List<GameObject> _pendingDestroy = new();
     private readonly List<Component> _deferredActivation = new();
@@ -34,28 +39,50 @@ public sealed partial class Engine
     internal void HierarchyChanged() => HierarchyVersion++;
 
     /// <summary>
-    /// Builds an engine on the given services; the store and log are required, the rest default to stand-ins. The
-    /// calling thread becomes the engine's main thread. The house-ads service loads at once unless
-    /// <paramref name="adSettings"/> says otherwise.
+    /// Builds an engine on the services registered at start-up: the store, the log, the desktop, the audio output, the
+    /// analytics, the main-thread queue, the house-ads service and the bridge (see <see cref="EngineServices"/>). The
+    /// calling thread must be the one that made the main-thread queue; it becomes the engine's main thread.
     /// </summary>
-    public Engine(IIntStore store, ILogger log, IDesktop? desktop = null, IAudioOutput? audio = null, IAnalytics? analytics = null,
-        HouseAdsSettings? adSettings = null)
+    /// <exception cref="InvalidOperationException">A service is missing, or this is not the queue's thread.</exception>
+    public Engine(ServiceRegistry services)
     {
-        MainThread = new MainThreadQueue();
-        MainThread.ReportFailuresTo(failure => log.LogError(failure, "Work handed to the main thread failed: {Message}", failure.Message));
-        Analytics = analytics ?? new InMemoryAnalytics();
-        Store = store;
-        Log = log;
-        Desktop = desktop ?? new HeadlessDesktop(log);
-        Audio = audio ?? new SilentAudio();
+        Services = services;
+        MainThread = services.Get<MainThreadQueue>();
+        MainThread.CheckMainThread("Building an engine");
+        Store = services.Get<IIntStore>();
+        Log = services.Get<ILogger>();
+        Desktop = services.Get<IDesktop>();
+        Audio = services.Get<IAudioOutput>();
+        Analytics = services.Get<IAnalytics>();
+        Ads = services.Get<HouseAds>();
+        Bridge = services.Get<JavaBridge>();
         Clock = new GameClock();
         Delays = new DelayedCalls(this);
         Sequences = new TimedSequences(this);
         Scenes = new Scenes(this);
         Physics = new PhysicsWorld(this);
-        Ads = new HouseAds(adSettings ?? HouseAdsSettings.Instant, Desktop, MainThread, log);
-        Bridge = new JavaBridge(Desktop);
+        _currentOnThisThread = this;
     }
+
+    /// <summary>
+    /// Builds an engine on the given services, registered as <see cref="EngineServices.Register"/> does: the store and
+    /// log are required, the rest default to stand-ins. The calling thread becomes the engine's main thread. The
+    /// house-ads service loads at once unless <paramref name="adSettings"/> says otherwise.
+    /// </summary>
+    public Engine(IIntStore store, ILogger log, IDesktop? desktop = null, IAudioOutput? audio = null, IAnalytics? analytics = null,
+        HouseAdsSettings? adSettings = null)
+        : this(EngineServices.Register(store, log, desktop, audio, analytics, adSettings))
+    {
+    }
+
+    /// <summary>
+    /// The engine whose main thread is the calling thread: the latest one built there, or the latest to run a frame or
+    /// a build there. Null on a thread that has none. The static names of per-engine state go through it.
+    /// </summary>
+    public static Engine? Current => _currentOnThisThread;
+
+    /// <summary>The services the engine was built on, and per-engine state by type (see <see cref="PerEngine{T}"/>).</summary>
+    public ServiceRegistry Services { get; }
 
     /// <summary>The bridge to the phone's runtime: the send intent and the current activity.</summary>
     public JavaBridge Bridge { get; }
@@ -151,6 +178,7 @@ public sealed partial class Engine
     /// </summary>
     public void Build(Action<Engine> build)
     {
+        _currentOnThisThread = this;
         _building = true;
         try
         {

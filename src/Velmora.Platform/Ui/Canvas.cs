@@ -18,6 +18,8 @@ public sealed class Canvas : Component
     public const float ReferenceHeight = 720f;
 
     private Button? _pressedButton;
+    // A button pressed while not interactable: released over it, it is told of the refused click.
+    private Button? _refusedButton;
 
     /// <summary>Canvases draw in ascending order; later ones on top.</summary>
     public int SortOrder { get; set; }
@@ -45,6 +47,17 @@ public sealed class Canvas : Component
         {
             _pressedButton = top;
             top.IsPressed = true;
+        }
+        else if (input.PointerPressed)
+        {
+            _refusedButton = top;
+        }
+        if (input.PointerReleased && _refusedButton is not null)
+        {
+            Button refused = _refusedButton;
+            _refusedButton = null;
+            if (refused == top)
+                refused.ClickRefused();
         }
         if (!input.PointerReleased || _pressedButton is null)
             return;

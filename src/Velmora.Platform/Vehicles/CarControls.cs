@@ -120,7 +120,7 @@ public sealed class CarControls : Component
     /// <inheritdoc />
     protected internal override void OnUpdate()
     {
-        SteeringMode mode = VehicleSettings.Mode;
+        SteeringMode mode = VehicleSteering.Of(Engine).Mode;
         InputState input = InputSource ?? Engine.Input;
         FollowWhoDrives(input);
         ShowScreen(mode);

@@ -19,7 +19,7 @@ public sealed partial class selectcar
     /// <summary>Chooses white, always owned, and paints the car shown (with car 1 shown, every body).</summary>
     public void ClickWhite() => UntilAStepFails(static self =>
     {
-        SelectedColor = White;
+        self.Choices.SelectedPaint = White;
         self.Required(self.nextbutton).Interactable = true;
         for (int k = 0; k < 4; k++)
             self.lockImage[k]!.SetActive(false);
@@ -48,7 +48,7 @@ public sealed partial class selectcar
     // The paint is chosen before anything can fail, so the level gets it even when a lock image is missing.
     private void ChoosePaid(int paint)
     {
-        SelectedColor = paint;
+        Choices.SelectedPaint = paint;
         try
         {
             if (Store.Get(StoredKeys.PaintOwned(paint)) == 1)
@@ -104,7 +104,7 @@ public sealed partial class selectcar
     }
 
     /// <summary>Buys the chosen paint when the bank holds at least its price; otherwise shows the short-of-coins panel.</summary>
-    public void PurchaseItem() => UntilAStepFails(static self => self.Purchase(SelectedColor));
+    public void PurchaseItem() => UntilAStepFails(static self => self.Purchase(self.Choices.SelectedPaint));
 
     private void Purchase(int paint)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velmora.State;
 using Velmora.Platform.Core;
 using Velmora.Platform.Physics;
 using Velmora.Platform.Rendering;
@@ -25,7 +26,7 @@ public sealed class coinrotator : Component
         if (!PlayerTag.IsOn(other))
             return;
         Required(coinsound).SetActive(true);
-        gamemanager.coinscoreStatus = 1;
+        LevelSession.Of(Engine).CoinFlag = 1;
         // Off and out of sight, so it cannot be collected twice; it still hears the car leave.
         GameObject.RequireComponent<BoxCollider>().Enabled = false;
         GameObject.RequireComponent<MeshRenderer>().Enabled = false;

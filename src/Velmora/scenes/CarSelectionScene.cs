@@ -47,9 +47,10 @@ public static partial class CarSelectionScene
         Panel root = canvas.AddPanel("screen", new UiRect(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight), UiColor.Transparent);
         BuildHeader(root, screen);
         BuildBrowsing(root, screen);
-        BuildPaintCard(root, screen);
+        PaintPurchase purchase = BuildPaintCard(root, screen);
         BuildFooter(root, screen);
         screen.lessCashPanel = BuildLessCash(canvas, blocker, screen).GameObject;
+        BuildPurchaseQuestion(canvas, blocker, purchase);
         return screen;
     }
 

@@ -28,6 +28,9 @@ public sealed class CommandLineTests
     [InlineData("--data-dir needs a folder name, not the option '--headless'", "--data-dir", "--headless")]
     [InlineData("--screenshot needs a file name, not the option '--offline'", "--screenshot", "--offline")]
     [InlineData("needs a window; it cannot be used with --headless", "--screenshot", "shot.png", "--headless")]
+    [InlineData("--quality must be low, medium, high or ultra, not 'custom'", "--quality", "custom")]
+    [InlineData("--quality must be low, medium, high or ultra, not 'Low'", "--quality", "Low")]
+    [InlineData("--quality needs low, medium, high or ultra, not the option '--bench'", "--quality", "--bench")]
     [InlineData("'/tmp' is a folder", "--screenshot", "/tmp")]
     [InlineData("give a name ending in .png, not 'shot.jpg'", "--screenshot", "shot.jpg")]
     [InlineData("the folder '/no-such-velmora-folder' does not exist", "--screenshot", "/no-such-velmora-folder/shot.png")]
@@ -41,6 +44,17 @@ public sealed class CommandLineTests
         Assert.StartsWith("velmora: ", firstLine);
         Assert.Contains(expectedFragment, firstLine);
         Assert.Contains("Usage:", error);
+    }
+
+    [Theory]
+    [InlineData("low", Velmora.State.GraphicsPreset.Low)]
+    [InlineData("medium", Velmora.State.GraphicsPreset.Medium)]
+    [InlineData("high", Velmora.State.GraphicsPreset.High)]
+    [InlineData("ultra", Velmora.State.GraphicsPreset.Ultra)]
+    public void Quality_names_a_preset_for_the_run(string name, Velmora.State.GraphicsPreset preset)
+    {
+        Assert.Equal(preset, Parse("--quality", name).Options!.Quality);
+        Assert.Null(Parse().Options!.Quality);
     }
 
     [Fact]

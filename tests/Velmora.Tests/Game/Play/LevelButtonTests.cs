@@ -4,12 +4,10 @@ using Velmora.Platform.Vehicles;
 using Velmora.Play;
 using Velmora.Services;
 using Velmora.State;
-using Velmora.Tests.Game.Actors;
 using Velmora.Tests.Harness;
 
 namespace Velmora.Tests.Game.Play;
 
-[Collection(SharedFlagsCollection.Name)]
 public sealed class LevelButtonTests
 {
     public LevelButtonTests()

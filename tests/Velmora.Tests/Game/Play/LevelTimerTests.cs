@@ -1,12 +1,10 @@
 using Velmora.Platform.Ui;
 using Velmora.Play;
 using Velmora.State;
-using Velmora.Tests.Game.Actors;
 using Velmora.Tests.Harness;
 
 namespace Velmora.Tests.Game.Play;
 
-[Collection(SharedFlagsCollection.Name)]
 public sealed class LevelTimerTests
 {
     // The bar is empty once e^-2.3 of the limit is left.

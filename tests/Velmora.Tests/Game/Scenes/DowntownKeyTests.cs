@@ -1,13 +1,11 @@
 using Velmora.Platform.Input;
 using Velmora.Play;
 using Velmora.State;
-using Velmora.Tests.Game.Actors;
 using Velmora.Tests.Harness;
 
 namespace Velmora.Tests.Game.Scenes;
 
 /// <summary>The level screen's keys reach the button a player sees on top.</summary>
-[Collection(SharedFlagsCollection.Name)]
 public sealed class DowntownKeyTests
 {
     public DowntownKeyTests() => SharedFlags.ResetToProcessStart();

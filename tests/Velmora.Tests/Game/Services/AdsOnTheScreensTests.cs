@@ -3,14 +3,12 @@ using Velmora.Play;
 using Velmora.Scenes;
 using Velmora.Services;
 using Velmora.State;
-using Velmora.Tests.Game.Actors;
 using Velmora.Tests.Game.Menus;
 using Velmora.Tests.Harness;
 
 namespace Velmora.Tests.Game.Services;
 
 /// <summary>The road through the screens with the ad service working, failing, never finishing, or with no internet.</summary>
-[Collection(SharedFlagsCollection.Name)]
 public sealed class AdsOnTheScreensTests
 {
     public AdsOnTheScreensTests() => SharedFlags.ResetToProcessStart();

@@ -2,13 +2,11 @@ using Velmora.Platform.Services;
 using Velmora.Platform.Ui;
 using Velmora.Services;
 using Velmora.State;
-using Velmora.Tests.Game.Actors;
 using Velmora.Tests.Game.Menus;
 
 namespace Velmora.Tests.Game.Services;
 
 /// <summary>The house ads speak of the game as the game's own screens do.</summary>
-[Collection(SharedFlagsCollection.Name)]
 public sealed class HouseAdCatalogTests
 {
     public HouseAdCatalogTests() => SharedFlags.ResetToProcessStart();

@@ -6,7 +6,6 @@ using Velmora.Tests.Harness;
 
 namespace Velmora.Tests.Platform.Vehicles;
 
-[Collection(VehicleSettingsCollection.Name)]
 public sealed class CarControlsTests : IDisposable
 {
     private readonly TestEngine _game = new();

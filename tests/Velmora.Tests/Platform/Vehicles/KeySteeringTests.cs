@@ -10,7 +10,6 @@ namespace Velmora.Tests.Platform.Vehicles;
 /// Keyboard steering: a held key winds the steering in, letting go brings it back quickly, and the angle a key
 /// reaches falls with speed; the cars' figures for a tap and for rolling down with no pedal.
 /// </summary>
-[Collection(VehicleSettingsCollection.Name)]
 public sealed class KeySteeringTests
 {
     private static readonly CarTuning Car = Limousines.Classic;
