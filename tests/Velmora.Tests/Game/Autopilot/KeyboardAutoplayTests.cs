@@ -3,7 +3,6 @@ using Velmora.Platform.Input;
 using Velmora.Platform.Vehicles;
 using Velmora.Play;
 using Velmora.State;
-using Velmora.Tests.Game.Actors;
 
 namespace Velmora.Tests.Game.Autopilot;
 
@@ -11,7 +10,6 @@ namespace Velmora.Tests.Game.Autopilot;
 /// The built-in driver as a keyboard player (<c>--autoplay keys</c>): only the bound keys, each held for whole tenths
 /// of a second, and still every level of the set completed inside its limit.
 /// </summary>
-[Collection(SharedFlagsCollection.Name)]
 public sealed class KeyboardAutoplayTests : IDisposable
 {
     private static readonly int FramesPerTenth = 6;

@@ -6,7 +6,6 @@ using Velmora.Platform.Core;
 using Velmora.Platform.Input;
 using Velmora.Platform.Physics;
 using Velmora.Platform.Vehicles;
-using Velmora.Tests.Game.Actors;
 using Velmora.Tests.Game.Autopilot;
 using Velmora.Tests.Harness;
 
@@ -16,7 +15,6 @@ namespace Velmora.Tests.Game.Play;
 /// The car that cannot go on is put back on the road: out of the city, on its roof, stuck with a pedal held, or on the
 /// key of its own; and one that only waits is left alone.
 /// </summary>
-[Collection(SharedFlagsCollection.Name)]
 public sealed class CarRecoveryTests : IDisposable
 {
     private readonly TestEngine _game;

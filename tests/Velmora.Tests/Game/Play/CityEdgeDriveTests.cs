@@ -5,7 +5,6 @@ using Velmora.Play.Guidance;
 using Velmora.Platform.Core;
 using Velmora.Platform.Input;
 using Velmora.Platform.Vehicles;
-using Velmora.Tests.Game.Actors;
 
 namespace Velmora.Tests.Game.Play;
 
@@ -13,7 +12,6 @@ namespace Velmora.Tests.Game.Play;
 /// Flat out in every direction from each level's start, the car stays in the city: its edge stops it, and a car that
 /// gets out all the same is back on its route within a second.
 /// </summary>
-[Collection(SharedFlagsCollection.Name)]
 public sealed class CityEdgeDriveTests : IDisposable
 {
     private const int Headings = 16;
