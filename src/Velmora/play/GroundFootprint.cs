@@ -14,7 +14,7 @@ public readonly record struct GroundFootprint(Vector2 Centre, Vector2 Right, Vec
     public static GroundFootprint Of(BoxCollider box)
     {
         Transform transform = box.Transform;
-        Vector3 centre = transform.TransformPoint(box.Center);
+        Vector3 centre = transform.TransformPoint(box.Centre);
         Vector3 scale = Vector3.Abs(transform.LossyScale);
         Vector2 ahead = Flat(transform.Forward, new Vector2(0f, -1f));
         return new GroundFootprint(new Vector2(centre.X, centre.Z), new Vector2(-ahead.Y, ahead.X), ahead,

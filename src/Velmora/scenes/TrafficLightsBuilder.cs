@@ -89,7 +89,7 @@ internal static class TrafficLightsBuilder
         float lineCentre = graph.Segments[way.Segment].OneWay ? 0f : StopLineFromCentreLine + lineLength * 0.5f;
         if (!stopLines.TryGetValue(lineLength, out Mesh? line))
         {
-            line = new MeshBuilder().AddBox(new Vector3(0f, 0.005f, 0f), new Vector3(lineLength, 0.01f, StopLineWidth), color: CityPalette.LanePaint).Build("stop line");
+            line = new MeshBuilder().AddBox(new Vector3(0f, 0.005f, 0f), new Vector3(lineLength, 0.01f, StopLineWidth), colour: CityPalette.LanePaint).Build("stop line");
             stopLines.Add(lineLength, line);
         }
         Vector2 lineAt = graph.PointBeside(way, stopAlong + StopLineWidth * 0.5f, lineCentre);
@@ -113,15 +113,15 @@ internal static class TrafficLightsBuilder
         float top = GreenLampHeight + 2f * LampSpacing + 0.3f;
         float middle = GreenLampHeight + LampSpacing;
         var builder = new MeshBuilder()
-            .AddBox(new Vector3(0f, 0.2f, 0f), new Vector3(0.32f, 0.4f, 0.32f), color: CityPalette.LampPost)
-            .AddBox(new Vector3(0f, top * 0.5f, 0f), new Vector3(0.14f, top, 0.14f), color: CityPalette.LampPost)
+            .AddBox(new Vector3(0f, 0.2f, 0f), new Vector3(0.32f, 0.4f, 0.32f), colour: CityPalette.LampPost)
+            .AddBox(new Vector3(0f, top * 0.5f, 0f), new Vector3(0.14f, top, 0.14f), colour: CityPalette.LampPost)
             // A pale edge round a dark board makes the head stand out against a dark facade or the sky alike.
-            .AddBox(new Vector3(0f, middle, -0.16f), new Vector3(0.78f, 3f * LampSpacing + 0.42f, 0.04f), color: BoardEdge)
-            .AddBox(new Vector3(0f, middle, -0.13f), new Vector3(0.66f, 3f * LampSpacing + 0.3f, 0.04f), color: Backboard)
-            .AddBox(new Vector3(0f, middle, 0f), new Vector3(0.44f, 3f * LampSpacing + 0.1f, 0.26f), color: Housing);
+            .AddBox(new Vector3(0f, middle, -0.16f), new Vector3(0.78f, 3f * LampSpacing + 0.42f, 0.04f), colour: BoardEdge)
+            .AddBox(new Vector3(0f, middle, -0.13f), new Vector3(0.66f, 3f * LampSpacing + 0.3f, 0.04f), colour: Backboard)
+            .AddBox(new Vector3(0f, middle, 0f), new Vector3(0.44f, 3f * LampSpacing + 0.1f, 0.26f), colour: Housing);
         // A hood over each lamp.
         for (int lamp = 0; lamp < 3; lamp++)
-            builder.AddBox(new Vector3(0f, GreenLampHeight + lamp * LampSpacing + LampRadius + 0.03f, 0.2f), new Vector3(0.38f, 0.03f, 0.16f), color: Housing);
+            builder.AddBox(new Vector3(0f, GreenLampHeight + lamp * LampSpacing + LampRadius + 0.03f, 0.2f), new Vector3(0.38f, 0.03f, 0.16f), colour: Housing);
         return builder.Build("traffic light post");
     }
 
@@ -133,7 +133,7 @@ internal static class TrafficLightsBuilder
         for (int slot = 0; slot < 3; slot++)
         {
             float height = GreenLampHeight + (2 - slot) * LampSpacing;
-            builder.AddCylinder(Vector3.Zero, LampRadius, 0.04f, segments: 12, slot: slot, color: Rgba.White,
+            builder.AddCylinder(Vector3.Zero, LampRadius, 0.04f, segments: 12, slot: slot, colour: Rgba.White,
                 transform: facingOut * Matrix4x4.CreateTranslation(0f, height, 0.14f));
         }
         return builder.Build("traffic light lamps", slotCount: 3);
