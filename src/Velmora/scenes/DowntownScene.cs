@@ -75,6 +75,7 @@ public static partial class DowntownScene
         // Before the level's traffic, which reads them.
         TrafficLightsBuilder.Build(engine, city.Graph, signals, built.ViewBlockers);
         controller.RccCamera!.RequireComponent<FollowCamera>().Blockers = built.ViewBlockers;
+        controller.defaultcamera!.RequireComponent<OverviewFraming>().blockers = built.ViewBlockers;
         var hud = new HudCorners();
         BuildCanvas(engine, controller, timer, signals.Palette, hud);
         if (playing is not null)
@@ -121,6 +122,8 @@ public static partial class DowntownScene
         overview.Transform.Position = new Vector3(0f, 60f, 60f);
         overview.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 4f);
         overview.AddComponent<Camera>().Depth = 2f;
+        // Where it then stands is worked out from where the car ended the level.
+        overview.AddComponent<OverviewFraming>().follow = follow.GetComponent<FollowCamera>();
         controller.defaultcamera = overview;
     }
 

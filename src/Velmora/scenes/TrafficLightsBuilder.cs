@@ -20,11 +20,13 @@ namespace Velmora.Scenes;
 /// </remarks>
 internal static class TrafficLightsBuilder
 {
-    // From the kerb to the pole, and the head's lamps: red on top, amber, green below, each this far apart.
-    private const float PoleFromKerbMetres = 0.8f;
-    private const float GreenLampHeight = 2.55f;
-    private const float LampSpacing = 0.38f;
-    private const float LampRadius = 0.15f;
+    // From the kerb to the pole, and from the crossing's edge back to it: beside the zebra, clear of the street light
+    // that stands a few metres further back. The head's lamps: red on top, amber, green below, each this far apart.
+    private const float PoleFromKerbMetres = 2.3f;
+    private const float PoleBeforeCrossingMetres = 2f;
+    private const float GreenLampHeight = 2.5f;
+    private const float LampSpacing = 0.5f;
+    private const float LampRadius = 0.21f;
     private const float StopLineWidth = 0.4f;
     // Clear of the double centre line.
     private const float StopLineFromCentreLine = 0.3f;
@@ -69,7 +71,7 @@ internal static class TrafficLightsBuilder
         Vector2 direction = graph.DirectionOf(way);
         float halfWidth = graph.Segments[way.Segment].HalfWidth(graph.LaneWidth);
         float stopAlong = graph.LengthOf(way) - TrafficSignals.StopLineFromCentre(graph, way);
-        Vector2 foot = graph.PointBeside(way, stopAlong, halfWidth + PoleFromKerbMetres);
+        Vector2 foot = graph.PointBeside(way, graph.EndClearance(way) - PoleBeforeCrossingMetres, halfWidth + PoleFromKerbMetres);
         Quaternion facing = LevelActorsBuilder.FacingAlong(direction);
         string name = $"traffic light {graph.Nodes[node].Name} from {graph.Nodes[graph.FromOf(way)].Name}";
 
@@ -116,12 +118,12 @@ internal static class TrafficLightsBuilder
             .AddBox(new Vector3(0f, 0.2f, 0f), new Vector3(0.32f, 0.4f, 0.32f), colour: CityPalette.LampPost)
             .AddBox(new Vector3(0f, top * 0.5f, 0f), new Vector3(0.14f, top, 0.14f), colour: CityPalette.LampPost)
             // A pale edge round a dark board makes the head stand out against a dark facade or the sky alike.
-            .AddBox(new Vector3(0f, middle, -0.16f), new Vector3(0.78f, 3f * LampSpacing + 0.42f, 0.04f), colour: BoardEdge)
-            .AddBox(new Vector3(0f, middle, -0.13f), new Vector3(0.66f, 3f * LampSpacing + 0.3f, 0.04f), colour: Backboard)
-            .AddBox(new Vector3(0f, middle, 0f), new Vector3(0.44f, 3f * LampSpacing + 0.1f, 0.26f), colour: Housing);
+            .AddBox(new Vector3(0f, middle, -0.16f), new Vector3(1.0f, 3f * LampSpacing + 0.42f, 0.04f), colour: BoardEdge)
+            .AddBox(new Vector3(0f, middle, -0.13f), new Vector3(0.86f, 3f * LampSpacing + 0.28f, 0.04f), colour: Backboard)
+            .AddBox(new Vector3(0f, middle, 0f), new Vector3(0.58f, 3f * LampSpacing + 0.1f, 0.26f), colour: Housing);
         // A hood over each lamp.
         for (int lamp = 0; lamp < 3; lamp++)
-            builder.AddBox(new Vector3(0f, GreenLampHeight + lamp * LampSpacing + LampRadius + 0.03f, 0.2f), new Vector3(0.38f, 0.03f, 0.16f), colour: Housing);
+            builder.AddBox(new Vector3(0f, GreenLampHeight + lamp * LampSpacing + LampRadius + 0.03f, 0.2f), new Vector3(0.5f, 0.03f, 0.16f), colour: Housing);
         return builder.Build("traffic light post");
     }
 
