@@ -57,17 +57,30 @@ public static class CommandLine
             if (value is not null && value is not ("fail" or "never" or "slow"))
                 result.AddError($"--ads-fault must be fail, never or slow, not '{value}'.");
         });
+        var records = new Option<bool>("--records") { Description = "Print one JSON line per level played (level, best_time_s, coins, coins_total, stars) and exit." };
+        var replay = new Option<string?>("--replay") { Description = "Play the replay FILE (a best run from the data folder's replays/) and check that it ends as recorded.", HelpName = "FILE" };
+        replay.Validators.Add(result => RefuseOptionNameAsValue(result, "a replay file", allOptions));
         var seed = new Option<int>("--seed") { Description = "Seed of every random source (default 1).", DefaultValueFactory = _ => 1, HelpName = "N" };
 
         var root = new RootCommand("Velmora: drive the limousine, pick up the passenger, collect coins, drop off in time.")
         {
             level, autoplay, headless, dataDir, offline, frames, scene, screenshot, bench, vehicleReport, seed, layout, car, benchRaw, adsFault,
+            records, replay,
         };
         allOptions.AddRange(root.Options);
         root.Validators.Add(result =>
         {
             if (result.GetResult(screenshot) is not null && result.GetValue(headless))
                 result.AddError("--screenshot needs a window; it cannot be used with --headless.");
+            // A replay brings its own level, car and seed, and drives itself.
+            if (result.GetResult(replay) is not null)
+            {
+                foreach (Option clash in (ReadOnlySpan<Option>)[level, car, autoplay, scene, seed])
+                {
+                    if (result.GetResult(clash) is not null)
+                        result.AddError($"--replay plays the level, car and seed of its file; it cannot be used with {clash.Name}.");
+                }
+            }
         });
         ParseResult parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
@@ -109,7 +122,9 @@ public static class CommandLine
             AdFaultNamed(parsed.GetValue(adsFault)),
 
             // With --data-dir everything of the run, the settings too, stays in that one folder.
-            parsed.GetValue(dataDir) is null ? GameOptions.DefaultSettingsDirectory : null);
+            parsed.GetValue(dataDir) is null ? GameOptions.DefaultSettingsDirectory : null,
+            parsed.GetValue(records),
+            parsed.GetValue(replay));
     }
 
     private static AdFault AdFaultNamed(string? name) => name switch

@@ -8,6 +8,7 @@ using Velmora.Platform.Raylib;
 using Velmora.Platform.Services;
 using Velmora.Platform.Storage;
 using Velmora.Play;
+using Velmora.Play.Runs;
 using Velmora.Scenes;
 using Velmora.Services;
 using Velmora.State;
@@ -30,6 +31,21 @@ public static class StartUp
             return VehicleReport.Run(Console.Out, options.Seed);
         if (LoadCity(options.LayoutPath, Console.Error) is not CityPlan city)
             return LayoutError;
+        if (options.Records)
+            return RecordsReport.Run(options.DataDirectory, city, Console.Out, Console.Error);
+        Replay? playback = null;
+        if (options.ReplayPath is string replayPath)
+        {
+            try
+            {
+                playback = ReplayFile.Read(replayPath, GameVersion.Text, city.Layout.Fingerprint);
+            }
+            catch (ReplayRefusedException refused)
+            {
+                Console.Error.WriteLine($"velmora: {refused.Message}");
+                return CommandLine.UsageError;
+            }
+        }
         // Made while the window opens and the first scene builds, rather than when a scene first needs one.
         _ = GameSounds.PrepareInBackground();
         // Until the run is sure to go on, the log goes to standard error only: a failing start writes nothing.
@@ -60,7 +76,7 @@ public static class StartUp
         debugLog.StartFile(options.DataDirectory);
         try
         {
-            return Play(options, city, log, window);
+            return Play(options, city, log, window, playback);
         }
         catch (Exception fault)
         {
@@ -69,10 +85,11 @@ public static class StartUp
     }
 
     // The store and analytics close before a crash is reported, so the progress made so far is on disk by then.
-    private static int Play(GameOptions options, CityPlan city, ILogger log, WindowHost? window)
+    private static int Play(GameOptions options, CityPlan city, ILogger log, WindowHost? window, Replay? playback)
     {
         IDesktop desktop = window is not null ? window.Desktop : new HeadlessDesktop(log, internetReachable: !options.Offline);
-        using IIntStore store = IntStores.Open(options.DataDirectory, log, desktop.ShowNotice);
+        // A replay plays in a store of its own: watching a run again banks nothing and marks nothing.
+        using IIntStore store = playback is null ? IntStores.Open(options.DataDirectory, log, desktop.ShowNotice) : new InMemoryIntStore();
         using IAnalytics analytics = JsonLinesAnalytics.Open(options.DataDirectory, log);
         var engine = new Engine(store, log, desktop, window?.Audio, analytics: analytics,
             adSettings: AdSettingsFor(options));
@@ -80,7 +97,13 @@ public static class StartUp
         GameSettings settings = GameSettings.Open(options.SettingsFolder, log, desktop.ShowNotice);
         SettingsEffects.Follow(settings, engine, window, options.Bench);
         // A headless autoplay run ends by itself once the level is over.
-        SceneCatalog.RegisterAll(engine, city, options.Autoplay ? new AutopilotSettings(QuitWhenLevelEnds: options.Headless) : null, settings);
+        var keeping = new RunKeeping(playback is null ? options.DataDirectory : null, playback?.Seed ?? options.Seed, city.Layout.Fingerprint, playback);
+        SceneCatalog.RegisterAll(engine, city, options.Autoplay ? new AutopilotSettings(QuitWhenLevelEnds: options.Headless) : null, settings, keeping);
+        if (playback is not null)
+        {
+            OpenReplay(engine, playback);
+            return window is not null ? ReplayRun.RunWindow(window, engine, playback, Console.Out) : ReplayRun.RunHeadless(engine, playback, Console.Out);
+        }
         OpenFirstScene(engine, options);
         return window is not null ? FrameRuns.RunWindow(window, engine, options) : FrameRuns.RunHeadless(engine, options);
     }
@@ -148,6 +171,15 @@ public static class StartUp
         {
             // Only tidying after a failed start; the folder was empty and stays so.
         }
+    }
+
+    // A replay starts its level as --level does, with its car and paint.
+    private static void OpenReplay(Engine engine, Replay replay)
+    {
+        engine.Store.Set(StoredKeys.Car, replay.Car);
+        engine.Store.Set(StoredKeys.Level, replay.Level);
+        Menus.selectcar.SelectedColor = replay.Paint;
+        engine.Scenes.Load(SceneCatalog.Downtown);
     }
 
     // The game opens on the main menu. --level skips the menus: the level is stored as a level button stores it,

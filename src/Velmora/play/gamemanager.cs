@@ -78,6 +78,9 @@ public sealed partial class gamemanager : Component
     private int getcar;
     private int coinscore;
 
+    /// <summary>The run of the level: told of the completion and the failure, to keep the records and the replay.</summary>
+    internal Runs.LevelRun? run;
+
     protected override void OnStart() => UntilAStepFails(static self => self.SetUp());
 
     protected override void OnUpdate() => UntilAStepFails(static self => self.HandleFlags());
@@ -164,6 +167,7 @@ public sealed partial class gamemanager : Component
     {
         // Cleared first, so that a step failing below cannot bring the whole branch back next frame.
         lvlfail = 0;
+        run?.Fail();
         ANALYTICS.InstanceOrFail.levelFailAnalytics();
         failpanel!.SetActive(true);
         lvlfailsound!.SetActive(true);
@@ -183,6 +187,8 @@ public sealed partial class gamemanager : Component
         score!.Text = coinscore.ToString(CultureInfo.InvariantCulture);
         FreezeAndShowAds();
         levelcom();
+        // In the same frame as the mark, so the record and the mark reach the disk in one batch.
+        run?.Complete(coinscore);
         PutCarAway();
         thankyou!.SetActive(true);
     }

@@ -3,6 +3,7 @@ using Velmora.Content.Layout;
 using System.Numerics;
 using Velmora.Play;
 using Velmora.Play.Effects;
+using Velmora.Play.Runs;
 using Velmora.Scenes.City;
 using Velmora.Platform.Audio;
 using Velmora.Platform.Core;
@@ -33,10 +34,11 @@ public static partial class DowntownScene
     /// Creates the scene's objects in <paramref name="city"/>, service objects included; the level follows
     /// <paramref name="settings"/>, and its pause panel's settings button changes them.
     /// </summary>
-    public static void Build(Engine engine, CityPlan city, GameSettings settings)
+    /// <param name="keeping">Where the runs' replays go and which one is played back; none when null.</param>
+    public static void Build(Engine engine, CityPlan city, GameSettings settings, RunKeeping? keeping = null)
     {
         ServiceObjects.Build(engine);
-        BuildLevel(engine, city, settings);
+        BuildLevel(engine, city, settings, keeping);
     }
 
     /// <summary>
@@ -53,7 +55,7 @@ public static partial class DowntownScene
     public static gamemanager BuildLevel(Engine engine, CityPlan city) => BuildLevel(engine, city, GameSettings.InMemory());
 
     /// <summary>As <see cref="BuildLevel(Engine, CityPlan)"/>, the level following <paramref name="settings"/>.</summary>
-    public static gamemanager BuildLevel(Engine engine, CityPlan city, GameSettings settings)
+    public static gamemanager BuildLevel(Engine engine, CityPlan city, GameSettings settings, RunKeeping? keeping = null)
     {
         gamemanager controller = engine.CreateObject("gamemanager").AddComponent<gamemanager>();
         timecontrol timer = engine.CreateObject("timecontrol").AddComponent<timecontrol>();
@@ -61,6 +63,11 @@ public static partial class DowntownScene
         timer.timeofEach = 250f;
         int stored = engine.Store.Get(StoredKeys.Level);
         LevelPlan? playing = StoredKeys.IsLevel(stored) ? city.Level(stored) : null;
+        LevelRun run = engine.CreateObject("level run").AddComponent<LevelRun>();
+        run.controller = controller;
+        run.level = playing;
+        run.keeping = keeping ?? RunKeeping.None;
+        controller.run = run;
         BuildStreetMap(engine, city, playing);
         BuildCameras(engine, controller);
         CityBuilder.Build(engine, city, dusk: playing?.Layout.Dusk ?? false);
