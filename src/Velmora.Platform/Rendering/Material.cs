@@ -26,6 +26,12 @@ public sealed class Material(Rgba color, TexturePattern? texture = null, bool em
     /// </summary>
     public float Specular { get; set; } = 0.06f;
 
+    /// <summary>
+    /// True when the colour's alpha is below 255: the surface is drawn see-through, after every solid one, and lets
+    /// what is behind it show in proportion.
+    /// </summary>
+    public bool IsTranslucent => Color.A < 255;
+
     /// <summary>Mid grey, drawn where a slot has no material.</summary>
     public static Material Default { get; } = new(new Rgba(200, 200, 200), name: "default");
 

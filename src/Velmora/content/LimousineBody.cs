@@ -62,6 +62,23 @@ public static class LimousineBody
         return renderer;
     }
 
+    /// <summary>
+    /// A see-through body of <paramref name="style"/> on a new object under <paramref name="parent"/>, every slot in
+    /// <paramref name="colour"/> (whose alpha says how solid it looks); it casts no shadow and has no collider.
+    /// </summary>
+    public static MeshRenderer BuildGhost(Engine engine, Transform parent, CarTuning tuning, Style style, Rgba colour)
+    {
+        GameObject body = engine.CreateObject("ghost body", parent);
+        MeshRenderer renderer = body.AddComponent<MeshRenderer>();
+        renderer.Mesh = BuildMesh(tuning, style);
+        var look = new Material(colour, name: "ghost");
+        var materials = new Material[SlotCount];
+        Array.Fill(materials, look);
+        renderer.Materials = materials;
+        renderer.CastsShadows = false;
+        return renderer;
+    }
+
     private static Material[] Materials(Style style)
     {
         var materials = new Material[SlotCount];

@@ -49,7 +49,7 @@ public static class SettingChoices
             }),
     ];
 
-    /// <summary>The colour-blind palette, reduced camera motion, text size and the speed unit.</summary>
+    /// <summary>The colour-blind palette, reduced camera motion, text size, the speed unit and the best run's ghost.</summary>
     public static IReadOnlyList<SettingChoice> Access { get; } =
     [
         Switch("Colour-blind palette", s => s.Accessibility.ColourBlindPalette,
@@ -60,6 +60,8 @@ public static class SettingChoices
             PlayerSettings.Limits.TextSize, 25, "%"),
         new("Speed unit", s => SettingsFile.NameOf(s.SpeedUnit),
             (s, step) => s with { SpeedUnit = Round(Enum.GetValues<SpeedUnit>(), s.SpeedUnit, step) }),
+        Switch("Ghost of the best run", s => s.Accessibility.GhostCar,
+            (s, v) => s with { Accessibility = s.Accessibility with { GhostCar = v } }),
     ];
 
     private static SettingChoice Volume(string caption, Func<PlayerSettings, int> read, Func<PlayerSettings, int, PlayerSettings> write) =>

@@ -85,6 +85,7 @@ public static partial class DowntownScene
             GuidanceBuilder.Build(engine, controller, signals, hud);
         }
         BuildSettings(engine, controller, settings, hud, signals);
+        BuildGhost(engine, run, playing, settings, run.keeping);
         return controller;
     }
 

@@ -57,6 +57,9 @@ public sealed class LevelRun : Component
     /// <summary>Where replays go and what is played back.</summary>
     public RunKeeping keeping = RunKeeping.None;
 
+    /// <summary>Game seconds since the level started (the sum of its frames' times).</summary>
+    public double ElapsedSeconds => Time.GameTime - _startGameTime;
+
     /// <summary>Frames of the level so far in which game time moved, counted from 1.</summary>
     public int Frames { get; private set; }
 
