@@ -19,6 +19,9 @@ internal static unsafe partial class NativeLogs
     private static ILogger? _log;
     private static bool _routed;
 
+    /// <summary>The GPU's name from the line raylib prints when its GL context starts; null until then.</summary>
+    public static string? RendererName { get; private set; }
+
     /// <summary>Sends raylib's and ALSA's lines to <paramref name="log"/> from now on.</summary>
     public static void RouteInto(ILogger log)
     {
@@ -53,6 +56,7 @@ internal static unsafe partial class NativeLogs
         if (_log is not ILogger log)
             return;
         string text = Logging.GetLogMessage(new IntPtr(format), new IntPtr(arguments));
+        NoteRenderer(text);
         LogLevel ours = (TraceLogLevel)level switch
         {
             TraceLogLevel.Error or TraceLogLevel.Fatal => LogLevel.Error,
@@ -60,6 +64,15 @@ internal static unsafe partial class NativeLogs
             _ => LogLevel.Debug,
         };
         log.Log(ours, "raylib: {Line}", text);
+    }
+
+    // raylib names the GPU once, as "    > Renderer: llvmpipe (LLVM 15.0.6, 256 bits)".
+    private static void NoteRenderer(string text)
+    {
+        const string Label = "> Renderer:";
+        int at = text.IndexOf(Label, StringComparison.Ordinal);
+        if (at >= 0)
+            RendererName = text[(at + Label.Length)..].Trim();
     }
 
     // ALSA's handler is declared with "..." after the format; the fixed arguments arrive as in any call, and the

@@ -31,7 +31,9 @@ public sealed partial class WindowHost : IDisposable
     private readonly NoticeBanner _notice;
     private readonly AdOverlay _ads;
     private readonly RawFrameBench? _raw;
+    private readonly SceneTarget _target = new();
     private long _rawFrames;
+    private bool _windowMultisampled;
     private bool _disposed;
 
     private WindowHost(WindowSettings settings, ILogger log, WindowDesktop desktop, RaylibAudio audio)
@@ -61,10 +63,34 @@ public sealed partial class WindowHost : IDisposable
     /// <summary>When set, each drawn frame's draw calls, triangles and visible and culled renderers go here (for --bench).</summary>
     public DrawFigureLog? DrawFigures { get; set; }
 
+    /// <summary>
+    /// With <see cref="DrawFigures"/> set, the processor time the whole process (the software renderer's threads
+    /// included) spent per frame after the warm-up, in milliseconds; 0 before a run. Other programs on the machine
+    /// blur it far less than the frame time.
+    /// </summary>
+    public double CpuMillisecondsPerFrame { get; private set; }
+
+    /// <summary>The scene's render scale in the last frame, in percent of the window.</summary>
+    public int RenderScaleInUse => _target.HoldsInterface ? 100 : Rendering.RenderScalePercent;
+
     /// <summary>What drawing the last frame's scene took.</summary>
     public FrameDrawFigures LastDrawFigures => Scene.LastFrame;
 
     internal SceneRenderer Scene { get; }
+
+    /// <summary>The GPU's name as its driver gives it (for example "llvmpipe (LLVM 15.0.6, 256 bits)"), or "unknown".</summary>
+    public string RendererName => NativeLogs.RendererName ?? "unknown";
+
+    /// <summary>Samples per pixel of the scene's picture in the last frame (the window's own when it was opened with them).</summary>
+    public int MsaaSamplesInUse => _target.Samples > 0 ? _target.Samples : _windowMultisampled ? 4 : 0;
+
+    /// <summary>
+    /// True when smooth edges can be switched while the game runs (the scene then has a multisampled picture of its
+    /// own); false when only the window's multisampling, chosen when it opens, is to be had.
+    /// </summary>
+    public static bool MultisamplingAtOnce => MultisampleGl.Available;
+
+    internal SceneTarget Target => _target;
 
     internal CanvasRenderer Canvas { get; }
 
@@ -81,7 +107,10 @@ public sealed partial class WindowHost : IDisposable
         }
         NativeLogs.RouteInto(log);
         ConfigFlags flags = ConfigFlags.ResizableWindow;
-        if (settings.Antialiasing)
+        // With a multisampled picture of the scene's own, the window needs none (it would cost every pixel four
+        // samples, menus included); without one, the window's is the only smoothing there is.
+        bool windowMultisampled = settings.Antialiasing && !MultisampleGl.Available;
+        if (windowMultisampled)
             flags |= ConfigFlags.Msaa4xHint;
         if (settings.VSync)
             flags |= ConfigFlags.VSyncHint;
@@ -100,7 +129,7 @@ public sealed partial class WindowHost : IDisposable
         try
         {
             problem = string.Empty;
-            var host = new WindowHost(settings, log, desktop, audio);
+            var host = new WindowHost(settings, log, desktop, audio) { _windowMultisampled = windowMultisampled };
             host.PointRaylibFilesAtScreenshotFolder();
             return host;
         }
@@ -139,6 +168,8 @@ public sealed partial class WindowHost : IDisposable
         double last = 0;
         int frames = 0;
         statistics?.Start();
+        int warmUp = DrawFigures?.WarmUpFrames ?? 0;
+        TimeSpan cpuAtWarmUp = TimeSpan.Zero;
         while (frames < limit && !Rl.WindowShouldClose() && !engine.Desktop.QuitRequested)
         {
             double now = clock.Elapsed.TotalSeconds;
@@ -163,7 +194,11 @@ public sealed partial class WindowHost : IDisposable
             _overlay.Record(frameSeconds);
             DrawFigures?.Record(Scene.LastFrame);
             statistics?.Record(frameSeconds);
+            if (frames == warmUp && DrawFigures is not null)
+                cpuAtWarmUp = Process.GetCurrentProcess().TotalProcessorTime;
         }
+        if (DrawFigures is not null && frames > warmUp)
+            CpuMillisecondsPerFrame = (Process.GetCurrentProcess().TotalProcessorTime - cpuAtWarmUp).TotalMilliseconds / (frames - warmUp);
         return frames;
     }
 
@@ -188,8 +223,15 @@ public sealed partial class WindowHost : IDisposable
         // Under a full-window interstitial the game is not seen, so it is not drawn either.
         if (engine.Ads.Covering is null)
         {
-            Scene.Draw(engine, view.WindowWidth, view.WindowHeight);
-            Canvas.Draw(engine, view);
+            _target.Configure(view.WindowWidth, view.WindowHeight, Rendering.RenderScalePercent, _windowMultisampled ? 0 : Rendering.MsaaSamples);
+            Scene.Draw(engine, _target);
+            // At full scale the interface shares the scene's picture (and its smoothing); a smaller picture is
+            // stretched first and the interface drawn over it at the window's own resolution.
+            if (_target.HoldsInterface)
+                Canvas.Draw(engine, view);
+            _target.Present(view.WindowWidth, view.WindowHeight);
+            if (!_target.HoldsInterface)
+                Canvas.Draw(engine, view);
         }
         _ads.Draw(engine.Ads, view);
         _notice.Draw(view);
@@ -214,6 +256,7 @@ public sealed partial class WindowHost : IDisposable
             return;
         _disposed = true;
         _raw?.Dispose();
+        _target.Dispose();
         _overlay.Dispose();
         Scene.Dispose();
         _font.Dispose();

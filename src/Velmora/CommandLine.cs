@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using Velmora.Platform.Services;
+using Velmora.State;
 
 namespace Velmora;
 
@@ -21,7 +22,18 @@ public static class CommandLine
         var allOptions = new List<Option>();
         var level = new Option<int?>("--level") { Description = "Skip the menus and start level N (1 to 20) with the stored car.", HelpName = "N" };
         level.Validators.Add(result => RequireRange(result, 1, 20));
-        var autoplay = new Option<bool>("--autoplay") { Description = "The built-in driver plays the level(s)." };
+        var autoplay = new Option<string?>("--autoplay")
+        {
+            Description = "The built-in driver plays the level(s); with 'keys' it drives as a keyboard player, with keys only.",
+            Arity = ArgumentArity.ZeroOrOne,
+            HelpName = "keys",
+        };
+        autoplay.Validators.Add(result =>
+        {
+            string? value = result.Tokens.Count > 0 ? result.Tokens[0].Value : null;
+            if (value is not null && value != "keys")
+                result.AddError($"--autoplay takes nothing or 'keys', not '{value}'.");
+        });
         var headless = new Option<bool>("--headless") { Description = "No window, no GPU: run frames with a fixed step as fast as possible." };
         var dataDir = new Option<string?>("--data-dir") { Description = "Where progress, the log, analytics and the settings go.", HelpName = "DIR" };
         dataDir.Validators.Add(result =>
@@ -60,11 +72,19 @@ public static class CommandLine
         var records = new Option<bool>("--records") { Description = "Print one JSON line per level played (level, best_time_s, coins, coins_total, stars) and exit." };
         var replay = new Option<string?>("--replay") { Description = "Play the replay FILE (a best run from the data folder's replays/) and check that it ends as recorded.", HelpName = "FILE" };
         replay.Validators.Add(result => RefuseOptionNameAsValue(result, "a replay file", allOptions));
+        var quality = new Option<string?>("--quality") { Description = "Draw with this graphics preset for this run only (the settings keep theirs).", HelpName = "low|medium|high|ultra" };
+        quality.Validators.Add(result => RefuseOptionNameAsValue(result, "low, medium, high or ultra", allOptions));
+        quality.Validators.Add(result =>
+        {
+            string? value = result.Tokens.Count > 0 ? result.Tokens[0].Value : null;
+            if (value is not null && QualityNamed(value) is null)
+                result.AddError($"--quality must be low, medium, high or ultra, not '{value}'.");
+        });
         var seed = new Option<int>("--seed") { Description = "Seed of every random source (default 1).", DefaultValueFactory = _ => 1, HelpName = "N" };
 
         var root = new RootCommand("Velmora: drive the limousine, pick up the passenger, collect coins, drop off in time.")
         {
-            level, autoplay, headless, dataDir, offline, frames, scene, screenshot, bench, vehicleReport, seed, layout, car, benchRaw, adsFault,
+            level, autoplay, headless, dataDir, offline, frames, scene, screenshot, bench, vehicleReport, seed, layout, car, benchRaw, adsFault, quality,
             records, replay,
         };
         allOptions.AddRange(root.Options);
@@ -106,7 +126,7 @@ public static class CommandLine
         exitCode = 0;
         return new GameOptions(
             parsed.GetValue(level),
-            parsed.GetValue(autoplay),
+            parsed.GetResult(autoplay) is not null,
             parsed.GetValue(headless),
             parsed.GetValue(dataDir) ?? GameOptions.DefaultDataDirectory,
             parsed.GetValue(offline),
@@ -123,8 +143,20 @@ public static class CommandLine
 
             // With --data-dir everything of the run, the settings too, stays in that one folder.
             parsed.GetValue(dataDir) is null ? GameOptions.DefaultSettingsDirectory : null,
+            parsed.GetValue(autoplay) == "keys",
+            QualityNamed(parsed.GetValue(quality)),
             parsed.GetValue(records),
             parsed.GetValue(replay));
+    }
+
+    private static GraphicsPreset? QualityNamed(string? name)
+    {
+        foreach (GraphicsPreset preset in GraphicsSettings.Named)
+        {
+            if (GraphicsSettings.NameOf(preset) == name)
+                return preset;
+        }
+        return null;
     }
 
     private static AdFault AdFaultNamed(string? name) => name switch

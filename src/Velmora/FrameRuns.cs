@@ -15,7 +15,7 @@ public static class FrameRuns
     {
         // A benchmark measures the work of a frame, not the wait for the display.
         var settings = new WindowSettings(options.DataDirectory, options.Offline, options.Frames, options.ScreenshotPath,
-            VSync: display.VSync && !options.Bench, Width: display.WindowWidth, Height: display.WindowHeight, Antialiasing: display.Msaa,
+            VSync: display.VSync && !options.Bench, Width: display.WindowWidth, Height: display.WindowHeight, Antialiasing: GraphicsFor(options, display).Msaa > 0,
             RawBench: options.Bench && options.BenchRaw, Title: GameVersion.NameAndVersion);
         WindowHost? window = WindowHost.TryOpen(settings, log, out string problem);
         if (window is null)
@@ -23,14 +23,24 @@ public static class FrameRuns
         return window;
     }
 
+    /// <summary>
+    /// The graphics a run draws with: --quality's preset, else the settings' choice, else High until the window has
+    /// found its GPU.
+    /// </summary>
+    public static GraphicsSettings GraphicsFor(GameOptions options, DisplaySettings display) =>
+        options.Quality is GraphicsPreset preset ? GraphicsSettings.Of(preset) : display.Graphics ?? GraphicsSettings.Of(GraphicsPreset.High);
+
     /// <summary>Runs the window until it closes, the game quits, or --frames is reached.</summary>
-    public static int RunWindow(WindowHost window, Engine engine, GameOptions options)
+    public static int RunWindow(WindowHost window, Engine engine, GameOptions options, GraphicsSettings graphics)
     {
         FrameStatistics? statistics = options.Bench ? new FrameStatistics(options.Frames ?? 3600) : null;
         window.DrawFigures = options.Bench ? new DrawFigureLog(options.Frames ?? 3600, statistics!.WarmUpFrames) : null;
         window.Run(engine, statistics);
         if (statistics is not null)
-            Console.Out.WriteLine(DrawFigureLog.AddFields(WithSceneSwitch(statistics.ToJson(engine.Clock.GameTime), engine), window.DrawFigures!.ToJsonFields()));
+        {
+            string json = DrawFigureLog.AddFields(WithSceneSwitch(statistics.ToJson(engine.Clock.GameTime), engine), window.DrawFigures!.ToJsonFields());
+            Console.Out.WriteLine(DrawFigureLog.AddFields(json, PictureFields(window, graphics)));
+        }
         // A run asked for a screenshot fails when it could not write one, rather than reporting success.
         return window.ScreenshotSaved ? 0 : 1;
     }
@@ -57,6 +67,14 @@ public static class FrameRuns
         }
         Console.Out.WriteLine(WithSceneSwitch(statistics.ToJson(engine.Clock.GameTime), engine));
         return 0;
+    }
+
+    // What the picture was drawn with, and the processor time a frame took, beside the frame figures.
+    private static string PictureFields(WindowHost window, GraphicsSettings graphics)
+    {
+        string renderer = System.Text.Json.JsonSerializer.Serialize(window.RendererName);
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"\"preset\":\"{GraphicsSettings.NameOf(graphics.Preset)}\",\"render_scale\":{window.RenderScaleInUse},\"msaa\":{window.MsaaSamplesInUse},\"shadow_map\":{(window.Rendering.Shadows ? window.Rendering.ShadowMapSize : 0)},\"renderer\":{renderer},\"cpu_ms_per_frame\":{window.CpuMillisecondsPerFrame:F2}");
     }
 
     // The longest scene switch of the run (the first one includes the code's first compilation).

@@ -1,4 +1,5 @@
 using Velmora.Platform.Services;
+using Velmora.State;
 
 namespace Velmora;
 
@@ -21,6 +22,8 @@ namespace Velmora;
 /// <param name="Records">Print one JSON line per level played (its best time, coins and stars) and exit.</param>
 /// <param name="ReplayPath">Play this replay file instead of the player, and say whether it ends as it was recorded.</param>
 /// <param name="SettingsDirectory">Where <c>settings.toml</c> is kept; null keeps it beside the data, as <c>--data-dir</c> does.</param>
+/// <param name="AutoplayKeys">With <paramref name="Autoplay"/>: the built-in driver drives with keys only, as a keyboard player (<c>--autoplay keys</c>).</param>
+/// <param name="Quality">Draw with this graphics preset for this run instead of the settings' (never saved).</param>
 public sealed record GameOptions(
     int? Level,
     bool Autoplay,
@@ -38,6 +41,8 @@ public sealed record GameOptions(
     bool BenchRaw = false,
     AdFault AdsFault = AdFault.None,
     string? SettingsDirectory = null,
+    bool AutoplayKeys = false,
+    GraphicsPreset? Quality = null,
     bool Records = false,
     string? ReplayPath = null)
 {

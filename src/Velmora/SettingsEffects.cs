@@ -12,12 +12,18 @@ namespace Velmora;
 public static class SettingsEffects
 {
     /// <summary>Applies <paramref name="settings"/> now and after every change, to the engine's mix and the window (when there is one).</summary>
-    public static void Follow(GameSettings settings, Engine engine, WindowHost? window, bool benchmark)
+    /// <remarks>
+    /// <paramref name="quality"/> (from --quality) draws with that preset instead of the settings' until the player
+    /// chooses graphics on the settings panel.
+    /// </remarks>
+    public static void Follow(GameSettings settings, Engine engine, WindowHost? window, bool benchmark, GraphicsPreset? quality = null)
     {
         ApplyToEngine(settings.Current, engine);
         if (window is not null)
         {
             ApplyDisplay(settings.Current.Display, window, benchmark);
+            ApplyGraphics(quality is GraphicsPreset preset ? GraphicsSettings.Of(preset) : settings.Current.Display.Graphics ?? GraphicsSettings.Of(GraphicsPreset.High),
+                window.Rendering);
             window.PadBindings = settings.Current.Controls.Pad;
             KeepWindowChanges(settings, window);
         }
@@ -30,6 +36,8 @@ public static class SettingsEffects
             if (window is not null)
             {
                 ApplyChanges(shown, changed.Display, window, benchmark);
+                if (changed.Display.Graphics != shown.Graphics && changed.Display.Graphics is { } graphics)
+                    ApplyGraphics(graphics, window.Rendering);
                 window.PadBindings = changed.Controls.Pad;
             }
             shown = changed.Display;
@@ -68,6 +76,40 @@ public static class SettingsEffects
         if (after.FrameRateCap != before.FrameRateCap)
             window.SetFrameRateCap(benchmark ? 0 : after.FrameRateCap);
     }
+
+    /// <summary>
+    /// On a first start (no graphics chosen yet) chooses the preset for the GPU the window found, Low for a software
+    /// renderer, and saves it; returns the preset chosen, or null when there was already a choice.
+    /// </summary>
+    public static GraphicsPreset? ChooseGraphicsOnFirstStart(GameSettings settings, string rendererName)
+    {
+        if (settings.Current.Display.Graphics is not null)
+            return null;
+        GraphicsPreset preset = GraphicsSettings.ForRenderer(rendererName);
+        settings.Change(WithDisplay(settings.Current, settings.Current.Display with { Graphics = GraphicsSettings.Of(preset) }));
+        return preset;
+    }
+
+    /// <summary>Sets what the window's drawing of the scene costs from <paramref name="graphics"/>.</summary>
+    public static void ApplyGraphics(GraphicsSettings graphics, RenderOptions rendering)
+    {
+        rendering.RenderScalePercent = Math.Clamp(graphics.RenderScale, GraphicsSettings.RenderScaleLimits.Least, GraphicsSettings.RenderScaleLimits.Most);
+        rendering.Shadows = graphics.ShadowMap > 0;
+        if (graphics.ShadowMap > 0)
+            rendering.ShadowMapSize = graphics.ShadowMap;
+        rendering.MsaaSamples = graphics.Msaa;
+        rendering.ViewDistanceScale = graphics.ViewDistance / 100f;
+        rendering.WindowGrids = graphics.Detail != CityDetail.Low;
+        rendering.DetailDistanceMetres = graphics.Detail switch
+        {
+            CityDetail.Low => LowDetailMetres,
+            CityDetail.Medium => MediumDetailMetres,
+            _ => float.PositiveInfinity,
+        };
+    }
+
+    // Street furniture and trees farther than this are left out at the lower detail levels.
+    private const float LowDetailMetres = 70f, MediumDetailMetres = 140f;
 
     /// <summary>Sets the window's full screen, vsync and frame cap.</summary>
     public static void ApplyDisplay(DisplaySettings display, WindowHost window, bool benchmark)

@@ -1,14 +1,15 @@
-using Velmora.Menus;
-using Velmora.Play;
-using Velmora.Play.Guidance;
+using Velmora.Platform.Core;
 using Velmora.Platform.Vehicles;
 using Velmora.Services;
+using Velmora.State;
 
 namespace Velmora;
 
 /// <summary>
-/// The one place that knows every shared flag, both service access points and the vehicle package's global settings. The flags themselves live on their
-/// owning classes, as the game names them; they keep their values for the life of the process and across scene loads.
+/// The one place that knows every shared flag, both service access points and the vehicle package's global settings.
+/// Each is per engine (<see cref="LevelSession"/>, <see cref="MenuChoices"/>, <see cref="ServiceAccessPoints"/>,
+/// <see cref="VehicleSteering"/>) and reached by the game's own names on their owning classes; they keep their values
+/// for the life of the engine and across scene loads.
 /// </summary>
 /// <remarks>
 /// <list type="table">
@@ -23,25 +24,16 @@ namespace Velmora;
 public static class SharedFlags
 {
     /// <summary>
-    /// Puts every shared flag and both access points back to their values at process start: all 0 and empty, except
-    /// the music and sound switches, which are on; the vehicle package's steering flags go back to the default controls.
-    /// For tests; the game itself never calls it.
+    /// Puts every shared flag and both access points of the calling thread's current engine back to their values at
+    /// process start: all 0 and empty, except the music and sound switches, which are on; the vehicle package's
+    /// steering flags go back to the default controls. What is set after this and before the next engine is built on
+    /// the thread is what that engine starts with. For tests; the game itself never calls it.
     /// </summary>
     public static void ResetToProcessStart()
     {
-        gamemanager.lvlfail = 0;
-        gamemanager.lvlcomplete = 0;
-        gamemanager.coinscoreStatus = 0;
-        gamemanager.steering = 0;
-        timecontrol.StopLevelTime = 0;
-        FailureCause.Raised = FailureReason.None;
-        mainmenu.GameMusic = 1;
-        mainmenu.Sounds = 1;
-        levelselection.restart = 0;
-        levelselection.getmod = 0;
-        selectcar.SelectedColor = 0;
-        Ads_Manager.ForgetRegistration();
-        ANALYTICS.ForgetRegistration();
-        VehicleSettings.Reset();
+        PerEngine<LevelSession>.ResetCurrent();
+        PerEngine<MenuChoices>.ResetCurrent();
+        PerEngine<ServiceAccessPoints>.ResetCurrent();
+        PerEngine<VehicleSteering>.ResetCurrent();
     }
 }

@@ -46,8 +46,10 @@ public static class StartUp
                 return CommandLine.UsageError;
             }
         }
-        // Made while the window opens and the first scene builds, rather than when a scene first needs one.
-        _ = GameSounds.PrepareInBackground();
+        // Made while the window opens and the first scene builds, rather than when a scene first needs one; a headless
+        // run plays no sound, so it makes none.
+        if (!options.Headless)
+            _ = GameSounds.PrepareInBackground();
         // Until the run is sure to go on, the log goes to standard error only: a failing start writes nothing.
         // The console shows warnings and errors; an autoplay run also reports its outcome there, which is its purpose.
         using DebugLog debugLog = DebugLog.Open(options.Autoplay ? Serilog.Events.LogEventLevel.Information : Serilog.Events.LogEventLevel.Warning);
@@ -95,17 +97,21 @@ public static class StartUp
             adSettings: AdSettingsFor(options));
         engine.Ads.Creatives = HouseAdCatalog.All;
         GameSettings settings = GameSettings.Open(options.SettingsFolder, log, desktop.ShowNotice);
-        SettingsEffects.Follow(settings, engine, window, options.Bench);
+        if (window is not null && SettingsEffects.ChooseGraphicsOnFirstStart(settings, window.RendererName) is GraphicsPreset chosen)
+            log.LogInformation("First start: the {Preset} graphics preset suits the GPU found, {Renderer}.", GraphicsSettings.NameOf(chosen), window.RendererName);
+        SettingsEffects.Follow(settings, engine, window, options.Bench, options.Quality);
         // A headless autoplay run ends by itself once the level is over.
         var keeping = new RunKeeping(playback is null ? options.DataDirectory : null, playback?.Seed ?? options.Seed, city.Layout.Fingerprint, playback);
-        SceneCatalog.RegisterAll(engine, city, options.Autoplay ? new AutopilotSettings(QuitWhenLevelEnds: options.Headless) : null, settings, keeping);
+        SceneCatalog.RegisterAll(engine, city, options.Autoplay ? new AutopilotSettings(QuitWhenLevelEnds: options.Headless, KeysOnly: options.AutoplayKeys) : null, settings, keeping);
         if (playback is not null)
         {
             OpenReplay(engine, playback);
             return window is not null ? ReplayRun.RunWindow(window, engine, playback, Console.Out) : ReplayRun.RunHeadless(engine, playback, Console.Out);
         }
         OpenFirstScene(engine, options);
-        return window is not null ? FrameRuns.RunWindow(window, engine, options) : FrameRuns.RunHeadless(engine, options);
+        return window is not null
+            ? FrameRuns.RunWindow(window, engine, options, FrameRuns.GraphicsFor(options, settings.Current.Display))
+            : FrameRuns.RunHeadless(engine, options);
     }
 
     // A fault that escaped the frames: the log gets it, the data folder a report, the window (if any) a last word.
@@ -119,9 +125,14 @@ public static class StartUp
         return CrashReport.ExitStatus;
     }
 
-    // A headless run's loads take no time and land before the next frame, so the same options give the same run.
+    // A headless run's loads take no time and land before the next frame, so the same options give the same run. Both
+    // keep to the standard cap, which counts frames rather than the wall clock, so a headless run stays repeatable.
     private static HouseAdsSettings AdSettingsFor(GameOptions options) =>
-        (options.Headless ? HouseAdsSettings.Instant : HouseAdsSettings.Desktop) with { Fault = options.AdsFault };
+        (options.Headless ? HouseAdsSettings.Instant : HouseAdsSettings.Desktop) with
+        {
+            Fault = options.AdsFault,
+            InterstitialCap = InterstitialCap.Standard,
+        };
 
     /// <summary>
     /// Reads the layout at <paramref name="path"/> (the shipped one when null), or writes its fault in one line to
@@ -178,7 +189,7 @@ public static class StartUp
     {
         engine.Store.Set(StoredKeys.Car, replay.Car);
         engine.Store.Set(StoredKeys.Level, replay.Level);
-        Menus.selectcar.SelectedColor = replay.Paint;
+        MenuChoices.Of(engine).SelectedPaint = replay.Paint;
         engine.Scenes.Load(SceneCatalog.Downtown);
     }
 

@@ -19,6 +19,9 @@ internal sealed unsafe class BatchDrawer(GpuCache cache) : IDisposable
     private readonly InstanceBuffer _depthInstances = new();
     private uint _boundTexture;
 
+    /// <summary>Façades are drawn without their window grids (a cheaper picture).</summary>
+    public bool PlainFacades { get; set; }
+
     /// <summary>Draw calls sent since <see cref="ResetCounts"/>.</summary>
     public int DrawCalls { get; private set; }
 
@@ -124,7 +127,9 @@ internal sealed unsafe class BatchDrawer(GpuCache cache) : IDisposable
 
     private void BindTexture(Material material)
     {
-        uint texture = material.Texture is { } pattern ? cache.For(pattern).Id : Rlgl.GetTextureIdDefault();
+        uint texture = material.Texture is { } pattern && !(PlainFacades && pattern is WindowGridPattern)
+            ? cache.For(pattern).Id
+            : Rlgl.GetTextureIdDefault();
         if (texture == _boundTexture)
             return;
         _boundTexture = texture;

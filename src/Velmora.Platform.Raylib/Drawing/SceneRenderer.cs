@@ -16,7 +16,6 @@ namespace Velmora.Platform.Raylib.Drawing;
 /// <remarks>Main thread only, between BeginDrawing and EndDrawing. Allocates nothing per frame once a scene's meshes are uploaded.</remarks>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
-    private const int ShadowMapSize = 2048;
     private const float ShadowRadiusMetres = 50f;
     private const float ShadowDepthRangeMetres = 250f;
     private static readonly Rgba DefaultLight = new(255, 246, 228);
@@ -31,11 +30,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly BatchDrawer _drawer;
     private readonly RenderCuller _culler = new();
     private readonly DrawList _drawList = new();
-    private readonly DrawList _casterList = new();
+    private readonly ShadowPass _shadows = new();
     private readonly List<VisibleRenderer> _visible = new();
-    private readonly List<VisibleRenderer> _casters = new();
     private readonly SceneLighting _defaultLighting = new();
-    private ShadowMap? _shadowMap;
     private RlMaterial _material;
     private long _frame;
     private int _indexBuilds;
@@ -68,9 +65,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>What the last frame found visible; valid until the next <see cref="Draw"/>.</summary>
     public ReadOnlySpan<VisibleRenderer> Visible => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_visible);
 
-    /// <summary>Draws the scene into the current target of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
+    /// <summary>
+    /// Draws the scene into <paramref name="target"/>: the shadow map first (into its own picture), then begins the
+    /// target and draws the sky and the renderers into it. The caller presents the target.
+    /// </summary>
     /// <returns>False when no camera is active (only the background is drawn).</returns>
-    public bool Draw(Engine engine, int width, int height)
+    public bool Draw(Engine engine, SceneTarget target)
     {
         _frame++;
         if (_frame % 300 == 0)
@@ -79,10 +79,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (camera is null)
         {
             LastFrame = default;
+            target.Begin();
             Rl.ClearBackground(new Color(0, 0, 0, 255));
             return false;
         }
+        int width = target.Width, height = target.Height;
         _drawer.ResetCounts();
+        _drawer.PlainFacades = !Options.WindowGrids;
         Vector3 eye = camera.Transform.Position;
         Matrix4x4 viewProjection = camera.ViewMatrix * camera.ProjectionMatrix(width / (float)Math.Max(1, height));
         Matrix4x4 glViewProjection = ClipSpace.ToGl(viewProjection);
@@ -91,15 +94,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float farthest = MathF.Min(camera.Far, CullView.FogLimit(light.FogDensity));
         CullScene(engine, viewProjection, eye, camera.FieldOfViewDegrees, height, farthest);
         int visible = _visible.Count, culled = _culler.CulledCount;
-        ShadowMap? shadows = Options.Shadows && light.LightColor != Vector3.Zero ? DrawShadowMap(eye, camera.Transform.Forward, light.LightDirection, width, height) : null;
+        ShadowMap? shadows = Options.Shadows && Options.ShadowMapSize > 0 && light.LightColor != Vector3.Zero
+            ? DrawShadowMap(eye, camera.Transform.Forward, light.LightDirection)
+            : null;
         light = light with { Shadows = shadows };
         _lastLight = light;
 
+        target.Begin();
         Rl.ClearBackground(ToColor(camera.Horizon));
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
         _drawer.DrawLit(_drawList, _lit, _litInstanced, light, _frame);
-        _sky.Draw(glViewProjection, eye, width, height, LitShaderColour(camera.Sky), LitShaderColour(camera.Horizon), light.FogColor,
+        int pixelWidth = target.Direct ? Rl.GetRenderWidth() : width, pixelHeight = target.Direct ? Rl.GetRenderHeight() : height;
+        _sky.Draw(glViewProjection, eye, width, height, pixelWidth, pixelHeight, LitShaderColour(camera.Sky), LitShaderColour(camera.Horizon), light.FogColor,
             Vector3.Min(light.LightColor * 1.15f + new Vector3(0.1f), Vector3.One), -light.LightDirection);
         LastFrame = new FrameDrawFigures(_drawer.DrawCalls + 1, _drawer.Triangles + 2, visible, culled);
         return true;
@@ -116,7 +123,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (renderer.Mesh is { } mesh)
                 _cache.For(mesh, _frame);
             _drawList.Prepare(renderer);
-            _casterList.Prepare(renderer);
+            _shadows.Prepare(renderer);
         }
     }
 
@@ -139,11 +146,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             // A new set of static renderers is a new scene: the old one's meshes and materials need not be remembered.
             _indexBuilds = _culler.IndexBuilds;
             _drawList.Forget();
-            _casterList.Forget();
+            _shadows.Forget();
             UploadStaticMeshes();
         }
         CullView view = Options.Culling
-            ? CullView.ForPerspective(viewProjection, eye, fieldOfViewDegrees, height, Options.SmallestPixelRadius, farthest)
+            ? CullView.ForPerspective(viewProjection, eye, fieldOfViewDegrees, height, Options.SmallestPixelRadius, farthest, Options.DetailDistanceMetres)
             : new CullView(Frustum.Everything, eye, 0f, 0f);
         _culler.Cull(view, _visible);
         _drawList.Build(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_visible), depthOnly: false, MinimumInstances);
@@ -151,21 +158,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private int MinimumInstances => Options.Instancing ? Math.Max(2, Options.MinimumInstances) : 0;
 
-    private ShadowMap DrawShadowMap(Vector3 eye, Vector3 forward, Vector3 lightDirection, int width, int height)
+    private ShadowMap DrawShadowMap(Vector3 eye, Vector3 forward, Vector3 lightDirection)
     {
-        _shadowMap ??= new ShadowMap(ShadowMapSize, ShadowRadiusMetres, ShadowDepthRangeMetres);
+        int size = Math.Clamp(Options.ShadowMapSize, 256, 4096);
         // Most of the map lies ahead of the camera, where the picture is; a little stays behind for the car itself.
         var ahead = Vector3.Normalize(new Vector3(forward.X, 0f, forward.Z) + new Vector3(0f, 1e-4f, 0f));
-        _shadowMap.Place(eye + ahead * (ShadowRadiusMetres * 0.55f), lightDirection);
-        CullView casters = Options.Culling ? CullView.VolumeOnly(_shadowMap.ViewProjection) : new CullView(Frustum.Everything, eye, 0f, 0f);
-        _culler.Cull(casters, _casters);
-        _casterList.Build(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_casters), depthOnly: true, MinimumInstances);
-        _shadowMap.Begin();
-        Rlgl.EnableDepthTest();
-        _drawer.DrawDepth(_casterList, _depth, _depthInstanced, _shadowMap.GlViewProjection, _frame);
-        Rlgl.DisableDepthTest();
-        ShadowMap.End(Rl.GetRenderWidth(), Rl.GetRenderHeight());
-        return _shadowMap;
+        CullView? everything = Options.Culling ? null : new CullView(Frustum.Everything, eye, 0f, 0f);
+        return _shadows.Draw(size, ShadowRadiusMetres, ShadowDepthRangeMetres, eye + ahead * (ShadowRadiusMetres * 0.55f), lightDirection, _culler,
+            everything, _drawer, _depth, _depthInstanced, MinimumInstances, _frame);
     }
 
     private FrameLight Light(Engine engine, Camera camera, in Matrix4x4 glViewProjection)
@@ -174,8 +174,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SceneLighting values = SceneLighting.Choose(engine.All<SceneLighting>()) ?? _defaultLighting;
         Vector3 direction = sun?.Direction ?? DefaultLightDirection;
         Vector3 colour = sun is null ? LitShaderColour(DefaultLight) : LitShaderColour(sun.Color, sun.Intensity);
+        // A shorter view distance brings the fog nearer, and with it the distance past which nothing is drawn.
+        float fogDensity = values.FogDensity / Math.Clamp(Options.ViewDistanceScale, 0.1f, 10f);
         return new FrameLight(glViewProjection, camera.Transform.Position, direction, colour, LitShaderColour(values.Ambient),
-            LitShaderColour(values.FogColor), values.FogDensity, Shadows: null);
+            LitShaderColour(values.FogColor), fogDensity, Shadows: null);
     }
 
     /// <summary>
@@ -240,7 +242,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         _drawer.Dispose();
-        _shadowMap?.Dispose();
+        _shadows.Dispose();
         _cache.Dispose();
         // The material's maps were allocated by raylib; its shader is ours and unloaded with the lit program.
         _material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault() };

@@ -38,6 +38,9 @@ internal sealed class ShadowMap : IDisposable
     /// <summary>How far before and behind the square's centre (along the sunlight) casters are taken.</summary>
     public float DepthRangeMetres { get; }
 
+    /// <summary>The GL framebuffer the map is drawn through.</summary>
+    public uint Framebuffer => _framebuffer;
+
     /// <summary>The GL depth texture.</summary>
     public uint DepthTexture { get; }
 
@@ -53,16 +56,23 @@ internal sealed class ShadowMap : IDisposable
     /// <summary>How far a receiving point is pushed along its normal before the lookup: a texel (the shader adds more where the sun grazes).</summary>
     public float NormalOffsetMetres => 2f * RadiusMetres / Size;
 
-    /// <summary>Centres the map on <paramref name="focus"/> for sunlight travelling along <paramref name="lightDirection"/>.</summary>
-    public void Place(Vector3 focus, Vector3 lightDirection)
+    /// <summary>
+    /// Centres the map near <paramref name="focus"/> for sunlight travelling along <paramref name="lightDirection"/>: on
+    /// the nearest point of a grid of <paramref name="stepMetres"/> (a whole number of texels) across the sunlight, so
+    /// that the map stays where it is while the focus moves within a step.
+    /// </summary>
+    public void Place(Vector3 focus, Vector3 lightDirection, float stepMetres = 0f)
     {
         Vector3 up = MathF.Abs(lightDirection.Y) > 0.99f ? Vector3.UnitZ : Axes.Up;
         // The light's view is anchored at the world origin, so only the sun's direction turns it.
         Matrix4x4 view = Matrix4x4.CreateLookAt(Vector3.Zero, lightDirection, up);
         Vector3 centre = Vector3.Transform(focus, view);
         float texel = 2f * RadiusMetres / Size;
-        centre.X = MathF.Round(centre.X / texel) * texel;
-        centre.Y = MathF.Round(centre.Y / texel) * texel;
+        float step = MathF.Max(texel, MathF.Round(stepMetres / texel) * texel);
+        centre.X = MathF.Round(centre.X / step) * step;
+        centre.Y = MathF.Round(centre.Y / step) * step;
+        // Along the sunlight the depth range is wide: steps there only keep the matrix the same between frames.
+        centre.Z = MathF.Round(centre.Z / step) * step;
         // The view looks down -Z: a point d metres ahead has z = -d.
         Matrix4x4 projection = Matrix4x4.CreateOrthographicOffCenter(
             centre.X - RadiusMetres, centre.X + RadiusMetres, centre.Y - RadiusMetres, centre.Y + RadiusMetres,
@@ -71,13 +81,14 @@ internal sealed class ShadowMap : IDisposable
         GlViewProjection = ClipSpace.ToGl(ViewProjection);
     }
 
-    /// <summary>Makes the map the target of the next draws and clears it.</summary>
-    public void Begin()
+    /// <summary>Makes the map the target of the next draws, and clears it unless <paramref name="clear"/> is false (to draw over a copy).</summary>
+    public void Begin(bool clear = true)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(_framebuffer);
         Rlgl.Viewport(0, 0, Size, Size);
-        Rlgl.ClearScreenBuffers();
+        if (clear)
+            Rlgl.ClearScreenBuffers();
     }
 
     /// <summary>Returns the draws to the window's picture of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>

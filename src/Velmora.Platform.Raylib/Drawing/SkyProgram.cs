@@ -26,13 +26,14 @@ internal sealed class SkyProgram : ShaderProgram
     /// with the sky seen through <paramref name="glViewProjection"/>. Drawn after the scene, at the far end of the
     /// depth range with the depth test on, so the sky's shader runs only where sky shows.
     /// </summary>
-    public void Draw(in Matrix4x4 glViewProjection, Vector3 eye, int width, int height, Vector3 zenith, Vector3 horizon, Vector3 haze, Vector3 sunColour, Vector3 toSun)
+    public void Draw(in Matrix4x4 glViewProjection, Vector3 eye, int width, int height, int pixelWidth, int pixelHeight, Vector3 zenith, Vector3 horizon, Vector3 haze, Vector3 sunColour, Vector3 toSun)
     {
         Matrix4x4.Invert(glViewProjection, out Matrix4x4 inverse);
         Rlgl.DrawRenderBatchActive();
         Use();
         SetTransform(_inverseViewProjection, inverse);
-        Set(_resolution, new Vector2(Rl.GetRenderWidth(), Rl.GetRenderHeight()));
+        // gl_FragCoord counts the target's pixels: the window's own, or those of a scaled picture.
+        Set(_resolution, new Vector2(pixelWidth, pixelHeight));
         Set(_viewPosition, eye);
         Set(_zenith, zenith);
         Set(_horizon, horizon);

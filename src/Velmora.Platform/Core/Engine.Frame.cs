@@ -18,12 +18,14 @@ public sealed partial class Engine
     public void RunFrame(double realSeconds)
     {
         MainThread.CheckMainThread("Running a frame");
+        _currentOnThisThread = this;
         if (Ads.Covering is not null)
         {
             RunSuspendedFrame(realSeconds);
             return;
         }
         Clock.BeginFrame(realSeconds);
+        Ads.AdvancePlay(Clock.UnscaledDeltaTime);
         SwitchSceneIfRequested();
         MainThread.RunPending();
         RunStarts();

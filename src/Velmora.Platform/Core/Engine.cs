@@ -13,17 +13,29 @@ namespace Velmora.Platform.Core;
 /// physics world, the stored integers, the log and the desktop services, and the frame that drives them.
 /// </summary>
 /// <remarks>
-/// One engine per process in the game, one per test in the tests; it has no statics. Everything runs on the thread
-/// that built the engine and calls <see cref="RunFrame"/>; another thread hands its work over through
-/// <see cref="MainThread"/>.
+/// One engine per process in the game, one per test in the tests; its only static is <see cref="Current"/>, which
+/// is per thread. Everything runs on the thread that built the engine and calls <see cref="RunFrame"/>; another
+/// thread hands its work over through <see cref="MainThread"/>.
 /// </remarks>
 public sealed partial class Engine
 {
+    // Per thread, so that tests running side by side each see their own engine.
+    [ThreadStatic]
+    private static Engine? _currentOnThisThread;
+
     private readonly List<GameObject> _objects = new(1024);
     private readonly List<GameObject> _pendingDestroy = new();
     private readonly List<Component> _deferredActivation = new();
     private long _creationCounter;
     private bool _building;
+
+    /// <summary>
+    /// Counts the changes to the shape of the object tree: a transform given a new parent, and a component added. A
+    /// reader that keeps what it found by walking up the tree (a widget's canvas) compares this with the count it saw.
+    /// </summary>
+    internal int HierarchyVersion { get; private set; }
+
+    internal void HierarchyChanged() => HierarchyVersion++;
 
     /// <summary>
     /// Builds an engine on the given services; the store and log are required, the rest default to stand-ins. The
@@ -33,6 +45,7 @@ public sealed partial class Engine
     public Engine(IIntStore store, ILogger log, IDesktop? desktop = null, IAudioOutput? audio = null, IAnalytics? analytics = null,
         HouseAdsSettings? adSettings = null)
     {
+        _currentOnThisThread = this;
         MainThread = new MainThreadQueue();
         MainThread.ReportFailuresTo(failure => log.LogError(failure, "Work handed to the main thread failed: {Message}", failure.Message));
         Analytics = analytics ?? new InMemoryAnalytics();
@@ -48,6 +61,15 @@ public sealed partial class Engine
         Ads = new HouseAds(adSettings ?? HouseAdsSettings.Instant, Desktop, MainThread, log);
         Bridge = new JavaBridge(Desktop);
     }
+
+    /// <summary>
+    /// The engine whose main thread is the calling thread: the latest one built there, or the latest to run a frame or
+    /// a build there. Null on a thread that has none. The static names of per-engine state go through it.
+    /// </summary>
+    public static Engine? Current => _currentOnThisThread;
+
+    /// <summary>Per-engine services and state by type (see <see cref="PerEngine{T}"/>).</summary>
+    public ServiceRegistry Services { get; } = new();
 
     /// <summary>The bridge to the phone's runtime: the send intent and the current activity.</summary>
     public JavaBridge Bridge { get; }
@@ -143,6 +165,7 @@ public sealed partial class Engine
     /// </summary>
     public void Build(Action<Engine> build)
     {
+        _currentOnThisThread = this;
         _building = true;
         try
         {

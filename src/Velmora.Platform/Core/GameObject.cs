@@ -128,6 +128,7 @@ public sealed class GameObject
             throw new InvalidOperationException($"Cannot add {component.GetType().Name} to destroyed object '{Name}'.");
         component.Attach(this);
         _components.Add(component);
+        Engine.HierarchyChanged();
         Engine.Register(component);
         if (ActiveInHierarchy)
             Engine.ComponentBecameActive(component);

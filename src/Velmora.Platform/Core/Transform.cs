@@ -210,6 +210,7 @@ public sealed class Transform
         Parent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
+        GameObject.Engine.HierarchyChanged();
         MarkStale();
         if (keepWorldPose)
         {
@@ -234,6 +235,7 @@ public sealed class Transform
     {
         Parent?._children.Remove(this);
         Parent = null;
+        GameObject.Engine.HierarchyChanged();
         MarkStale();
     }
 

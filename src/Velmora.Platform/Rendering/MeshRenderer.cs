@@ -27,6 +27,12 @@ public sealed class MeshRenderer : Component
     /// <summary>Whether the mesh casts a shadow from the sun (true by default; ground and markings can turn it off).</summary>
     public bool CastsShadows { get; set; } = true;
 
+    /// <summary>
+    /// Detail that a cheaper picture may leave out with distance (street furniture, trees): a view with a detail
+    /// distance drops it beyond that. False by default.
+    /// </summary>
+    public bool IsDetail { get; set; }
+
     /// <summary>A copy of the materials, one per slot; setting it replaces them all with a copy of the given array.</summary>
     public Material[] Materials
     {

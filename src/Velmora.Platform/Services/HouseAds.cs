@@ -23,6 +23,10 @@ public sealed class HouseAds
     private int _interstitialsCreated;
     private volatile IReadOnlyList<HouseAdCreative> _creatives = [];
     private Func<bool>? _isSettled;
+    // Play time and the play time of the last interstitial shown, in ticks, so that any thread reads them whole.
+    private long _playTicks;
+    private long _lastInterstitialTicks = NoInterstitialYet;
+    private const long NoInterstitialYet = long.MinValue;
 
     /// <summary>Builds the service; <paramref name="mainThread"/> is where pages open and the host's calls come from.</summary>
     public HouseAds(HouseAdsSettings settings, IDesktop desktop, MainThreadQueue mainThread, ILogger log)
@@ -87,6 +91,32 @@ public sealed class HouseAds
         return new InterstitialAd(this, adUnitId);
     }
 
+    /// <summary>Seconds of play so far: the sum of the frames the engine ran, not counting those an interstitial covered. Any thread.</summary>
+    public double PlaySeconds => TimeSpan.FromTicks(Interlocked.Read(ref _playTicks)).TotalSeconds;
+
+    /// <summary>
+    /// True when the settings' cap lets an interstitial show now; while it does not, a loaded interstitial answers not
+    /// ready. Any thread.
+    /// </summary>
+    public bool InterstitialsAllowed
+    {
+        get
+        {
+            if (Settings.InterstitialCap is not InterstitialCap cap)
+                return true;
+            long last = Interlocked.Read(ref _lastInterstitialTicks);
+            double? lastShownAt = last == NoInterstitialYet ? null : TimeSpan.FromTicks(last).TotalSeconds;
+            return cap.Allows(PlaySeconds, lastShownAt);
+        }
+    }
+
+    /// <summary>Counts <paramref name="realSeconds"/> of play; the engine calls this each frame that runs. Main thread.</summary>
+    public void AdvancePlay(double realSeconds)
+    {
+        if (realSeconds > 0)
+            Interlocked.Add(ref _playTicks, TimeSpan.FromSeconds(realSeconds).Ticks);
+    }
+
     /// <summary>Moves the covering interstitial's countdown on by <paramref name="realSeconds"/>. The engine calls this each suspended frame.</summary>
     public void AdvanceCover(double realSeconds) => Covering?.Advance(realSeconds);
 
@@ -143,7 +173,11 @@ public sealed class HouseAds
 
     internal void OpenPage(string address) => MainThread.Post(() => _desktop.OpenUrl(address));
 
-    internal void Cover(InterstitialAd ad) => Covering = ad;
+    internal void Cover(InterstitialAd ad)
+    {
+        Covering = ad;
+        Interlocked.Exchange(ref _lastInterstitialTicks, Interlocked.Read(ref _playTicks));
+    }
 
     internal void Uncover(InterstitialAd ad)
     {

@@ -32,14 +32,14 @@ public sealed class InterstitialAd : HouseAd
     /// <summary>Whole seconds left before the close button appears (0 once it is there).</summary>
     public int SecondsUntilClose => (int)Math.Ceiling(Math.Max(0, Service.Settings.CloseAfterSeconds - _coveredSeconds));
 
-    /// <summary>True when loaded and not yet shown. Any thread.</summary>
-    public bool IsLoaded() => HasContent;
+    /// <summary>True when loaded, not yet shown, and the service's cap lets an interstitial show now. Any thread.</summary>
+    public bool IsLoaded() => HasContent && Service.InterstitialsAllowed;
 
-    /// <summary>Covers the window with the ad, if it is loaded and nothing else covers it; otherwise does nothing. Main thread.</summary>
+    /// <summary>Covers the window with the ad, if it is ready (<see cref="IsLoaded"/>) and nothing else covers it; otherwise does nothing. Main thread.</summary>
     public void Show()
     {
         Service.MainThread.CheckMainThread("Showing an interstitial");
-        if (!HasContent || Service.Covering is not null)
+        if (!IsLoaded() || Service.Covering is not null)
             return;
         // A shown interstitial is spent: the next one needs a fresh ad and a fresh load.
         ForgetContent();

@@ -6,12 +6,15 @@ namespace Velmora.Platform.Ui;
 
 /// <summary>
 /// A widget that invokes a component operation, bound by name as a scene binds it, when clicked, tapped or when its
-/// shortcut key is pressed. A button that is not interactable draws dimmed and does nothing.
+/// shortcut key is pressed. A button that is not interactable draws dimmed and does nothing, unless it has an operation
+/// for refused clicks (<see cref="BindRefused"/>).
 /// </summary>
 public sealed class Button : Widget
 {
     private Component? _target;
     private Action<Component>? _operation;
+    private Component? _refusedTarget;
+    private Action<Component>? _refusedOperation;
 
     /// <summary>False dims the button and ignores clicks.</summary>
     public bool Interactable { get; set; } = true;
@@ -55,6 +58,35 @@ public sealed class Button : Widget
         _target = target;
         OperationName = operationName;
         return this;
+    }
+
+    /// <summary>The operation run when the button is clicked while it is not interactable, or null when such a click does nothing.</summary>
+    public string? RefusedOperationName { get; private set; }
+
+    /// <summary>
+    /// Binds what a click does while the button is not interactable (to say why it is locked, say): <paramref name="target"/>'s
+    /// operation <paramref name="operationName"/>, no arguments.
+    /// </summary>
+    /// <exception cref="ArgumentException">The component has no such operation.</exception>
+    public Button BindRefused(Component target, string operationName)
+    {
+        _refusedOperation = OperationCache.Find(target.GetType(), operationName, publicOnly: false)
+            ?? throw new ArgumentException($"{target.GetType().Name} has no operation '{operationName}' for button '{GameObject.Name}'.", nameof(operationName));
+        _refusedTarget = target;
+        RefusedOperationName = operationName;
+        return this;
+    }
+
+    /// <summary>
+    /// A click on the button while it is shown but not interactable: runs the operation bound by <see cref="BindRefused"/>,
+    /// if any. Returns true when it ran.
+    /// </summary>
+    public bool ClickRefused()
+    {
+        if (!IsShown || Interactable || _refusedOperation is null || _refusedTarget is null || _refusedTarget.IsDestroyed)
+            return false;
+        Engine.RunGuarded(_refusedTarget, _refusedOperation, RefusedOperationName!);
+        return true;
     }
 
     /// <summary>

@@ -18,6 +18,8 @@ public sealed class Canvas : Component
     public const float ReferenceHeight = 720f;
 
     private Button? _pressedButton;
+    // A button pressed while not interactable: released over it, it is told of the refused click.
+    private Button? _refusedButton;
 
     /// <summary>Canvases draw in ascending order; later ones on top.</summary>
     public int SortOrder { get; set; }
@@ -45,6 +47,17 @@ public sealed class Canvas : Component
         {
             _pressedButton = top;
             top.IsPressed = true;
+        }
+        else if (input.PointerPressed)
+        {
+            _refusedButton = top;
+        }
+        if (input.PointerReleased && _refusedButton is not null)
+        {
+            Button refused = _refusedButton;
+            _refusedButton = null;
+            if (refused == top)
+                refused.ClickRefused();
         }
         if (!input.PointerReleased || _pressedButton is null)
             return;
@@ -110,14 +123,5 @@ public sealed class Canvas : Component
         return aOrder != bOrder ? aOrder > bOrder : aIndex > bIndex;
     }
 
-    private static Canvas? CanvasOf(Button button)
-    {
-        for (Transform? current = button.Transform; current is not null; current = current.Parent)
-        {
-            Canvas? canvas = current.GameObject.GetComponent<Canvas>();
-            if (canvas is not null)
-                return canvas;
-        }
-        return null;
-    }
+    private static Canvas? CanvasOf(Button button) => button.Canvas;
 }

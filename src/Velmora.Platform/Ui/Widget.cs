@@ -28,12 +28,28 @@ public abstract class Widget : Component
     /// <summary>The point that stays put when <see cref="Scale"/> is not 1, in the same units as <see cref="Rect"/>'s corner.</summary>
     public Vector2 ScaleAnchor { get; set; }
 
+    // What a walk up the tree found, and the tree's version when it looked: a new parent anywhere, or a component
+    // added, makes the next read look again.
+    private Canvas? _canvas;
+    private Widget? _parentWidget;
+    private int _treeVersionSeen = -1;
+
+    /// <summary>The canvas the widget is drawn on: the first one on its own object or above it; null outside any canvas.</summary>
+    public Canvas? Canvas
+    {
+        get
+        {
+            RefreshTreeLinks();
+            return _canvas;
+        }
+    }
+
     /// <summary>The rectangle on the 1280x720 reference canvas, after the parents' offsets and every scale on the way.</summary>
     public UiRect CanvasRect
     {
         get
         {
-            UiPlacement placed = PlacementIn(ParentPlacement(Transform));
+            UiPlacement placed = PlacementIn(PlacementOfParent());
             return new UiRect(placed.X, placed.Y, Rect.Width * placed.Scale, Rect.Height * placed.Scale);
         }
     }
@@ -52,14 +68,30 @@ public abstract class Widget : Component
         return new UiPlacement(parent.X + shown.X * parent.Scale, parent.Y + shown.Y * parent.Scale, parent.Scale * Scale);
     }
 
-    // The nearest parent object with a widget places everything under it; the canvas is at (0, 0) and scale 1.
-    private static UiPlacement ParentPlacement(Transform node)
+    // The nearest parent object with a widget places everything under it (through its first widget); the canvas is
+    // at (0, 0) and scale 1.
+    private UiPlacement PlacementOfParent()
     {
-        for (Transform? parent = node.Parent; parent is not null; parent = parent.Parent)
+        RefreshTreeLinks();
+        return _parentWidget is null ? UiPlacement.Canvas : _parentWidget.PlacementIn(_parentWidget.PlacementOfParent());
+    }
+
+    private void RefreshTreeLinks()
+    {
+        int version = GameObject.Engine.HierarchyVersion;
+        if (version == _treeVersionSeen)
+            return;
+        _treeVersionSeen = version;
+        _canvas = null;
+        _parentWidget = null;
+        for (Transform? node = Transform; node is not null; node = node.Parent)
         {
-            if (parent.GameObject.GetComponent<Widget>() is Widget owner)
-                return owner.PlacementIn(ParentPlacement(parent));
+            if (_canvas is null)
+                _canvas = node.GameObject.GetComponent<Canvas>();
+            if (_parentWidget is null && node != Transform)
+                _parentWidget = node.GameObject.GetComponent<Widget>();
+            if (_canvas is not null && _parentWidget is not null)
+                break;
         }
-        return UiPlacement.Canvas;
     }
 }

@@ -9,7 +9,9 @@ namespace Velmora.Platform.Vehicles;
 /// The player's controls of a car: keyboard (arrows or WASD, Space for the handbrake) and gamepad (the left stick, and
 /// the buttons <see cref="Pad"/> binds: triggers, d-pad, the handbrake button) always, plus the on-screen controls of
 /// the steering mode that <see cref="VehicleSettings"/> selects: pedals with left and right arrows, pedals with a steering wheel, or pedals with tilt (the mouse's position
-/// across the window, on a desktop). Each frame it writes the car's <see cref="CarController.Input"/>.
+/// across the window, on a desktop). Each frame it writes the car's <see cref="CarController.Input"/>. The steering keys
+/// wind the steering in and let it come back as <see cref="Vehicles.KeySteering"/> describes; the stick and the
+/// on-screen controls steer by how far they are moved.
 /// </summary>
 /// <remarks>
 /// The on-screen controls show only while this component takes part: disabling it (for a scripted driver) or
@@ -39,6 +41,12 @@ public sealed class CarControls : Component
     /// <summary>The stick's dead zone and curve, and the turn-in and return of key steering.</summary>
     public SteeringFeel Feel { get; set; } = SteeringFeel.Default;
 
+    /// <summary>
+    /// Where the controls read the keys, the pad and the pointer; null (the default) reads the engine's input, the
+    /// player's own devices. A scripted keyboard driver gives an input of its own, so that only its keys drive.
+    /// </summary>
+    public InputState? InputSource { get; set; }
+
     /// <summary>When the on-screen widgets show; by default only once the pointer has driven.</summary>
     public OnScreenControlsRule ScreenRule { get; set; } = OnScreenControlsRule.WithPointer;
 
@@ -57,6 +65,9 @@ public sealed class CarControls : Component
 
     /// <summary>The on-screen widgets, once <see cref="CreateOnScreenControls"/> has made them.</summary>
     public OnScreenControls? Screen => _screen;
+
+    /// <summary>How the steering keys wind the steering in and let it come back.</summary>
+    public KeySteering KeySteering { get; } = new();
 
     /// <summary>What the controls asked of the car in the last frame.</summary>
     public CarInput LastInput { get; private set; }
@@ -78,7 +89,11 @@ public sealed class CarControls : Component
     protected internal override void OnCreated() => Car ??= GetComponent<CarController>();
 
     /// <inheritdoc />
-    protected internal override void OnEnabled() => _shownMode = null;
+    protected internal override void OnEnabled()
+    {
+        _shownMode = null;
+        KeySteering.Reset();
+    }
 
     /// <inheritdoc />
     protected internal override void OnDisabled()
@@ -99,13 +114,14 @@ public sealed class CarControls : Component
     /// <inheritdoc />
     protected internal override void OnUpdate()
     {
-        SteeringMode mode = VehicleSettings.Mode;
-        InputState input = Engine.Input;
+        SteeringMode mode = VehicleSteering.Of(Engine).Mode;
+        InputState input = InputSource ?? Engine.Input;
         FollowWhoDrives(input);
         ShowScreen(mode);
         float throttle = Keys.IsHeld(input, DrivingControl.Throttle) ? 1f : 0f;
         float brake = Keys.IsHeld(input, DrivingControl.Brake) ? 1f : 0f;
-        float steer = (Keys.IsHeld(input, DrivingControl.SteerRight) ? 1f : 0f) - (Keys.IsHeld(input, DrivingControl.SteerLeft) ? 1f : 0f);
+        int keyDirection = (Keys.IsHeld(input, DrivingControl.SteerRight) ? 1 : 0) - (Keys.IsHeld(input, DrivingControl.SteerLeft) ? 1 : 0);
+        float steer = Car is null ? keyDirection : KeySteering.Step(keyDirection, Time.DeltaTime, Car.SpeedKmh, Car.Tuning, Feel);
         bool handbrake = Keys.IsHeld(input, DrivingControl.Handbrake);
         if (input.GamepadConnected)
         {

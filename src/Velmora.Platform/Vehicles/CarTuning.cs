@@ -48,7 +48,7 @@ public sealed record CarTuning
     public float DragNewtonsPerSpeedSquared { get; init; } = 0.55f;
 
     /// <summary>Rolling resistance as a fraction of the car's weight.</summary>
-    public float RollingResistance { get; init; } = 0.015f;
+    public float RollingResistance { get; init; } = 0.04f;
 
     // Wheels and suspension
 
@@ -118,7 +118,13 @@ public sealed record CarTuning
     public float ReverseAfterStopSeconds { get; init; } = 0.3f;
 
     /// <summary>Retarding force of the engine with the throttle off in a forward gear, at the redline.</summary>
-    public float EngineBrakingNewtons { get; init; } = 1400f;
+    public float EngineBrakingNewtons { get; init; } = 5600f;
+
+    /// <summary>
+    /// Share of <see cref="EngineBrakingNewtons"/> the closed throttle still gives with the engine near idle, so that a
+    /// released car keeps slowing down to walking pace instead of rolling on once the revs have fallen.
+    /// </summary>
+    public float EngineBrakingIdleShare { get; init; } = 0.5f;
 
     // Brakes
 
@@ -147,6 +153,18 @@ public sealed record CarTuning
 
     /// <summary>How fast the front wheels follow the steering input.</summary>
     public float SteerDegreesPerSecond { get; init; } = 140f;
+
+    /// <summary>How long a held steering key takes to wind the steering from the middle to its full reach (0: at once).</summary>
+    public float KeySteerInSeconds { get; init; } = 0.35f;
+
+    /// <summary>How long the steering takes to come back from a key's full reach to the middle once the key is let go (0: at once).</summary>
+    public float KeySteerReturnSeconds { get; init; } = 0.12f;
+
+    /// <summary>
+    /// The sideways acceleration, in metres per second squared, of the turn a held steering key drives at most: above
+    /// walking pace a key turns the wheels less the faster the car goes (infinity: full lock at any speed).
+    /// </summary>
+    public float KeySteerLateralAcceleration { get; init; } = 5.5f;
 
     /// <summary>Tyre friction coefficient at the peak of the friction curve.</summary>
     public float TyreGrip { get; init; } = 1.15f;

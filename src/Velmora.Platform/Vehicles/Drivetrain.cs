@@ -14,6 +14,9 @@ public sealed class Drivetrain(CarTuning tuning)
     // Below this speed the car counts as standing, for the choice between forward and reverse.
     private const float StandstillMetersPerSecond = 0.6f;
 
+    // Engine braking grows over this much speed above a standstill.
+    private const float EngineBrakingFadeMetresPerSecond = 0.8f;
+
     // How quickly the rev counter follows the engine's real speed (its time constant, in seconds).
     private const float RevSmoothingSeconds = 0.08f;
 
@@ -64,8 +67,17 @@ public sealed class Drivetrain(CarTuning tuning)
         float driveNewtons = IsShifting ? 0f : drivePedal * WheelForceAt(Math.Max(wheelRpm, Tuning.IdleRpm));
         if (Gear == Reverse)
             driveNewtons = -driveNewtons * Math.Clamp(1f - (-forwardSpeed * 3.6f) / Tuning.ReverseTopSpeedKmh, 0f, 1f);
-        float engineBraking = Gear != Reverse && drivePedal <= 0f ? Tuning.EngineBrakingNewtons * RevFraction : 0f;
+        float engineBraking = Gear != Reverse && drivePedal <= 0f ? EngineBrakingNewtons(forwardSpeed) : 0f;
         return new DriveCommand(driveNewtons, brakePedal * Tuning.BrakeNewtons, engineBraking, brakePedal > 0.05f);
+    }
+
+    // The closed throttle holds the car back by the revs, and by a share even near idle; it fades out towards a
+    // standstill, so it never holds a car on a slope (that is the handbrake's job) nor stops one rolling backwards.
+    private float EngineBrakingNewtons(float forwardSpeed)
+    {
+        float share = Tuning.EngineBrakingIdleShare + (1f - Tuning.EngineBrakingIdleShare) * RevFraction;
+        float rolling = Math.Clamp((forwardSpeed - StandstillMetersPerSecond) / EngineBrakingFadeMetresPerSecond, 0f, 1f);
+        return Tuning.EngineBrakingNewtons * share * rolling;
     }
 
     private void ChooseDirection(in CarInput input, float forwardSpeed, float dt)

@@ -12,6 +12,8 @@ namespace Velmora.Platform.Vehicles;
 /// <param name="Rollovers">How often the car ended on its side or roof in ten minutes of random driving in the test city.</param>
 /// <param name="KerbClimbed">True when the car drove up a 15 cm kerb at 20 km/h.</param>
 /// <param name="SlopeHeld">True when the car stayed put on a 10% slope with the handbrake.</param>
+/// <param name="CoastDownSeconds">Seconds from 60 km/h to 5 km/h with no pedal (NaN if it never got there).</param>
+/// <param name="KeyTapYawDegrees">How far the heading turns for a 0.5 s steering-key tap at 40 km/h.</param>
 public sealed record ProvingGroundReport(
     string Car,
     float ZeroTo60Seconds,
@@ -20,11 +22,14 @@ public sealed record ProvingGroundReport(
     float TurnRadiusMeters,
     int Rollovers,
     bool KerbClimbed,
-    bool SlopeHeld)
+    bool SlopeHeld,
+    float CoastDownSeconds,
+    float KeyTapYawDegrees)
 {
     /// <summary>
     /// The report as one line of JSON: <c>car</c>, <c>zero_to_60_s</c>, <c>top_speed_kmh</c>, <c>brake_60_m</c>,
-    /// <c>turn_radius_m</c>, <c>rollovers</c>, <c>curb_climbed</c>, <c>slope_hold</c>; a figure that could not be measured
+    /// <c>turn_radius_m</c>, <c>rollovers</c>, <c>curb_climbed</c>, <c>slope_hold</c>, <c>coast_60_to_5_s</c>,
+    /// <c>key_tap_yaw_deg</c>; a figure that could not be measured
     /// is null.
     /// </summary>
     public string ToJsonLine()
@@ -41,6 +46,8 @@ public sealed record ProvingGroundReport(
             json.WriteNumber("rollovers", Rollovers);
             json.WriteBoolean("curb_climbed", KerbClimbed);
             json.WriteBoolean("slope_hold", SlopeHeld);
+            Figure(json, "coast_60_to_5_s", CoastDownSeconds, 2);
+            Figure(json, "key_tap_yaw_deg", KeyTapYawDegrees, 1);
             json.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray());

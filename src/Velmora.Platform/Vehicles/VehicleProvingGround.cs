@@ -2,13 +2,15 @@ using System.Numerics;
 using Microsoft.Extensions.Logging.Abstractions;
 using Velmora.Platform.Core;
 using Velmora.Platform.Hosting;
+using Velmora.Platform.Input;
 using Velmora.Platform.Storage;
 
 namespace Velmora.Platform.Vehicles;
 
 /// <summary>
 /// Measures how a car drives, headless, on grounds of static boxes with scripted inputs: acceleration, top speed,
-/// braking distance, turning circle, roll-overs in random city driving, climbing a kerb and holding on a slope. Each
+/// braking distance, turning circle, roll-overs in random city driving, climbing a kerb, holding on a slope, rolling
+/// down from 60 km/h with no pedal and the turn a short steering-key tap gives. Each
 /// measurement builds its ground and car in the engine of the host it is given and runs frames of the host's step, so
 /// use a fresh host for each one.
 /// </summary>
@@ -33,7 +35,15 @@ public sealed class VehicleProvingGround(HeadlessHost host)
         new VehicleProvingGround(newHost()).TurnRadiusMeters(tuning),
         new VehicleProvingGround(newHost()).Rollovers(tuning, seed, minutes: 10f),
         new VehicleProvingGround(newHost()).ClimbsKerb(tuning),
-        new VehicleProvingGround(newHost()).HoldsOnSlope(tuning, 0.1f, handbrake: true));
+        new VehicleProvingGround(newHost()).HoldsOnSlope(tuning, 0.1f, handbrake: true),
+        new VehicleProvingGround(newHost()).CoastDownSeconds(tuning),
+        new VehicleProvingGround(newHost()).KeyTapYawDegrees(tuning, ReportTapKmh, ReportTapSeconds));
+
+    /// <summary>The speed of the report's steering-key tap.</summary>
+    public const float ReportTapKmh = 40f;
+
+    /// <summary>How long the report's steering key is held.</summary>
+    public const float ReportTapSeconds = 0.5f;
 
     /// <summary>A headless host on an engine with an in-memory store and no log, at 1/60 s frames.</summary>
     public static HeadlessHost NewHost() => new(new Engine(new InMemoryIntStore(), NullLogger.Instance));
@@ -173,6 +183,57 @@ public sealed class VehicleProvingGround(HeadlessHost host)
         Vector3 start = car.Transform.Position;
         host.RunSeconds(20.0);
         return Vector3.Distance(start, car.Transform.Position);
+    }
+
+    /// <summary>
+    /// Game seconds a car released at <paramref name="fromKmh"/> on flat ground takes to roll down to
+    /// <paramref name="toKmh"/> with no pedal at all (engine braking, rolling resistance and air drag only); NaN if it
+    /// has not within 60 s.
+    /// </summary>
+    public float CoastDownSeconds(CarTuning tuning, float fromKmh = 60f, float toKmh = 5f)
+    {
+        CarController car = StraightRoad(tuning);
+        car.Input = new CarInput(1f, 0f, 0f, false);
+        if (RunUntil(car, c => c.ForwardSpeed * 3.6f >= fromKmh, 20f) < 0)
+            return float.NaN;
+        car.Input = CarInput.None;
+        int frames = RunUntil(car, c => c.ForwardSpeed * 3.6f <= toKmh, 60f);
+        return frames < 0 ? float.NaN : frames * StepSeconds;
+    }
+
+    /// <summary>
+    /// How far in degrees the car's heading turns when a steering key is tapped for <paramref name="tapSeconds"/> at
+    /// <paramref name="speedKmh"/>, through the keyboard path of <see cref="CarControls"/>: from the press until 2.5 s
+    /// after the release, with the throttle key feathered to hold the speed, as a driver would.
+    /// </summary>
+    public float KeyTapYawDegrees(CarTuning tuning, float speedKmh, float tapSeconds)
+    {
+        Engine.Build(static e => ProvingGroundTracks.FlatGround(e, lengthMeters: 1200f, widthMeters: 1200f));
+        CarController car = PlaceCar(tuning, new Vector3(0f, 0f, 500f), Quaternion.Identity);
+        CarControls controls = car.GameObject.AddComponent<CarControls>();
+        controls.Car = car;
+        InputState input = Engine.Input;
+        int tapFrames = (int)MathF.Round(tapSeconds / StepSeconds);
+        int afterFrames = (int)MathF.Round(2.5f / StepSeconds);
+        int runUpFrames = (int)MathF.Round(12f / StepSeconds);
+        float startHeading = 0f;
+        for (int frame = 0; frame < runUpFrames + tapFrames + afterFrames; frame++)
+        {
+            if (frame == runUpFrames)
+                startHeading = HeadingDegrees(car);
+            input.SetKey(Key.Up, car.ForwardSpeed * 3.6f < speedKmh);
+            input.SetKey(Key.Right, frame >= runUpFrames && frame < runUpFrames + tapFrames);
+            host.RunFrames(1);
+        }
+        input.SetKey(Key.Up, false);
+        float turned = HeadingDegrees(car) - startHeading;
+        return MathF.Abs((turned + 540f) % 360f - 180f);
+    }
+
+    private static float HeadingDegrees(CarController car)
+    {
+        Vector3 forward = car.Transform.Forward;
+        return MathF.Atan2(forward.X, -forward.Z) * (180f / MathF.PI);
     }
 
     private CarController StraightRoad(CarTuning tuning)

@@ -26,7 +26,12 @@ public sealed partial class AutopilotDriver
     private const float DodgeLookAheadMetres = 16f;
     private const float AfterDodgeSeconds = 4f;
 
+    // A keyboard player reacts a reaction time late and then only at the next tenth they choose: they plan for where
+    // the car will be by then, so that they stop, slow and keep their distance in time.
+    private const float KeysLatencySeconds = KeyboardHands.ReactionSeconds + KeyboardHands.DecisionSeconds + 0.05f;
+
     private float _sinceDodgeSeconds = AfterDodgeSeconds;
+    private float _speedSeen;
     private float _stuckSeconds;
     private float _reverseSecondsLeft;
 
@@ -47,6 +52,7 @@ public sealed partial class AutopilotDriver
             return BackUp(car);
 
         float speed = car.ForwardSpeed;
+        _speedSeen = speed;
         float halfLength = car.Tuning.BodyLengthMeters / 2f;
         Vector2 aim = SteerClearOfHazards(at, PursuitPoint(car, speed), LookPoint(speed), car.Tuning.BodyWidthMeters / 2f, speed);
         _sinceDodgeSeconds = IsDodging ? 0f : _sinceDodgeSeconds + Time.FixedDeltaTime;
@@ -86,10 +92,13 @@ public sealed partial class AutopilotDriver
         return _line.Points[index];
     }
 
+    // The metres the car covers before its driver's hands act on what they see now.
+    private float ReactionMetres(float speed) => Settings.KeysOnly ? MathF.Max(speed, 0f) * KeysLatencySeconds : 0f;
+
     // The slowest the line allows between the car's centre and a little past its nose.
     private float LineSpeed(float halfLength)
     {
-        float until = AlongLine + halfLength + 2f;
+        float until = AlongLine + halfLength + 2f + ReactionMetres(_speedSeen);
         float slowest = float.MaxValue;
         for (int i = _nearest; i < _line.Speeds.Count && _line.Along[i] <= until; i++)
             slowest = MathF.Min(slowest, _line.Speeds[i]);

@@ -50,7 +50,7 @@ public sealed partial class AutopilotDriver
     private float YieldSpeed(float speed, float halfLength)
     {
         IsYielding = false;
-        float front = AlongLine + halfLength;
+        float front = AlongLine + halfLength + ReactionMetres(speed);
         while (_nextCrossing < _line.Crossings.Count && _line.Crossings[_nextCrossing].ExitAlong + halfLength < AlongLine)
             _nextCrossing++;
         if (_nextCrossing >= _line.Crossings.Count)
@@ -190,7 +190,7 @@ public sealed partial class AutopilotDriver
             float sameWay = Vector2.Dot(heading, _line.DirectionAt(index)) / MathF.Max(heading.Length(), 1e-4f);
             if (sameWay < SameWayAtLeast)
                 continue;
-            float gap = ahead - halfLength - TrafficHalfLengthMetres - FollowGapMetres;
+            float gap = ahead - halfLength - TrafficHalfLengthMetres - FollowGapMetres - ReactionMetres(_speedSeen);
             float leadSpeed = car.Mover.speed * sameWay;
             slowest = MathF.Min(slowest, MathF.Sqrt(leadSpeed * leadSpeed + 2f * DriveLine.BrakingMetresPerSecondSquared * MathF.Max(gap, 0f)));
         }

@@ -14,7 +14,9 @@ namespace Velmora.Autopilot;
 /// </summary>
 /// <remarks>
 /// It decides once per physics step, so it drives the same whatever the frame rate, and writes the car's input itself,
-/// as the controls would; the car's own controls are switched off while it drives. It reads nothing but the scene and
+/// as the controls would; the car's own controls are switched off while it drives. Driving by keys only
+/// (<see cref="AutopilotSettings.KeysOnly"/>) it instead presses the car's keys through those controls with
+/// <see cref="KeyboardHands"/>, late and coarse as a person is. It reads nothing but the scene and
 /// its street map, so the same options give the same drive. The route is searched from where the car is each time the
 /// target changes; the level's actors are gathered when it starts and again only when their number changes, so a step
 /// allocates nothing. Main thread only.
@@ -29,6 +31,7 @@ public sealed partial class AutopilotDriver : Component
     private float _outcomeSeconds;
     private bool _outcomeSeen;
     private bool _quitAsked;
+    private KeyboardHands? _hands;
 
     /// <summary>How the run ends; set before the first frame.</summary>
     public AutopilotSettings Settings { get; set; } = new(QuitWhenLevelEnds: false);
@@ -77,11 +80,16 @@ public sealed partial class AutopilotDriver : Component
         {
             Goal = AutopilotGoal.None;
             car.Input = CarInput.None;
+            _hands?.LetGo();
             ForgetManoeuvres();
             return;
         }
         GatherActorsIfChanged();
-        car.Input = Drive(car);
+        CarInput wanted = Drive(car);
+        if (_hands is not null)
+            _hands.Step(in wanted, car);
+        else
+            car.Input = wanted;
     }
 
     protected override void OnUpdate()
@@ -119,10 +127,25 @@ public sealed partial class AutopilotDriver : Component
         if (car == _car)
             return;
         _car = car;
+        if (Settings.KeysOnly)
+            TakeTheKeys(car);
         // Off, so that the keys cannot fight the driver and the on-screen pedals hide.
-        if (car.GetComponent<CarControls>() is { } controls)
+        else if (car.GetComponent<CarControls>() is { } controls)
             controls.Enabled = false;
         ForgetManoeuvres();
+    }
+
+    // A keyboard player drives through the car's own controls, with the keys they are bound to, and nothing else.
+    private void TakeTheKeys(CarController car)
+    {
+        CarControls controls = car.GetComponent<CarControls>() ?? car.GameObject.AddComponent<CarControls>();
+        controls.Car = car;
+        controls.Enabled = true;
+        _hands ??= new KeyboardHands();
+        _hands.Bindings = controls.Keys;
+        _hands.Feel = controls.Feel;
+        _hands.LetGo();
+        controls.InputSource = _hands.Keys;
     }
 
     private bool LevelHasEnded() =>

@@ -9,4 +9,9 @@ namespace Velmora.Autopilot;
 /// Real seconds (counted in frames, since game time stands still once the level has ended) that the outcome panel
 /// stays up before the run ends.
 /// </param>
-public sealed record AutopilotSettings(bool QuitWhenLevelEnds, float OutcomeSecondsBeforeQuit = 2f);
+/// <param name="KeysOnly">
+/// Drive as a keyboard player would (<c>--autoplay keys</c>): the driver presses the car's bound keys through its
+/// controls, each held for whole tenths of a second, deciding every 0.2 s from what it saw 0.2 s before; no pad and no
+/// analogue input. Otherwise it writes the car's analogue input itself every physics step.
+/// </param>
+public sealed record AutopilotSettings(bool QuitWhenLevelEnds, float OutcomeSecondsBeforeQuit = 2f, bool KeysOnly = false);

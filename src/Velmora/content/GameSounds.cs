@@ -2,33 +2,34 @@ using Velmora.Platform.Audio;
 
 namespace Velmora.Content;
 
-/// <summary>The game's clips, synthesised once per process on first use and shared by every scene.</summary>
+/// <summary>The game's clips, synthesised at most once per process and shared by every scene.</summary>
 /// <remarks>
-/// The music takes a good part of a second to make; <see cref="PrepareInBackground"/> makes them all on a worker
-/// thread at start-up so that no scene waits for them. Clips are immutable, so any thread may read them.
+/// Each clip is made on a worker thread the first time a sound device needs its samples, so a headless run makes
+/// none. A window run calls <see cref="PrepareInBackground"/> at start-up: the music takes a good part of a second
+/// to make, and no scene should wait for it. Clips are immutable, so any thread may read them.
 /// </remarks>
 public static class GameSounds
 {
-    private static readonly Lazy<SoundClip> MenuMusicClip = new(SoundRecipes.MenuMusic);
-    private static readonly Lazy<SoundClip> DrivingMusicClip = new(SoundRecipes.DrivingMusic);
-    private static readonly Lazy<SoundClip> CoinClip = new(SoundRecipes.CoinChime);
-    private static readonly Lazy<SoundClip> FailureClip = new(SoundRecipes.FailureSting);
-    private static readonly Lazy<SoundClip> CompletionClip = new(SoundRecipes.CompletionJingle);
-    private static readonly Lazy<SoundClip> EngineClip = new(SoundRecipes.EngineLoop);
-    private static readonly Lazy<SoundClip> SquealClip = new(SoundRecipes.TyreSqueal);
+    public static SoundClip MenuMusic { get; } = Deferred("music-menu", SoundRecipes.MenuMusic);
+    public static SoundClip DrivingMusic { get; } = Deferred("music-drive", SoundRecipes.DrivingMusic);
+    public static SoundClip Coin { get; } = Deferred("coin", SoundRecipes.CoinChime);
+    public static SoundClip Failure { get; } = Deferred("failure", SoundRecipes.FailureSting);
+    public static SoundClip Completion { get; } = Deferred("completion", SoundRecipes.CompletionJingle);
+    public static SoundClip Engine { get; } = Deferred("engine", SoundRecipes.EngineLoop);
+    public static SoundClip TyreSqueal { get; } = Deferred("tyres", SoundRecipes.TyreSqueal);
 
-    public static SoundClip MenuMusic => MenuMusicClip.Value;
-    public static SoundClip DrivingMusic => DrivingMusicClip.Value;
-    public static SoundClip Coin => CoinClip.Value;
-    public static SoundClip Failure => FailureClip.Value;
-    public static SoundClip Completion => CompletionClip.Value;
-    public static SoundClip Engine => EngineClip.Value;
-    public static SoundClip TyreSqueal => SquealClip.Value;
+    /// <summary>Every clip the game plays.</summary>
+    public static IReadOnlyList<SoundClip> All { get; } = [MenuMusic, DrivingMusic, Coin, Failure, Completion, Engine, TyreSqueal];
 
-    /// <summary>Starts making every clip on a worker thread; a scene that needs one before it is done waits for it.</summary>
-    public static Task PrepareInBackground() => Task.Run(() =>
+    /// <summary>Starts making every clip on worker threads; a sound device that needs one before it is done waits for it.</summary>
+    public static Task PrepareInBackground()
     {
-        foreach (Lazy<SoundClip> clip in (ReadOnlySpan<Lazy<SoundClip>>)[MenuMusicClip, DrivingMusicClip, CoinClip, FailureClip, CompletionClip, EngineClip, SquealClip])
-            _ = clip.Value;
-    });
+        var making = new Task[All.Count];
+        for (int i = 0; i < All.Count; i++)
+            making[i] = All[i].Prepare();
+        return Task.WhenAll(making);
+    }
+
+    private static SoundClip Deferred(string name, Func<SoundClip> recipe) =>
+        SoundClip.Deferred(name, ClipSynth.SampleRate, () => recipe().Samples);
 }

@@ -9,6 +9,9 @@ namespace Velmora.Content;
 /// </remarks>
 public static class Limousines
 {
+    /// <summary>The cars' names as the player reads them, by car index: the showroom's captions and the house ads use these.</summary>
+    public static IReadOnlyList<string> DisplayNames { get; } = ["Classic stretch", "Executive stretch"];
+
     /// <summary>Car 0: the classic stretch, a rear-driven 6.8 m limousine, light on its feet for its size.</summary>
     public static CarTuning Classic { get; } = new()
     {
@@ -20,7 +23,7 @@ public static class Limousines
         GroundClearanceMeters = 0.26f,
         CenterOfMassHeightMeters = 0.3f,
         DragNewtonsPerSpeedSquared = 0.55f,
-        RollingResistance = 0.015f,
+        RollingResistance = 0.04f,
         WheelbaseMeters = 4.3f,
         TrackWidthMeters = 1.66f,
         AxleCenterOffsetMeters = 0.1f,
@@ -42,7 +45,8 @@ public static class Limousines
         ShiftSeconds = 0.18f,
         ReverseTopSpeedKmh = 25f,
         ReverseAfterStopSeconds = 0.3f,
-        EngineBrakingNewtons = 1400f,
+        EngineBrakingNewtons = 5600f,
+        EngineBrakingIdleShare = 0.5f,
         BrakeNewtons = 24000f,
         FrontBrakeShare = 0.6f,
         HandbrakeNewtons = 14000f,
@@ -51,6 +55,9 @@ public static class Limousines
         FullLockBelowKmh = 20f,
         HighSpeedSteerKmh = 110f,
         SteerDegreesPerSecond = 140f,
+        KeySteerInSeconds = 0.35f,
+        KeySteerReturnSeconds = 0.12f,
+        KeySteerLateralAcceleration = 5.5f,
         TyreGrip = 1.15f,
         PeakSlipDegrees = 7f,
         SlideSlipDegrees = 20f,

@@ -327,15 +327,7 @@ public sealed class MenuFocus : Component
         return outermost;
     }
 
-    private static Canvas? CanvasOf(Button button)
-    {
-        for (Transform? node = button.Transform; node is not null; node = node.Parent)
-        {
-            if (node.GameObject.GetComponent<Canvas>() is Canvas canvas)
-                return canvas;
-        }
-        return null;
-    }
+    private static Canvas? CanvasOf(Button button) => button.Canvas;
 
     private void ShowRing()
     {

@@ -17,20 +17,36 @@ public static class SettingChoices
         Volume("Effects volume", s => s.Audio.Effects, (s, v) => s with { Audio = s.Audio with { Effects = v } }),
     ];
 
-    /// <summary>Full screen, vsync, frame cap, anti-aliasing, field of view, camera distance and the HUD's size.</summary>
+    /// <summary>Full screen, vsync, frame cap, the graphics preset, field of view, camera distance and the HUD's size.</summary>
     public static IReadOnlyList<SettingChoice> Display { get; } =
     [
         Switch("Full screen", s => s.Display.Fullscreen, (s, v) => s with { Display = s.Display with { Fullscreen = v } }),
         Switch("Vertical sync", s => s.Display.VSync, (s, v) => s with { Display = s.Display with { VSync = v } }),
         new("Frame rate cap", s => s.Display.FrameRateCap == 0 ? "None" : s.Display.FrameRateCap.ToString(CultureInfo.InvariantCulture) + " fps",
             (s, step) => s with { Display = s.Display with { FrameRateCap = Round(FrameCaps, s.Display.FrameRateCap, step) } }),
-        Switch("Smooth edges (MSAA)", s => s.Display.Msaa, (s, v) => s with { Display = s.Display with { Msaa = v } }, "from the next start"),
+        Preset(),
         Stepped("Field of view", s => s.Display.FieldOfView, (s, v) => s with { Display = s.Display with { FieldOfView = v } },
             PlayerSettings.Limits.FieldOfView, 5, "°"),
         new("Camera distance", s => Capitalised(SettingsFile.NameOf(s.Display.Camera)),
             (s, step) => s with { Display = s.Display with { Camera = Round(Enum.GetValues<CameraDistance>(), s.Display.Camera, step) } }),
         Stepped("HUD size", s => s.Display.HudScale, (s, v) => s with { Display = s.Display with { HudScale = v } },
             PlayerSettings.Limits.HudScale, 25, "%"),
+    ];
+
+    /// <summary>The graphics preset and the five values it sets; changing one of them makes the preset Custom.</summary>
+    public static IReadOnlyList<SettingChoice> Graphics { get; } =
+    [
+        Preset(),
+        new("Render scale", s => GraphicsOf(s).RenderScale.ToString(CultureInfo.InvariantCulture) + "%",
+            (s, step) => WithGraphics(s, g => g with { RenderScale = Math.Clamp(g.RenderScale + step * 5, GraphicsSettings.RenderScaleLimits.Least, GraphicsSettings.RenderScaleLimits.Most) })),
+        new("Shadows", s => GraphicsOf(s).ShadowMap == 0 ? "Off" : GraphicsOf(s).ShadowMap.ToString(CultureInfo.InvariantCulture) + " map",
+            (s, step) => WithGraphics(s, g => g with { ShadowMap = Round(GraphicsSettings.ShadowMapSizes, g.ShadowMap, step) })),
+        new("Smooth edges (MSAA)", s => GraphicsOf(s).Msaa == 0 ? "Off" : GraphicsOf(s).Msaa.ToString(CultureInfo.InvariantCulture) + "×",
+            (s, step) => WithGraphics(s, g => g with { Msaa = Round(GraphicsSettings.MsaaChoices, g.Msaa, step) })),
+        new("View distance", s => GraphicsOf(s).ViewDistance.ToString(CultureInfo.InvariantCulture) + "%",
+            (s, step) => WithGraphics(s, g => g with { ViewDistance = Math.Clamp(g.ViewDistance + step * 10, GraphicsSettings.ViewDistanceLimits.Least, GraphicsSettings.ViewDistanceLimits.Most) })),
+        new("City detail", s => Capitalised(GraphicsSettings.NameOf(GraphicsOf(s).Detail)),
+            (s, step) => WithGraphics(s, g => g with { Detail = Round(Enum.GetValues<CityDetail>(), g.Detail, step) })),
     ];
 
     /// <summary>The stick's dead zone, steering sensitivity and return, and when the on-screen controls show.</summary>
@@ -63,6 +79,24 @@ public static class SettingChoices
         Switch("Ghost of the best run", s => s.Accessibility.GhostCar,
             (s, v) => s with { Accessibility = s.Accessibility with { GhostCar = v } }),
     ];
+
+    // Steps round the named presets; from Custom a step goes to the nearest named one in that direction.
+    private static SettingChoice Preset() =>
+        new("Graphics preset", s => GraphicsOf(s).Preset.ToString(),
+            (s, step) =>
+            {
+                GraphicsPreset current = GraphicsOf(s).Preset;
+                GraphicsPreset next = current == GraphicsPreset.Custom
+                    ? (step > 0 ? GraphicsPreset.Ultra : GraphicsPreset.Low)
+                    : Round(GraphicsSettings.Named, current, step);
+                return s with { Display = s.Display with { Graphics = GraphicsSettings.Of(next) } };
+            });
+
+    /// <summary>The graphics the settings hold (High until the first start in a window has chosen).</summary>
+    public static GraphicsSettings GraphicsOf(PlayerSettings settings) => settings.Display.Graphics ?? GraphicsSettings.Of(GraphicsPreset.High);
+
+    private static PlayerSettings WithGraphics(PlayerSettings s, Func<GraphicsSettings, GraphicsSettings> change) =>
+        s with { Display = s.Display with { Graphics = change(GraphicsOf(s)).AsChosen() } };
 
     private static SettingChoice Volume(string caption, Func<PlayerSettings, int> read, Func<PlayerSettings, int, PlayerSettings> write) =>
         Stepped(caption, read, write, PlayerSettings.Limits.Volume, 10, "%");

@@ -7,14 +7,14 @@ using Velmora.State;
 namespace Velmora.Menus;
 
 /// <summary>
-/// The settings panel, on the main menu and over the level's pause panel: five pages (audio, display, keys, steering,
-/// access) chosen by tabs, each line changing the settings at once. In the level it opens and closes itself; on the
+/// The settings panel, on the main menu and over the level's pause panel: six pages (audio, display, graphics, keys,
+/// steering, access) chosen by tabs, each line changing the settings at once. In the level it opens and closes itself; on the
 /// main menu the menu's own operations show and hide it.
 /// </summary>
 public sealed class SettingsPanel : Component
 {
-    /// <summary>The pages, in the order of their tabs: audio, display, keys, steering, access.</summary>
-    public const int AudioPage = 0, DisplayPage = 1, KeysPage = 2, SteeringPage = 3, AccessPage = 4;
+    /// <summary>The pages, in the order of their tabs: audio, display, graphics, keys, steering, access.</summary>
+    public const int AudioPage = 0, DisplayPage = 1, GraphicsPage = 2, KeysPage = 3, SteeringPage = 4, AccessPage = 5;
 
     /// <summary>The settings changed.</summary>
     public GameSettings? settings;
@@ -52,6 +52,9 @@ public sealed class SettingsPanel : Component
 
     /// <summary>Shows the display page.</summary>
     public void showdisplay() => ShowPage(DisplayPage);
+
+    /// <summary>Shows the graphics page (the preset and what it sets).</summary>
+    public void showgraphics() => ShowPage(GraphicsPage);
 
     /// <summary>Shows the key bindings.</summary>
     public void showkeys() => ShowPage(KeysPage);

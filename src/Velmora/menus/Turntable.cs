@@ -1,3 +1,4 @@
+using System.Numerics;
 using Velmora.Platform.Core;
 
 namespace Velmora.Menus;
@@ -8,5 +9,7 @@ public sealed class Turntable : Component
     /// <summary>Turn rate in degrees per second; positive turns anticlockwise seen from above.</summary>
     public float DegreesPerSecond = 12f;
 
-    protected override void OnUpdate() => Transform.Rotate(0f, DegreesPerSecond * Time.DeltaTime, 0f);
+    private AxisSpin _spin = new(Vector3.UnitY);
+
+    protected override void OnUpdate() => _spin.Turn(Transform, DegreesPerSecond * Time.DeltaTime);
 }

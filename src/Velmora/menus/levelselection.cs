@@ -17,12 +17,6 @@ namespace Velmora.Menus;
 /// </remarks>
 public sealed partial class levelselection : Component
 {
-    /// <summary>1 when the screen is to replay the stored level at once (set by the level's restart button).</summary>
-    public static int restart;
-
-    /// <summary>The difficulty panel the screen opens with: 0 the mode choice, 1 easy, 2 difficult, 3 medium.</summary>
-    public static int getmod;
-
     private const float LoadingSeconds = 4f;
 
     /// <summary>The easy difficulty panel.</summary>
@@ -70,17 +64,20 @@ public sealed partial class levelselection : Component
     {
         Time.TimeScale = 1f;
         Ads_Manager.InstanceOrFail.ShowSmallBannerTopRight();
-        if (restart == 1)
+        MenuChoices choices = Choices;
+        if (choices.ReplayRequest == 1)
         {
             // The replay goes on underneath the panels and locks set up below.
             StartSequence(LoadingPanel());
-            restart = 0;
+            choices.ReplayRequest = 0;
         }
-        ApplySwitch(mainmenu.GameMusic, Music);
-        ApplySwitch(mainmenu.Sounds, Sound);
+        ApplySwitch(choices.Music, Music);
+        ApplySwitch(choices.Sounds, Sound);
         OpenPanelOfMode();
         ApplyLocks();
     }
+
+    private MenuChoices Choices => MenuChoices.Of(Engine);
 
     private static void ApplySwitch(int switchValue, GameObject? player)
     {
@@ -94,7 +91,7 @@ public sealed partial class levelselection : Component
     // Mode 0 does not touch the medium panel: the scene starts it hidden.
     private void OpenPanelOfMode()
     {
-        switch (getmod)
+        switch (Choices.PanelMode)
         {
             case 0:
                 Required(selectionpanel).SetActive(true);
@@ -122,21 +119,21 @@ public sealed partial class levelselection : Component
     /// <summary>Opens the easy panel.</summary>
     public void easypanelactivated() => UntilAStepFails(static self =>
     {
-        getmod = 1;
+        self.Choices.PanelMode = 1;
         self.Show(self.easypanel);
     });
 
     /// <summary>Opens the difficult panel.</summary>
     public void difficultpanelactivated() => UntilAStepFails(static self =>
     {
-        getmod = 2;
+        self.Choices.PanelMode = 2;
         self.Show(self.difficultpanel);
     });
 
     /// <summary>Opens the medium panel.</summary>
     public void mediumpanelactivated() => UntilAStepFails(static self =>
     {
-        getmod = 3;
+        self.Choices.PanelMode = 3;
         self.Show(self.mediumpanel);
     });
 

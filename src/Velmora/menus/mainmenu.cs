@@ -14,14 +14,8 @@ namespace Velmora.Menus;
 /// placement manager ends the operation at that step, what it did before stays done, and nothing is reported.
 /// References are set by the scene and never assigned here.
 /// </remarks>
-public sealed class mainmenu : Component
+public sealed partial class mainmenu : Component
 {
-    /// <summary>The music switch: 1 on, 0 off. On at every start of the process; never saved.</summary>
-    public static int GameMusic = 1;
-
-    /// <summary>The sound switch: 1 on, 0 off. On at every start of the process; never saved.</summary>
-    public static int Sounds = 1;
-
     private const float OpeningSeconds = 5f;
 
     /// <summary>The game's own page on the store, opened by <see cref="Rateus"/>.</summary>
@@ -108,28 +102,28 @@ public sealed class mainmenu : Component
     /// <summary>Switches music on.</summary>
     public void MusicOn() => UntilAStepFails(static self =>
     {
-        GameMusic = 1;
+        self.Choices.Music = 1;
         self.ShowMusicSwitch();
     });
 
     /// <summary>Switches music off.</summary>
     public void MusicOff() => UntilAStepFails(static self =>
     {
-        GameMusic = 0;
+        self.Choices.Music = 0;
         self.ShowMusicSwitch();
     });
 
     /// <summary>Switches sounds on.</summary>
     public void SoundOn() => UntilAStepFails(static self =>
     {
-        Sounds = 1;
+        self.Choices.Sounds = 1;
         self.ShowSoundSwitch();
     });
 
     /// <summary>Switches sounds off.</summary>
     public void SoundOff() => UntilAStepFails(static self =>
     {
-        Sounds = 0;
+        self.Choices.Sounds = 0;
         self.ShowSoundSwitch();
     });
 
@@ -160,9 +154,11 @@ public sealed class mainmenu : Component
 
     // The player, then the off button, then the on button, as each switch brings them into line; any value but 0 and
     // 1 leaves all three as they are.
-    private void ShowMusicSwitch() => ShowSwitch(GameMusic, Music, MusicOffbtn, MusicOnbtn);
+    private MenuChoices Choices => MenuChoices.Of(Engine);
 
-    private void ShowSoundSwitch() => ShowSwitch(Sounds, Sound, soundoffbtn, soundonbtn);
+    private void ShowMusicSwitch() => ShowSwitch(Choices.Music, Music, MusicOffbtn, MusicOnbtn);
+
+    private void ShowSoundSwitch() => ShowSwitch(Choices.Sounds, Sound, soundoffbtn, soundonbtn);
 
     private void ShowSwitch(int value, GameObject? player, GameObject? offButton, GameObject? onButton)
     {

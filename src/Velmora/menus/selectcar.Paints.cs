@@ -19,7 +19,7 @@ public sealed partial class selectcar
     /// <summary>Chooses white, always owned, and paints the car shown (with car 1 shown, every body).</summary>
     public void ClickWhite() => UntilAStepFails(static self =>
     {
-        SelectedColor = White;
+        self.Choices.SelectedPaint = White;
         self.Required(self.nextbutton).Interactable = true;
         for (int k = 0; k < 4; k++)
             self.lockImage[k]!.SetActive(false);
@@ -48,7 +48,7 @@ public sealed partial class selectcar
     // The paint is chosen before anything can fail, so the level gets it even when a lock image is missing.
     private void ChoosePaid(int paint)
     {
-        SelectedColor = paint;
+        Choices.SelectedPaint = paint;
         try
         {
             if (Store.Get(StoredKeys.PaintOwned(paint)) == 1)
@@ -94,8 +94,17 @@ public sealed partial class selectcar
         renderer.SetMaterials(mats);
     }
 
+    // The chosen paint, the lock and the purchase button carry over to the car that comes into view, and the level
+    // paints whichever car is taken with the chosen paint: so that car shows it too, or the shop would describe a
+    // paint that is not on the car and the level would paint a car other than the one seen.
+    private void ShowChosenPaint()
+    {
+        if (SelectedColor >= White && SelectedColor <= Yellow)
+            Paint(CarBody[i], SelectedColor);
+    }
+
     /// <summary>Buys the chosen paint when the bank holds at least its price; otherwise shows the short-of-coins panel.</summary>
-    public void PurchaseItem() => UntilAStepFails(static self => self.Purchase(SelectedColor));
+    public void PurchaseItem() => UntilAStepFails(static self => self.Purchase(self.Choices.SelectedPaint));
 
     private void Purchase(int paint)
     {

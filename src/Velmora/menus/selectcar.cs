@@ -18,9 +18,6 @@ namespace Velmora.Menus;
 /// </remarks>
 public sealed partial class selectcar : Component
 {
-    /// <summary>The paint chosen on this screen: 0 white, 1 red, 2 black, 3 blue, 4 yellow.</summary>
-    public static int SelectedColor;
-
     /// <summary>The two cars on show; element 0 is car 0, element 1 car 1.</summary>
     public GameObject?[] Car = [];
 
@@ -69,11 +66,14 @@ public sealed partial class selectcar : Component
         Time.TimeScale = 1f;
         // Nothing is shown, hidden or painted for this: the scene starts on car 0 in white.
         i = 0;
-        SelectedColor = 0;
+        MenuChoices choices = Choices;
+        choices.SelectedPaint = 0;
         Ads_Manager.InstanceOrFail.HideSmallAdmobBannerBL();
-        ApplySwitch(mainmenu.GameMusic, Music);
-        ApplySwitch(mainmenu.Sounds, Sound);
+        ApplySwitch(choices.Music, Music);
+        ApplySwitch(choices.Sounds, Sound);
     }
+
+    private MenuChoices Choices => MenuChoices.Of(Engine);
 
     private static void ApplySwitch(int switchValue, GameObject? player)
     {
@@ -105,6 +105,7 @@ public sealed partial class selectcar : Component
             self.i++;
             self.Car[self.i]!.SetActive(true);
             self.Required(self.SelectBtn).SetActive(true);
+            self.ShowChosenPaint();
         });
     }
 
@@ -117,6 +118,7 @@ public sealed partial class selectcar : Component
             self.i--;
             self.Car[self.i]!.SetActive(true);
             self.Required(self.SelectBtn).SetActive(true);
+            self.ShowChosenPaint();
         }
         if (self.i == 0)
             self.Required(self.SelectBtn).SetActive(true);
@@ -126,7 +128,7 @@ public sealed partial class selectcar : Component
     public void SelectCar() => UntilAStepFails(static self =>
     {
         self.Store.Set(StoredKeys.Car, self.i);
-        levelselection.getmod = 0;
+        self.Choices.PanelMode = 0;
         self.LoadScene(SceneNames.LevelSelection);
     });
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Velmora.Platform.Core;
 
 namespace Velmora.Play;
@@ -7,5 +8,7 @@ public sealed class ArrowRotator : Component
 {
     private const float DegreesPerSecond = -100f;
 
-    protected override void OnUpdate() => Transform.Rotate(0f, 0f, DegreesPerSecond * Time.DeltaTime);
+    private AxisSpin _spin = new(Vector3.UnitZ);
+
+    protected override void OnUpdate() => _spin.Turn(Transform, DegreesPerSecond * Time.DeltaTime);
 }

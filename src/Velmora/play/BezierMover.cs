@@ -19,6 +19,12 @@ public sealed class BezierMover : Component
     private const float DirectionEpsilon = 0.00001f;
     private const float LookAheadParameter = 0.001f;
 
+    // Samples of each segment's arc-length table, and the Newton steps that bring a point from the table to the
+    // exact straight-line step; two leave it within a micrometre on the tightest bend of a street.
+    private const int ArcSamples = 16;
+    private const int ChordCorrections = 2;
+    private const float MinSegmentLength = 1e-4f;
+
     /// <summary>The object carrying the <see cref="AIWayPoints"/> whose list is the path.</summary>
     public GameObject? waypointscontainer;
 
@@ -38,9 +44,14 @@ public sealed class BezierMover : Component
     protected override void OnUpdate() => Move();
 
     /// <summary>
-    /// One step of travel: finds the point of the next unit of path parameter that lies <see cref="speed"/> times the
-    /// frame time from where the object is now, and puts the object there, facing along the path.
+    /// One step of travel: puts the object at the point of the next unit of path parameter that lies <see cref="speed"/>
+    /// times the frame time from where the object is now, facing along the path.
     /// </summary>
+    /// <remarks>
+    /// While the object stands where the last step put it, the point comes from the path's table of arc lengths and
+    /// is then brought to the exact distance from the object; otherwise (the first step, an object moved by other
+    /// code, a frozen frame, a step longer than the next segment) the next unit of parameter is bisected.
+    /// </remarks>
     public void Move()
     {
         List<Transform> waypoints = Waypoints();
@@ -51,6 +62,24 @@ public sealed class BezierMover : Component
 
         Vector3 position = Transform.Position;
         float step = speed * Time.DeltaTime;
+        if (!_placedValid || position != _placed || !TryAdvanceAlongTable(waypoints, position, step, out float reached))
+            reached = Bisect(waypoints, position, step);
+        time = reached;
+        if (time >= count)
+            time -= count;
+
+        Vector3 onPath = Plot(waypoints, time);
+        Transform.Position = onPath;
+        // What the object reads back may differ from what was set by the parent's rounding; that is where it stands.
+        _placed = Transform.Position;
+        _placedValid = true;
+        if (Time.TimeScale != 0f)
+            FaceAlongPath(waypoints, onPath);
+    }
+
+    // The bracket [time, time + 1] is halved until it is narrower than the resolution; the object goes to its middle.
+    private float Bisect(List<Transform> waypoints, Vector3 position, float step)
+    {
         float stepSquared = step * step;
         float lo = time;
         float hi = time + 1f;
@@ -62,14 +91,54 @@ public sealed class BezierMover : Component
             else
                 lo = mid;
         }
-        time = (lo + hi) * 0.5f;
-        if (time >= count)
-            time -= count;
+        return (lo + hi) * 0.5f;
+    }
 
-        Vector3 onPath = Plot(waypoints, time);
-        Transform.Position = onPath;
-        if (Time.TimeScale != 0f)
-            FaceAlongPath(waypoints, onPath);
+    /// <summary>
+    /// Finds the parameter <paramref name="step"/> along the path from <see cref="time"/> by the arc-length table,
+    /// then corrects it so that its point lies at that straight-line distance from <paramref name="position"/>. False
+    /// where the bisection must answer: a zero step, a segment of no length, or a point not inside the next unit.
+    /// </summary>
+    private bool TryAdvanceAlongTable(List<Transform> waypoints, Vector3 position, float step, out float reached)
+    {
+        reached = time;
+        if (!(step > 0f))
+            return false;
+        int segment = (int)MathF.Floor(time);
+        ref ArcSegment current = ref Arc(waypoints, segment);
+        float length = current.Length;
+        if (!(length > MinSegmentLength))
+            return false;
+        float along = current.DistanceAt(time - segment) + step;
+        float parameter;
+        if (along <= length)
+        {
+            parameter = segment + current.ParameterAt(along);
+        }
+        else
+        {
+            ref ArcSegment next = ref Arc(waypoints, segment + 1);
+            along -= length;
+            if (!(next.Length > MinSegmentLength) || along > next.Length)
+                return false;
+            parameter = segment + 1 + next.ParameterAt(along);
+        }
+        // The table measures along the curve; the step is a straight line from the object, a touch shorter on a bend.
+        for (int i = 0; i < ChordCorrections; i++)
+        {
+            Vector3 point = PlotWithVelocity(waypoints, parameter, out Vector3 velocity);
+            Vector3 away = point - position;
+            float distance = away.Length();
+            // How fast the straight-line distance grows with the parameter here.
+            float rate = distance > DirectionEpsilon ? Vector3.Dot(velocity, away) / distance : 0f;
+            if (rate < DirectionEpsilon)
+                break;
+            parameter += (step - distance) / rate;
+        }
+        if (!(parameter > time) || parameter >= time + 1f - SearchResolution)
+            return false;
+        reached = parameter;
+        return true;
     }
 
     /// <summary>The world position of the path at parameter <paramref name="t"/>.</summary>
@@ -99,6 +168,102 @@ public sealed class BezierMover : Component
         Vector3 afterEnd = At(waypoints, i + 2);
         ref SegmentCurve curve = ref CurveOf(i, previous, start, end, afterEnd);
         return CubicBezier(start, curve.Control1, curve.Control2, end, t - i);
+    }
+
+    private Vector3 PlotWithVelocity(List<Transform> waypoints, float t, out Vector3 velocity)
+    {
+        int count = waypoints.Count;
+        int i = (int)MathF.Floor(t);
+        Vector3 previous = At(waypoints, i + count - 1);
+        Vector3 start = At(waypoints, i);
+        Vector3 end = At(waypoints, i + 1);
+        Vector3 afterEnd = At(waypoints, i + 2);
+        ref SegmentCurve curve = ref CurveOf(i, previous, start, end, afterEnd);
+        float u = Math.Clamp(t - i, 0f, 1f);
+        float v = 1f - u;
+        velocity = 3f * v * v * (curve.Control1 - start) + 6f * v * u * (curve.Control2 - curve.Control1) + 3f * u * u * (end - curve.Control2);
+        return CubicBezier(start, curve.Control1, curve.Control2, end, u);
+    }
+
+    /// <summary>
+    /// The arc-length table of one segment of the loop, made the first time a step reaches it and made again when
+    /// the waypoints that shape it have moved or the tangent length changed.
+    /// </summary>
+    private ref ArcSegment Arc(List<Transform> waypoints, int segment)
+    {
+        int count = waypoints.Count;
+        int index = segment % count;
+        if (index < 0)
+            index += count;
+        if (_arcs.Length != count)
+        {
+            _arcs = new ArcSegment[count];
+            _arcDistances = new float[count * (ArcSamples + 1)];
+        }
+        ref ArcSegment arc = ref _arcs[index];
+        Vector3 previous = At(waypoints, index + count - 1);
+        Vector3 start = At(waypoints, index);
+        Vector3 end = At(waypoints, index + 1);
+        Vector3 afterEnd = At(waypoints, index + 2);
+        if (arc.Matches(previous, start, end, afterEnd, tangentLengths))
+            return ref arc;
+        var distances = new Span<float>(_arcDistances, index * (ArcSamples + 1), ArcSamples + 1);
+        Vector3 last = start;
+        float total = 0f;
+        distances[0] = 0f;
+        for (int k = 1; k <= ArcSamples; k++)
+        {
+            Vector3 point = Plot(waypoints, index + (float)k / ArcSamples);
+            total += Vector3.Distance(last, point);
+            distances[k] = total;
+            last = point;
+        }
+        arc = new ArcSegment(previous, start, end, afterEnd, tangentLengths, _arcDistances, index * (ArcSamples + 1));
+        return ref arc;
+    }
+
+    private ArcSegment[] _arcs = [];
+    private float[] _arcDistances = [];
+
+    /// <summary>Distances along one segment at evenly spaced parameters, and the waypoints they were measured on.</summary>
+    private readonly struct ArcSegment(Vector3 previous, Vector3 start, Vector3 end, Vector3 afterEnd, float tangentLength, float[] distances, int offset)
+    {
+        private readonly Vector3 _previous = previous, _start = start, _end = end, _afterEnd = afterEnd;
+        private readonly float _tangentLength = tangentLength;
+        private readonly float[]? _distances = distances;
+        private readonly int _offset = offset;
+
+        public float Length => _distances is null ? 0f : _distances[_offset + ArcSamples];
+
+        public bool Matches(Vector3 previous, Vector3 start, Vector3 end, Vector3 afterEnd, float tangentLength) =>
+            _distances is not null && _start == start && _end == end && _previous == previous && _afterEnd == afterEnd && _tangentLength == tangentLength;
+
+        /// <summary>The distance along the segment at the parameter <paramref name="u"/> in [0, 1].</summary>
+        public float DistanceAt(float u)
+        {
+            float scaled = Math.Clamp(u, 0f, 1f) * ArcSamples;
+            int k = Math.Min((int)scaled, ArcSamples - 1);
+            float a = _distances![_offset + k];
+            return a + (_distances[_offset + k + 1] - a) * (scaled - k);
+        }
+
+        /// <summary>The parameter in [0, 1] at the distance <paramref name="along"/> from the segment's start.</summary>
+        public float ParameterAt(float along)
+        {
+            float[] d = _distances!;
+            int lo = 0, hi = ArcSamples;
+            while (hi - lo > 1)
+            {
+                int mid = (lo + hi) >> 1;
+                if (d[_offset + mid] <= along)
+                    lo = mid;
+                else
+                    hi = mid;
+            }
+            float a = d[_offset + lo], b = d[_offset + lo + 1];
+            float fraction = b > a ? Math.Clamp((along - a) / (b - a), 0f, 1f) : 0f;
+            return (lo + fraction) / ArcSamples;
+        }
     }
 
     // The distance search plots one or two segments a dozen times a frame; their control points only change when a
@@ -136,8 +301,22 @@ public sealed class BezierMover : Component
             Transform.Rotation = facing;
     }
 
-    private List<Transform> Waypoints() =>
-        Required(waypointscontainer).RequireComponent<AIWayPoints>().waypoints;
+    // The list's component is looked up again only when the mover is pointed at another container.
+    private List<Transform> Waypoints()
+    {
+        GameObject container = Required(waypointscontainer);
+        if (container != _listOwner || _list is null)
+        {
+            _list = container.RequireComponent<AIWayPoints>();
+            _listOwner = container;
+        }
+        return _list.waypoints;
+    }
+
+    private GameObject? _listOwner;
+    private AIWayPoints? _list;
+    private Vector3 _placed;
+    private bool _placedValid;
 
     private static Vector3 At(List<Transform> waypoints, int index)
     {

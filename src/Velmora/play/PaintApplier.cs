@@ -1,4 +1,4 @@
-using Velmora.Menus;
+using Velmora.State;
 using Velmora.Platform.Core;
 using Velmora.Platform.Rendering;
 
@@ -23,7 +23,7 @@ public abstract class PaintApplier : Component
 
     protected override void OnUpdate()
     {
-        int selected = selectcar.SelectedColor;
+        int selected = MenuChoices.Of(Engine).SelectedPaint;
         for (int paint = 0; paint < PaintCount; paint++)
         {
             if (selected == paint)

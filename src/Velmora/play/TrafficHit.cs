@@ -1,7 +1,7 @@
 using Microsoft.Extensions.Logging;
 using Velmora.Platform.Core;
 using Velmora.Platform.Physics;
-using Velmora.Play.Guidance;
+using Velmora.State;
 
 namespace Velmora.Play;
 
@@ -13,7 +13,6 @@ public sealed class TrafficHit : Component
         if (!PlayerTag.IsOn(collision))
             return;
         Log.LogInformation("Failed");
-        FailureCause.Raised = FailureReason.Traffic;
-        gamemanager.lvlfail = 1;
+        LevelSession.Of(Engine).Raise(FailureReason.Traffic);
     }
 }

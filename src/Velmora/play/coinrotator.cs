@@ -1,3 +1,5 @@
+using System.Numerics;
+using Velmora.State;
 using Velmora.Platform.Core;
 using Velmora.Platform.Physics;
 using Velmora.Platform.Rendering;
@@ -15,14 +17,16 @@ public sealed class coinrotator : Component
     /// <summary>The coin object, deactivated once the car has left.</summary>
     public GameObject? coin;
 
-    protected override void OnUpdate() => Transform.Rotate(0f, SpinDegreesPerSecond * Time.DeltaTime, 0f);
+    private AxisSpin _spin = new(Vector3.UnitY);
+
+    protected override void OnUpdate() => _spin.Turn(Transform, SpinDegreesPerSecond * Time.DeltaTime);
 
     protected override void OnTriggerEnter(Collider other)
     {
         if (!PlayerTag.IsOn(other))
             return;
         Required(coinsound).SetActive(true);
-        gamemanager.coinscoreStatus = 1;
+        LevelSession.Of(Engine).CoinFlag = 1;
         // Off and out of sight, so it cannot be collected twice; it still hears the car leave.
         GameObject.RequireComponent<BoxCollider>().Enabled = false;
         GameObject.RequireComponent<MeshRenderer>().Enabled = false;

@@ -8,9 +8,12 @@ namespace Velmora.Play;
 // The level screen's buttons; the scene binds them, no code calls them.
 public sealed partial class gamemanager
 {
-    /// <summary>Freezes the level and shows the pause panel.</summary>
+    /// <summary>Freezes the level and shows the pause panel; once the level has failed or been completed, does nothing.</summary>
     public void pause() => UntilAStepFails(static self =>
     {
+        // The end panel is up and time is frozen for good: a pause over it would only lead to a resume.
+        if (self.IsOver)
+            return;
         self.Time.TimeScale = 0f;
         self.pausepanel!.SetActive(true);
         if (Ads_Manager.Exists)
@@ -20,10 +23,11 @@ public sealed partial class gamemanager
         }
     });
 
-    /// <summary>Hides the pause panel and lets the level run again.</summary>
+    /// <summary>Hides the pause panel and lets the level run again; a level that has ended stays frozen.</summary>
     public void resume() => UntilAStepFails(static self =>
     {
-        self.Time.TimeScale = 1f;
+        if (!self.IsOver)
+            self.Time.TimeScale = 1f;
         self.pausepanel!.SetActive(false);
         Ads_Manager.InstanceOrFail.HideSmallBannerTopRight();
     });
@@ -31,7 +35,7 @@ public sealed partial class gamemanager
     /// <summary>Replays the same level through the level selection screen, which starts loading it at once.</summary>
     public void restart() => UntilAStepFails(static self =>
     {
-        levelselection.restart = 1;
+        self.Choices.ReplayRequest = 1;
         self.LoadScene(SceneNames.LevelSelection);
         self.Time.TimeScale = 1f;
         Ads_Manager.InstanceOrFail.HideSmallBannerTopRight();
@@ -56,24 +60,26 @@ public sealed partial class gamemanager
 
     private void NextSteeringMode()
     {
+        LevelSession level = Level;
+        VehicleSteering steer = VehicleSteering.Of(Engine);
         // The mode only advances once both flags are written.
-        if (steering == 0)
+        if (level.NextSteering == 0)
         {
-            VehicleSettings.UseAccelerometerForSteering = true;
-            VehicleSettings.UseSteeringWheelForSteering = false;
-            steering = 1;
+            steer.ByTilt = true;
+            steer.ByOnScreenWheel = false;
+            level.NextSteering = 1;
         }
-        else if (steering == 1)
+        else if (level.NextSteering == 1)
         {
-            VehicleSettings.UseSteeringWheelForSteering = true;
-            VehicleSettings.UseAccelerometerForSteering = false;
-            steering = 2;
+            steer.ByOnScreenWheel = true;
+            steer.ByTilt = false;
+            level.NextSteering = 2;
         }
-        else if (steering == 2)
+        else if (level.NextSteering == 2)
         {
-            VehicleSettings.UseSteeringWheelForSteering = false;
-            VehicleSettings.UseAccelerometerForSteering = false;
-            steering = 0;
+            steer.ByOnScreenWheel = false;
+            steer.ByTilt = false;
+            level.NextSteering = 0;
         }
     }
 }

@@ -14,25 +14,13 @@ namespace Velmora.Play;
 /// coin tally, the failure panel and the completion panel.
 /// </summary>
 /// <remarks>
-/// The level's actors never call the controller; they raise <see cref="coinscoreStatus"/>, <see cref="lvlfail"/> or
-/// <see cref="lvlcomplete"/>, and the controller looks at them once per frame. Every operation runs its steps under a
+/// The level's actors never call the controller; they raise the coin, failure or completion flag of the engine's
+/// <see cref="LevelSession"/>, and the controller looks at them once per frame. Every operation runs its steps under a
 /// catch-all: a missing reference ends the operation at that step, what it did before stays done, and the player sees
 /// nothing of it. References are set by the scene and never assigned here.
 /// </remarks>
 public sealed partial class gamemanager : Component
 {
-    /// <summary>1 when the level has failed and the controller has not handled it yet.</summary>
-    public static int lvlfail;
-
-    /// <summary>1 when the level has been completed and the controller has not handled it yet.</summary>
-    public static int lvlcomplete;
-
-    /// <summary>1 when a coin has been collected since the controller last looked.</summary>
-    public static int coinscoreStatus;
-
-    /// <summary>The steering mode the next press of the steering button selects: 0 tilt, 1 wheel, 2 default.</summary>
-    public static int steering;
-
     private const int CoinValue = 10;
 
     /// <summary>The player cars; the stored "Car" indexes them.</summary>
@@ -76,7 +64,17 @@ public sealed partial class gamemanager : Component
 
     private int getlevel;
     private int getcar;
-    private int coinscore;
+    private bool _ended;
+
+    /// <summary>
+    /// True once the level has failed or been completed, or an actor has just raised either flag: from then on the
+    /// level's clock stays frozen and pausing does nothing.
+    /// </summary>
+    public bool IsOver => _ended || Level.FailureFlag == 1 || Level.CompletionFlag == 1;
+
+    private LevelSession Level => LevelSession.Of(Engine);
+
+    private MenuChoices Choices => MenuChoices.Of(Engine);
 
     /// <summary>The run of the level: told of the completion and the failure, to keep the records and the replay.</summary>
     internal Runs.LevelRun? run;
@@ -93,14 +91,15 @@ public sealed partial class gamemanager : Component
 
     private void SetUp()
     {
-        coinscoreStatus = 0;
-        coinscore = 0;
-        steering = 0;
+        LevelSession level = Level;
+        level.CoinFlag = 0;
+        level.CoinTally = 0;
+        level.NextSteering = 0;
         Ads_Manager.InstanceOrFail.HideSmallBannerTopLeft();
         Ads_Manager.InstanceOrFail.HideSmallBannerTopRight();
         Ads_Manager.InstanceOrFail.HideLargeBannerBottomLeft();
-        ApplySwitch(mainmenu.GameMusic, Music);
-        ApplySwitch(mainmenu.Sounds, Sound);
+        ApplySwitch(Choices.Music, Music);
+        ApplySwitch(Choices.Sounds, Sound);
         getcar = Store.Get(StoredKeys.Car);
         Time.TimeScale = 1f;
         getlevel = Store.Get(StoredKeys.Level);
@@ -146,27 +145,29 @@ public sealed partial class gamemanager : Component
 
     private void HandleFlags()
     {
-        if (coinscoreStatus == 1)
-            CountCoin();
-        if (lvlfail == 1)
-            HandleFailure();
-        if (lvlcomplete == 1)
-            HandleCompletion();
+        LevelSession level = Level;
+        if (level.CoinFlag == 1)
+            CountCoin(level);
+        if (level.FailureFlag == 1)
+            HandleFailure(level);
+        if (level.CompletionFlag == 1)
+            HandleCompletion(level);
     }
 
-    private void CountCoin()
+    private void CountCoin(LevelSession level)
     {
         // Cleared first as well: with the label missing, a late clear would add 10 every frame and starve the
         // failure and completion checks behind it for the rest of the level.
-        coinscoreStatus = 0;
-        coinscore += CoinValue;
-        coinTextScore!.Text = coinscore.ToString(CultureInfo.InvariantCulture);
+        level.CoinFlag = 0;
+        level.CoinTally += CoinValue;
+        coinTextScore!.Text = level.CoinTally.ToString(CultureInfo.InvariantCulture);
     }
 
-    private void HandleFailure()
+    private void HandleFailure(LevelSession level)
     {
         // Cleared first, so that a step failing below cannot bring the whole branch back next frame.
-        lvlfail = 0;
+        level.FailureFlag = 0;
+        EndLevel();
         run?.Fail();
         ANALYTICS.InstanceOrFail.levelFailAnalytics();
         failpanel!.SetActive(true);
@@ -175,22 +176,30 @@ public sealed partial class gamemanager : Component
         PutCarAway();
     }
 
-    private void HandleCompletion()
+    private void HandleCompletion(LevelSession level)
     {
         // Cleared first, so that a step failing below can never bank the tally a second time.
-        lvlcomplete = 0;
+        level.CompletionFlag = 0;
+        EndLevel();
         ANALYTICS.InstanceOrFail.levelCompleteAnalytics();
         levelcompletepanel!.SetActive(true);
         // A bank at the top of the integer range stays there rather than wrapping round to a debt.
-        Store.Set(StoredKeys.CoinScore, (int)Math.Min((long)Store.Get(StoredKeys.CoinScore) + coinscore, int.MaxValue));
+        Store.Set(StoredKeys.CoinScore, (int)Math.Min((long)Store.Get(StoredKeys.CoinScore) + level.CoinTally, int.MaxValue));
         Log.LogInformation("{CoinScore}", Store.Get(StoredKeys.CoinScore));
-        score!.Text = coinscore.ToString(CultureInfo.InvariantCulture);
+        score!.Text = level.CoinTally.ToString(CultureInfo.InvariantCulture);
         FreezeAndShowAds();
         levelcom();
         // In the same frame as the mark, so the record and the mark reach the disk in one batch.
-        run?.Complete(coinscore);
+        run?.Complete(level.CoinTally);
         PutCarAway();
         thankyou!.SetActive(true);
+    }
+
+    // A pause panel opened in the frame the level ended gives way to the end panel.
+    private void EndLevel()
+    {
+        _ended = true;
+        pausepanel?.SetActive(false);
     }
 
     private void PutCarAway()

@@ -1,6 +1,6 @@
 using Velmora.Platform.Core;
 using Velmora.Platform.Physics;
-using Velmora.Play.Guidance;
+using Velmora.State;
 
 namespace Velmora.Play;
 
@@ -11,7 +11,6 @@ public sealed class levalfail : Component
     {
         if (!PlayerTag.IsOn(other))
             return;
-        FailureCause.Raised = FailureReason.Zone;
-        gamemanager.lvlfail = 1;
+        LevelSession.Of(Engine).Raise(FailureReason.Zone);
     }
 }

@@ -1,3 +1,4 @@
+using Velmora.State;
 using Velmora.Platform.Animation;
 using Velmora.Platform.Core;
 using Velmora.Platform.Physics;
@@ -49,6 +50,6 @@ public sealed class levelcomplete : Component
         Invoke(nameof(Lvlcom), CompletionDelaySeconds);
     }
 
-    private void Lvlcom() => gamemanager.lvlcomplete = 1;
+    private void Lvlcom() => LevelSession.Of(Engine).CompletionFlag = 1;
 
 }

@@ -1,7 +1,6 @@
 using Velmora.Platform.Core;
 using Velmora.Platform.Ui;
 using Velmora.State;
-using Velmora.Play.Guidance;
 
 namespace Velmora.Play;
 
@@ -15,11 +14,8 @@ namespace Velmora.Play;
 /// time (225 s for 250, 180 s for 200, 135 s for 150). That is how long the levels are meant to take: a linear bar
 /// would change every level's limit.
 /// </remarks>
-public sealed class timecontrol : Component
+public sealed partial class timecontrol : Component
 {
-    /// <summary>1 while the timer counts, 0 once the time has run out.</summary>
-    public static int StopLevelTime;
-
     // Levels 16 to 20 have more time than 11 to 15 on purpose.
     private static readonly float[] LevelTimeLimits =
     [
@@ -43,9 +39,11 @@ public sealed class timecontrol : Component
     /// <summary>The time limit of <paramref name="level"/> in seconds, or null when it is not 1 to 20.</summary>
     public static float? TimeLimitOf(int level) => StoredKeys.IsLevel(level) ? LevelTimeLimits[level - 1] : null;
 
+    private LevelSession Level => LevelSession.Of(Engine);
+
     protected override void OnStart()
     {
-        StopLevelTime = 1;
+        Level.TimeRunning = 1;
         int level = Store.Get(StoredKeys.Level);
         if (TimeLimitOf(level) is float limit)
             timeofEach = limit;
@@ -53,7 +51,7 @@ public sealed class timecontrol : Component
 
     protected override void OnUpdate()
     {
-        if (StopLevelTime != 1)
+        if (Level.TimeRunning != 1)
             return;
         float frameSeconds = Time.DeltaTime;
         timeofEach -= frameSeconds;
@@ -67,6 +65,14 @@ public sealed class timecontrol : Component
     {
         UiImage bar = timeBar ?? throw new InvalidOperationException(
             $"timecontrol on '{GameObject.Name}' has no timeBar; the remaining time goes down but the level cannot fail by time.");
+        // Once the remaining time is below zero the quotient turns positive, and in the frame after the bar emptied it
+        // is always frame ÷ (2.3 × frame), so the bar would jump back to 43% full as the level fails: time that has
+        // run out shows an empty bar.
+        if (timeofEach < 0f)
+        {
+            bar.FillAmount = 0f;
+            return;
+        }
         float fill = bar.FillAmount;
         float product = timeofEach * DrainDivisor;
         float quotient = frameSeconds / product;
@@ -86,9 +92,9 @@ public sealed class timecontrol : Component
 
     private void Expire()
     {
-        StopLevelTime = 0;
-        FailureCause.Raised = FailureReason.Time;
-        gamemanager.lvlfail = 1;
+        LevelSession level = Level;
+        level.TimeRunning = 0;
+        level.Raise(FailureReason.Time);
         Time.TimeScale = 0f;
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Velmora.Platform.Core;
 
 namespace Velmora.Play;
@@ -7,5 +8,7 @@ public sealed class tyrerotator : Component
 {
     private const float DegreesPerSecond = 80f;
 
-    protected override void OnUpdate() => Transform.Rotate(DegreesPerSecond * Time.DeltaTime, 0f, 0f);
+    private AxisSpin _spin = new(Vector3.UnitX);
+
+    protected override void OnUpdate() => _spin.Turn(Transform, DegreesPerSecond * Time.DeltaTime);
 }

@@ -1,7 +1,7 @@
 using Velmora.Platform.Core;
 using Velmora.Platform.Physics;
 using Velmora.Platform.Ui;
-using Velmora.Play.Guidance;
+using Velmora.State;
 
 namespace Velmora.Play;
 
@@ -35,8 +35,7 @@ public sealed class wringway : Component
         if (timeoflevel < 0f)
         {
             StopLevelTime = 0;
-            FailureCause.Raised = FailureReason.WrongWay;
-            gamemanager.lvlfail = 1;
+            LevelSession.Of(Engine).Raise(FailureReason.WrongWay);
             Time.TimeScale = 0f;
         }
     }

@@ -2,6 +2,7 @@ using System.Globalization;
 using Velmora.Content;
 using Velmora.Menus;
 using Velmora.Platform.Core;
+using Velmora.Platform.Input;
 using Velmora.Platform.Rendering;
 using Velmora.Platform.Ui;
 
@@ -14,7 +15,7 @@ public static partial class CarSelectionScene
     private static readonly string[] PaintOperations =
         [nameof(selectcar.ClickWhite), nameof(selectcar.ClickRed), nameof(selectcar.ClickBlack), nameof(selectcar.ClickBlue), nameof(selectcar.ClickYellow)];
 
-    private static void BuildPaintCard(Panel canvas, selectcar screen)
+    private static PaintPurchase BuildPaintCard(Panel canvas, selectcar screen)
     {
         Panel card = MenuLook.AddCard(canvas, "paint card", new UiRect(880, 136, 360, 456), rises: false);
         MenuLook.AddText(card, "paint heading", new UiRect(0, 18, 360, 44), "Paint", MenuLook.HeadingSize);
@@ -23,9 +24,24 @@ public static partial class CarSelectionScene
             AddSwatch(card, screen, paint, locks);
         screen.lockImage = locks;
         MenuLook.AddText(card, "paint note", new UiRect(20, 300, 320, 40), "Locked paints show on the car; buy them to drive.", 16f, muted: true);
-        Button buy = MenuLook.AddPrimaryButton(card, "purchaseItem", new UiRect(40, 356, 280, 64), "Buy paint", screen, nameof(selectcar.PurchaseItem));
+        PaintPurchase purchase = card.GameObject.AddComponent<PaintPurchase>();
+        purchase.screen = screen;
+        purchase.paintNames = PaintNames;
+        Button buy = MenuLook.AddPrimaryButton(card, "purchaseItem", new UiRect(40, 356, 280, 64), "Buy paint", purchase, nameof(PaintPurchase.askToBuy));
         buy.GameObject.SetActive(false);
         screen.purchaseItem = buy.GameObject;
+        return purchase;
+    }
+
+    // The question before coins are spent; Esc or Cancel leaves everything as it was.
+    private static void BuildPurchaseQuestion(Canvas canvas, InputBlocker blocker, PaintPurchase purchase)
+    {
+        Panel layer = MenuLook.AddDialog(canvas, blocker, "paint purchase", 560, 280, "Buy this paint?", out Panel card);
+        purchase.question = MenuLook.AddText(card, "paint purchase question", new UiRect(0, 78, 560, 36), "");
+        purchase.bankLine = MenuLook.AddText(card, "paint purchase bank", new UiRect(0, 116, 560, 32), "", 18f, muted: true);
+        MenuLook.AddButton(card, "paint purchase cancel", new UiRect(60, 180, 210, 64), "Cancel", purchase, nameof(PaintPurchase.cancelPurchase), Key.Escape);
+        MenuLook.AddPrimaryButton(card, "paint purchase buy", new UiRect(290, 180, 210, 64), "Buy", purchase, nameof(PaintPurchase.confirmPurchase), Key.Enter);
+        purchase.dialog = layer.GameObject;
     }
 
     // Three swatches on the first row and two on the second, each with its price (or "Free") under it.

@@ -18,7 +18,6 @@ namespace Velmora.Scenes;
 /// </remarks>
 public static partial class CarSelectionScene
 {
-    private static readonly string[] CarNames = ["Classic stretch", "Executive stretch"];
     private static readonly string[] CarLines = ["Three doors a side, cream roof", "Four doors a side, black roof"];
 
     /// <summary>Creates the scene's objects in <paramref name="engine"/>, service objects included.</summary>
@@ -48,9 +47,10 @@ public static partial class CarSelectionScene
         Panel root = canvas.AddPanel("screen", new UiRect(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight), UiColor.Transparent);
         BuildHeader(root, screen);
         BuildBrowsing(root, screen);
-        BuildPaintCard(root, screen);
+        PaintPurchase purchase = BuildPaintCard(root, screen);
         BuildFooter(root, screen);
         screen.lessCashPanel = BuildLessCash(canvas, blocker, screen).GameObject;
+        BuildPurchaseQuestion(canvas, blocker, purchase);
         return screen;
     }
 
@@ -62,7 +62,7 @@ public static partial class CarSelectionScene
         {
             Panel names = header.AddPanel($"car {car} name", new UiRect(28, 60, 460, 44), UiColor.Transparent);
             Panel shown = names.AddPanel($"car {car} caption", new UiRect(0, 0, 460, 44), UiColor.Transparent);
-            MenuLook.AddText(shown, $"car {car} title", new UiRect(0, 0, 194, 44), CarNames[car], alignment: TextAlignment.Left);
+            MenuLook.AddText(shown, $"car {car} title", new UiRect(0, 0, 194, 44), Limousines.DisplayNames[car], alignment: TextAlignment.Left);
             MenuLook.AddText(shown, $"car {car} line", new UiRect(206, 0, 254, 44), CarLines[car], 18f, muted: true, alignment: TextAlignment.Left);
             ShownWith follow = names.GameObject.AddComponent<ShownWith>();
             follow.Target = screen.Car[car];

@@ -19,6 +19,9 @@ namespace Velmora.Scenes;
 /// </remarks>
 public static class LevelSelectionScene
 {
+    /// <summary>The caption of the cover while a level loads, the one place it shows.</summary>
+    public const string LevelOpeningCaption = "Opening the city…";
+
     private const float PanelWidth = 760f, PanelHeight = 460f;
 
     /// <summary>Creates the scene's objects in <paramref name="engine"/>, service objects included.</summary>
@@ -48,7 +51,7 @@ public static class LevelSelectionScene
             out screen.levelsmedium, out screen.levellocksmedium).GameObject;
         screen.difficultpanel = BuildLevelPanel(canvas, blocker, screen, "difficultpanel", "Difficult", 11, 15, nameof(levelselection.hidedifficult),
             out screen.levelsdifficult, out screen.levellocksdifficult).GameObject;
-        screen.loadingpanel = MenuLook.AddLoadingCover(canvas, blocker, "loadingpanel", "Getting the limousine ready...", seconds: 4f).GameObject;
+        screen.loadingpanel = MenuLook.AddLoadingCover(canvas, blocker, "loadingpanel", LevelOpeningCaption, seconds: 4f).GameObject;
         return screen;
     }
 
@@ -99,6 +102,7 @@ public static class LevelSelectionScene
         int count = lastLevel - firstLevel + 1;
         lockable = new Button?[count - 1];
         locks = new GameObject?[count - 1];
+        TimedNotice notice = AddLockNotice(layer, name);
         for (int index = 0; index < count; index++)
         {
             Button button = AddLevelButton(card, screen, firstLevel + index, index, out GameObject padlock);
@@ -106,9 +110,29 @@ public static class LevelSelectionScene
                 continue;
             lockable[index - 1] = button;
             locks[index - 1] = padlock;
+            ExplainLock(button, firstLevel + index, notice);
         }
         MenuLook.AddButton(layer, name + " back", new UiRect(40, 624, 200, 64), "Back", screen, hideOperation, Key.Escape);
         return layer;
+    }
+
+    // Under the card, clear of the back button: the line a locked button shows when it is pressed.
+    private static TimedNotice AddLockNotice(Panel layer, string name)
+    {
+        Panel pill = MenuLook.AddCard(layer, name + " lock notice", UiRect.Centered(640, 596, 560, 48), rises: false, active: false);
+        pill.Color = MenuLook.DialogCard;
+        TimedNotice notice = pill.GameObject.AddComponent<TimedNotice>();
+        notice.text = MenuLook.AddText(pill, name + " lock notice text", new UiRect(0, 0, 560, 48), "");
+        return notice;
+    }
+
+    // Every locked button of the three panels opens once the level before it is completed (the lock table's rule).
+    private static void ExplainLock(Button button, int level, TimedNotice notice)
+    {
+        LockedLevelHint hint = button.GameObject.AddComponent<LockedLevelHint>();
+        hint.message = string.Create(CultureInfo.InvariantCulture, $"Complete level {level - 1} to unlock level {level}.");
+        hint.notice = notice;
+        button.BindRefused(hint, nameof(LockedLevelHint.explain));
     }
 
     private static Button AddLevelButton(Panel card, levelselection screen, int level, int index, out GameObject padlock)

@@ -14,6 +14,9 @@ namespace Velmora.Scenes;
 /// <remarks>The settings and quit dialogs and the loading cover start hidden; the menu shows them.</remarks>
 public static class MainMenuScene
 {
+    /// <summary>The caption of the menu's opening cover: the game starting, not a level opening.</summary>
+    public const string OpeningCaption = "Getting the limousine ready…";
+
     /// <summary>Creates the scene's objects in <paramref name="engine"/>, service objects included; the settings kept in memory.</summary>
     public static void Build(Engine engine) => Build(engine, GameSettings.InMemory());
 
@@ -43,7 +46,7 @@ public static class MainMenuScene
         menu.settingpanel = BuildSettings(canvas, blocker, menu, settings ?? GameSettings.InMemory(),
             focus ?? FirstFocus(engine) ?? MenuLook.AddFocus(engine)).GameObject;
         menu.quitpanel = BuildQuit(canvas, blocker, menu).GameObject;
-        menu.loadinpanel = MenuLook.AddLoadingCover(canvas, blocker, "loadinpanel", "Opening the city...", seconds: 5f).GameObject;
+        menu.loadinpanel = MenuLook.AddLoadingCover(canvas, blocker, "loadinpanel", OpeningCaption, seconds: 5f).GameObject;
         return menu;
     }
 

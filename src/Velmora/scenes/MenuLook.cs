@@ -14,6 +14,12 @@ public static class MenuLook
     /// <summary>Panels and dialogs: a dark, slightly see-through slate.</summary>
     public static readonly UiColor Backdrop = UiColor.FromHex(0x1E2430, 217);
 
+    /// <summary>A dialog's card: the backdrop's slate, solid, so that no button under the card reads through it.</summary>
+    public static readonly UiColor DialogCard = UiColor.FromHex(0x1E2430);
+
+    /// <summary>The layer that dims the screen around a dialog.</summary>
+    public static readonly UiColor DialogDim = UiColor.FromHex(0x000000, 150);
+
     /// <summary>The default action on every screen.</summary>
     public static readonly UiColor Accent = UiColor.FromHex(0xF2C94C);
 
@@ -121,14 +127,15 @@ public static class MenuLook
         parent.AddLabel(name, rect, text, size, muted ? MutedText : UiColor.White, alignment);
 
     /// <summary>
-    /// A dialog: a full-screen dimmed layer that takes every click and key meant for what is under it, with a card
-    /// in the middle that rises into place. Starts hidden; showing the returned object shows it all.
+    /// A dialog: a full-screen dimmed layer that takes every click and key meant for what is under it, with a solid
+    /// card in the middle that rises into place. Starts hidden; showing the returned object shows it all.
     /// </summary>
     public static Panel AddDialog(Canvas canvas, InputBlocker blocker, string name, float width, float height, string title, out Panel card)
     {
-        Panel layer = canvas.AddPanel(name, new UiRect(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight), UiColor.FromHex(0x000000, 130), active: false);
+        Panel layer = canvas.AddPanel(name, new UiRect(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight), DialogDim, active: false);
         AddShield(layer, blocker);
         card = AddCard(layer, name + " card", UiRect.Centered(Canvas.ReferenceWidth / 2f, Canvas.ReferenceHeight / 2f, width, height));
+        card.Color = DialogCard;
         AddText(card, name + " title", new UiRect(0, 22, width, 44), title, HeadingSize);
         return layer;
     }

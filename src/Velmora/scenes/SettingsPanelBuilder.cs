@@ -8,7 +8,7 @@ using Velmora.State;
 namespace Velmora.Scenes;
 
 /// <summary>
-/// Builds the settings panel in the menus' look: a dialog with five tabs, a page of lines under each, and a close
+/// Builds the settings panel in the menus' look: a dialog with six tabs, a page of lines under each, and a close
 /// button. The main menu and the level's pause panel share it.
 /// </summary>
 public static class SettingsPanelBuilder
@@ -18,7 +18,7 @@ public static class SettingsPanelBuilder
 
     private const float RowTop = 150f, RowPitch = 58f, RowHeight = 48f;
     private const float CaptionLeft = 60f, BackLeft = 520f, ValueLeft = 586f, ValueWidth = 240f, StepWidth = 56f;
-    private static readonly string[] TabNames = ["Audio", "Display", "Keys", "Steering", "Access"];
+    private static readonly string[] TabNames = ["Audio", "Display", "Graphics", "Keys", "Steering", "Access"];
 
     /// <summary>
     /// Builds the panel on <paramref name="canvas"/>, hidden; its close button invokes <paramref name="closeOperation"/>
@@ -29,8 +29,6 @@ public static class SettingsPanelBuilder
         Component? closeTarget, string? closeOperation, out Panel card)
     {
         Panel layer = MenuLook.AddDialog(canvas, blocker, "settingpanel", Width, Height, "Settings", out card);
-        // A card this large covers the menu's column; nearly opaque, so what is under it does not read through.
-        card.Color = MenuLook.Backdrop.WithAlpha(250);
         SettingsPanel panel = layer.GameObject.AddComponent<SettingsPanel>();
         panel.settings = settings;
         panel.layer = layer.GameObject;
@@ -41,6 +39,7 @@ public static class SettingsPanelBuilder
         [
             BuildChoicePage(card, "audio page", SettingChoices.Audio, settings),
             BuildChoicePage(card, "display page", SettingChoices.Display, settings),
+            BuildChoicePage(card, "graphics page", SettingChoices.Graphics, settings),
             BuildKeysPage(card, panel, settings, focus),
             BuildChoicePage(card, "steering page", SettingChoices.Steering, settings),
             BuildAccessPage(card, settings),
@@ -66,9 +65,9 @@ public static class SettingsPanelBuilder
 
     private static Button?[] BuildTabs(Panel card, SettingsPanel panel)
     {
-        string[] operations = [nameof(SettingsPanel.showaudio), nameof(SettingsPanel.showdisplay), nameof(SettingsPanel.showkeys),
-            nameof(SettingsPanel.showsteering), nameof(SettingsPanel.showaccess)];
-        const float tabWidth = 164f, gap = 12f;
+        string[] operations = [nameof(SettingsPanel.showaudio), nameof(SettingsPanel.showdisplay), nameof(SettingsPanel.showgraphics),
+            nameof(SettingsPanel.showkeys), nameof(SettingsPanel.showsteering), nameof(SettingsPanel.showaccess)];
+        const float tabWidth = 138f, gap = 12f;
         float left = (Width - TabNames.Length * tabWidth - (TabNames.Length - 1) * gap) / 2f;
         var tabs = new Button?[TabNames.Length];
         for (int i = 0; i < tabs.Length; i++)

@@ -16,7 +16,7 @@ namespace Velmora.Services;
 public sealed class ANALYTICS : Component
 {
     /// <summary>The registered sender; empty until the first one is created, and never cleared by the game.</summary>
-    public static ANALYTICS? instance { get; private set; }
+    public static ANALYTICS? instance => PerEngine<ServiceAccessPoints>.Current.Analytics;
 
     /// <summary>The existence test: a sender is registered and its object has not been destroyed.</summary>
     public static bool Exists => GameObject.IsAlive(instance);
@@ -28,12 +28,13 @@ public sealed class ANALYTICS : Component
 
     protected override void OnCreated()
     {
-        if (Exists)
+        ServiceAccessPoints access = ServiceAccessPoints.Of(Engine);
+        if (GameObject.IsAlive(access.Analytics))
         {
             Engine.Destroy(GameObject);
             return;
         }
-        instance = this;
+        access.Analytics = this;
         GameObject.KeepAcrossSceneLoads();
     }
 
@@ -45,9 +46,6 @@ public sealed class ANALYTICS : Component
 
     /// <summary>Sends "LevelComplete" followed by the stored level number.</summary>
     public void levelCompleteAnalytics() => SendLevelEvent("LevelComplete");
-
-    /// <summary>Forgets the registered sender, as at a fresh start of the process. The game never calls this.</summary>
-    internal static void ForgetRegistration() => instance = null;
 
     private void SendLevelEvent(string prefix)
     {

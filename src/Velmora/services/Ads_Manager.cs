@@ -57,30 +57,20 @@ public sealed partial class Ads_Manager : Component
     private bool isInternet;
     private bool isAdInitialized;
 
-    /// <summary>The registered manager; empty until the first one is created, and never cleared by the game.</summary>
-    public static Ads_Manager? Instance { get; private set; }
-
-    /// <summary>The existence test: a manager is registered and its object has not been destroyed.</summary>
-    public static bool Exists => GameObject.IsAlive(Instance);
-
-    /// <summary>The registered manager, for a call made without testing first; with none (or a destroyed one) the call fails.</summary>
-    /// <exception cref="InvalidOperationException">No live ad placement manager is registered.</exception>
-    public static Ads_Manager InstanceOrFail =>
-        Exists ? Instance! : throw new InvalidOperationException("No ad placement manager is registered; the scene needs an Ads_Manager object.");
-
     private HouseAds Sdk => Engine.Ads;
 
     protected override void OnCreated()
     {
         // Every copy keeps the screen awake, even one that goes on to remove itself.
         Engine.Desktop.ScreenSleepTimeout = -1;
-        if (Exists)
+        ServiceAccessPoints access = ServiceAccessPoints.Of(Engine);
+        if (GameObject.IsAlive(access.Ads))
         {
             // A destroyed object never starts, so this copy requests and shows nothing of its own.
             Engine.Destroy(GameObject);
             return;
         }
-        Instance = this;
+        access.Ads = this;
         GameObject.KeepAcrossSceneLoads();
     }
 
@@ -106,19 +96,6 @@ public sealed partial class Ads_Manager : Component
     {
         isInternet = Engine.Desktop.IsInternetReachable;
         return isInternet;
-    }
-
-    /// <summary>
-    /// Told the name of each show, hide and destroy as it is called, for tests that follow the screens' calls; null in
-    /// the game, which logs nothing about ads.
-    /// </summary>
-    internal static Action<string>? CallObserver { get; set; }
-
-    /// <summary>Forgets the registered manager (and any call observer), as at a fresh start of the process. The game never calls this.</summary>
-    internal static void ForgetRegistration()
-    {
-        Instance = null;
-        CallObserver = null;
     }
 
     private void UseTestIdentifiers()

@@ -1,3 +1,4 @@
+using Velmora.Content;
 using Velmora.Platform.Services;
 
 namespace Velmora.Services;
@@ -14,7 +15,7 @@ public static class HouseAdCatalog
     /// <summary>The three house ads, in the order loads hand them out.</summary>
     public static IReadOnlyList<HouseAdCreative> All { get; } =
     [
-        new("The other limousine", "Stretch out in the Grand Marquee", "Drive it", StoreListing, 0xF2C94C),
+        new("The other limousine", "Stretch out in the " + Limousines.DisplayNames[1], "Drive it", StoreListing, 0xF2C94C),
         new("Paint shop open", "Red, black, blue or yellow: your car, your colour", "Repaint", StoreListing, 0xD9A38A),
         new("Downtown level pack", "20 fares against the clock", "Play now", MakerListing, 0x56B4E9),
     ];

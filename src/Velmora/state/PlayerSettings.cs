@@ -17,20 +17,23 @@ public sealed record AudioSettings(int Master = 100, int Music = 80, int Effects
 /// <param name="WindowHeight">The window's height in pixels when not full screen.</param>
 /// <param name="VSync">Wait for the display between frames.</param>
 /// <param name="FrameRateCap">Frames per second at most; 0 for no cap.</param>
-/// <param name="Msaa">Smooth edges (takes effect at the next start).</param>
 /// <param name="FieldOfView">The chase camera's vertical field of view, 60 to 90 degrees.</param>
 /// <param name="Camera">The chase camera's distance.</param>
 /// <param name="HudScale">The size of the driving HUD in percent, 75 to 150; each corner grows from its corner of the screen.</param>
+/// <param name="Graphics">
+/// The picture's cost (render scale, shadows, smooth edges, view distance, city detail); null until the first start
+/// with a window has chosen it for the GPU it found.
+/// </param>
 public sealed record DisplaySettings(
     bool Fullscreen = false,
     int WindowWidth = 1280,
     int WindowHeight = 720,
     bool VSync = true,
     int FrameRateCap = 0,
-    bool Msaa = true,
     int FieldOfView = 70,
     CameraDistance Camera = CameraDistance.Normal,
-    int HudScale = 100);
+    int HudScale = 100,
+    GraphicsSettings? Graphics = null);
 
 /// <summary>Keys, gamepad buttons, stick and the on-screen controls.</summary>
 /// <param name="Keys">The keys of each driving control.</param>

@@ -35,6 +35,30 @@ internal sealed class SettingsFields
         return (int)whole.Value;
     }
 
+    /// <summary>True when the document gives <paramref name="key"/> (without taking it).</summary>
+    public bool Has(string key) => _values.ContainsKey(key);
+
+    /// <summary>A whole number that must be one of <paramref name="choices"/>.</summary>
+    public int OneOf(string key, int fallback, int[] choices)
+    {
+        if (Take(key) is not ValueSyntax value)
+            return fallback;
+        if (value is IntegerValueSyntax whole && Array.IndexOf(choices, (int)whole.Value) >= 0 && whole.Value == (int)whole.Value)
+            return (int)whole.Value;
+        throw new SettingsFileException($"{key} must be one of {string.Join(", ", choices)}");
+    }
+
+    /// <summary>A sample count from <paramref name="choices"/>, or as older files wrote it, true (4) or false (none).</summary>
+    public int Samples(string key, int fallback, int[] choices)
+    {
+        if (_values.GetValueOrDefault(key) is BooleanValueSyntax flag)
+        {
+            _taken.Add(key);
+            return flag.Value ? 4 : 0;
+        }
+        return OneOf(key, fallback, choices);
+    }
+
     public bool Flag(string key, bool fallback)
     {
         if (Take(key) is not ValueSyntax value)

@@ -73,10 +73,11 @@ public static class SettingsFile
         Line(text, "window_height", display.WindowHeight);
         Line(text, "vsync", display.VSync);
         Line(text, "frame_rate_cap", display.FrameRateCap);
-        Line(text, "msaa", display.Msaa);
         Line(text, "field_of_view", display.FieldOfView);
         Line(text, "camera_distance", NameOf(display.Camera));
         Line(text, "hud_scale", display.HudScale);
+        if (display.Graphics is { } graphics)
+            WriteGraphics(text, graphics);
         ControlSettings controls = settings.Controls;
         Section(text, "controls");
         Line(text, "stick_dead_zone", controls.StickDeadZone);
@@ -136,10 +137,10 @@ public static class SettingsFile
             fields.Whole("display.window_height", display.WindowHeight, PlayerSettings.Limits.WindowHeight),
             fields.Flag("display.vsync", display.VSync),
             fields.Whole("display.frame_rate_cap", display.FrameRateCap, PlayerSettings.Limits.FrameRateCap),
-            fields.Flag("display.msaa", display.Msaa),
             fields.Whole("display.field_of_view", display.FieldOfView, PlayerSettings.Limits.FieldOfView),
             fields.Choice("display.camera_distance", display.Camera, Enum.GetValues<CameraDistance>(), NameOf),
-            fields.Whole("display.hud_scale", display.HudScale, PlayerSettings.Limits.HudScale));
+            fields.Whole("display.hud_scale", display.HudScale, PlayerSettings.Limits.HudScale),
+            ReadGraphics(fields));
         ControlSettings controls = defaults.Controls;
         var readControls = new ControlSettings(
             ReadKeys(fields),
@@ -158,6 +159,40 @@ public static class SettingsFile
             fields.Flag("accessibility.ghost_car", access.GhostCar));
         SpeedUnit unit = fields.Choice("units.speed", defaults.SpeedUnit, Enum.GetValues<SpeedUnit>(), NameOf);
         return new PlayerSettings(readAudio, readDisplay, readControls, readAccess, unit);
+    }
+
+    private static void WriteGraphics(StringBuilder text, GraphicsSettings graphics)
+    {
+        text.AppendLine("# graphics_preset: low, medium, high, ultra, or custom for the values below as they stand.");
+        Line(text, "graphics_preset", GraphicsSettings.NameOf(graphics.Preset));
+        Line(text, "render_scale", graphics.RenderScale);
+        Line(text, "shadow_map", graphics.ShadowMap);
+        Line(text, "msaa", graphics.Msaa);
+        Line(text, "view_distance", graphics.ViewDistance);
+        Line(text, "city_detail", GraphicsSettings.NameOf(graphics.Detail));
+    }
+
+    // A named preset decides every value (the lines beside it only say what it was); custom takes the lines as they
+    // stand, each missing one from High. No preset line means none has been chosen yet. An older file's msaa = true
+    // or false still reads, as 4 or no samples.
+    private static GraphicsSettings? ReadGraphics(SettingsFields fields)
+    {
+        GraphicsSettings high = GraphicsSettings.Of(GraphicsPreset.High);
+        GraphicsPreset? preset = fields.Has("display.graphics_preset")
+            ? fields.Choice("display.graphics_preset", GraphicsPreset.High, Enum.GetValues<GraphicsPreset>(), GraphicsSettings.NameOf)
+            : null;
+        var custom = new GraphicsSettings(GraphicsPreset.Custom,
+            fields.Whole("display.render_scale", high.RenderScale, GraphicsSettings.RenderScaleLimits),
+            fields.OneOf("display.shadow_map", high.ShadowMap, GraphicsSettings.ShadowMapSizes),
+            fields.Samples("display.msaa", high.Msaa, GraphicsSettings.MsaaChoices),
+            fields.Whole("display.view_distance", high.ViewDistance, GraphicsSettings.ViewDistanceLimits),
+            fields.Choice("display.city_detail", high.Detail, Enum.GetValues<CityDetail>(), GraphicsSettings.NameOf));
+        return preset switch
+        {
+            null => null,
+            GraphicsPreset.Custom => custom,
+            GraphicsPreset named => GraphicsSettings.Of(named),
+        };
     }
 
     private static DrivingKeys ReadKeys(SettingsFields fields)

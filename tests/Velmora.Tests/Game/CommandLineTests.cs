@@ -23,10 +23,14 @@ public sealed class CommandLineTests
     [InlineData("--level needs a whole number, not '--headless'", "--level", "--headless")]
     [InlineData("--warp", "--warp")]
     [InlineData("--car must be from 0 to 1, not 2", "--car", "2")]
+    [InlineData("--autoplay takes nothing or 'keys', not 'pad'", "--autoplay", "pad")]
     [InlineData("--car needs a whole number, not 'red'", "--car", "red")]
     [InlineData("--data-dir needs a folder name, not the option '--headless'", "--data-dir", "--headless")]
     [InlineData("--screenshot needs a file name, not the option '--offline'", "--screenshot", "--offline")]
     [InlineData("needs a window; it cannot be used with --headless", "--screenshot", "shot.png", "--headless")]
+    [InlineData("--quality must be low, medium, high or ultra, not 'custom'", "--quality", "custom")]
+    [InlineData("--quality must be low, medium, high or ultra, not 'Low'", "--quality", "Low")]
+    [InlineData("--quality needs low, medium, high or ultra, not the option '--bench'", "--quality", "--bench")]
     [InlineData("'/tmp' is a folder", "--screenshot", "/tmp")]
     [InlineData("give a name ending in .png, not 'shot.jpg'", "--screenshot", "shot.jpg")]
     [InlineData("the folder '/no-such-velmora-folder' does not exist", "--screenshot", "/no-such-velmora-folder/shot.png")]
@@ -40,6 +44,17 @@ public sealed class CommandLineTests
         Assert.StartsWith("velmora: ", firstLine);
         Assert.Contains(expectedFragment, firstLine);
         Assert.Contains("Usage:", error);
+    }
+
+    [Theory]
+    [InlineData("low", Velmora.State.GraphicsPreset.Low)]
+    [InlineData("medium", Velmora.State.GraphicsPreset.Medium)]
+    [InlineData("high", Velmora.State.GraphicsPreset.High)]
+    [InlineData("ultra", Velmora.State.GraphicsPreset.Ultra)]
+    public void Quality_names_a_preset_for_the_run(string name, Velmora.State.GraphicsPreset preset)
+    {
+        Assert.Equal(preset, Parse("--quality", name).Options!.Quality);
+        Assert.Null(Parse().Options!.Quality);
     }
 
     [Fact]
@@ -84,6 +99,21 @@ public sealed class CommandLineTests
 
         Assert.Equal(0, exitCode);
         Assert.Equal(new GameOptions(7, false, true, "/tmp/v", true, 120, null, null, false, false, 9), options);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--headless" }, false, false, true)]
+    [InlineData(new[] { "--autoplay" }, true, false, false)]
+    [InlineData(new[] { "--autoplay", "--headless" }, true, false, true)]   // the next option is not taken as its value
+    [InlineData(new[] { "--autoplay", "keys", "--headless" }, true, true, true)]
+    [InlineData(new[] { "--headless", "--autoplay", "keys" }, true, true, true)]
+    public void Autoplay_drives_with_keys_only_when_asked(string[] args, bool autoplay, bool keys, bool headless)
+    {
+        var (options, exitCode, _, error) = Parse(args);
+
+        Assert.Equal(0, exitCode);
+        Assert.Equal("", error);
+        Assert.Equal((autoplay, keys, headless), (options!.Autoplay, options.AutoplayKeys, options.Headless));
     }
 
     [Fact]

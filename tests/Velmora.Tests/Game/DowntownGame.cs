@@ -10,9 +10,10 @@ namespace Velmora.Tests.Game;
 internal static class DowntownGame
 {
     /// <summary>Stores level, car and bank, and asks for the level scene; it is built in the first frame run.</summary>
-    public static TestEngine Open(int level, int car = 0, int coinScore = 0, AutopilotSettings? autoplay = null)
+    public static TestEngine Open(int level, int car = 0, int coinScore = 0, AutopilotSettings? autoplay = null,
+        Velmora.Platform.Services.HouseAdsSettings? adSettings = null)
     {
-        var game = new TestEngine();
+        var game = new TestEngine(adSettings: adSettings);
         game.Store.Set(StoredKeys.Level, level);
         game.Store.Set(StoredKeys.Car, car);
         game.Store.Set(StoredKeys.CoinScore, coinScore);

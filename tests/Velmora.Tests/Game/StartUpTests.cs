@@ -1,12 +1,10 @@
 using Microsoft.Extensions.Logging.Abstractions;
 using Velmora.Platform.Storage;
 using Velmora.State;
-using Velmora.Tests.Game.Actors;
 
 namespace Velmora.Tests.Game;
 
 /// <summary>Whole headless runs of the game as the command line starts them, in a data folder of their own.</summary>
-[Collection(SharedFlagsCollection.Name)]
 public sealed class StartUpTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "velmora-run-" + Guid.NewGuid().ToString("N"));

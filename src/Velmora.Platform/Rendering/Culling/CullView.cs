@@ -16,18 +16,20 @@ namespace Velmora.Platform.Rendering.Culling;
 /// </param>
 /// <param name="MinimumPixelRadius">The smallest projected radius kept, in pixels.</param>
 /// <param name="MaxDistance">Boxes wholly farther than this from the eye are dropped (infinity keeps them all).</param>
-public readonly record struct CullView(Frustum Frustum, Vector3 Eye, float PixelsPerUnitAtOneMetre, float MinimumPixelRadius, float MaxDistance = float.PositiveInfinity)
+/// <param name="DetailDistance">Renderers marked as detail wholly farther than this are dropped (infinity keeps them).</param>
+public readonly record struct CullView(Frustum Frustum, Vector3 Eye, float PixelsPerUnitAtOneMetre, float MinimumPixelRadius, float MaxDistance = float.PositiveInfinity,
+    float DetailDistance = float.PositiveInfinity)
 {
     /// <summary>Small things are dropped when their radius would cover less than this many pixels (a speck of about two).</summary>
     public const float DefaultMinimumPixelRadius = 1f;
 
     /// <summary>The view of a perspective camera drawing a picture <paramref name="pictureHeight"/> pixels high.</summary>
     public static CullView ForPerspective(in Matrix4x4 viewProjection, Vector3 eye, float verticalFieldOfViewDegrees, int pictureHeight,
-        float minimumPixelRadius = DefaultMinimumPixelRadius, float maxDistance = float.PositiveInfinity)
+        float minimumPixelRadius = DefaultMinimumPixelRadius, float maxDistance = float.PositiveInfinity, float detailDistance = float.PositiveInfinity)
     {
         float halfAngle = verticalFieldOfViewDegrees * MathF.PI / 360f;
         float pixelsPerMetre = pictureHeight * 0.5f / MathF.Tan(halfAngle);
-        return new CullView(Frustum.FromViewProjection(viewProjection), eye, pixelsPerMetre, minimumPixelRadius, maxDistance);
+        return new CullView(Frustum.FromViewProjection(viewProjection), eye, pixelsPerMetre, minimumPixelRadius, maxDistance, detailDistance);
     }
 
     /// <summary>
@@ -50,5 +52,14 @@ public readonly record struct CullView(Frustum Frustum, Vector3 Eye, float Pixel
         Vector3 nearest = Vector3.Clamp(Eye, box.Min, box.Max);
         float distance = Vector3.Distance(Eye, nearest);
         return distance > MaxDistance || radius * PixelsPerUnitAtOneMetre < MinimumPixelRadius * distance;
+    }
+
+    /// <summary>True when detail in <paramref name="box"/> is farther than <see cref="DetailDistance"/> from the eye.</summary>
+    public bool IsDetailOutOfReach(in Bounds box)
+    {
+        if (float.IsPositiveInfinity(DetailDistance))
+            return false;
+        Vector3 nearest = Vector3.Clamp(Eye, box.Min, box.Max);
+        return Vector3.DistanceSquared(Eye, nearest) > DetailDistance * DetailDistance;
     }
 }

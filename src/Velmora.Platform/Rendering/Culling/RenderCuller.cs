@@ -67,7 +67,7 @@ public sealed class RenderCuller
                 continue;
             var world = renderer.Transform.LocalToWorld;
             Bounds box = mesh.Bounds.Transformed(world);
-            if (!view.Frustum.Intersects(box) || view.IsNegligible(box.Size.Length() * 0.5f, box))
+            if (!view.Frustum.Intersects(box) || view.IsNegligible(box.Size.Length() * 0.5f, box) || (renderer.IsDetail && view.IsDetailOutOfReach(box)))
             {
                 culled++;
                 continue;

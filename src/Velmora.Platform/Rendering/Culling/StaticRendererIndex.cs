@@ -93,7 +93,8 @@ public sealed class StaticRendererIndex
         for (int i = node.First; i < node.First + node.Count; i++)
         {
             ref readonly Entry entry = ref _entries[i];
-            if ((!inside && !view.Frustum.Intersects(entry.Box)) || view.IsNegligible(entry.Radius, entry.Box))
+            if ((!inside && !view.Frustum.Intersects(entry.Box)) || view.IsNegligible(entry.Radius, entry.Box)
+                || (entry.Renderer.IsDetail && view.IsDetailOutOfReach(entry.Box)))
             {
                 culled++;
                 continue;

@@ -1,3 +1,4 @@
+using Velmora.State;
 using Velmora.Platform.Core;
 using Velmora.Platform.Ui;
 
@@ -18,5 +19,5 @@ public sealed class FailureReasonLabel : Component
     protected override void OnLateUpdate() => Show();
 
     /// <summary>Shows the reason of the latest failure.</summary>
-    internal void Show() => Required(reason).Text = FailureCause.TextOf(FailureCause.Raised);
+    internal void Show() => Required(reason).Text = FailureCause.TextOf(LevelSession.Of(Engine).Cause);
 }

@@ -170,7 +170,7 @@ public sealed class LevelRun : Component
         if (!newBest && ReplayFile.IsPlayable(path, GameVersion.Text, keeping.LayoutFingerprint))
             return;
         Replay replay = _recorder!.Finish(GameVersion.Text, keeping.LayoutFingerprint, level.Number, Store.Get(StoredKeys.Car),
-            Math.Clamp(selectcar.SelectedColor, 0, 4), keeping.Seed, OutcomeFrame, milliseconds, coins, OutcomePose);
+            Math.Clamp(MenuChoices.Of(Engine).SelectedPaint, 0, 4), keeping.Seed, OutcomeFrame, milliseconds, coins, OutcomePose);
         try
         {
             ReplayFile.Write(path, replay);

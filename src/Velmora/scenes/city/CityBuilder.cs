@@ -22,7 +22,7 @@ internal static class CityBuilder
         var streets = new MeshBatch("Streets", castsShadows: false);
         RoadBuilder.Build(city, streets);
         city.Flush(streets);
-        var lights = new MeshBatch("Street lights");
+        var lights = new MeshBatch("Street lights", isDetail: true);
         StreetFurniture.AddStreetLights(city, lights);
         city.Flush(lights);
         if (river is { } band)

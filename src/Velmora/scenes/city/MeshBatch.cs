@@ -9,13 +9,19 @@ namespace Velmora.Scenes.City;
 /// </summary>
 /// <remarks>
 /// A part that lies flat on the ground (<paramref name="castsShadows"/> false: the land, the streets) casts no shadow,
-/// nor does any flat material (asphalt, grass, water) of another part: it would only fill the shadow map.
+/// nor does any flat material (asphalt, grass, water) of another part: it would only fill the shadow map. A part of
+/// small things (<paramref name="isDetail"/>: benches, trees, street lights) is detail that a cheaper picture leaves
+/// out with distance; a part's own detail goes into <see cref="Detail"/>, flushed with it.
 /// </remarks>
-internal sealed class MeshBatch(string name, bool castsShadows = true)
+internal sealed class MeshBatch(string name, bool castsShadows = true, bool isDetail = false)
 {
     private readonly MeshBuilder?[] _builders = new MeshBuilder?[Enum.GetValues<CityMaterial>().Length];
+    private MeshBatch? _detail;
 
     public string Name { get; } = name;
+
+    /// <summary>The part's small things, kept apart so that they can be left out with distance (made on first use).</summary>
+    public MeshBatch Detail => _detail ??= new MeshBatch(Name + " detail", castsShadows, isDetail: true);
 
     /// <summary>The builder collecting <paramref name="material"/>'s shapes, made on first use.</summary>
     public MeshBuilder this[CityMaterial material] =>
@@ -38,8 +44,10 @@ internal sealed class MeshBatch(string name, bool castsShadows = true)
             renderer.Mesh = builder.Build(meshName);
             renderer.Material = materials[material];
             renderer.CastsShadows = castsShadows && material is not (CityMaterial.Asphalt or CityMaterial.Grass or CityMaterial.Water);
+            renderer.IsDetail = isDetail;
             MarkStatic(renderer);
         }
+        _detail?.Flush(engine, part.Transform, materials);
         return part;
     }
 

@@ -19,8 +19,8 @@ internal static class ParkBuilder
             Shapes.Box(plain, path, CityHeights.Lawn, CityHeights.LawnPath, CityPalette.Path);
         Vector2 centre = lawn.Centre;
         foreach (Vector2 corner in (ReadOnlySpan<Vector2>)[new(-1, -1), new(1, -1), new(1, 1), new(-1, 1)])
-            StreetFurniture.AddBench(plain, centre + corner * (PathWidth * 0.5f + 1.2f), Vector2.Normalize(-corner));
-        AddTrees(lawn, paths, plain, random);
+            StreetFurniture.AddBench(batch.Detail[CityMaterial.Plain], centre + corner * (PathWidth * 0.5f + 1.2f), Vector2.Normalize(-corner));
+        AddTrees(lawn, paths, batch.Detail[CityMaterial.Plain], random);
     }
 
     private static List<GroundRect> Paths(GroundRect lawn)

@@ -22,13 +22,14 @@ internal static class PlazaBuilder
         GroundRect ring = square.Inset(TreeInset);
         string landmark = block.Layout.Landmark ?? "fountain";
         GroundRect taken = Landmarks.Build(city, block, landmark, batch);
-        AddTreeRing(ring, plain, random);
+        MeshBuilder furniture = batch.Detail[CityMaterial.Plain];
+        AddTreeRing(ring, furniture, random);
         foreach (Vector2 side in (ReadOnlySpan<Vector2>)[Vector2.UnitX, -Vector2.UnitX, new Vector2(0f, 1f), new Vector2(0f, -1f)])
         {
             float reach = MathF.Max(taken.Width, taken.Depth) * 0.5f + 4f;
             Vector2 across = new(-side.Y, side.X);
-            StreetFurniture.AddBench(plain, c + side * reach + across * 4f, -side);
-            StreetFurniture.AddBench(plain, c + side * reach - across * 4f, -side);
+            StreetFurniture.AddBench(furniture, c + side * reach + across * 4f, -side);
+            StreetFurniture.AddBench(furniture, c + side * reach - across * 4f, -side);
         }
     }
 

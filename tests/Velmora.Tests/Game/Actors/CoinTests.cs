@@ -9,7 +9,6 @@ using Velmora.Tests.Harness;
 
 namespace Velmora.Tests.Game.Actors;
 
-[Collection(SharedFlagsCollection.Name)]
 public sealed class CoinTests : IDisposable
 {
     private static readonly Vector3 Away = new(0f, 0f, 30f);

@@ -8,7 +8,6 @@ using Velmora.Tests.Harness;
 
 namespace Velmora.Tests.Game.Actors;
 
-[Collection(SharedFlagsCollection.Name)]
 public sealed class DropOffTests : IDisposable
 {
     private static readonly Vector3 Outside = new(0f, 0f, 20f);

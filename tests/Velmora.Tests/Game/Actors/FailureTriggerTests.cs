@@ -7,7 +7,6 @@ using Velmora.Tests.Harness;
 
 namespace Velmora.Tests.Game.Actors;
 
-[Collection(SharedFlagsCollection.Name)]
 public sealed class FailureTriggerTests : IDisposable
 {
     private static readonly Vector3 Away = new(0f, 0f, 30f);

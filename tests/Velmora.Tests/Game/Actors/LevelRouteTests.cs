@@ -11,7 +11,6 @@ using Velmora.Tests.Harness;
 namespace Velmora.Tests.Game.Actors;
 
 /// <summary>A whole level of the level scene, driven by a scripted car from the start to its end.</summary>
-[Collection(SharedFlagsCollection.Name)]
 public sealed class LevelRouteTests : IDisposable
 {
     private const int Level = 1;

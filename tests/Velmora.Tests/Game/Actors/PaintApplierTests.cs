@@ -7,7 +7,6 @@ using Velmora.Tests.Harness;
 
 namespace Velmora.Tests.Game.Actors;
 
-[Collection(SharedFlagsCollection.Name)]
 public sealed class PaintApplierTests : IDisposable
 {
     private static readonly Material[] Paints =

@@ -8,7 +8,6 @@ using Velmora.Tests.Harness;
 
 namespace Velmora.Tests.Game.Actors;
 
-[Collection(SharedFlagsCollection.Name)]
 public sealed class PickUpTests : IDisposable
 {
     private static readonly Vector3 StopPoint = new(0f, 0f, -12f);

@@ -7,12 +7,10 @@ using Velmora.Platform.Vehicles;
 using Velmora.Play;
 using Velmora.Scenes;
 using Velmora.State;
-using Velmora.Tests.Game.Actors;
 
 namespace Velmora.Tests.Game.Autopilot;
 
 /// <summary>The built-in driver playing the real level scene, headless, from the start to the outcome.</summary>
-[Collection(SharedFlagsCollection.Name)]
 public sealed class AutopilotLevelTests : IDisposable
 {
     private const int BankBefore = 100;

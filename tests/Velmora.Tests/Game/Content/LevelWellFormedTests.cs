@@ -4,13 +4,11 @@ using Velmora.Platform.Core;
 using Velmora.Play;
 using Velmora.Scenes;
 using Velmora.State;
-using Velmora.Tests.Game.Actors;
 using Velmora.Tests.Harness;
 
 namespace Velmora.Tests.Game.Content;
 
 /// <summary>Each of the shipped city's 20 levels, planned and built: everything it needs is there and wired.</summary>
-[Collection(SharedFlagsCollection.Name)]
 public sealed class LevelWellFormedTests : IDisposable
 {
     public LevelWellFormedTests() => SharedFlags.ResetToProcessStart();

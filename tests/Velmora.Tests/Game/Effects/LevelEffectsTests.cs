@@ -5,12 +5,10 @@ using Velmora.Play.Effects;
 using Velmora.Platform.Core;
 using Velmora.Platform.Rendering;
 using Velmora.Platform.Vehicles;
-using Velmora.Tests.Game.Actors;
 using Velmora.Tests.Harness;
 
 namespace Velmora.Tests.Game.Effects;
 
-[Collection(SharedFlagsCollection.Name)]
 public sealed class LevelEffectsTests : IDisposable
 {
     public LevelEffectsTests() => SharedFlags.ResetToProcessStart();

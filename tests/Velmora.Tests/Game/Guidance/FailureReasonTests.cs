@@ -2,11 +2,10 @@ using System.Numerics;
 using Velmora.Play;
 using Velmora.Play.Guidance;
 using Velmora.Platform.Ui;
-using Velmora.Tests.Game.Actors;
+using Velmora.State;
 
 namespace Velmora.Tests.Game.Guidance;
 
-[Collection(SharedFlagsCollection.Name)]
 public sealed class FailureReasonTests : IDisposable
 {
     public FailureReasonTests() => SharedFlags.ResetToProcessStart();
@@ -28,7 +27,7 @@ public sealed class FailureReasonTests : IDisposable
         scene.Game.FramesUntil(() => scene.Controller.failpanel is { ActiveSelf: true }, maxFrames: 120);
         scene.Game.Frames(1);
 
-        Assert.Equal(reason, FailureCause.Raised);
+        Assert.Equal(reason, LevelSession.Of(scene.Game.Engine).Cause);
         Label shown = Assert.Single(scene.Game.Engine.All<FailureReasonLabel>()).reason!;
         Assert.True(shown.IsShown);
         Assert.Equal(text, shown.Text);
@@ -41,8 +40,8 @@ public sealed class FailureReasonTests : IDisposable
     [Fact]
     public void A_later_failure_replaces_the_reason_of_an_earlier_one()
     {
-        FailureCause.Raised = FailureReason.Traffic;
         GuidanceScene scene = GuidanceScene.Open(1);
+        LevelSession.Of(scene.Game.Engine).Cause = FailureReason.Traffic;
 
         Raise(scene, Source.Timer);
         scene.Game.FramesUntil(() => scene.Controller.failpanel is { ActiveSelf: true }, maxFrames: 120);

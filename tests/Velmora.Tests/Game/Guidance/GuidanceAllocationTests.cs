@@ -1,11 +1,9 @@
 using System.Numerics;
 using Velmora.Content.Layout;
 using Velmora.Play.Guidance;
-using Velmora.Tests.Game.Actors;
 
 namespace Velmora.Tests.Game.Guidance;
 
-[Collection(SharedFlagsCollection.Name)]
 public sealed class GuidanceAllocationTests : IDisposable
 {
     public GuidanceAllocationTests() => SharedFlags.ResetToProcessStart();

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Velmora.Play.Guidance;
 using Velmora.Platform.Ui;
-using Velmora.Tests.Game.Actors;
 
 namespace Velmora.Tests.Game.Guidance;
 
@@ -51,7 +50,6 @@ public sealed class MinimapProjectionTests
     }
 }
 
-[Collection(SharedFlagsCollection.Name)]
 public sealed class MinimapSceneTests : IDisposable
 {
     public MinimapSceneTests() => SharedFlags.ResetToProcessStart();

@@ -3,11 +3,9 @@ using Velmora.Content.Layout;
 using Velmora.Play.Guidance;
 using Velmora.Platform.Rendering;
 using Velmora.Platform.Ui;
-using Velmora.Tests.Game.Actors;
 
 namespace Velmora.Tests.Game.Guidance;
 
-[Collection(SharedFlagsCollection.Name)]
 public sealed class RouteGuideTests : IDisposable
 {
     public RouteGuideTests() => SharedFlags.ResetToProcessStart();

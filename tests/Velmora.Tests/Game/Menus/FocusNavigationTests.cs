@@ -3,13 +3,11 @@ using Velmora.Platform.Core;
 using Velmora.Platform.Input;
 using Velmora.Play;
 using Velmora.State;
-using Velmora.Tests.Game.Actors;
 using Velmora.Tests.Harness;
 
 namespace Velmora.Tests.Game.Menus;
 
 /// <summary>Every button of every screen can be reached and pressed without the pointer.</summary>
-[Collection(SharedFlagsCollection.Name)]
 public sealed class FocusNavigationTests
 {
     public FocusNavigationTests() => SharedFlags.ResetToProcessStart();
@@ -70,8 +68,8 @@ public sealed class FocusNavigationTests
     [InlineData("mainmenu", "showQUITAPP", new[] { "hideQUITAPP", "QUITAPP" })]
     [InlineData("carselection", "", new[] { "SelectCar", "ClickWhite", "ClickRed", "ClickBlack", "ClickBlue", "ClickYellow", "PreviousCharacter", "NextCharacter", "back" })]
     // With a paint not owned, the select button is shut and the purchase button takes its place in the walk.
-    [InlineData("carselection", "ClickRed", new[] { "PurchaseItem", "ClickWhite", "ClickRed", "ClickBlack", "ClickBlue", "ClickYellow", "PreviousCharacter", "NextCharacter", "back" })]
-    [InlineData("carselection", "PurchaseItem", new[] { "hideLessCash" })]
+    [InlineData("carselection", "ClickRed", new[] { "askToBuy", "ClickWhite", "ClickRed", "ClickBlack", "ClickBlue", "ClickYellow", "PreviousCharacter", "NextCharacter", "back" })]
+    [InlineData("carselection", "askToBuy", new[] { "hideLessCash" })]
     [InlineData("levelselection", "", new[] { "easypanelactivated", "mediumpanelactivated", "difficultpanelactivated", "backtomainmenu" })]
     [InlineData("levelselection", "easypanelactivated", new[] { "level1", "hideeasy" })]
     [InlineData("levelselection", "mediumpanelactivated", new[] { "level11", "hidemedium" })]
@@ -79,7 +77,7 @@ public sealed class FocusNavigationTests
     public void Tab_reaches_every_button_of_the_top_most_panel_and_nothing_under_it(string scene, string opened, string[] expected)
     {
         TestEngine game = scene == "mainmenu" ? OpenMenu() : MenuGame.Open(scene);
-        if (opened == "PurchaseItem")
+        if (opened == "askToBuy")
             game.Press("ClickRed");
         if (opened.Length > 0)
             game.Press(opened);
@@ -177,10 +175,11 @@ public sealed class FocusNavigationTests
     }
 
     [Theory]
-    [InlineData(nameof(SettingsPanel.showaudio), 14)]     // five tabs, three volumes of two buttons, music, sounds, close
-    [InlineData(nameof(SettingsPanel.showdisplay), 20)]
-    [InlineData(nameof(SettingsPanel.showkeys), 22)]      // five tabs, ten key slots, five pad buttons, reset, close
-    [InlineData(nameof(SettingsPanel.showaccess), 14)]
+    [InlineData(nameof(SettingsPanel.showaudio), 15)]     // six tabs, three volumes of two buttons, music, sounds, close
+    [InlineData(nameof(SettingsPanel.showdisplay), 21)]
+    [InlineData(nameof(SettingsPanel.showgraphics), 19)]  // six tabs, the preset and five values of two buttons, close
+    [InlineData(nameof(SettingsPanel.showkeys), 23)]      // six tabs, ten key slots, five pad buttons, reset, close
+    [InlineData(nameof(SettingsPanel.showaccess), 17)]    // six tabs, five settings of two buttons each, close
     public void Tab_reaches_every_button_of_the_settings_page_shown_and_nothing_of_the_others(string page, int buttons)
     {
         TestEngine game = OpenMenu();

@@ -3,12 +3,10 @@ using Velmora.Platform.Core;
 using Velmora.Platform.Ui;
 using Velmora.Scenes;
 using Velmora.State;
-using Velmora.Tests.Game.Actors;
 using Velmora.Tests.Harness;
 
 namespace Velmora.Tests.Game.Menus;
 
-[Collection(SharedFlagsCollection.Name)]
 public sealed class LevelSelectionTests
 {
     public LevelSelectionTests() => SharedFlags.ResetToProcessStart();

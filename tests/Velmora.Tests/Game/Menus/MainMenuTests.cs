@@ -3,12 +3,10 @@ using Velmora.Play;
 using Velmora.Platform.Core;
 using Velmora.Scenes;
 using Velmora.State;
-using Velmora.Tests.Game.Actors;
 using Velmora.Tests.Harness;
 
 namespace Velmora.Tests.Game.Menus;
 
-[Collection(SharedFlagsCollection.Name)]
 public sealed class MainMenuTests
 {
     public MainMenuTests() => SharedFlags.ResetToProcessStart();

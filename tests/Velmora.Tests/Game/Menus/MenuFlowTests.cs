@@ -5,13 +5,11 @@ using Velmora.Play;
 using Velmora.Platform.Rendering;
 using Velmora.Scenes;
 using Velmora.State;
-using Velmora.Tests.Game.Actors;
 using Velmora.Tests.Harness;
 
 namespace Velmora.Tests.Game.Menus;
 
 /// <summary>The whole road through the screens, pressed by the operations the buttons are bound to.</summary>
-[Collection(SharedFlagsCollection.Name)]
 public sealed class MenuFlowTests
 {
     public MenuFlowTests() => SharedFlags.ResetToProcessStart();
@@ -48,7 +46,8 @@ public sealed class MenuFlowTests
         PressAndSwitch(game, "playgame", SceneNames.CarSelection);
         game.Press("NextCharacter");
         game.Press("ClickBlue");
-        game.Press("PurchaseItem");
+        game.Press(nameof(PaintPurchase.askToBuy));
+        game.Press(nameof(PaintPurchase.confirmPurchase));
         PressAndSwitch(game, "SelectCar", SceneNames.LevelSelection);
         game.Press("mediumpanelactivated");
         game.Press("level11");

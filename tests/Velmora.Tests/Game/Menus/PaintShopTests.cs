@@ -4,12 +4,10 @@ using Velmora.Platform.Core;
 using Velmora.Platform.Rendering;
 using Velmora.Scenes;
 using Velmora.State;
-using Velmora.Tests.Game.Actors;
 using Velmora.Tests.Harness;
 
 namespace Velmora.Tests.Game.Menus;
 
-[Collection(SharedFlagsCollection.Name)]
 public sealed class PaintShopTests
 {
     private static readonly string[] PaintButtons = ["ClickWhite", "ClickRed", "ClickBlack", "ClickBlue", "ClickYellow"];
@@ -17,6 +15,13 @@ public sealed class PaintShopTests
     public PaintShopTests() => SharedFlags.ResetToProcessStart();
 
     private static Material Slot0(selectcar screen, int car) => screen.CarBody[car]!.GetComponent<MeshRenderer>()!.MaterialAt(0);
+
+    // The purchase button asks first; the question's Buy button spends the coins.
+    private static void BuyAndConfirm(TestEngine game)
+    {
+        game.Press(nameof(PaintPurchase.askToBuy));
+        game.Press(nameof(PaintPurchase.confirmPurchase));
+    }
 
     private static bool[] LocksShown(selectcar screen) => [.. screen.lockImage.Select(l => l!.ActiveSelf)];
 
@@ -37,7 +42,7 @@ public sealed class PaintShopTests
         Assert.False(screen.nextbutton!.Interactable);
         Assert.Equal([.. Enumerable.Range(1, 4).Select(p => p == paint)], LocksShown(screen));
 
-        game.Press("PurchaseItem");
+        game.Press(nameof(PaintPurchase.askToBuy));
 
         Assert.True(screen.lessCashPanel!.ActiveSelf);
         Assert.Equal(0, game.Store.Get(StoredKeys.CoinScore));
@@ -57,7 +62,7 @@ public sealed class PaintShopTests
         selectcar screen = game.Screen<selectcar>();
         game.Press(PaintButtons[paint]);
 
-        game.Press("PurchaseItem");
+        BuyAndConfirm(game);
 
         Assert.Equal(left, game.Store.Get(StoredKeys.CoinScore));
         Assert.Equal(1, game.Store.Get(StoredKeys.PaintOwned(paint)));
@@ -75,6 +80,60 @@ public sealed class PaintShopTests
     }
 
     [Theory]
+    [InlineData(1, 1200, "Buy red paint for 1000 coins?", "Your bank: 1200 coins, 200 after.", true)]
+    [InlineData(4, 2500, "Buy yellow paint for 2500 coins?", "Your bank: 2500 coins, 0 after.", true)]
+    [InlineData(2, 9000, "Buy black paint for 1500 coins?", "Your bank: 9000 coins, 7500 after.", false)]
+    public void Buying_a_paint_asks_first_and_only_Buy_spends_the_coins(int paint, int bank, string question, string bankLine, bool confirm)
+    {
+        TestEngine game = MenuGame.Open(SceneNames.CarSelection, (StoredKeys.CoinScore, bank));
+        selectcar screen = game.Screen<selectcar>();
+        game.Press(PaintButtons[paint]);
+
+        game.Press(nameof(PaintPurchase.askToBuy));
+
+        Assert.True(game.Engine.Find("paint purchase")!.ActiveSelf);
+        Assert.Equal(question, game.Engine.Find("paint purchase question")!.GetComponent<Velmora.Platform.Ui.Label>()!.Text);
+        Assert.Equal(bankLine, game.Engine.Find("paint purchase bank")!.GetComponent<Velmora.Platform.Ui.Label>()!.Text);
+        Assert.Equal(bank, game.Store.Get(StoredKeys.CoinScore));
+        Assert.False(game.Store.Contains(StoredKeys.PaintOwned(paint)));
+
+        game.Press(confirm ? nameof(PaintPurchase.confirmPurchase) : nameof(PaintPurchase.cancelPurchase));
+
+        Assert.False(game.Engine.Find("paint purchase")!.ActiveSelf);
+        Assert.Equal(confirm ? bank - selectcar.Prices[paint] : bank, game.Store.Get(StoredKeys.CoinScore));
+        Assert.Equal(confirm ? 1 : 0, game.Store.Get(StoredKeys.PaintOwned(paint)));
+        Assert.Equal(!confirm, screen.purchaseItem!.ActiveSelf);
+        Assert.Equal(confirm, screen.nextbutton!.Interactable);
+    }
+
+    [Fact]
+    public void Esc_on_the_question_cancels_and_Enter_buys()
+    {
+        TestEngine game = MenuGame.Open(SceneNames.CarSelection, (StoredKeys.CoinScore, 5000));
+        game.Press("ClickBlue");
+        game.Press(nameof(PaintPurchase.askToBuy));
+
+        Tap(game, Velmora.Platform.Input.Key.Escape);
+        Assert.False(game.Engine.Find("paint purchase")!.ActiveSelf);
+        Assert.Equal(5000, game.Store.Get(StoredKeys.CoinScore));
+        Assert.Equal(SceneNames.CarSelection, game.Engine.Scenes.Current);
+
+        game.Press(nameof(PaintPurchase.askToBuy));
+        Tap(game, Velmora.Platform.Input.Key.Enter);
+        Assert.Equal(3000, game.Store.Get(StoredKeys.CoinScore));
+        // Enter went to the question, not to the select button under it.
+        Assert.Null(game.Engine.Scenes.Pending);
+    }
+
+    private static void Tap(TestEngine game, Velmora.Platform.Input.Key key)
+    {
+        game.Engine.Input.SetKey(key, true);
+        game.Frames(1);
+        game.Engine.Input.SetKey(key, false);
+        game.Frames(1);
+    }
+
+    [Theory]
     [InlineData(1, 999)]
     [InlineData(4, 2499)]
     [InlineData(2, -5)]
@@ -83,7 +142,7 @@ public sealed class PaintShopTests
         TestEngine game = MenuGame.Open(SceneNames.CarSelection, (StoredKeys.CoinScore, bank));
         game.Press(PaintButtons[paint]);
 
-        game.Press("PurchaseItem");
+        game.Press(nameof(PaintPurchase.askToBuy));
 
         Assert.Equal(bank, game.Store.Get(StoredKeys.CoinScore));
         Assert.Equal(0, game.Store.Get(StoredKeys.PaintOwned(paint)));
@@ -116,7 +175,7 @@ public sealed class PaintShopTests
     }
 
     [Fact]
-    public void Browsing_keeps_the_chosen_paint_and_does_not_repaint_the_car_that_comes_into_view()
+    public void Browsing_keeps_the_chosen_paint_and_shows_it_on_the_car_that_comes_into_view()
     {
         TestEngine game = MenuGame.Open(SceneNames.CarSelection, ("Color1", 1));
         selectcar screen = game.Screen<selectcar>();
@@ -126,7 +185,7 @@ public sealed class PaintShopTests
 
         Assert.Equal(1, selectcar.SelectedColor);
         Assert.Same(LimousineBody.Paints[1], Slot0(screen, 0));
-        Assert.Same(LimousineBody.Paints[0], Slot0(screen, 1));
+        Assert.Same(LimousineBody.Paints[1], Slot0(screen, 1));
         Assert.False(screen.Car[0]!.ActiveSelf);
         Assert.True(screen.Car[1]!.ActiveSelf);
 
@@ -139,6 +198,34 @@ public sealed class PaintShopTests
         Assert.Same(LimousineBody.Paints[0], Slot0(screen, 0));
         Assert.Same(LimousineBody.Paints[0], Slot0(screen, 1));
         Assert.Same(glass, screen.CarBody[0]!.GetComponent<MeshRenderer>()!.MaterialAt(1));
+    }
+
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(3, false)]
+    [InlineData(1, true)]
+    [InlineData(4, true)]
+    public void The_car_browsed_to_shows_the_paint_the_shop_describes(int paint, bool owned)
+    {
+        TestEngine game = owned
+            ? MenuGame.Open(SceneNames.CarSelection, (StoredKeys.PaintOwned(paint), 1))
+            : MenuGame.Open(SceneNames.CarSelection);
+        selectcar screen = game.Screen<selectcar>();
+        game.Press(PaintButtons[paint]);
+
+        game.Press("NextCharacter");
+
+        // The shop's state is the chosen paint's, and so is the car on show: what Select takes into the level.
+        Assert.Same(LimousineBody.Paints[paint], Slot0(screen, 1));
+        Assert.Equal(paint, selectcar.SelectedColor);
+        Assert.Equal(!owned, screen.purchaseItem!.ActiveSelf);
+        Assert.Equal(owned, screen.nextbutton!.Interactable);
+        Assert.Equal([.. Enumerable.Range(1, 4).Select(p => p == paint && !owned)], LocksShown(screen));
+
+        // And back: a paint chosen on car 1 shows on car 0 when it comes into view again.
+        game.Press("ClickBlack");
+        game.Press("PreviousCharacter");
+        Assert.Same(LimousineBody.Paints[2], Slot0(screen, 0));
     }
 
     [Fact]

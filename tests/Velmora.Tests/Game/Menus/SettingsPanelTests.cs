@@ -8,13 +8,11 @@ using Velmora.Platform.Vehicles;
 using Velmora.Play;
 using Velmora.Scenes;
 using Velmora.State;
-using Velmora.Tests.Game.Actors;
 using Velmora.Tests.Harness;
 
 namespace Velmora.Tests.Game.Menus;
 
 /// <summary>The settings panel, pressed as a player presses it, on settings kept in a folder of the test's own.</summary>
-[Collection(SharedFlagsCollection.Name)]
 public sealed class SettingsPanelTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "velmora-panel-" + Guid.NewGuid().ToString("N"));

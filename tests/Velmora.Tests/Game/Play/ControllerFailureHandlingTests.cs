@@ -1,7 +1,6 @@
 using Velmora.Menus;
 using Velmora.Play;
 using Velmora.State;
-using Velmora.Tests.Game.Actors;
 
 namespace Velmora.Tests.Game.Play;
 
@@ -9,7 +8,6 @@ namespace Velmora.Tests.Game.Play;
 /// A missing reference or service ends the controller's operation at that step: the steps before it stay done,
 /// the ones after it are skipped, and nothing escapes to the engine.
 /// </summary>
-[Collection(SharedFlagsCollection.Name)]
 public sealed class ControllerFailureHandlingTests
 {
     public ControllerFailureHandlingTests() => SharedFlags.ResetToProcessStart();

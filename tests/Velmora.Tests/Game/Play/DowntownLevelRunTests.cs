@@ -2,12 +2,10 @@ using Velmora.Platform.Services;
 using Velmora.Platform.Storage;
 using Velmora.Play;
 using Velmora.State;
-using Velmora.Tests.Game.Actors;
 
 namespace Velmora.Tests.Game.Play;
 
 /// <summary>The level scene as the game opens it, run headless with nobody driving.</summary>
-[Collection(SharedFlagsCollection.Name)]
 public sealed class DowntownLevelRunTests
 {
     public DowntownLevelRunTests() => SharedFlags.ResetToProcessStart();

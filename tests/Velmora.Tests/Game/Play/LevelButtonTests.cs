@@ -4,12 +4,10 @@ using Velmora.Platform.Vehicles;
 using Velmora.Play;
 using Velmora.Services;
 using Velmora.State;
-using Velmora.Tests.Game.Actors;
 using Velmora.Tests.Harness;
 
 namespace Velmora.Tests.Game.Play;
 
-[Collection(SharedFlagsCollection.Name)]
 public sealed class LevelButtonTests
 {
     public LevelButtonTests()
@@ -74,6 +72,49 @@ public sealed class LevelButtonTests
         Assert.Equal(1, rig.TimeScale);
         Assert.False(rig.Controller.pausepanel.ActiveSelf);
         Assert.True(rig.Engine.Clock.GameTime > pausedAt);
+    }
+
+    [Theory]
+    [InlineData(true)]    // failed
+    [InlineData(false)]   // completed
+    public void Once_the_level_has_ended_pause_does_nothing_and_resume_never_restarts_the_clock(bool failed)
+    {
+        var rig = TestLevel.Create();
+        rig.Game.Frames(1);
+        if (failed)
+            gamemanager.lvlfail = 1;
+        else
+            gamemanager.lvlcomplete = 1;
+        rig.Game.Frames(1);
+        double endedAt = rig.Engine.Clock.GameTime;
+
+        rig.Game.Press("pause");
+        rig.Game.Frames(1);
+        Assert.False(rig.Controller.pausepanel!.ActiveSelf);
+        Assert.Equal(0, rig.TimeScale);
+
+        rig.Game.Press("resume");
+        rig.Game.Frames(30);
+        Assert.Equal(0, rig.TimeScale);
+        Assert.Equal(endedAt, rig.Engine.Clock.GameTime);
+    }
+
+    [Fact]
+    public void A_level_that_fails_while_the_pause_panel_opens_stays_frozen_behind_the_failure_panel()
+    {
+        var rig = TestLevel.Create();
+        rig.Game.Frames(1);
+
+        // The timer ran out in the very frame the player paused, before the controller handled the flag.
+        rig.Game.Press("pause");
+        gamemanager.lvlfail = 1;
+        rig.Game.Frames(1);
+
+        Assert.False(rig.Controller.pausepanel!.ActiveSelf);
+        Assert.True(rig.Controller.failpanel!.ActiveSelf);
+        rig.Game.Press("resume");
+        rig.Game.Frames(10);
+        Assert.Equal(0, rig.TimeScale);
     }
 
     [Theory]

@@ -1,10 +1,8 @@
 using Velmora.Play;
 using Velmora.State;
-using Velmora.Tests.Game.Actors;
 
 namespace Velmora.Tests.Game.Play;
 
-[Collection(SharedFlagsCollection.Name)]
 public sealed class LevelOutcomeTests
 {
     public LevelOutcomeTests() => SharedFlags.ResetToProcessStart();

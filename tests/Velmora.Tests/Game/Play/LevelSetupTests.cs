@@ -2,11 +2,9 @@ using System.Numerics;
 using Velmora.Menus;
 using Velmora.Play;
 using Velmora.State;
-using Velmora.Tests.Game.Actors;
 
 namespace Velmora.Tests.Game.Play;
 
-[Collection(SharedFlagsCollection.Name)]
 public sealed class LevelSetupTests
 {
     public LevelSetupTests() => SharedFlags.ResetToProcessStart();

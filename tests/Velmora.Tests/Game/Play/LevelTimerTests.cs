@@ -1,12 +1,10 @@
 using Velmora.Platform.Ui;
 using Velmora.Play;
 using Velmora.State;
-using Velmora.Tests.Game.Actors;
 using Velmora.Tests.Harness;
 
 namespace Velmora.Tests.Game.Play;
 
-[Collection(SharedFlagsCollection.Name)]
 public sealed class LevelTimerTests
 {
     // The bar is empty once e^-2.3 of the limit is left.
@@ -14,9 +12,10 @@ public sealed class LevelTimerTests
 
     public LevelTimerTests() => SharedFlags.ResetToProcessStart();
 
-    private static (TestEngine Game, timecontrol Timer) Timer(int level, float sceneSeconds = 250f, bool withBar = true, bool withLabel = true)
+    private static (TestEngine Game, timecontrol Timer) Timer(int level, float sceneSeconds = 250f, bool withBar = true, bool withLabel = true,
+        double frameSeconds = 1.0 / 60.0)
     {
-        var game = new TestEngine();
+        var game = new TestEngine(realStepSeconds: frameSeconds);
         game.Store.Set(StoredKeys.Level, level);
         timecontrol timer = null!;
         game.Build(e =>
@@ -73,6 +72,35 @@ public sealed class LevelTimerTests
         // The label jumps from about a tenth of the limit straight to "0".
         Assert.Equal(["", limitSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)], labels[..2]);
         Assert.Equal([lastLabelBeforeZero, "0"], labels[^2..]);
+    }
+
+    [Theory]
+    [InlineData(1, 1.0 / 60.0)]
+    [InlineData(11, 1.0 / 60.0)]
+    [InlineData(1, 0.1)]
+    [InlineData(6, 2.0)]    // a stalled frame: the clock counts at most 0.1 s of it
+    public void When_the_time_runs_out_the_label_shows_0_and_the_bar_is_empty(int level, double frameSeconds)
+    {
+        var (game, timer) = Timer(level, frameSeconds: frameSeconds);
+
+        game.FramesUntil(() => timecontrol.StopLevelTime == 0 && game.Engine.Clock.FrameCount > 0, maxFrames: 250 * 60 + 60);
+
+        Assert.Equal("0", timer.leveltime!.Text);
+        Assert.Equal(0f, timer.timeBar!.FillAmount);
+        Assert.Equal(1, gamemanager.lvlfail);
+    }
+
+    [Fact]
+    public void A_frame_that_takes_the_time_below_zero_leaves_an_empty_bar()
+    {
+        var (game, timer) = Timer(level: 0, sceneSeconds: 0.05f);
+        timer.timeBar!.FillAmount = 0.6f;
+
+        game.Frames(4);
+
+        Assert.Equal(0, timecontrol.StopLevelTime);
+        Assert.Equal(0f, timer.timeBar.FillAmount);
+        Assert.Equal("0", timer.leveltime!.Text);
     }
 
     [Fact]

@@ -1,7 +1,6 @@
 using CsCheck;
 using Velmora.Scenes;
 using Velmora.State;
-using Velmora.Tests.Game.Actors;
 
 namespace Velmora.Tests.Game.Reliability;
 
@@ -9,7 +8,6 @@ namespace Velmora.Tests.Game.Reliability;
 /// Random presses, keys and pointer moves over every screen: nothing escapes a frame or reaches the log as an error,
 /// and from wherever the moves lead, Esc and the screen's buttons get back to the main menu or into a level.
 /// </summary>
-[Collection(SharedFlagsCollection.Name)]
 public sealed class MonkeyTests
 {
     private const int MovesPerScene = 2_500;

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Velmora.State;
-using Velmora.Tests.Game.Actors;
+using Velmora.Tests.Harness;
 
 namespace Velmora.Tests.Game.Reliability;
 
@@ -13,7 +13,7 @@ namespace Velmora.Tests.Game.Reliability;
 /// half an hour of game time, through <c>VELMORA_SOAK_MINUTES</c>, <c>VELMORA_SOAK_LEVELS</c> ("all" or numbers with
 /// commas) and <c>VELMORA_SOAK_REPORT</c> (a file that gets one JSON line per level).
 /// </remarks>
-[Collection(SharedFlagsCollection.Name)]
+[Collection(WholeProcessCollection.Name)]
 public sealed class SoakTests
 {
     private const double MemoryTolerance = 0.05;

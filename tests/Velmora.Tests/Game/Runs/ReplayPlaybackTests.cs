@@ -7,7 +7,6 @@ using Velmora.Tests.Platform.Storage;
 namespace Velmora.Tests.Game.Runs;
 
 /// <summary>The built-in driver's runs kept as replays and played again: the same outcome, frame and pose to the bit.</summary>
-[Collection(SharedFlagsCollection.Name)]
 public sealed class ReplayPlaybackTests : IDisposable
 {
     private readonly TemporaryFolder _folder = new();

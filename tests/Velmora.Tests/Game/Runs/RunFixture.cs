@@ -18,7 +18,7 @@ internal static class RunFixture
         game.Store.Set(StoredKeys.Level, level);
         game.Store.Set(StoredKeys.Car, car);
         if (playback is not null)
-            selectcar.SelectedColor = playback.Paint;
+            MenuChoices.Of(game.Engine).SelectedPaint = playback.Paint;
         var keeping = new RunKeeping(folder, 1, CityPlan.Shipped.Layout.Fingerprint, playback);
         SceneCatalog.RegisterAll(game.Engine, CityPlan.Shipped, autoplay ? new AutopilotSettings(QuitWhenLevelEnds: false) : null, settings, keeping);
         game.Engine.Scenes.Load(SceneNames.Downtown);

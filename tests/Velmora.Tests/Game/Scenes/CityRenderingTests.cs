@@ -50,6 +50,21 @@ public sealed class CityRenderingTests(CityFixture fixture) : IClassFixture<City
     }
 
     [Fact]
+    public void Street_lights_trees_and_benches_are_detail_and_the_buildings_roads_and_ground_are_not()
+    {
+        List<MeshRenderer> renderers = CityRenderers(fixture.Game);
+        List<MeshRenderer> detail = renderers.Where(r => r.IsDetail).ToList();
+
+        Assert.Contains(detail, r => r.Transform.Parent!.GameObject.Name == "Street lights");
+        foreach (CityBlock block in fixture.City.Blocks.Where(b => b.Kind is BlockKind.Park or BlockKind.Plaza))
+            Assert.Contains(detail, r => r.Transform.Parent!.GameObject.Name == $"Block {block.Name} detail");
+        Assert.All(detail, r => Assert.True(r.IsStatic));
+        Assert.DoesNotContain(detail, r => r.Transform.Parent!.GameObject.Name is "Land" or "Streets");
+        foreach (CityBlock block in fixture.City.Blocks.Where(b => b.Kind == BlockKind.Buildings))
+            Assert.DoesNotContain(detail, r => r.Transform.Parent!.GameObject.Name == $"Block {block.Name}");
+    }
+
+    [Fact]
     public void The_same_seed_builds_the_same_city_and_another_seed_another()
     {
         string text = File.ReadAllText(CityPlan.ShippedPath);

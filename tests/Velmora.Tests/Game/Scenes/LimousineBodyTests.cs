@@ -4,12 +4,10 @@ using Velmora.Platform.Rendering;
 using Velmora.Play;
 using Velmora.Scenes;
 using Velmora.State;
-using Velmora.Tests.Game.Actors;
 
 namespace Velmora.Tests.Game.Scenes;
 
 /// <summary>The two limousines of the level scene wear the chosen paint on their painted slots only.</summary>
-[Collection(SharedFlagsCollection.Name)]
 public sealed class LimousineBodyTests
 {
     public LimousineBodyTests() => SharedFlags.ResetToProcessStart();

@@ -1,10 +1,8 @@
 using Velmora.Platform.Services;
 using Velmora.State;
-using Velmora.Tests.Game.Actors;
 
 namespace Velmora.Tests.Game.Services;
 
-[Collection(SharedFlagsCollection.Name)]
 public sealed class AdsManagerTests
 {
     private static readonly HouseAdsSettings HeldLoads = new(TimeSpan.Zero, AdFault.Never);

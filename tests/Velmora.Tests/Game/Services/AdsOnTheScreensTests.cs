@@ -3,14 +3,12 @@ using Velmora.Play;
 using Velmora.Scenes;
 using Velmora.Services;
 using Velmora.State;
-using Velmora.Tests.Game.Actors;
 using Velmora.Tests.Game.Menus;
 using Velmora.Tests.Harness;
 
 namespace Velmora.Tests.Game.Services;
 
 /// <summary>The road through the screens with the ad service working, failing, never finishing, or with no internet.</summary>
-[Collection(SharedFlagsCollection.Name)]
 public sealed class AdsOnTheScreensTests
 {
     public AdsOnTheScreensTests() => SharedFlags.ResetToProcessStart();
@@ -38,6 +36,25 @@ public sealed class AdsOnTheScreensTests
         game.FramesUntil(() => game.Engine.Scenes.Current == scene, 6 * 60);
         game.Frames(1);
         Settle(game);
+    }
+
+    [Theory]
+    [InlineData(20.0, false)]   // the first minute
+    [InlineData(65.0, true)]
+    public void Under_the_services_cap_the_pause_panel_skips_the_interstitial_in_the_first_minute(double playSeconds, bool shown)
+    {
+        TestEngine game = DowntownGame.Open(level: 1, adSettings: HouseAdsSettings.Instant with { InterstitialCap = InterstitialCap.Standard });
+        game.Desktop.IsInternetReachable = true;
+        game.Engine.Ads.Creatives = HouseAdCatalog.All;
+        game.Frames(2);
+        Settle(game);
+        game.Seconds(playSeconds);
+        Settle(game);
+
+        game.Press(nameof(gamemanager.pause));
+
+        Assert.Equal(shown, game.Engine.Ads.Covering is not null);
+        Assert.True(Assert.Single(game.Engine.All<gamemanager>()).pausepanel!.ActiveSelf);
     }
 
     [Fact]

@@ -1,11 +1,9 @@
 using Velmora.Platform.Services;
 using Velmora.Services;
 using Velmora.State;
-using Velmora.Tests.Game.Actors;
 
 namespace Velmora.Tests.Game.Services;
 
-[Collection(SharedFlagsCollection.Name)]
 public sealed class AdsStressTests
 {
     private const int Threads = 4;

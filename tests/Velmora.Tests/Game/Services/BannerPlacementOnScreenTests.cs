@@ -2,14 +2,12 @@ using Velmora.Platform.Services;
 using Velmora.Platform.Ui;
 using Velmora.Play;
 using Velmora.State;
-using Velmora.Tests.Game.Actors;
 using Velmora.Tests.Game.Menus;
 using Velmora.Tests.Harness;
 
 namespace Velmora.Tests.Game.Services;
 
 /// <summary>The banners a screen shows sit clear of its controls and of the level's timer.</summary>
-[Collection(SharedFlagsCollection.Name)]
 public sealed class BannerPlacementOnScreenTests
 {
     public BannerPlacementOnScreenTests() => SharedFlags.ResetToProcessStart();

@@ -2,13 +2,11 @@ using Velmora.Platform.Services;
 using Velmora.Scenes;
 using Velmora.Services;
 using Velmora.State;
-using Velmora.Tests.Game.Actors;
 using Velmora.Tests.Game.Menus;
 using Velmora.Tests.Harness;
 
 namespace Velmora.Tests.Game.Services;
 
-[Collection(SharedFlagsCollection.Name)]
 public sealed class ShareTests
 {
     public ShareTests() => SharedFlags.ResetToProcessStart();

@@ -2,12 +2,10 @@ using Velmora.Platform.Services;
 using Velmora.Scenes;
 using Velmora.Services;
 using Velmora.State;
-using Velmora.Tests.Game.Actors;
 using Velmora.Tests.Harness;
 
 namespace Velmora.Tests.Game.State;
 
-[Collection(SharedFlagsCollection.Name)]
 public sealed class AnalyticsEventTests
 {
     public AnalyticsEventTests() => SharedFlags.ResetToProcessStart();

@@ -2,12 +2,10 @@ using Velmora.Platform.Core;
 using Velmora.Scenes;
 using Velmora.Services;
 using Velmora.State;
-using Velmora.Tests.Game.Actors;
 using Velmora.Tests.Harness;
 
 namespace Velmora.Tests.Game.State;
 
-[Collection(SharedFlagsCollection.Name)]
 public sealed class ServiceAccessPointTests
 {
     public ServiceAccessPointTests() => SharedFlags.ResetToProcessStart();

@@ -21,8 +21,9 @@ public sealed class SettingsFileTests : IDisposable
     // Every field away from its default, so a field that is not written or not read shows.
     private static PlayerSettings AllChanged() => new(
         new AudioSettings(Master: 35, Music: 0, Effects: 64),
-        new DisplaySettings(Fullscreen: true, WindowWidth: 1920, WindowHeight: 1080, VSync: false, FrameRateCap: 144, Msaa: false,
-            FieldOfView: 84, Camera: CameraDistance.Far, HudScale: 125),
+        new DisplaySettings(Fullscreen: true, WindowWidth: 1920, WindowHeight: 1080, VSync: false, FrameRateCap: 144,
+            FieldOfView: 84, Camera: CameraDistance.Far, HudScale: 125,
+            Graphics: new GraphicsSettings(GraphicsPreset.Custom, RenderScale: 65, ShadowMap: 1024, Msaa: 2, ViewDistance: 120, CityDetail.Medium)),
         new ControlSettings(DrivingKeys.Defaults.With(DrivingControl.Throttle, 0, Key.P).With(DrivingControl.Handbrake, 1, Key.LeftShift)
                 .With(DrivingControl.SteerLeft, 1, Key.None),
             StickDeadZone: 32, SteeringSensitivity: 150, SteeringReturn: 60, OnScreenControls: OnScreenControlsRule.Never)

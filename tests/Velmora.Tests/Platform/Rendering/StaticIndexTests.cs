@@ -112,6 +112,34 @@ public sealed class StaticIndexTests
     }
 
     [Fact]
+    public void Detail_beyond_the_detail_distance_is_dropped_static_or_moving_and_nothing_else_is()
+    {
+        var game = new TestEngine();
+        MeshRenderer nearBench = null!, farBench = null!, farTower = null!, farLamp = null!, nearLamp = null!;
+        game.Build(engine =>
+        {
+            nearBench = AddStatic(engine, new Placed(new Vector3(0f, 0f, -30f), new Vector3(4f), 0f, true));
+            farBench = AddStatic(engine, new Placed(new Vector3(0f, 0f, -120f), new Vector3(4f), 0f, true));
+            farTower = AddStatic(engine, new Placed(new Vector3(6f, 0f, -120f), new Vector3(4f), 0f, true));
+            nearLamp = AddMoving(engine, new Vector3(0f, 0f, -40f));
+            farLamp = AddMoving(engine, new Vector3(0f, 0f, -110f));
+        });
+        foreach (MeshRenderer detail in (MeshRenderer[])[nearBench, farBench, nearLamp, farLamp])
+            detail.IsDetail = true;
+        var culler = new RenderCuller();
+        var visible = new List<VisibleRenderer>();
+        CullView view = ViewFrom(new Pose(new Vector3(0f, 1f, 0f), 0f, 0f, 60f)) with { MinimumPixelRadius = 0f, DetailDistance = 70f };
+
+        culler.Refresh(game.Engine.All<MeshRenderer>());
+        culler.Cull(view, visible);
+
+        Assert.Equal(new HashSet<MeshRenderer> { nearBench, farTower, nearLamp }, visible.Select(v => v.Renderer).ToHashSet());
+        Assert.Equal(2, culler.CulledCount);
+        culler.Cull(view with { DetailDistance = float.PositiveInfinity }, visible);
+        Assert.Equal(5, visible.Count);
+    }
+
+    [Fact]
     public void Culling_and_sorting_a_frame_allocate_nothing_once_warmed_up()
     {
         var game = new TestEngine();

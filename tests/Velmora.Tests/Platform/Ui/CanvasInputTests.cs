@@ -11,7 +11,9 @@ public sealed class CanvasInputTests
     private sealed class Counter : Component
     {
         public int Clicks;
+        public int Refusals;
         public void Count() => Clicks++;
+        public void Refuse() => Refusals++;
         private void Secret() => Clicks += 100;
     }
 
@@ -49,6 +51,25 @@ public sealed class CanvasInputTests
         var (game, counter, _) = OneButton();
         Tap(game, x, y);
         Assert.Equal(expectedClicks, counter.Clicks);
+    }
+
+    [Theory]
+    [InlineData(false, 250f, 190f, 0, 1)]   // a locked button, tapped: it says why
+    [InlineData(true, 250f, 190f, 1, 0)]    // an open one runs its operation only
+    [InlineData(false, 120f, 120f, 0, 0)]   // a tap beside the locked button
+    public void A_tap_on_a_button_that_is_not_interactable_runs_only_its_refused_operation(bool interactable, float x, float y, int clicks, int refusals)
+    {
+        var (game, counter, button) = OneButton(Key.Enter);
+        button.BindRefused(counter, nameof(Counter.Refuse));
+        button.Interactable = interactable;
+
+        Tap(game, x, y);
+        game.Engine.Input.SetKey(Key.Enter, true);
+        game.Frames(1);
+
+        // The shortcut of a locked button stays silent; only a tap explains.
+        Assert.Equal(interactable ? clicks + 1 : clicks, counter.Clicks);
+        Assert.Equal(refusals, counter.Refusals);
     }
 
     [Fact]

@@ -6,7 +6,6 @@ using Velmora.Tests.Harness;
 
 namespace Velmora.Tests.Platform.Vehicles;
 
-[Collection(VehicleSettingsCollection.Name)]
 public sealed class CarControlsTests : IDisposable
 {
     private readonly TestEngine _game = new();
@@ -61,7 +60,9 @@ public sealed class CarControlsTests : IDisposable
     {
         Input.SetKey(key, true);
         _game.Frames(1);
-        Assert.Equal(new CarInput(throttle, brake, steer, handbrake), _car.Input);
+        // The pedals are all or nothing; a steering key winds the steering in from the middle.
+        Assert.Equal(new CarInput(throttle, brake, 0f, handbrake), _car.Input with { Steer = 0f });
+        Assert.Equal(MathF.Sign(steer), MathF.Sign(_car.Input.Steer));
         Input.SetKey(key, false);
         _game.Frames(1);
         Assert.Equal(CarInput.None, _car.Input);
@@ -209,7 +210,7 @@ public sealed class CarControlsTests : IDisposable
         _controls.Enabled = true;
         _game.Frames(1);
         Assert.True(Screen.Gas.IsShown);
-        Assert.Equal(-1f, _car.Input.Steer);
+        Assert.True(_car.Input.Steer < 0f, "the held key steers left again");
     }
 
     [Theory]

@@ -1,4 +1,4 @@
-namespace Velmora.Play.Guidance;
+namespace Velmora.State;
 
 /// <summary>What failed a level, as the failure panel tells the player.</summary>
 public enum FailureReason
