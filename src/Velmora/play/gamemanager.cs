@@ -79,6 +79,9 @@ public sealed partial class gamemanager : Component
     /// <summary>The run of the level: told of the completion and the failure, to keep the records and the replay.</summary>
     internal Runs.LevelRun? run;
 
+    /// <summary>How many coins the level's tally holds so far.</summary>
+    internal int CoinsTaken => Level.CoinTally / CoinValue;
+
     protected override void OnStart() => UntilAStepFails(static self => self.SetUp());
 
     protected override void OnUpdate() => UntilAStepFails(static self => self.HandleFlags());
