@@ -3,6 +3,7 @@ using System.IO.Compression;
 using System.Numerics;
 using System.Security.Cryptography;
 using System.Text;
+using Velmora.Platform.Storage;
 
 namespace Velmora.State;
 
@@ -22,8 +23,9 @@ public sealed class ReplayRefusedException(string path, string reason) : Excepti
 /// </summary>
 /// <remarks>
 /// Written to a temporary file beside it, flushed and renamed over the old one, so a crash leaves the old replay or
-/// the new one, never half of one. Read only from a regular file of at most <see cref="LargestFileBytes"/>; anything
-/// else is refused with <see cref="ReplayRefusedException"/> and never waited on. Any thread.
+/// the new one, never half of one. Read through <see cref="RegularFile"/>, only from a regular file of at most
+/// <see cref="LargestFileBytes"/>; anything else is refused with <see cref="ReplayRefusedException"/> and never waited
+/// on. Any thread.
 /// </remarks>
 public static class ReplayFile
 {
@@ -137,33 +139,26 @@ public static class ReplayFile
         return body.ToArray();
     }
 
-    // A pipe, a device or a folder in the file's place is refused before it is opened; reading stops one byte past the limit.
+    // A pipe, a device or a folder in the file's place is refused before it is opened, and never waited on; reading
+    // stops one byte past the limit.
     private static byte[] ReadBounded(string path)
     {
-        FileInfo info;
         try
         {
-            info = new FileInfo(path);
-            if (Directory.Exists(path))
-                throw new ReplayRefusedException(path, "is a folder, not a replay file");
-            if (!info.Exists)
-                throw new ReplayRefusedException(path, "does not exist");
-            // Pipes and devices show no length; a replay file always has one.
-            if (info.Length == 0)
-                throw new ReplayRefusedException(path, "is empty or not a regular file");
-            if (info.Length > LargestFileBytes)
-                throw new ReplayRefusedException(path, $"holds {info.Length} bytes, more than a replay ever takes");
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            var bytes = new byte[(int)info.Length];
-            int read = 0;
-            while (read < bytes.Length)
-            {
-                int got = stream.Read(bytes, read, bytes.Length - read);
-                if (got == 0)
-                    break;
-                read += got;
-            }
-            return read == bytes.Length ? bytes : bytes[..read];
+            byte[] bytes = RegularFile.ReadAllBytes(path, LargestFileBytes);
+            return bytes.Length > 0 ? bytes : throw new ReplayRefusedException(path, "is empty");
+        }
+        catch (UnusableFileException unusable)
+        {
+            throw new ReplayRefusedException(path, unusable.Kind == FileKind.Regular ? "is far larger than a replay ever is" : unusable.Reason);
+        }
+        catch (FileNotFoundException)
+        {
+            throw new ReplayRefusedException(path, "does not exist");
+        }
+        catch (DirectoryNotFoundException)
+        {
+            throw new ReplayRefusedException(path, "does not exist");
         }
         catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
         {

@@ -80,10 +80,10 @@ public sealed class ReplayFileTests : IDisposable
         { "cut short", "cut short" },
         { "foreign", "is not a Velmora replay" },
         { "another format", "replay format 2" },
-        { "empty", "empty or not a regular file" },
+        { "empty", "is empty" },
         { "a folder", "is a folder" },
         { "missing", "does not exist" },
-        { "far too large", "more than a replay ever takes" },
+        { "far too large", "far larger than a replay ever is" },
     };
 
     [Theory]
@@ -129,6 +129,6 @@ public sealed class ReplayFileTests : IDisposable
 
         // The guard stops a hang; it measures nothing.
         ReplayRefusedException refusal = await reading.WaitAsync(TimeSpan.FromMinutes(1), TestContext.Current.CancellationToken);
-        Assert.Contains("not a regular file", refusal.Reason);
+        Assert.Contains("named pipe", refusal.Reason);
     }
 }
