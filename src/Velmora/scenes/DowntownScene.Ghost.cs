@@ -4,6 +4,7 @@ using Velmora.Content.Layout;
 using Velmora.Play.Runs;
 using Velmora.Platform.Core;
 using Velmora.Platform.Rendering;
+using Velmora.Platform.Vehicles;
 using Velmora.State;
 
 namespace Velmora.Scenes;
@@ -43,7 +44,21 @@ public static partial class DowntownScene
         var colour = new Rgba((byte)((paint.R + 2 * 230) / 3), (byte)((paint.G + 2 * 236) / 3), (byte)((paint.B + 2 * 245) / 3), GhostAlpha);
         var tuning = best.Car == 1 ? Limousines.Executive : Limousines.Classic;
         var style = best.Car == 1 ? LimousineBody.Style.Executive : LimousineBody.Style.Classic;
-        follower.body = LimousineBody.BuildGhost(engine, ghost.Transform, tuning, style, colour).GameObject;
+        follower.body = BuildGhostBody(engine, ghost.Transform, tuning, style, colour).GameObject;
         follower.body.SetActive(false);
+    }
+
+    // The limousine's body in one see-through colour; it casts no shadow and has no collider.
+    private static MeshRenderer BuildGhostBody(Engine engine, Transform parent, CarTuning tuning, LimousineBody.Style style, Rgba colour)
+    {
+        GameObject body = engine.CreateObject("ghost body", parent);
+        MeshRenderer renderer = body.AddComponent<MeshRenderer>();
+        renderer.Mesh = LimousineBody.BuildMesh(tuning, style);
+        var look = new Material(colour, name: "ghost");
+        var materials = new Material[LimousineBody.SlotCount];
+        Array.Fill(materials, look);
+        renderer.Materials = materials;
+        renderer.CastsShadows = false;
+        return renderer;
     }
 }
