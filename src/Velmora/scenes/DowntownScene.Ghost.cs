@@ -39,7 +39,7 @@ public static partial class DowntownScene
         follower.poses = best.Poses;
         follower.run = run;
         follower.settings = settings;
-        Rgba paint = LimousineBody.Paints[Math.Clamp(best.Paint, 0, LimousineBody.Paints.Count - 1)].Color;
+        Rgba paint = LimousineBody.Paints[Math.Clamp(best.Paint, 0, LimousineBody.Paints.Count - 1)].Colour;
         // Paler than the paint, so that even a black ghost reads as one against the asphalt.
         var colour = new Rgba((byte)((paint.R + 2 * 230) / 3), (byte)((paint.G + 2 * 236) / 3), (byte)((paint.B + 2 * 245) / 3), GhostAlpha);
         var tuning = best.Car == 1 ? Limousines.Executive : Limousines.Classic;

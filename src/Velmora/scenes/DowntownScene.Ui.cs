@@ -13,7 +13,7 @@ namespace Velmora.Scenes;
 
 public static partial class DowntownScene
 {
-    private static readonly UiColor PanelBackground = UiColor.FromHex(0x10141C, 225);
+    private static readonly UiColour PanelBackground = UiColour.FromHex(0x10141C, 225);
 
     private static void BuildCanvas(Engine engine, gamemanager controller, timecontrol timer, SignalPalette palette, HudCorners hud)
     {
@@ -46,9 +46,9 @@ public static partial class DowntownScene
         Label time = hud.Add(canvas.AddLabel("leveltime", new UiRect(540, 16, 200, 48), "", 40f), HudCorners.TopMiddle);
         time.Shadow = true;
         timer.leveltime = time;
-        hud.Add(canvas.AddImage("time bar back", new UiRect(440, 68, 400, 16), UiColor.FromHex(0x000000, 140)), HudCorners.TopMiddle);
+        hud.Add(canvas.AddImage("time bar back", new UiRect(440, 68, 400, 16), UiColour.FromHex(0x000000, 140)), HudCorners.TopMiddle);
         // The bar starts full; the timer only ever drains it.
-        UiImage bar = hud.Add(canvas.AddImage("timeBar", new UiRect(440, 68, 400, 16), UiColor.FromHex(palette.TimeBar)), HudCorners.TopMiddle);
+        UiImage bar = hud.Add(canvas.AddImage("timeBar", new UiRect(440, 68, 400, 16), UiColour.FromHex(palette.TimeBar)), HudCorners.TopMiddle);
         bar.FillMethod = FillMethod.Horizontal;
         bar.FillAmount = 1f;
         timer.timeBar = bar;
@@ -88,7 +88,7 @@ public static partial class DowntownScene
         {
             float y = top + 46f + row * rowHeight;
             Label action = pause.AddLabel($"key row {row} action", new UiRect(left, y, actionWidth, rowHeight), "", 19f, alignment: TextAlignment.Left);
-            action.Color = UiColor.FromHex(0xC3CCD8);
+            action.Colour = UiColour.FromHex(0xC3CCD8);
             list.actions[row] = action;
             list.keys[row] = pause.AddLabel($"key row {row} keys", new UiRect(left + actionWidth, y, keysWidth, rowHeight), "", 19f, alignment: TextAlignment.Left);
         }
@@ -107,13 +107,13 @@ public static partial class DowntownScene
     {
         Panel panel = AddEndPanel(canvas, "levelcompletepanel", "Level complete", height: 530f);
         // Clear of the time bar above it and of the thank-you notice below it.
-        panel.Rect = UiRect.Centered(640, 352, 500, 530);
+        panel.Rect = UiRect.Centred(640, 352, 500, 530);
         CompletionSummary summary = panel.GameObject.AddComponent<CompletionSummary>();
         summary.run = controller.run;
         summary.stars = MenuLook.AddStarSlots(panel, "earned", (500f - 3 * 44f - 2 * 12f) / 2f, 80f, 44f, 12f);
         summary.time = AddSummaryRow(panel, "time", 132f, "Time");
         summary.best = AddSummaryRow(panel, "best", 162f, "Best");
-        Label newBest = panel.AddLabel("new best", new UiRect(130, 162, 160, 32), "New best!", 24f, UiColor.FromHex(0xF2C94C), TextAlignment.Right);
+        Label newBest = panel.AddLabel("new best", new UiRect(130, 162, 160, 32), "New best!", 24f, UiColour.FromHex(0xF2C94C), TextAlignment.Right);
         newBest.GameObject.SetActive(false);
         summary.newBest = newBest.GameObject;
         summary.coins = AddSummaryRow(panel, "coins", 192f, "Coins");
@@ -145,7 +145,7 @@ public static partial class DowntownScene
 
     private static Panel AddEndPanel(Canvas canvas, string name, string title, float height = 400f, float width = 500f)
     {
-        Panel panel = canvas.AddPanel(name, UiRect.Centered(640, 360, width, height), PanelBackground, active: false);
+        Panel panel = canvas.AddPanel(name, UiRect.Centred(640, 360, width, height), PanelBackground, active: false);
         panel.Roundness = 0.1f;
         panel.AddLabel(name + " title", new UiRect(0, 24, width, 56), title, 44f);
         return panel;

@@ -77,7 +77,7 @@ public static class SettingsPanelBuilder
     }
 
     private static Panel AddPage(Panel card, string name) =>
-        card.AddPanel(name, new UiRect(0, 0, Width, Height), UiColor.Transparent, active: false);
+        card.AddPanel(name, new UiRect(0, 0, Width, Height), UiColour.Transparent, active: false);
 
     private static GameObject BuildChoicePage(Panel card, string name, IReadOnlyList<SettingChoice> choices, GameSettings settings)
     {
@@ -90,7 +90,7 @@ public static class SettingsPanelBuilder
     private static void AddChoiceRow(Panel page, SettingChoice choice, float top, GameSettings settings)
     {
         string name = choice.Caption.ToLowerInvariant();
-        Panel row = page.AddPanel(name + " row", new UiRect(0, top, Width, RowHeight), UiColor.Transparent);
+        Panel row = page.AddPanel(name + " row", new UiRect(0, top, Width, RowHeight), UiColour.Transparent);
         SettingRow setting = row.GameObject.AddComponent<SettingRow>();
         setting.settings = settings;
         setting.choice = choice;
@@ -110,12 +110,14 @@ public static class SettingsPanelBuilder
         Panel page = AddPage(card, "keys page");
         // Two key slots and the pad's button span from under the captions' end to the other pages' forward button.
         const float gap = 16f, right = ValueLeft + ValueWidth + 10f + StepWidth, slotWidth = 172f, firstSlot = right - 3 * slotWidth - 2 * gap;
-        const float top0 = 150f, pitch = 56f, below = top0 + 5 * pitch;
+        // Six rows of controls, then the reset button with the message beside it, and the pad's layout under them.
+        const float top0 = 150f, pitch = 52f;
+        float below = top0 + DrivingKeys.ControlCount * pitch;
         string[] headings = ["Key", "Second key", "Gamepad"], headingNames = ["first key heading", "second key heading", "pad heading"];
         for (int column = 0; column < headings.Length; column++)
             MenuLook.AddText(page, headingNames[column], new UiRect(firstSlot + column * (slotWidth + gap), top0 - 26, slotWidth, 24), headings[column],
                 18f, muted: true);
-        Label message = MenuLook.AddText(page, "keys message", new UiRect(CaptionLeft, below + 62, Width - 2 * CaptionLeft, 28), "",
+        Label message = MenuLook.AddText(page, "keys message", new UiRect(CaptionLeft + 280f, below + 18, Width - 2 * CaptionLeft - 280f, 28), "",
             18f, muted: true);
         panel.keysMessage = message;
         for (int control = 0; control < DrivingKeys.ControlCount; control++)
@@ -130,7 +132,7 @@ public static class SettingsPanelBuilder
         }
         MenuLook.AddButton(page, "reset keys button", new UiRect(CaptionLeft, below + 8, 260, RowHeight), "Reset to defaults", panel,
             nameof(SettingsPanel.resetkeys));
-        Label padLine = MenuLook.AddText(page, "pad layout", new UiRect(CaptionLeft, below + 94, Width - 2 * CaptionLeft, 28), "", 18f, muted: true);
+        Label padLine = MenuLook.AddText(page, "pad layout", new UiRect(CaptionLeft, below + 62, Width - 2 * CaptionLeft, 28), "", 18f, muted: true);
         PadHintLine hint = padLine.GameObject.AddComponent<PadHintLine>();
         hint.settings = settings;
         hint.line = padLine;
@@ -152,7 +154,7 @@ public static class SettingsPanelBuilder
     private static T AddBinding<T>(Panel page, string name, UiRect rect, DrivingControl driving, string shown, GameSettings settings,
         MenuFocus focus, Label message) where T : BindingButton, new()
     {
-        Panel holder = page.AddPanel(name, rect, UiColor.Transparent);
+        Panel holder = page.AddPanel(name, rect, UiColour.Transparent);
         T binding = holder.GameObject.AddComponent<T>();
         binding.settings = settings;
         binding.focus = focus;
@@ -169,7 +171,7 @@ public static class SettingsPanelBuilder
         GameObject page = BuildChoicePage(card, "access page", SettingChoices.Access, settings);
         Panel legend = page.GetComponent<Panel>()!.AddPanel("signal legend",
             new UiRect(CaptionLeft, RowTop + SettingChoices.Access.Count * RowPitch + 12f, Width - 2 * CaptionLeft, 150),
-            UiColor.FromHex(0x3B3F45));
+            UiColour.FromHex(0x3B3F45));
         legend.Roundness = MenuLook.RoundnessFor(legend.Rect);
         MenuLook.AddText(legend, "signal legend caption", new UiRect(0, 8, legend.Rect.Width, 24), "The signals on the road, as they will look:", 18f,
             muted: true);
@@ -182,8 +184,8 @@ public static class SettingsPanelBuilder
         for (int i = 0; i < shapes.Length; i++)
         {
             float centre = slot * (i + 0.5f);
-            var mark = UiRect.Centered(centre, 70, i == 5 ? 96 : 48, i == 5 ? 16 : 48);
-            colours.marks[i] = legend.AddImage(names[i] + " mark", mark, UiColor.White, shapes[i]);
+            var mark = UiRect.Centred(centre, 70, i == 5 ? 96 : 48, i == 5 ? 16 : 48);
+            colours.marks[i] = legend.AddImage(names[i] + " mark", mark, UiColour.White, shapes[i]);
             MenuLook.AddText(legend, names[i] + " name", new UiRect(centre - slot / 2f, 104, slot, 28), names[i], 18f);
         }
         colours.Recolour(SignalPalette.For(settings.Current));
