@@ -9,7 +9,8 @@ namespace Velmora.Scenes;
 /// <summary>
 /// The level's closing shot on the default camera: when the level ends and the camera comes on, it frames the place
 /// where the car was, from above and behind it where the view is clear (else from another side, else from overhead),
-/// and leaves a still copy of the car there, since the car itself is put away with the level.
+/// with the car left of the middle, where the end panels leave it in sight, and leaves a still copy of the car there,
+/// since the car itself is put away with the level.
 /// </summary>
 /// <remarks>
 /// Works once per activation, at the end of a level, so the copy it makes of the car's looks then is no frame's cost.
@@ -23,6 +24,8 @@ public sealed class OverviewFraming : Component
     private const float OverheadMetres = 40f;
     private const float AimHeightMetres = 1f;
     private const float ClearanceMetres = 1f;
+    // The end panels take the middle of the screen, so the shot turns this far right and shows the car left of them.
+    private const float TurnRightDegrees = 34f;
 
     // Headings tried, in degrees off straight behind the car.
     private static readonly float[] Bearings = [0f, 35f, -35f, 70f, -70f, 110f, -110f, 150f, -150f, 180f];
@@ -61,7 +64,8 @@ public sealed class OverviewFraming : Component
                 break;
             }
         }
-        Transform.SetPositionAndRotation(eye, EulerRotation.LookRotation(aim - eye));
+        Quaternion turnRight = Quaternion.CreateFromAxisAngle(Axes.Up, -TurnRightDegrees * MathF.PI / 180f);
+        Transform.SetPositionAndRotation(eye, EulerRotation.LookRotation(Vector3.Transform(aim - eye, turnRight)));
         Framed = car.Position;
         LeaveStandIn(car);
     }

@@ -66,7 +66,10 @@ public sealed class LevelEndOverviewTests
         float distance = towardsCar.Length();
 
         Assert.InRange(distance, 10f, 45f);
-        Assert.True(Vector3.Dot(drawn.Transform.Forward, towardsCar / distance) > 0.99f, "the car is in the middle of the shot");
+        // Left of the middle, where the end panels leave it in sight.
+        Vector3 across = towardsCar / distance;
+        float leftDegrees = MathF.Atan2(-Vector3.Dot(across, drawn.Transform.Right), Vector3.Dot(across, drawn.Transform.Forward)) * 180f / MathF.PI;
+        Assert.InRange(leftDegrees, 22f, 40f);
         Assert.True(eye.Y > car.Y + 8f, "the shot looks down on the street");
         // Nothing solid, no tree crown and no post stands between the camera and the car.
         Vector3 aim = car + Vector3.UnitY;
