@@ -32,8 +32,8 @@ internal sealed class RawFrameBench : IDisposable
         Regroup(scene.Visible, frame);
         _clock.Restart();
         Rl.BeginDrawing();
-        Rl.ClearBackground(SceneRenderer.ToColor(camera.Horizon));
-        Rl.DrawRectangleGradientV(0, 0, width, height / 2 + 1, SceneRenderer.ToColor(camera.Sky), SceneRenderer.ToColor(camera.Horizon));
+        Rl.ClearBackground(SceneRenderer.ToColour(camera.Horizon));
+        Rl.DrawRectangleGradientV(0, 0, width, height / 2 + 1, SceneRenderer.ToColour(camera.Sky), SceneRenderer.ToColour(camera.Horizon));
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
         foreach (KeyValuePair<Material, MergedBatch> entry in _batches)
@@ -122,7 +122,7 @@ internal sealed class RawFrameBench : IDisposable
                     remap.Add(vertex, merged);
                     positions.Add(Vector3.Transform(piece.Mesh.Positions[vertex], piece.World));
                     normals.Add(Vector3.Normalize(Vector3.TransformNormal(piece.Mesh.Normals[vertex], normalMatrix)));
-                    colours.Add(piece.Mesh.HasColors ? piece.Mesh.Colors[vertex] : Rgba.White);
+                    colours.Add(piece.Mesh.HasColours ? piece.Mesh.Colours[vertex] : Rgba.White);
                     uvs.Add(piece.Mesh.HasUvs ? piece.Mesh.Uvs[vertex] : Vector2.Zero);
                 }
                 indices.Add(merged);

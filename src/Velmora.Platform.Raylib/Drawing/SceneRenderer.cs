@@ -94,20 +94,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float farthest = MathF.Min(camera.Far, CullView.FogLimit(light.FogDensity));
         CullScene(engine, viewProjection, eye, camera.FieldOfViewDegrees, height, farthest);
         int visible = _visible.Count, culled = _culler.CulledCount;
-        ShadowMap? shadows = Options.Shadows && Options.ShadowMapSize > 0 && light.LightColor != Vector3.Zero
+        ShadowMap? shadows = Options.Shadows && Options.ShadowMapSize > 0 && light.LightColour != Vector3.Zero
             ? DrawShadowMap(eye, camera.Transform.Forward, light.LightDirection)
             : null;
         light = light with { Shadows = shadows };
         _lastLight = light;
 
         target.Begin();
-        Rl.ClearBackground(ToColor(camera.Horizon));
+        Rl.ClearBackground(ToColour(camera.Horizon));
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
         _drawer.DrawLit(_drawList, _lit, _litInstanced, light, _frame);
         int pixelWidth = target.Direct ? Rl.GetRenderWidth() : width, pixelHeight = target.Direct ? Rl.GetRenderHeight() : height;
-        _sky.Draw(glViewProjection, eye, width, height, pixelWidth, pixelHeight, LitShaderColour(camera.Sky), LitShaderColour(camera.Horizon), light.FogColor,
-            Vector3.Min(light.LightColor * 1.15f + new Vector3(0.1f), Vector3.One), -light.LightDirection);
+        _sky.Draw(glViewProjection, eye, width, height, pixelWidth, pixelHeight, LitShaderColour(camera.Sky), LitShaderColour(camera.Horizon), light.FogColour,
+            Vector3.Min(light.LightColour * 1.15f + new Vector3(0.1f), Vector3.One), -light.LightDirection);
         LastFrame = new FrameDrawFigures(_drawer.DrawCalls + 1, _drawer.Triangles + 2, visible, culled);
         return true;
     }
@@ -173,11 +173,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DirectionalLight? sun = DirectionalLight.Choose(engine.All<DirectionalLight>());
         SceneLighting values = SceneLighting.Choose(engine.All<SceneLighting>()) ?? _defaultLighting;
         Vector3 direction = sun?.Direction ?? DefaultLightDirection;
-        Vector3 colour = sun is null ? LitShaderColour(DefaultLight) : LitShaderColour(sun.Color, sun.Intensity);
+        Vector3 colour = sun is null ? LitShaderColour(DefaultLight) : LitShaderColour(sun.Colour, sun.Intensity);
         // A shorter view distance brings the fog nearer, and with it the distance past which nothing is drawn.
         float fogDensity = values.FogDensity / Math.Clamp(Options.ViewDistanceScale, 0.1f, 10f);
         return new FrameLight(glViewProjection, camera.Transform.Position, direction, colour, LitShaderColour(values.Ambient),
-            LitShaderColour(values.FogColor), fogDensity, Shadows: null);
+            LitShaderColour(values.FogColour), fogDensity, Shadows: null);
     }
 
     /// <summary>
@@ -188,7 +188,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     internal void ApplyMaterial(Material material)
     {
         MaterialMap* albedo = &_material.Maps[(int)MaterialMapIndex.Albedo];
-        albedo->Color = ToColor(material.Color);
+        albedo->Color = ToColour(material.Colour);
         albedo->Texture = material.Texture is { } pattern ? _cache.For(pattern) : DefaultTexture;
         Rlgl.DrawRenderBatchActive();
         _lit.Use();
@@ -218,7 +218,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         _lit.SetMaterial(material);
         MaterialMap* albedo = &_material.Maps[(int)MaterialMapIndex.Albedo];
-        albedo->Color = ToColor(material.Color);
+        albedo->Color = ToColour(material.Colour);
         albedo->Texture = material.Texture is { } pattern ? _cache.For(pattern) : DefaultTexture;
         return _material;
     }
@@ -233,11 +233,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableShader();
     }
 
-    private static Vector3 LitShaderColour(Rgba color, float scale = 1f) => new Vector3(color.R, color.G, color.B) * (scale / 255f);
+    private static Vector3 LitShaderColour(Rgba colour, float scale = 1f) => new Vector3(colour.R, colour.G, colour.B) * (scale / 255f);
 
     private static Texture2D DefaultTexture => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 
-    public static Color ToColor(Rgba color) => new(color.R, color.G, color.B, color.A);
+    public static Color ToColour(Rgba colour) => new(colour.R, colour.G, colour.B, colour.A);
 
     public void Dispose()
     {
