@@ -38,6 +38,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int _indexBuilds;
     private FrameLight _lastLight;
     private bool _rawFrameStarted;
+    private SkyView _lastSky;
 
     public SceneRenderer(RenderOptions options)
     {
@@ -105,12 +106,32 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
         _drawer.DrawLit(_drawList, _lit, _litInstanced, light, _frame);
-        int pixelWidth = target.Direct ? Rl.GetRenderWidth() : width, pixelHeight = target.Direct ? Rl.GetRenderHeight() : height;
-        _sky.Draw(glViewProjection, eye, width, height, pixelWidth, pixelHeight, LitShaderColour(camera.Sky), LitShaderColour(camera.Horizon), light.FogColor,
-            Vector3.Min(light.LightColor * 1.15f + new Vector3(0.1f), Vector3.One), -light.LightDirection);
+        _lastSky = new SkyView(glViewProjection, eye, camera.Sky, camera.Horizon);
+        DrawSky(target);
         LastFrame = new FrameDrawFigures(_drawer.DrawCalls + 1, _drawer.Triangles + 2, visible, culled);
         return true;
     }
+
+    /// <summary>Draws the sky of the last frame again into <paramref name="target"/> (its depth decides where), as the frame did.</summary>
+    internal void DrawSky(SceneTarget target)
+    {
+        int width = target.Width, height = target.Height;
+        int pixelWidth = target.Direct ? Rl.GetRenderWidth() : width, pixelHeight = target.Direct ? Rl.GetRenderHeight() : height;
+        FrameLight light = _lastLight;
+        _sky.Draw(_lastSky.GlViewProjection, _lastSky.Eye, width, height, pixelWidth, pixelHeight, LitShaderColour(_lastSky.Zenith), LitShaderColour(_lastSky.Horizon),
+            light.FogColor, Vector3.Min(light.LightColor * 1.15f + new Vector3(0.1f), Vector3.One), -light.LightDirection);
+    }
+
+    /// <summary>The shadow casters the last frame's map took in (still and moving); valid until the next <see cref="Draw"/>.</summary>
+    internal ReadOnlySpan<VisibleRenderer> Casters => _shadows.Casters;
+
+    /// <summary>The last frame's shadow map, or null when it drew none.</summary>
+    internal ShadowMap? LastShadowMap => _lastLight.Shadows;
+
+    /// <summary>The depth program, for the raw yardstick's own shadow pass.</summary>
+    internal DepthProgram DepthProgram => _depth;
+
+    private readonly record struct SkyView(Matrix4x4 GlViewProjection, Vector3 Eye, Rgba Zenith, Rgba Horizon);
 
     // The city goes to the GPU (and into the sort tables) when its scene starts, not a block at a time as each first
     // comes into view, which would stutter and allocate while driving.
@@ -200,9 +221,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>
     /// Readies <see cref="Material"/> for raylib's DrawMesh of world-space geometry in <paramref name="material"/>,
     /// lit exactly as the last frame was (same view, light, fog and shadow map). For the raw yardstick of --bench-raw;
-    /// finish with <see cref="EndRawDraw"/>.
+    /// finish with <see cref="EndRawDraw"/>. The shadows are read from <paramref name="shadowDepthTexture"/> (a map drawn
+    /// with the last frame's placement), or from the frame's own map when it is 0.
     /// </summary>
-    internal RlMaterial PrepareRawDraw(Material material)
+    internal RlMaterial PrepareRawDraw(Material material, uint shadowDepthTexture = 0)
     {
         _lit.Use();
         if (!_rawFrameStarted)
@@ -212,7 +234,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (_lastLight.Shadows is { } shadows)
             {
                 Rlgl.ActiveTextureSlot(LitProgram.ShadowUnit);
-                Rlgl.EnableTexture(shadows.DepthTexture);
+                Rlgl.EnableTexture(shadowDepthTexture != 0 ? shadowDepthTexture : shadows.DepthTexture);
                 Rlgl.ActiveTextureSlot(0);
             }
         }
