@@ -174,7 +174,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             ? CullView.ForPerspective(viewProjection, eye, fieldOfViewDegrees, height, Options.SmallestPixelRadius, farthest, Options.DetailDistanceMetres)
             : new CullView(Frustum.Everything, eye, 0f, 0f);
         _culler.Cull(view, _visible);
-        _drawList.Build(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_visible), depthOnly: false, MinimumInstances);
+        // Nearest first, so that the depth test spares the shading of whatever they hide.
+        _drawList.Build(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_visible), depthOnly: false, MinimumInstances, frontToBackFrom: eye);
     }
 
     private int MinimumInstances => Options.Instancing ? Math.Max(2, Options.MinimumInstances) : 0;
