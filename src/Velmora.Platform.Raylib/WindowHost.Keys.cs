@@ -56,15 +56,23 @@ public sealed partial class WindowHost
     /// </summary>
     private string FolderForRaylibFiles()
     {
+        string nowhere = OperatingSystem.IsLinux() ? "/proc/self/fdinfo" : Environment.CurrentDirectory;
         try
         {
+            // A link there would carry the player's screenshots out of the data folder, as a link in the log's place
+            // would carry its lines: it is not followed.
+            if (new DirectoryInfo(ScreenshotFolder).LinkTarget is string target)
+            {
+                _log.LogWarning("F12 screenshots cannot be saved: '{Folder}' is a symbolic link (to '{Target}'), which the game does not follow.", ScreenshotFolder, target);
+                return nowhere;
+            }
             Directory.CreateDirectory(ScreenshotFolder);
             return ScreenshotFolder;
         }
         catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
         {
             _log.LogWarning("F12 screenshots cannot be saved: '{Folder}' cannot be made ({Reason}).", ScreenshotFolder, failure.Message);
-            return OperatingSystem.IsLinux() ? "/proc/self/fdinfo" : Environment.CurrentDirectory;
+            return nowhere;
         }
     }
 

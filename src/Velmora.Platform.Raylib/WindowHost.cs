@@ -179,7 +179,7 @@ public sealed partial class WindowHost : IDisposable
             _input.Read(engine.Input, view);
             _ads.TakePress(engine.Ads, engine.Input, view);
             TellPadChanges(engine.Input.GamepadConnected);
-            RunFrameAsOneBatch(engine, frameSeconds);
+            engine.RunFrameAsOneBatch(frameSeconds);
             Audio.Update();
             frames++;
             bool lastFrame = frames == limit;
@@ -197,20 +197,6 @@ public sealed partial class WindowHost : IDisposable
         if (DrawFigures is not null && frames > warmUp)
             CpuMillisecondsPerFrame = (Process.GetCurrentProcess().TotalProcessorTime - cpuAtWarmUp).TotalMilliseconds / (frames - warmUp);
         return frames;
-    }
-
-    // What one frame stores (the coin bank, then the completion mark) reaches the disk together, or not at all.
-    private static void RunFrameAsOneBatch(Engine engine, double frameSeconds)
-    {
-        engine.Store.BeginBatch();
-        try
-        {
-            engine.RunFrame(frameSeconds);
-        }
-        finally
-        {
-            engine.Store.EndBatch();
-        }
     }
 
     /// <summary>Draws one frame of <paramref name="engine"/> as it is now (scene, canvases, notice, overlay) and shows it.</summary>
@@ -231,7 +217,7 @@ public sealed partial class WindowHost : IDisposable
                 Canvas.Draw(engine, view);
         }
         _ads.Draw(engine.Ads, view);
-        _notice.Draw(view);
+        _notice.Draw(engine, view);
         _overlay.Draw(view);
         SaveRequestedScreenshot(screenshotPath);
         Rl.EndDrawing();

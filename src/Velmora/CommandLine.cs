@@ -46,10 +46,11 @@ public static class CommandLine
         var frames = new Option<int?>("--frames") { Description = "Stop after N frames.", HelpName = "N" };
         frames.Validators.Add(result => RequireRange(result, 0, int.MaxValue));
         var scene = new Option<string?>("--scene") { Description = "Open this scene first: " + string.Join(", ", sceneNames) + ".", HelpName = "NAME" };
+        scene.Validators.Add(result => RefuseOptionNameAsValue(result, "a scene name", allOptions));
         scene.Validators.Add(result =>
         {
             string? name = result.Tokens.Count > 0 ? result.Tokens[0].Value : null;
-            if (name is not null && !sceneNames.Contains(name))
+            if (name is not null && !IsOptionName(allOptions, name) && !sceneNames.Contains(name))
                 result.AddError($"Unknown scene '{name}'; the scenes are {string.Join(", ", sceneNames)}.");
         });
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the frame after --frames to PATH (PNG) and exit.", HelpName = "PATH" };
@@ -59,6 +60,13 @@ public static class CommandLine
         var benchRaw = new Option<bool>("--bench-raw") { Description = "With --bench in a window: also draw each frame's geometry with plain raylib calls and compare the times." };
         var vehicleReport = new Option<bool>("--vehicle-report") { Description = "Measure each car's driving figures headless and print one JSON line per car." };
         var layout = new Option<string?>("--layout") { Description = "Read the city and its levels from this layout file (for level editing).", HelpName = "FILE" };
+        layout.Validators.Add(result => RequireFileName(result, allOptions));
+        var checkLayout = new Option<string?>("--check-layout")
+        {
+            Description = "Check this layout file, then play each of its levels with the built-in driver headless; exit 0 when all complete.",
+            HelpName = "FILE",
+        };
+        checkLayout.Validators.Add(result => RequireFileName(result, allOptions));
         var car = new Option<int?>("--car") { Description = "Choose car N (0 or 1) and store the choice, as the showroom's select button does.", HelpName = "N" };
         car.Validators.Add(result => RequireRange(result, 0, 1));
         var adsFault = new Option<string?>("--ads-fault") { Description = "Make ad loads fail, never finish, or finish late: fail, never or slow.", HelpName = "fail|never|slow" };
@@ -82,12 +90,15 @@ public static class CommandLine
         var root = new RootCommand("Velmora: drive the limousine, pick up the passenger, collect coins, drop off in time.")
         {
             level, autoplay, headless, dataDir, offline, frames, scene, screenshot, bench, vehicleReport, seed, layout, car, benchRaw, adsFault, quality,
+            checkLayout,
         };
         allOptions.AddRange(root.Options);
         root.Validators.Add(result =>
         {
             if (result.GetResult(screenshot) is not null && result.GetValue(headless))
                 result.AddError("--screenshot needs a window; it cannot be used with --headless.");
+            if (result.GetResult(checkLayout) is not null && result.GetResult(layout) is not null)
+                result.AddError("--check-layout names the layout it plays; it cannot be used with --layout.");
         });
         ParseResult parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
@@ -131,7 +142,8 @@ public static class CommandLine
             // With --data-dir everything of the run, the settings too, stays in that one folder.
             parsed.GetValue(dataDir) is null ? GameOptions.DefaultSettingsDirectory : null,
             parsed.GetValue(autoplay) == "keys",
-            QualityNamed(parsed.GetValue(quality)));
+            QualityNamed(parsed.GetValue(quality)),
+            parsed.GetValue(checkLayout));
     }
 
     private static GraphicsPreset? QualityNamed(string? name)
@@ -172,6 +184,14 @@ public static class CommandLine
         string token = result.Tokens[0].Value;
         if (token.StartsWith('-') && IsOptionName(allOptions, token))
             result.AddError($"{result.Option.Name} needs {expected}, not the option '{token}'.");
+    }
+
+    private static void RequireFileName(OptionResult result, List<Option> allOptions)
+    {
+        if (result.Tokens.Count > 0 && string.IsNullOrWhiteSpace(result.Tokens[0].Value))
+            result.AddError($"{result.Option.Name} needs a file name.");
+        else
+            RefuseOptionNameAsValue(result, "a file name", allOptions);
     }
 
     private static bool IsOptionName(List<Option> allOptions, string token)

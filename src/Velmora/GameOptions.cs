@@ -22,6 +22,7 @@ namespace Velmora;
 /// <param name="SettingsDirectory">Where <c>settings.toml</c> is kept; null keeps it beside the data, as <c>--data-dir</c> does.</param>
 /// <param name="AutoplayKeys">With <paramref name="Autoplay"/>: the built-in driver drives with keys only, as a keyboard player (<c>--autoplay keys</c>).</param>
 /// <param name="Quality">Draw with this graphics preset for this run instead of the settings' (never saved).</param>
+/// <param name="CheckLayoutPath">Check this layout file and play each of its levels with the built-in driver, instead of a run.</param>
 public sealed record GameOptions(
     int? Level,
     bool Autoplay,
@@ -40,7 +41,8 @@ public sealed record GameOptions(
     AdFault AdsFault = AdFault.None,
     string? SettingsDirectory = null,
     bool AutoplayKeys = false,
-    GraphicsPreset? Quality = null)
+    GraphicsPreset? Quality = null,
+    string? CheckLayoutPath = null)
 {
     /// <summary>The folder of <c>settings.toml</c>: <see cref="SettingsDirectory"/>, or the data folder.</summary>
     public string SettingsFolder => SettingsDirectory ?? DataDirectory;

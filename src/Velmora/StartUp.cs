@@ -28,15 +28,17 @@ public static class StartUp
     {
         if (options.VehicleReport)
             return VehicleReport.Run(Console.Out, options.Seed);
-        if (LoadCity(options.LayoutPath, Console.Error) is not CityPlan city)
-            return LayoutError;
+        if (options.CheckLayoutPath is string checkedLayout)
+            return LayoutCheckRun.Run(checkedLayout, options.Seed, Console.Out, Console.Error);
+        if (LoadCity(options.LayoutPath, Console.Error, out int refusedLayout) is not CityPlan city)
+            return refusedLayout;
         // Made while the window opens and the first scene builds, rather than when a scene first needs one; a headless
         // run plays no sound, so it makes none.
         if (!options.Headless)
             _ = GameSounds.PrepareInBackground();
         // Until the run is sure to go on, the log goes to standard error only: a failing start writes nothing.
-        // The console shows warnings and errors; an autoplay run also reports its outcome there, which is its purpose.
-        using DebugLog debugLog = DebugLog.Open(options.Autoplay ? Serilog.Events.LogEventLevel.Information : Serilog.Events.LogEventLevel.Warning);
+        // The console shows warnings and errors only; an autoplay run prints its outcome as one line on standard output.
+        using DebugLog debugLog = DebugLog.Open();
         ILogger log = debugLog.Logger;
         log.LogInformation("{Game}", GameVersion.NameAndVersion);
         if (!options.Headless && WindowHost.FindDisplayProblem() is string noDisplay)
@@ -76,15 +78,19 @@ public static class StartUp
         IDesktop desktop = window is not null ? window.Desktop : new HeadlessDesktop(log, internetReachable: !options.Offline);
         using IIntStore store = IntStores.Open(options.DataDirectory, log, desktop.ShowNotice);
         using IAnalytics analytics = JsonLinesAnalytics.Open(options.DataDirectory, log);
-        var engine = new Engine(store, log, desktop, window?.Audio, analytics: analytics,
-            adSettings: AdSettingsFor(options));
-        engine.Ads.Creatives = HouseAdCatalog.All;
+        // Every service the engine runs on is registered here, once; the engine asks the registry for what it needs.
+        ServiceRegistry services = EngineServices.Register(store, log, desktop, window?.Audio, analytics, AdSettingsFor(options));
+        services.Get<HouseAds>().Creatives = HouseAdCatalog.All;
+        var engine = new Engine(services);
         GameSettings settings = GameSettings.Open(options.SettingsFolder, log, desktop.ShowNotice);
         if (window is not null && SettingsEffects.ChooseGraphicsOnFirstStart(settings, window.RendererName) is GraphicsPreset chosen)
             log.LogInformation("First start: the {Preset} graphics preset suits the GPU found, {Renderer}.", GraphicsSettings.NameOf(chosen), window.RendererName);
         SettingsEffects.Follow(settings, engine, window, options.Bench, options.Quality);
         // A headless autoplay run ends by itself once the level is over.
-        SceneCatalog.RegisterAll(engine, city, options.Autoplay ? new AutopilotSettings(QuitWhenLevelEnds: options.Headless, KeysOnly: options.AutoplayKeys) : null, settings);
+        AutopilotSettings? autopilot = options.Autoplay
+            ? new AutopilotSettings(QuitWhenLevelEnds: options.Headless, KeysOnly: options.AutoplayKeys, Finished: outcome => Console.Out.WriteLine(outcome.Line))
+            : null;
+        SceneCatalog.RegisterAll(engine, city, autopilot, settings);
         OpenFirstScene(engine, options);
         return window is not null
             ? FrameRuns.RunWindow(window, engine, options, FrameRuns.GraphicsFor(options, settings.Current.Display))
@@ -113,17 +119,27 @@ public static class StartUp
 
     /// <summary>
     /// Reads the layout at <paramref name="path"/> (the shipped one when null), or writes its fault in one line to
-    /// <paramref name="error"/> and returns null.
+    /// <paramref name="error"/> and returns null with the exit status in <paramref name="exitCode"/>: 2 when the
+    /// option names no regular file of a layout's size (a pipe, a device, a folder), <see cref="LayoutError"/> for a
+    /// file with a fault.
     /// </summary>
-    public static CityPlan? LoadCity(string? path, TextWriter error)
+    public static CityPlan? LoadCity(string? path, TextWriter error, out int exitCode)
     {
+        exitCode = 0;
         try
         {
             return path is null ? CityPlan.Shipped : CityPlan.Load(Path.GetFullPath(path));
         }
+        catch (UnusableFileException refused)
+        {
+            error.WriteLine($"velmora: --layout: {refused.Message}");
+            exitCode = CommandLine.UsageError;
+            return null;
+        }
         catch (LayoutException fault)
         {
             error.WriteLine($"velmora: the layout cannot be used: {fault.Message}");
+            exitCode = LayoutError;
             return null;
         }
     }

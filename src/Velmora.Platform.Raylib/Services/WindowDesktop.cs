@@ -22,6 +22,7 @@ public sealed class WindowDesktop(ILogger log, bool offline) : IDesktop
     private double _reachabilityCheckedAt = double.NegativeInfinity;
     private bool _reachable;
     private string _heldClipboard = string.Empty;
+    private readonly System.Collections.Concurrent.ConcurrentQueue<string> _unopened = new();
 
     /// <summary>True once the window is open and the system clipboard can be used.</summary>
     internal bool WindowOpen { get; set; }
@@ -73,13 +74,40 @@ public sealed class WindowDesktop(ILogger log, bool offline) : IDesktop
         start.ArgumentList.Add(address);
         try
         {
-            using Process? process = Process.Start(start);
+            Process? process = Process.Start(start);
+            if (process is null)
+            {
+                NoBrowserFor(address, "xdg-open did not start");
+                return;
+            }
+            // xdg-open says by its exit status whether it found a browser; it is told on a pool thread and taken
+            // up by the next frame's drawing, on the main thread.
+            process.EnableRaisingEvents = true;
+            process.Exited += (_, _) =>
+            {
+                if (process.ExitCode != 0)
+                    _unopened.Enqueue(address);
+                process.Dispose();
+            };
             log.LogInformation("Opened {Address} in the browser.", address);
         }
         catch (System.ComponentModel.Win32Exception failure)
         {
-            log.LogWarning("Could not open {Address}: xdg-open is not available ({Message}).", address, failure.Message);
+            NoBrowserFor(address, $"xdg-open is not available ({failure.Message})");
         }
+    }
+
+    /// <summary>Copies to the clipboard, with a notice, each address that xdg-open found no browser for since the last call. Main thread, once a frame.</summary>
+    internal void TakeUnopenedAddresses()
+    {
+        while (_unopened.TryDequeue(out string? address))
+            NoBrowserFor(address, "xdg-open found no browser");
+    }
+
+    private void NoBrowserFor(string address, string reason)
+    {
+        log.LogWarning("Could not open {Address}: {Reason}; it is copied to the clipboard.", address, reason);
+        BrowserFallback.Offer(this, address);
     }
 
     /// <inheritdoc />

@@ -37,6 +37,24 @@ public sealed partial class Engine
         FlushDestroys();
     }
 
+    /// <summary>
+    /// Runs one frame (<see cref="RunFrame"/>) as one batch of stored sets: what an operation stores (the coin bank,
+    /// then the completion mark) reaches the disk together when the frame ends, or not at all. Every host runs its
+    /// frames this way.
+    /// </summary>
+    public void RunFrameAsOneBatch(double realSeconds)
+    {
+        Store.BeginBatch();
+        try
+        {
+            RunFrame(realSeconds);
+        }
+        finally
+        {
+            Store.EndBatch();
+        }
+    }
+
     // As a phone app under a full-screen ad: no update, no physics, no game time.
     private void RunSuspendedFrame(double realSeconds)
     {

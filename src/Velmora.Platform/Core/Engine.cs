@@ -1,5 +1,6 @@
 using Microsoft.Extensions.Logging;
 using Velmora.Platform.Audio;
+using Velmora.Platform.Hosting;
 using Velmora.Platform.Input;
 using Velmora.Platform.Physics;
 using Velmora.Platform.Services;
@@ -38,28 +39,40 @@ public sealed partial class Engine
     internal void HierarchyChanged() => HierarchyVersion++;
 
     /// <summary>
-    /// Builds an engine on the given services; the store and log are required, the rest default to stand-ins. The
-    /// calling thread becomes the engine's main thread. The house-ads service loads at once unless
-    /// <paramref name="adSettings"/> says otherwise.
+    /// Builds an engine on the services registered at start-up: the store, the log, the desktop, the audio output, the
+    /// analytics, the main-thread queue, the house-ads service and the bridge (see <see cref="EngineServices"/>). The
+    /// calling thread must be the one that made the main-thread queue; it becomes the engine's main thread.
     /// </summary>
-    public Engine(IIntStore store, ILogger log, IDesktop? desktop = null, IAudioOutput? audio = null, IAnalytics? analytics = null,
-        HouseAdsSettings? adSettings = null)
+    /// <exception cref="InvalidOperationException">A service is missing, or this is not the queue's thread.</exception>
+    public Engine(ServiceRegistry services)
     {
-        _currentOnThisThread = this;
-        MainThread = new MainThreadQueue();
-        MainThread.ReportFailuresTo(failure => log.LogError(failure, "Work handed to the main thread failed: {Message}", failure.Message));
-        Analytics = analytics ?? new InMemoryAnalytics();
-        Store = store;
-        Log = log;
-        Desktop = desktop ?? new HeadlessDesktop(log);
-        Audio = audio ?? new SilentAudio();
+        Services = services;
+        MainThread = services.Get<MainThreadQueue>();
+        MainThread.CheckMainThread("Building an engine");
+        Store = services.Get<IIntStore>();
+        Log = services.Get<ILogger>();
+        Desktop = services.Get<IDesktop>();
+        Audio = services.Get<IAudioOutput>();
+        Analytics = services.Get<IAnalytics>();
+        Ads = services.Get<HouseAds>();
+        Bridge = services.Get<JavaBridge>();
         Clock = new GameClock();
         Delays = new DelayedCalls(this);
         Sequences = new TimedSequences(this);
         Scenes = new Scenes(this);
         Physics = new PhysicsWorld(this);
-        Ads = new HouseAds(adSettings ?? HouseAdsSettings.Instant, Desktop, MainThread, log);
-        Bridge = new JavaBridge(Desktop);
+        _currentOnThisThread = this;
+    }
+
+    /// <summary>
+    /// Builds an engine on the given services, registered as <see cref="EngineServices.Register"/> does: the store and
+    /// log are required, the rest default to stand-ins. The calling thread becomes the engine's main thread. The
+    /// house-ads service loads at once unless <paramref name="adSettings"/> says otherwise.
+    /// </summary>
+    public Engine(IIntStore store, ILogger log, IDesktop? desktop = null, IAudioOutput? audio = null, IAnalytics? analytics = null,
+        HouseAdsSettings? adSettings = null)
+        : this(EngineServices.Register(store, log, desktop, audio, analytics, adSettings))
+    {
     }
 
     /// <summary>
@@ -68,8 +81,8 @@ public sealed partial class Engine
     /// </summary>
     public static Engine? Current => _currentOnThisThread;
 
-    /// <summary>Per-engine services and state by type (see <see cref="PerEngine{T}"/>).</summary>
-    public ServiceRegistry Services { get; } = new();
+    /// <summary>The services the engine was built on, and per-engine state by type (see <see cref="PerEngine{T}"/>).</summary>
+    public ServiceRegistry Services { get; }
 
     /// <summary>The bridge to the phone's runtime: the send intent and the current activity.</summary>
     public JavaBridge Bridge { get; }

@@ -39,21 +39,9 @@ public sealed class HeadlessHost(Engine engine, double realStepSeconds = 1.0 / 6
         return frames;
     }
 
-    /// <summary>
-    /// One frame as one batch of stored sets: what an operation stores (the coin bank, then the completion mark)
-    /// reaches the disk together when the frame ends, or not at all.
-    /// </summary>
     private void RunOneFrame()
     {
-        Engine.Store.BeginBatch();
-        try
-        {
-            Engine.RunFrame(RealStepSeconds);
-        }
-        finally
-        {
-            Engine.Store.EndBatch();
-        }
+        Engine.RunFrameAsOneBatch(RealStepSeconds);
         Engine.Input.EndFrame();
         if (ClosesInterstitials && Engine.Ads.Covering is { CanClose: true } interstitial)
             interstitial.Close();

@@ -19,6 +19,9 @@ public sealed class HeadlessDesktop(ILogger log, bool internetReachable = false)
     /// <summary>The last notice shown, or null.</summary>
     public string? LastNotice { get; private set; }
 
+    /// <summary>Whether a browser stands ready; without one, addresses go to the clipboard with a notice. True unless a test says otherwise.</summary>
+    public bool HasBrowser { get; set; } = true;
+
     /// <summary>Addresses that would have been opened.</summary>
     public List<string> OpenedAddresses { get; } = new();
 
@@ -31,6 +34,12 @@ public sealed class HeadlessDesktop(ILogger log, bool internetReachable = false)
         if (!WebAddress.IsHttps(address))
         {
             log.LogWarning("Refused to open '{Address}': only https addresses are opened.", address);
+            return;
+        }
+        if (!HasBrowser)
+        {
+            log.LogWarning("No browser to open {Address}; it is copied to the clipboard.", address);
+            BrowserFallback.Offer(this, address);
             return;
         }
         OpenedAddresses.Add(address);

@@ -10,7 +10,10 @@ public interface IDesktop
     /// <summary>True when an internet connection is reachable.</summary>
     bool IsInternetReachable { get; }
 
-    /// <summary>Opens an https address in the browser; anything else is refused with a log line.</summary>
+    /// <summary>
+    /// Opens an https address in the browser; anything else is refused with a log line. With no browser to open it, the
+    /// address is copied to the clipboard and a notice says so (<see cref="BrowserFallback"/>).
+    /// </summary>
     void OpenUrl(string address);
 
     /// <summary>Puts text on the clipboard.</summary>

@@ -17,7 +17,11 @@ public static class IntStores
     /// <paramref name="notice"/>, which later also hears, once, of a write that failed during play.
     /// </summary>
     /// <remarks>Call once at start-up, on the main thread; the caller disposes the store on quit.</remarks>
-    public static IIntStore Open(string folder, ILogger log, Action<string>? notice = null)
+    public static IIntStore Open(string folder, ILogger log, Action<string>? notice = null) =>
+        OpenWithFirstRetry(folder, log, notice, RetryingIntStore.FirstRetry);
+
+    /// <summary>As <see cref="Open(string, ILogger, Action{string})"/>, with the first retry of an unwritable file after <paramref name="firstRetry"/>.</summary>
+    internal static IIntStore OpenWithFirstRetry(string folder, ILogger log, Action<string>? notice, TimeSpan firstRetry)
     {
         string path = Path.Combine(folder, SqliteIntStore.FileName);
         try
@@ -26,12 +30,10 @@ public static class IntStores
         }
         catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
         {
-            return InMemory($"The data folder '{folder}' cannot be written ({failure.Message})", log, notice);
+            return InMemory($"The data folder '{folder}' cannot be written ({failure.Message})", "the data folder cannot be written", log, notice);
         }
-        if (Directory.Exists(path))
-            return InMemory($"'{path}' is a folder, where the progress file should be (move it away to save progress)", log, notice);
-        if (new FileInfo(path).LinkTarget is string target)
-            return InMemory($"'{path}' is a symbolic link (to '{target}'), which the game does not follow", log, notice);
+        if (Unusable(path, log, notice) is IIntStore instead)
+            return instead;
         try
         {
             return OpenOrStartAfresh(path, log, notice);
@@ -39,8 +41,35 @@ public static class IntStores
         catch (Exception failure) when (failure is IOException or UnauthorizedAccessException
                                         || (failure is SqliteException sqlite && !SqliteIntStore.IsDamagedFile(sqlite)))
         {
-            return OpenReadOnlyOrInMemory(path, failure.Message, log, notice);
+            return OpenReadOnlyOrInMemory(path, failure.Message, log, notice, firstRetry);
         }
+    }
+
+    /// <summary>The most a progress file (or its journal) may hold; stored integers take a few kilobytes.</summary>
+    public const long LargestFileBytes = 64L * 1024 * 1024;
+
+    // SQLite would open a pipe in the file's (or its journal's) place and wait on it for ever, and read a device to
+    // no end: only regular files are let through, without following a link, and none far larger than progress takes.
+    private static InMemoryIntStore? Unusable(string path, ILogger log, Action<string>? notice)
+    {
+        foreach (string file in (ReadOnlySpan<string>)[path, path + "-wal", path + "-shm", path + "-journal"])
+        {
+            UnusableFileException? refused;
+            try
+            {
+                refused = RegularFile.Refusal(file, LargestFileBytes, followLinks: false);
+            }
+            catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
+            {
+                return InMemory($"'{file}' cannot be looked at ({failure.Message})", "the progress file cannot be looked at", log, notice);
+            }
+            if (refused is null)
+                continue;
+            string hint = refused.Kind == FileKind.Folder ? " (move it away to save progress)" : "";
+            string name = Path.GetFileName(file);
+            return InMemory($"{refused.Message.TrimEnd('.')}, where the progress file should be{hint}", $"'{name}' in the data folder {refused.Reason}{hint}", log, notice);
+        }
+        return null;
     }
 
     private static IIntStore OpenOrStartAfresh(string path, ILogger log, Action<string>? notice)
@@ -58,26 +87,30 @@ public static class IntStores
         }
     }
 
-    private static IIntStore OpenReadOnlyOrInMemory(string path, string reason, ILogger log, Action<string>? notice)
+    // Until it can be written the saved progress shows (or, unreadable too, lives in memory), and opening it for
+    // writing is tried again now and then: a lock another program held at start-up is often soon let go.
+    private static IIntStore OpenReadOnlyOrInMemory(string path, string reason, ILogger log, Action<string>? notice, TimeSpan firstRetry)
     {
+        IIntStore readable;
         try
         {
-            SqliteIntStore store = SqliteIntStore.OpenReadOnly(path, log);
-            log.LogError("The progress file '{Path}' cannot be written ({Reason}); saved progress is shown, new progress will not be saved this run.",
+            readable = SqliteIntStore.OpenReadOnly(path, log);
+            log.LogError("The progress file '{Path}' cannot be written ({Reason}); saved progress is shown, new progress will not be saved until it can be; the game tries again now and then.",
                 path, reason);
-            notice?.Invoke($"Saved progress is shown, but new progress will not be saved: '{path}' cannot be written ({reason}).");
-            return store;
+            notice?.Invoke("Saved progress is shown, but new progress will not be saved for now: the progress file cannot be written. The game keeps trying.");
         }
         catch (SqliteException)
         {
-            return InMemory($"The progress file '{path}' cannot be written ({reason})", log, notice);
+            readable = InMemory($"The progress file '{path}' cannot be written ({reason})", "the progress file cannot be written", log, notice);
         }
+        return new RetryingIntStore(readable, path, log, notice, firstRetry, writable => SqliteIntStore.Open(writable, log, notice));
     }
 
-    private static InMemoryIntStore InMemory(string why, ILogger log, Action<string>? notice)
+    // The log keeps the detail; the player reads plain words.
+    private static InMemoryIntStore InMemory(string why, string plainWhy, ILogger log, Action<string>? notice)
     {
         log.LogError("{Why}; progress will not be saved this run.", why);
-        notice?.Invoke($"Progress will not be saved. {why}.");
+        notice?.Invoke($"Progress will not be saved: {plainWhy}.");
         return new InMemoryIntStore();
     }
 

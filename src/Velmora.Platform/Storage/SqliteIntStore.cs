@@ -182,7 +182,8 @@ public sealed partial class SqliteIntStore : IIntStore
         if (_failureShown)
             return;
         _failureShown = true;
-        _notice?.Invoke($"Progress could not be saved ({message}); it is kept while the game runs and saved again with the next change.");
+        // The log has the database's own words; the player gets plain ones.
+        _notice?.Invoke("Progress could not be saved just now; it is kept while the game runs and saved again with the next change.");
     }
 
     private string Describe(List<string> keys)

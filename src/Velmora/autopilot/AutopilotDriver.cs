@@ -29,6 +29,7 @@ public sealed partial class AutopilotDriver : Component
     private RoutePlanner? _planner;
     private CarController? _car;
     private float _outcomeSeconds;
+    private double _startGameTime;
     private bool _outcomeSeen;
     private bool _quitAsked;
     private KeyboardHands? _hands;
@@ -60,6 +61,7 @@ public sealed partial class AutopilotDriver : Component
         _graph = map.City.Graph;
         _level = map.Level;
         _planner = new RoutePlanner(_graph);
+        _startGameTime = Time.GameTime;
         GatherActorsIfChanged();
     }
 
@@ -99,8 +101,11 @@ public sealed partial class AutopilotDriver : Component
         if (!_outcomeSeen)
         {
             _outcomeSeen = true;
-            Log.LogInformation("Autoplay: level {Outcome} at frame {Frame}, {Seconds:F2} s of game time.",
-                _controller!.levelcompletepanel is { ActiveInHierarchy: true } ? "completed" : "failed", Time.FrameCount, Time.GameTime);
+            bool completed = _controller!.levelcompletepanel is { ActiveInHierarchy: true };
+            var outcome = new AutoplayOutcome(_level!.Number, completed, completed ? State.FailureReason.None : State.LevelSession.Of(Engine).Cause,
+                Time.GameTime - _startGameTime, _controller.CoinsTaken, _level.Coins.Count, _level.RouteMetres);
+            Log.LogInformation("Autoplay: {Outcome}, at frame {Frame}.", outcome.Line, Time.FrameCount);
+            Settings.Finished?.Invoke(outcome);
         }
         // Game time stands still once the level is over, so the panel's time is counted in real frames.
         _outcomeSeconds += Time.UnscaledDeltaTime;

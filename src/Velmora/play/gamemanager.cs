@@ -76,6 +76,9 @@ public sealed partial class gamemanager : Component
 
     private MenuChoices Choices => MenuChoices.Of(Engine);
 
+    /// <summary>How many coins the level's tally holds so far.</summary>
+    internal int CoinsTaken => Level.CoinTally / CoinValue;
+
     protected override void OnStart() => UntilAStepFails(static self => self.SetUp());
 
     protected override void OnUpdate() => UntilAStepFails(static self => self.HandleFlags());

@@ -33,12 +33,13 @@ public static partial class DowntownScene
         InputBlocker blocker = canvas.GameObject.AddComponent<InputBlocker>();
         SettingsPanel panel = SettingsPanelBuilder.Build(canvas, blocker, settings, focus, closeTarget: null, closeOperation: null, out _);
         AddSettingsButton(controller, panel);
+        AddKeyList(controller, settings);
     }
 
     private static void AddSettingsButton(gamemanager controller, SettingsPanel panel)
     {
         if (controller.pausepanel?.GetComponent<Panel>() is not Panel pause)
             return;
-        pause.AddButton("settings button", new UiRect(90, PauseSettingsTop, 320, 60), "Settings", panel, nameof(SettingsPanel.open));
+        pause.AddButton("settings button", new UiRect(PauseButtonsLeft, PauseSettingsTop, 320, 60), "Settings", panel, nameof(SettingsPanel.open));
     }
 }

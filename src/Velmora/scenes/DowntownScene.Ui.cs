@@ -1,3 +1,4 @@
+using Velmora.Menus;
 using Velmora.Play;
 using Velmora.Services;
 using Velmora.Platform.Core;
@@ -58,16 +59,38 @@ public static partial class DowntownScene
             shortcut: Key.C, fontSize: 20f), HudCorners.TopRight);
     }
 
-    // The pause panel is taller than the end panels: its settings button sits under the three.
-    private const float PauseSettingsTop = 375f;
+    // The pause panel is taller than the end panels, for its settings button under the three, and wider: the keys are
+    // listed beside the buttons.
+    private const float PauseSettingsTop = 375f, PauseWidth = 860f, PauseButtonsLeft = 60f;
 
     private static GameObject BuildPausePanel(Canvas canvas, gamemanager controller)
     {
-        Panel panel = AddEndPanel(canvas, "pausepanel", "Paused", height: 470f);
-        panel.AddButton("resume button", new UiRect(90, 150, 320, 60), "Resume", controller, nameof(gamemanager.resume), shortcut: Key.Escape);
-        panel.AddButton("restart button", new UiRect(90, 225, 320, 60), "Restart", controller, nameof(gamemanager.restart), shortcut: Key.R);
-        panel.AddButton("home button", new UiRect(90, 300, 320, 60), "Home", controller, nameof(gamemanager.home), shortcut: Key.H);
+        Panel panel = AddEndPanel(canvas, "pausepanel", "Paused", height: 470f, width: PauseWidth);
+        panel.AddButton("resume button", new UiRect(PauseButtonsLeft, 150, 320, 60), "Resume", controller, nameof(gamemanager.resume), shortcut: Key.Escape);
+        panel.AddButton("restart button", new UiRect(PauseButtonsLeft, 225, 320, 60), "Restart", controller, nameof(gamemanager.restart), shortcut: Key.R);
+        panel.AddButton("home button", new UiRect(PauseButtonsLeft, 300, 320, 60), "Home", controller, nameof(gamemanager.home), shortcut: Key.H);
         return panel.GameObject;
+    }
+
+    // Right of the buttons: a heading, then one row per control, what it does on the left and its keys on the right.
+    private static void AddKeyList(gamemanager controller, GameSettings settings)
+    {
+        if (controller.pausepanel?.GetComponent<Panel>() is not Panel pause)
+            return;
+        const float left = 450f, top = 96f, rowHeight = 31f, actionWidth = 210f, keysWidth = 170f;
+        pause.AddLabel("keys heading", new UiRect(left, top, actionWidth + keysWidth, 40), "Keys", 26f, alignment: TextAlignment.Left);
+        KeyList list = pause.GameObject.AddComponent<KeyList>();
+        list.settings = settings;
+        list.actions = new Label?[KeyList.RowCount];
+        list.keys = new Label?[KeyList.RowCount];
+        for (int row = 0; row < KeyList.RowCount; row++)
+        {
+            float y = top + 46f + row * rowHeight;
+            Label action = pause.AddLabel($"key row {row} action", new UiRect(left, y, actionWidth, rowHeight), "", 19f, alignment: TextAlignment.Left);
+            action.Color = UiColor.FromHex(0xC3CCD8);
+            list.actions[row] = action;
+            list.keys[row] = pause.AddLabel($"key row {row} keys", new UiRect(left + actionWidth, y, keysWidth, rowHeight), "", 19f, alignment: TextAlignment.Left);
+        }
     }
 
     private static GameObject BuildFailPanel(Canvas canvas, gamemanager controller)
@@ -102,11 +125,11 @@ public static partial class DowntownScene
         return notice.GameObject;
     }
 
-    private static Panel AddEndPanel(Canvas canvas, string name, string title, float height = 400f)
+    private static Panel AddEndPanel(Canvas canvas, string name, string title, float height = 400f, float width = 500f)
     {
-        Panel panel = canvas.AddPanel(name, UiRect.Centered(640, 360, 500, height), PanelBackground, active: false);
+        Panel panel = canvas.AddPanel(name, UiRect.Centered(640, 360, width, height), PanelBackground, active: false);
         panel.Roundness = 0.1f;
-        panel.AddLabel(name + " title", new UiRect(0, 24, 500, 56), title, 44f);
+        panel.AddLabel(name + " title", new UiRect(0, 24, width, 56), title, 44f);
         return panel;
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Microsoft.Extensions.Logging;
+using Velmora.Platform.Storage;
 
 namespace Velmora.State;
 
@@ -23,7 +24,6 @@ public sealed class GameSettings
     private bool _toldUnsaved;
 
     // Far more than every setting takes; a larger file is not one the game wrote.
-    private const long LargestFileBytes = 64 * 1024;
 
     private GameSettings(PlayerSettings current, string? path, ILogger? log, Action<string>? notice, bool leaveFileAlone = false)
     {
@@ -62,11 +62,25 @@ public sealed class GameSettings
     public static GameSettings Open(string folder, ILogger log, Action<string>? notice)
     {
         string path = Path.Combine(folder, SettingsFile.FileName);
-        if (!File.Exists(path))
-            return new GameSettings(PlayerSettings.Defaults, path, log, notice);
         try
         {
-            return new GameSettings(SettingsFile.Read(ReadText(path)), path, log, notice);
+            return new GameSettings(SettingsFile.Read(SettingsFile.ReadText(path)), path, log, notice);
+        }
+        catch (FileNotFoundException)
+        {
+            return new GameSettings(PlayerSettings.Defaults, path, log, notice);
+        }
+        catch (UnusableFileException refused) when (refused.Kind == FileKind.Folder)
+        {
+            // A folder of the player's in the file's place is theirs: it stays, and nothing is saved over it.
+            log.LogWarning("The settings file '{Path}' {Reason}; the defaults are used and nothing is saved there this run.", path, refused.Reason);
+            notice?.Invoke("Your settings cannot be read or saved: a folder stands where their file should be. The default settings are used for now.");
+            return new GameSettings(PlayerSettings.Defaults, path, log, notice, leaveFileAlone: true);
+        }
+        catch (UnusableFileException refused)
+        {
+            SetAside(path, "it " + refused.Reason, log, notice);
+            return new GameSettings(PlayerSettings.Defaults, path, log, notice);
         }
         catch (SettingsFileException fault)
         {
@@ -79,17 +93,6 @@ public sealed class GameSettings
             notice?.Invoke("Your settings file cannot be read; the default settings are used for now, and the file is kept.");
             return new GameSettings(PlayerSettings.Defaults, path, log, notice, leaveFileAlone: true);
         }
-    }
-
-    private static string ReadText(string path)
-    {
-        long length = new FileInfo(path).Length;
-        // Nothing to read is an emptied file, or a pipe or a device in its place, which reading could wait on for ever.
-        if (length == 0)
-            return "";
-        if (length > LargestFileBytes)
-            throw new SettingsFileException($"it holds {length} bytes, far more than settings take");
-        return File.ReadAllText(path);
     }
 
     /// <summary>Makes <paramref name="next"/> the settings and saves them; the same settings again change nothing.</summary>

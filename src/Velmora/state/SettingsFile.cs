@@ -3,6 +3,7 @@ using System.Text;
 using Tomlyn.Parsing;
 using Tomlyn.Syntax;
 using Velmora.Platform.Input;
+using Velmora.Platform.Storage;
 using Velmora.Platform.Vehicles;
 
 namespace Velmora.State;
@@ -48,13 +49,26 @@ public static class SettingsFile
     {
         try
         {
-            return File.Exists(path) ? Read(File.ReadAllText(path)) : PlayerSettings.Defaults;
+            return Read(ReadText(path));
         }
-        catch (Exception fault) when (fault is SettingsFileException or IOException or UnauthorizedAccessException or DecoderFallbackException)
+        catch (Exception fault) when (fault is SettingsFileException or IOException or UnauthorizedAccessException)
         {
             return PlayerSettings.Defaults;
         }
     }
+
+    /// <summary>The most a settings file holds; one far larger is not the game's.</summary>
+    public const long LargestFileBytes = 64 * 1024;
+
+    /// <summary>
+    /// The text of the settings file at <paramref name="path"/>, read without waiting on a pipe or reading a device
+    /// in its place, and only up to <see cref="LargestFileBytes"/>.
+    /// </summary>
+    /// <exception cref="FileNotFoundException">There is no file.</exception>
+    /// <exception cref="UnusableFileException">A folder, pipe, device or socket is there, or a file far too large.</exception>
+    /// <exception cref="IOException">It cannot be read.</exception>
+    /// <exception cref="UnauthorizedAccessException">It may not be read.</exception>
+    public static string ReadText(string path) => RegularFile.ReadAllText(path, LargestFileBytes);
 
     /// <summary>The file's text for <paramref name="settings"/>; <see cref="Read"/> gives them back exactly.</summary>
     public static string Write(PlayerSettings settings)

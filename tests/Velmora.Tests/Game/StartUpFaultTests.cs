@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Velmora.Platform.Storage;
+using Velmora.Tests.Harness;
 using Velmora.Tests.Platform.Storage;
 
 namespace Velmora.Tests.Game;
@@ -51,6 +52,35 @@ public sealed class StartUpFaultTests : IDisposable
         }
     }
 
+    // The settings are read early in the start, before the log opens, to open the window as the player set it.
+    [Theory]
+    [InlineData("settings.toml", Hostile.Pipe, "settings file", "is a named pipe")]
+    [InlineData("settings.toml", Hostile.LinkToDevice, "settings file", "is a device")]
+    [InlineData("settings.toml", Hostile.Folder, "settings file", "is a folder")]
+    [InlineData("progress.db", Hostile.Pipe, "progress will not be saved", "is a named pipe")]
+    [InlineData("progress.db", Hostile.Device, "progress will not be saved", "is a device")]
+    public void A_hostile_file_in_the_data_folder_is_named_and_the_level_still_plays(string file, Hostile hostile, string subject, string words)
+    {
+        HostileFiles.Make(hostile, _folder.File(file), 64 * 1024);
+
+        (int exitCode, string output) = GameProcess.Run(Headless("--level", "1", "--frames", "30"));
+
+        Assert.True(exitCode == 0, output);
+        string line = Assert.Single(output.Split('\n'), line => line.Contains(subject, StringComparison.Ordinal));
+        Assert.Contains(words, line);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("/dev/zero")]
+    public void A_layout_option_that_names_no_regular_file_is_a_bad_value(string layout)
+    {
+        (int exitCode, string output) = GameProcess.Run(Headless("--level", "1", "--frames", "30", "--layout", layout));
+
+        Assert.Equal(2, exitCode);
+        Assert.Contains("--layout", output.Split('\n')[0]);
+    }
+
     [Fact]
     public void A_window_run_without_a_display_fails_and_writes_nothing_in_the_data_folder()
     {
@@ -74,7 +104,7 @@ public sealed class StartUpFaultTests : IDisposable
 
         Assert.Equal(0, exitCode);
         Assert.Contains("new progress will not be saved", output);
-        Assert.Contains("Autoplay: level completed", output);
+        Assert.Contains("level 1 completed: ", output);
     }
 
     private Dictionary<string, byte[]> Snapshot() =>

@@ -37,7 +37,7 @@ public sealed class PublishTests : IDisposable
         Assert.Equal(0, versionExit);
         Assert.Equal(RepositoryFiles.ProjectVersion(), version.Trim());
         Assert.True(exitCode == 0, $"The published game exited with {exitCode}:\n{output}");
-        Assert.Contains("Autoplay: level completed", output);
+        Assert.Contains("level 1 completed: ", output);
         Assert.Contains("\"LevelComplete1\"", File.ReadAllText(_home.File("data/analytics.jsonl")));
         Assert.Empty(Directory.GetFiles(_home.File("data"), "crash-*.txt"));
     }

@@ -41,8 +41,7 @@ public sealed class CityPlan
 
     private static CityPlan From(CityLayout layout)
     {
-        LayoutChecks.Check(layout);
-        var graph = new StreetGraph(layout.City, layout.Intersections, layout.Streets);
+        StreetGraph graph = LayoutChecks.Check(layout);
         var levels = layout.Levels.Select(level => LevelPlanner.Plan(graph, level, layout.SourcePath)).ToList();
         return new CityPlan(layout, graph, levels);
     }

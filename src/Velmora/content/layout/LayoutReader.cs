@@ -1,5 +1,6 @@
 using Tomlyn.Parsing;
 using Tomlyn.Syntax;
+using Velmora.Platform.Storage;
 
 namespace Velmora.Content.Layout;
 
@@ -13,19 +14,34 @@ public static class LayoutReader
     /// <summary>Levels a layout must hold: exactly 1 to this, in any order.</summary>
     public const int LevelCount = 20;
 
+    /// <summary>The most a layout file may hold; the shipped one holds a tenth of a megabyte at most.</summary>
+    public const long LargestFileBytes = 4 * 1024 * 1024;
+
     /// <summary>Reads the layout file at <paramref name="path"/>.</summary>
-    public static CityLayout ReadFile(string path)
+    /// <exception cref="UnusableFileException">It is not a regular file, or it is larger than <see cref="LargestFileBytes"/>.</exception>
+    /// <exception cref="LayoutException">It cannot be read, or holds a fault.</exception>
+    public static CityLayout ReadFile(string path) => Read(ReadText(path), path);
+
+    /// <summary>
+    /// The text of the layout file at <paramref name="path"/>: only a regular file is read (a pipe is not waited on, a
+    /// device not read for ever), and only up to <see cref="LargestFileBytes"/>.
+    /// </summary>
+    /// <exception cref="UnusableFileException">It is not a regular file, or it is larger than <see cref="LargestFileBytes"/>.</exception>
+    /// <exception cref="LayoutException">It is missing or cannot be read.</exception>
+    public static string ReadText(string path)
     {
-        string text;
         try
         {
-            text = File.ReadAllText(path);
+            return RegularFile.ReadAllText(path, LargestFileBytes);
+        }
+        catch (UnusableFileException)
+        {
+            throw;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new LayoutException(path, 0, null, "(file)", $"cannot be read: {e.Message}");
         }
-        return Read(text, path);
     }
 
     /// <summary>Reads layout <paramref name="text"/>; <paramref name="path"/> names it in messages.</summary>

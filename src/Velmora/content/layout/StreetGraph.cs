@@ -145,6 +145,29 @@ public sealed class StreetGraph
     /// <summary>The ground direction to the right of <paramref name="direction"/> (x right, z towards the viewer).</summary>
     public static Vector2 RightOf(Vector2 direction) => new(-direction.Y, direction.X);
 
+    /// <summary>
+    /// Half the width of the widest street lying on the line x = <paramref name="line"/> (when
+    /// <paramref name="vertical"/>, else z = <paramref name="line"/>) between <paramref name="from"/> and
+    /// <paramref name="to"/> along it: how far a block's kerb on that side stands back from its corners; 0 where no
+    /// street runs there.
+    /// </summary>
+    public float HalfWidthAlong(float line, float from, float to, bool vertical)
+    {
+        const float Tolerance = 0.5f;
+        float widest = 0f;
+        foreach (StreetSegment segment in _segments)
+        {
+            Vector2 a = _nodes[segment.A].Position, b = _nodes[segment.B].Position;
+            float acrossA = vertical ? a.X : a.Y, acrossB = vertical ? b.X : b.Y;
+            float alongA = vertical ? a.Y : a.X, alongB = vertical ? b.Y : b.X;
+            bool onLine = MathF.Abs(acrossA - line) < Tolerance && MathF.Abs(acrossB - line) < Tolerance;
+            bool within = MathF.Min(alongA, alongB) >= from - Tolerance && MathF.Max(alongA, alongB) <= to + Tolerance;
+            if (onLine && within)
+                widest = MathF.Max(widest, segment.HalfWidth(LaneWidth));
+        }
+        return widest;
+    }
+
     /// <summary>The bounds of the intersections' centres: least (x, z) and greatest (x, z).</summary>
     public (Vector2 Min, Vector2 Max) Bounds()
     {

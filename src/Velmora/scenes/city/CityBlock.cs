@@ -39,26 +39,8 @@ internal sealed record CityBlock(string Name, BlockLayout Layout, GroundRect Ker
 
     // Each side of the cell moves in by half the width of the street that runs along it.
     private static GroundRect KerbOf(StreetGraph graph, GroundRect cell) => new(
-        cell.MinX + HalfWidthAlong(graph, cell.MinX, cell.MinZ, cell.MaxZ, vertical: true),
-        cell.MinZ + HalfWidthAlong(graph, cell.MinZ, cell.MinX, cell.MaxX, vertical: false),
-        cell.MaxX - HalfWidthAlong(graph, cell.MaxX, cell.MinZ, cell.MaxZ, vertical: true),
-        cell.MaxZ - HalfWidthAlong(graph, cell.MaxZ, cell.MinX, cell.MaxX, vertical: false));
-
-    // The widest half-width of the segments lying on the line (x = line when vertical, else z = line) between from and to.
-    private static float HalfWidthAlong(StreetGraph graph, float line, float from, float to, bool vertical)
-    {
-        const float Tolerance = 0.5f;
-        float widest = 0f;
-        foreach (StreetSegment segment in graph.Segments)
-        {
-            Vector2 a = graph.Nodes[segment.A].Position, b = graph.Nodes[segment.B].Position;
-            float acrossA = vertical ? a.X : a.Y, acrossB = vertical ? b.X : b.Y;
-            float alongA = vertical ? a.Y : a.X, alongB = vertical ? b.Y : b.X;
-            bool onLine = MathF.Abs(acrossA - line) < Tolerance && MathF.Abs(acrossB - line) < Tolerance;
-            bool within = MathF.Min(alongA, alongB) >= from - Tolerance && MathF.Max(alongA, alongB) <= to + Tolerance;
-            if (onLine && within)
-                widest = MathF.Max(widest, segment.HalfWidth(graph.LaneWidth));
-        }
-        return widest;
-    }
+        cell.MinX + graph.HalfWidthAlong(cell.MinX, cell.MinZ, cell.MaxZ, vertical: true),
+        cell.MinZ + graph.HalfWidthAlong(cell.MinZ, cell.MinX, cell.MaxX, vertical: false),
+        cell.MaxX - graph.HalfWidthAlong(cell.MaxX, cell.MinZ, cell.MaxZ, vertical: true),
+        cell.MaxZ - graph.HalfWidthAlong(cell.MaxZ, cell.MinX, cell.MaxX, vertical: false));
 }

@@ -34,6 +34,10 @@ public sealed class LayoutFaultTests
         { "a number where text belongs", "{ name = \"A1\", x = 0, z = 0 }", "{ name = 1, x = 0, z = 0 }", "name = 1,", null, "city.intersections.name", "must be text" },
         { "unknown landmark", "kind = \"park\" }", "kind = \"park\", landmark = \"opera\" }", "landmark = \"opera\"", null, "city.blocks.landmark", "'opera' is not a landmark" },
         { "a syntax error", "coins = 5\n", "coins = = 5\n", "coins = = 5", null, "(syntax)", "" },
+        { "a block over four cells", "{ between = [\"A1\", \"B2\"]", "{ between = [\"A1\", \"C3\"]", "between = [\"A1\", \"C3\"]", null, "city.blocks.between", "covers the intersection 'B2'" },
+        { "a street that skips an intersection", "through = [\"A1\", \"A2\", \"A3\"]", "through = [\"A1\", \"A3\"]", "through = [\"A1\", \"A3\"]", null, "city.streets.through", "past 'A2', which lies between them" },
+        { "crossings that leave no street between them", "{ name = \"C1\", x = 200, z = 0 }", "{ name = \"C1\", x = 118, z = 0 }", "North Street", null, "city.streets.through", "leaves 4 m between the crossings at 'B1' and 'C1'" },
+        { "a block given twice", "{ between = [\"B2\", \"C3\"], kind = \"park\" },", "{ between = [\"B2\", \"C3\"], kind = \"park\" },\n  { between = [\"C3\", \"B2\"], kind = \"plaza\" },", "between = [\"C3\", \"B2\"]", null, "city.blocks.between", "overlaps the block between 'B2' and 'C3'" },
     };
 
     [Theory]
@@ -55,6 +59,39 @@ public sealed class LayoutFaultTests
             Assert.Equal(LayoutFixture.LineOf(broken, lineMarker), refusal.FileLine);
         string where = refusal.FileLine > 0 ? $"{LayoutFixture.Path}:{refusal.FileLine}: " : $"{LayoutFixture.Path}: ";
         Assert.StartsWith(where + (level is int n ? $"level {n}, " : "") + $"field '{field}': ", refusal.Message);
+    }
+
+    // Edits of one line of the shipped file that once got past the checks and failed while the city was built, or
+    // built a city the built-in driver could not play.
+    public static TheoryData<string, string, string, string, string> ShippedFileEdits => new()
+    {
+        // the line's marker, the text it has, its replacement, the field, words of the message
+        { "between = [\"A1\", \"B2\"]", "\"B2\"", "\"A8\"", "city.blocks.between", "'A1' and 'A8' lie in one row or column" },
+        { "between = [\"H7\", \"I8\"]", "\"H7\"", "\"I7\"", "city.blocks.between", "'I7' and 'I8' lie in one row or column" },
+        { "between = [\"D3\", \"E4\"]", "\"E4\"", "\"D5\"", "city.blocks.between", "'D3' and 'D5' lie in one row or column" },
+        { "between = [\"H1\", \"I2\"]", "22]", "1e308]", "city.blocks.height", "must be at most 250 metres" },
+        { "between = [\"G2\", \"H3\"]", "\"park\"", "\"river\"", "city.blocks.kind", "is not in the row of the other river blocks" },
+        { "between = [\"H7\", \"I8\"]", "\"H7\"", "\"A3\"", "city.blocks.between", "the block between 'A3' and 'I8' covers" },
+        { "between = [\"C7\", \"D8\"]", "\"C7\"", "\"A5\"", "city.blocks.between", "the block between 'A5' and 'D8' covers" },
+        { "name = \"North Road\"", "\"D1\"", "\"F9\"", "city.streets.through", "runs from 'C1' to 'F9', which are not in one row or column" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ShippedFileEdits))]
+    public void An_edit_of_the_shipped_file_that_the_city_cannot_be_built_or_played_from_is_refused_on_its_line(string marker, string find, string replacement, string field, string words)
+    {
+        string[] lines = File.ReadAllLines(CityPlan.ShippedPath);
+        int index = Array.FindIndex(lines, line => line.Contains(marker, StringComparison.Ordinal));
+        Assert.True(index >= 0 && lines[index].Contains(find, StringComparison.Ordinal), $"the shipped file has '{find}' on the line with '{marker}'");
+        int at = lines[index].IndexOf(find, StringComparison.Ordinal);
+        lines[index] = lines[index][..at] + replacement + lines[index][(at + find.Length)..];
+
+        LayoutException refusal = Assert.Throws<LayoutException>(() => CityPlan.Read(string.Join('\n', lines), "edited.toml"));
+
+        Assert.Equal(index + 1, refusal.FileLine);
+        Assert.Null(refusal.Level);
+        Assert.Equal(field, refusal.Field);
+        Assert.Contains(words, refusal.Problem);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Velmora.Platform.Services;
 using Velmora.Menus;
 using Velmora.Play;
 using Velmora.Platform.Core;
@@ -120,6 +121,23 @@ public sealed class MainMenuTests
         game.Press("playgame");
         game.Frames(1);
         Assert.Equal(SceneNames.CarSelection, game.Engine.Scenes.Current);
+    }
+
+    [Theory]
+    [InlineData("Rateus", "/store/apps/details?id=")]
+    [InlineData("More", "/store/apps/developer?id=")]
+    public void With_no_browser_a_store_button_says_so_and_copies_the_address(string operation, string addressPart)
+    {
+        TestEngine game = MenuGame.Open(SceneNames.MainMenu);
+        game.Desktop.HasBrowser = false;
+        game.Seconds(5.1);
+
+        game.Press(operation);
+
+        Assert.Empty(game.Desktop.OpenedAddresses);
+        Assert.Equal(BrowserFallback.Notice, game.Desktop.LastNotice);
+        Assert.StartsWith("https://", game.Desktop.GetClipboardText(), StringComparison.Ordinal);
+        Assert.Contains(addressPart, game.Desktop.GetClipboardText(), StringComparison.Ordinal);
     }
 
     [Fact]

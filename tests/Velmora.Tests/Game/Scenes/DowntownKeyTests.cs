@@ -1,3 +1,4 @@
+using Velmora.Platform.Vehicles;
 using Velmora.Platform.Input;
 using Velmora.Play;
 using Velmora.State;
@@ -75,5 +76,44 @@ public sealed class DowntownKeyTests
         Assert.False(controller.pausepanel.ActiveSelf);
         Assert.Equal(0, game.Engine.Clock.TimeScale);
         Assert.Equal(endedAt, game.Engine.Clock.GameTime);
+    }
+
+    private static List<(string Action, string Keys)> KeyRows(TestEngine game)
+    {
+        var rows = new List<(string, string)>();
+        for (int row = 0; game.Engine.Find($"key row {row} action") is { } action; row++)
+        {
+            var label = action.GetComponent<Velmora.Platform.Ui.Label>()!;
+            if (!label.IsShown)
+                break;
+            rows.Add((label.Text, game.Engine.Find($"key row {row} keys")!.GetComponent<Velmora.Platform.Ui.Label>()!.Text));
+        }
+        return rows;
+    }
+
+    [Fact]
+    public void The_pause_panel_lists_the_keys_as_they_are_bound_now()
+    {
+        var game = DowntownGame.Open(level: 2);
+        game.Frames(5);
+        game.Press(nameof(gamemanager.pause));
+        game.Frames(1);
+
+        List<(string Action, string Keys)> rows = KeyRows(game);
+        Assert.Equal(
+            [("Accelerate", "Up, W"), ("Brake / reverse", "Down, S"), ("Steer left", "Left, A"), ("Steer right", "Right, D"), ("Handbrake", "Space")],
+            rows.Take(5));
+        Assert.Equal([("Pause / resume", "Esc"), ("Steering mode", "C"), ("Restart", "R"), ("Home", "H")], rows.TakeLast(4));
+        Assert.DoesNotContain(rows, r => r.Action.Length == 0 || r.Keys.Length == 0);
+
+        // Rebound on the settings panel over it: the list follows at once.
+        Velmora.State.GameSettings settings = Assert.Single(game.Engine.All<Velmora.Menus.KeyList>()).settings!;
+        Velmora.State.ControlSettings controls = settings.Current.Controls;
+        DrivingKeys keys = controls.Keys.With(DrivingControl.Throttle, 1, Key.M).With(DrivingControl.Handbrake, 0, Key.None);
+        settings.Change(settings.Current with { Controls = controls with { Keys = keys } });
+        game.Frames(1);
+
+        Assert.Contains(("Accelerate", "Up, M"), KeyRows(game));
+        Assert.Contains(("Handbrake", "-"), KeyRows(game));
     }
 }

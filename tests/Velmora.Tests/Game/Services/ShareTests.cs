@@ -1,4 +1,5 @@
 using Velmora.Platform.Services;
+using Velmora.Platform.Ui;
 using Velmora.Scenes;
 using Velmora.Services;
 using Velmora.State;
@@ -48,4 +49,38 @@ public sealed class ShareTests
 
         Assert.Equal(Shared, game.Desktop.GetClipboardText());
     }
+
+    // The widest a notice is drawn (a longer text is set smaller), with its padding; a little taller than a line.
+    private const float NoticeWidth = 580f, NoticeHeight = 60f;
+
+    [Theory]
+    [InlineData(SceneNames.MainMenu, false, true)]
+    [InlineData(SceneNames.Downtown, true, true)]     // the completion panel, whose share button sits low in the middle
+    [InlineData(SceneNames.Downtown, false, false)]   // the road, with the HUD and its on-screen controls
+    public void The_share_notice_never_covers_a_button(string scene, bool completed, bool lowMiddleTaken)
+    {
+        TestEngine game = MenuGame.Open(scene, (StoredKeys.Level, 1));
+        game.Seconds(5.1);
+        if (completed)
+        {
+            Velmora.Play.gamemanager.lvlcomplete = 1;
+            game.Frames(1);
+        }
+        if (game.HasShownButton(nameof(Share.shareText)))
+            game.Press(nameof(Share.shareText));
+        var preferred = UiRect.Centered(640f, NoticePlacement.PreferredCentreY, NoticeWidth, NoticeHeight);
+
+        UiRect notice = NoticePlacement.Place(game.Engine, NoticeWidth, NoticeHeight);
+
+        Assert.Equal(lowMiddleTaken, Covered(game, preferred).Any());
+        Assert.Empty(Covered(game, notice));
+        Assert.InRange(notice.Y, 0f, 720f - NoticeHeight);
+    }
+
+    // Shown buttons under the rectangle, but not the dialogs' full-screen shields, which show nothing.
+    private static IEnumerable<string> Covered(TestEngine game, UiRect area) =>
+        game.Engine.All<Button>()
+            .Where(b => b.IsShown && b.CanvasRect.Width < 1280f)
+            .Where(b => b.CanvasRect.X < area.Right && area.X < b.CanvasRect.Right && b.CanvasRect.Y < area.Bottom && area.Y < b.CanvasRect.Bottom)
+            .Select(b => b.GameObject.Name);
 }

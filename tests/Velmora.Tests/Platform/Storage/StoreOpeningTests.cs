@@ -223,6 +223,50 @@ public sealed class StoreOpeningTests : IDisposable
         Assert.Equal(before, File.ReadAllBytes(path));
     }
 
+    [Fact]
+    public void A_store_locked_at_start_is_opened_for_writing_once_the_lock_goes_and_keeps_what_was_set_meanwhile()
+    {
+        using (IIntStore first = IntStores.Open(_folder.Path, new RecordingLogger()))
+            first.Set("CoinScore", 250);
+        SqliteConnection holder = HoldWriteLock(DatabasePath);
+        var notices = new List<string>();
+
+        using (IIntStore store = IntStores.OpenWithFirstRetry(_folder.Path, _log, notices.Add, TimeSpan.Zero))
+        {
+            Assert.False(store.IsPersistent);
+            store.Set("CoinScore", 260);
+            store.Set("level3", 1);
+            // Attempts while the lock is held fail, and change nothing.
+            for (int frame = 0; frame < 20; frame++)
+            {
+                store.BeginBatch();
+                store.EndBatch();
+                Thread.Sleep(5);
+            }
+            Assert.False(store.IsPersistent);
+            holder.Dispose();
+
+            // Frames go on until an attempt has opened it; the guard only stops a store that never gets there.
+            for (int frame = 0; frame < 6000 && !store.IsPersistent; frame++)
+            {
+                store.BeginBatch();
+                store.EndBatch();
+                Thread.Sleep(5);
+            }
+            Assert.True(store.IsPersistent, "the store was never opened for writing after the lock went");
+            store.Set("level4", 1);
+        }
+
+        Assert.Equal(2, notices.Count);
+        Assert.Contains("new progress will not be saved", notices[0]);
+        Assert.Equal("Progress is being saved again.", notices[1]);
+        Assert.Contains(_log.Lines, line => line.Contains("can be written again; 2 value(s) set meanwhile were saved"));
+        using IIntStore reopened = IntStores.Open(_folder.Path, new RecordingLogger());
+        Assert.Equal(260, reopened.Get("CoinScore"));
+        Assert.Equal(1, reopened.Get("level3"));
+        Assert.Equal(1, reopened.Get("level4"));
+    }
+
     private static SqliteConnection HoldWriteLock(string path)
     {
         var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());

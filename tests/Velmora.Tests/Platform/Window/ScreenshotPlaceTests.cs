@@ -45,6 +45,26 @@ public sealed class ScreenshotPlaceTests : IDisposable
             Assert.Contains("screenshots cannot be saved", errors);
     }
 
+    [Fact]
+    public void A_symbolic_link_in_place_of_the_screenshot_folder_is_not_followed()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Assert.Skip("No display (DISPLAY is not set); .ci/run provides one with Xvfb.");
+        string working = Directory.CreateDirectory(Path.Combine(_root, "working")).FullName;
+        string elsewhere = Directory.CreateDirectory(Path.Combine(_root, "elsewhere")).FullName;
+        string data = Directory.CreateDirectory(Path.Combine(_root, "data")).FullName;
+        Directory.CreateSymbolicLink(Path.Combine(data, "screenshots"), elsewhere);
+
+        (int exitCode, string errors) = RunProbe(working, data);
+
+        if (exitCode.ToString(System.Globalization.CultureInfo.InvariantCulture) == RaylibFilesProbe.NoWindowExitCode)
+            Assert.Skip($"The display could not open a window: {errors.Trim()}");
+        Assert.True(exitCode == 0, $"The probe failed with exit code {exitCode}:\n{errors}");
+        Assert.Empty(Directory.GetFiles(elsewhere));
+        Assert.Empty(Directory.GetFiles(working));
+        Assert.Contains("is a symbolic link", errors);
+    }
+
     private static (int ExitCode, string Errors) RunProbe(string workingFolder, string dataFolder)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
