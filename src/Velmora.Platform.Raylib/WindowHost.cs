@@ -233,7 +233,7 @@ public sealed partial class WindowHost : IDisposable
         {
             Canvas.Draw(engine, view);
             _ads.Draw(engine.Ads, view);
-            _notice.Draw(view);
+            _notice.Draw(engine, view);
             _overlay.Draw(view);
         });
         DrawFigures?.RecordTimes(engineDrawMilliseconds, _raw.LastMilliseconds);
