@@ -207,7 +207,8 @@ public sealed partial class WindowHost : IDisposable
         if (engine.Ads.Covering is null)
         {
             _target.Configure(view.WindowWidth, view.WindowHeight, Rendering.RenderScalePercent, _windowMultisampled ? 0 : Rendering.MsaaSamples);
-            Scene.Draw(engine, _target);
+            Canvas.FindCovers(engine, view);
+            Scene.Draw(engine, _target, Canvas.Covers, view.WindowWidth);
             // At full scale the interface shares the scene's picture (and its smoothing); a smaller picture is
             // stretched first and the interface drawn over it at the window's own resolution.
             if (_target.HoldsInterface)

@@ -71,7 +71,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// target and draws the sky and the renderers into it. The caller presents the target.
     /// </summary>
     /// <returns>False when no camera is active (only the background is drawn).</returns>
-    public bool Draw(Engine engine, SceneTarget target)
+    /// <remarks>
+    /// <paramref name="covers"/> are window rectangles the interface will hide (in a window <paramref name="windowWidth"/>
+    /// pixels wide): they are filled first with their panels' colours at the nearest depth, so nothing of the scene
+    /// is shaded under them.
+    /// </remarks>
+    public bool Draw(Engine engine, SceneTarget target, ReadOnlySpan<Interface.CanvasRenderer.Cover> covers = default, int windowWidth = 0)
     {
         _frame++;
         if (_frame % 300 == 0)
@@ -103,6 +108,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         target.Begin();
         Rl.ClearBackground(ToColor(camera.Horizon));
+        FillCovers(covers, windowWidth > 0 ? width / (float)windowWidth : 1f);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
         _drawer.DrawLit(_drawList, _lit, _litInstanced, light, _frame);
@@ -110,6 +116,34 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawSky(target);
         LastFrame = new FrameDrawFigures(_drawer.DrawCalls + 1, _drawer.Triangles + 2, visible, culled);
         return true;
+    }
+
+    private const int Quads = 0x0007;
+    private const float NearDepth = -0.0001f;
+
+    // At the near end of the depth range every later fragment of the scene fails the depth test there, before shading.
+    private static void FillCovers(ReadOnlySpan<Interface.CanvasRenderer.Cover> covers, float scale)
+    {
+        if (covers.IsEmpty)
+            return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(Quads);
+        for (int i = 0; i < covers.Length; i++)
+        {
+            Rectangle area = covers[i].Area;
+            Color colour = covers[i].Colour;
+            float left = area.X * scale, top = area.Y * scale, right = (area.X + area.Width) * scale, bottom = (area.Y + area.Height) * scale;
+            Rlgl.Color4ub(colour.R, colour.G, colour.B, 255);
+            Rlgl.Vertex3f(left, top, NearDepth);
+            Rlgl.Vertex3f(left, bottom, NearDepth);
+            Rlgl.Vertex3f(right, bottom, NearDepth);
+            Rlgl.Vertex3f(right, top, NearDepth);
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
     }
 
     /// <summary>Draws the sky of the last frame again into <paramref name="target"/> (its depth decides where), as the frame did.</summary>
