@@ -18,8 +18,9 @@ namespace Velmora.Bench;
 /// <summary>
 /// The city at growing sizes: N traffic cars each driving a loop round its own block, N/10 trigger volumes on those
 /// loops, 10 N static boxes (the blocks' buildings) and one dynamic car. Each size is run once through the engine
-/// (whole frames) and once as a bare Jitter world with the same bodies (only <c>World.Step</c> timed), so the
-/// table shows what the engine adds to the physics it is built on: "frame / bare" is the whole frame (game code
+/// (whole frames) and once as a bare Jitter world with the same bodies, its traffic driven along the poses a path
+/// mover gives on the same loop as the engine drives a moved kinematic body (that driving and <c>World.Step</c>
+/// timed), so the table shows what the engine adds to the physics it is built on: "frame / bare" is the whole frame (game code
 /// included) over the bare step, "physics / bare" the engine's physics step (Jitter's step and the work around it:
 /// moved bodies, trigger volumes, contacts) over the bare step.
 /// </summary>
@@ -33,6 +34,8 @@ public static class ScaleBenchmark
     private const int CarsPerTrigger = 10;
     private const int WarmUpFrames = 120;
     private const int MoverPasses = 10;
+    private const float TrafficSpeed = 8f;
+    private const float TrafficTangent = 3f;
 
     /// <summary>Runs the sizes given (default 10, 100, 1,000 and 10,000) and prints the table.</summary>
     public static void Run(string[] sizes)
@@ -97,6 +100,8 @@ public static class ScaleBenchmark
 
     private static double MeasureBareJitter(int cars, int frames)
     {
+        // The traffic's poses frame by frame, as a path mover on the same loop puts them (relative to the block's centre).
+        (Vector3[] positions, Quaternion[] rotations) = RecordLoop(WarmUpFrames + frames);
         using var world = new World { SubstepCount = 4 };
         world.Gravity = new JVector(0f, -9.81f, 0f);
         AddStatic(world, new Vector3(0f, -0.5f, 0f), new Vector3(Side(cars) * BlockSpacingMetres + 100f, 1f, Side(cars) * BlockSpacingMetres + 100f));
@@ -109,7 +114,8 @@ public static class ScaleBenchmark
             JitterBody body = world.CreateRigidBody();
             body.AddShape(new BoxShape(CarSize.X, CarSize.Y, CarSize.Z));
             body.MotionType = MotionType.Kinematic;
-            body.Position = LoopPoint(centre, 0f).ToJitter();
+            body.Position = (centre + positions[0]).ToJitter();
+            body.Orientation = rotations[0].ToJitter();
             traffic[car] = body;
         }
         JitterBody player = world.CreateRigidBody();
@@ -119,22 +125,93 @@ public static class ScaleBenchmark
         double stepSeconds = 0;
         for (int frame = 0; frame < WarmUpFrames + frames; frame++)
         {
-            float time = frame * GameClock.FixedStepSeconds;
+            // Each frame's step drives the cars to where the movers put them in the frame before, as the engine's does;
+            // like the engine's physics step, the time counts that driving (the work any program on Jitter does to move
+            // its kinematic bodies) with Jitter's step.
+            long started = Stopwatch.GetTimestamp();
             for (int car = 0; car < cars; car++)
-            {
-                Vector3 target = LoopPoint(BlockCentre(car, cars), time + GameClock.FixedStepSeconds);
-                JitterBody body = traffic[car];
-                body.Velocity = ((target - new Vector3(body.Position.X, body.Position.Y, body.Position.Z)) / GameClock.FixedStepSeconds).ToJitter();
-                body.SetActivationState(true);
-            }
+                DriveTo(traffic[car], BlockCentre(car, cars) + positions[frame], rotations[frame], GameClock.FixedStepSeconds);
             player.AddForce(new JVector(0f, 0f, -2000f));
             player.SetActivationState(true);
-            long started = Stopwatch.GetTimestamp();
             world.Step(GameClock.FixedStepSeconds, false);
             if (frame >= WarmUpFrames)
                 stepSeconds += Stopwatch.GetElapsedTime(started).TotalSeconds;
         }
         return stepSeconds * 1000.0 / frames;
+    }
+
+    /// <summary>One block's traffic car driven by its path mover, its pose after each of <paramref name="frames"/> frames.</summary>
+    private static (Vector3[] Positions, Quaternion[] Rotations) RecordLoop(int frames)
+    {
+        var engine = new Engine(new InMemoryIntStore(), NullLogger.Instance);
+        Transform car = null!;
+        engine.Build(e =>
+        {
+            GameObject path = e.CreateObject("path");
+            AIWayPoints waypoints = path.AddComponent<AIWayPoints>();
+            for (int corner = 0; corner < 4; corner++)
+            {
+                GameObject waypoint = e.CreateObject("waypoint", path.Transform);
+                waypoint.Transform.Position = Corner(corner);
+                waypoints.waypoints.Add(waypoint.Transform);
+            }
+            GameObject traffic = e.CreateObject("traffic");
+            traffic.Transform.Position = Corner(0);
+            BezierMover mover = traffic.AddComponent<BezierMover>();
+            mover.waypointscontainer = path;
+            mover.speed = TrafficSpeed;
+            mover.tangentLengths = TrafficTangent;
+            car = traffic.Transform;
+        });
+        var positions = new Vector3[frames + 1];
+        var rotations = new Quaternion[frames + 1];
+        positions[0] = car.Position;
+        rotations[0] = car.Rotation;
+        for (int frame = 1; frame <= frames; frame++)
+        {
+            engine.RunFrame(GameClock.FixedStepSeconds);
+            positions[frame] = car.Position;
+            rotations[frame] = car.Rotation;
+        }
+        engine.Physics.Dispose();
+        return (positions, rotations);
+    }
+
+    // What the engine does with a kinematic body that code moved: the velocity and spin that take it to the new pose in
+    // one step, or a jump when the move is too long to sweep; no move, no velocity.
+    private static void DriveTo(JitterBody body, Vector3 target, Quaternion rotation, float dt)
+    {
+        Vector3 current = new(body.Position.X, body.Position.Y, body.Position.Z);
+        JQuaternion o = body.Orientation;
+        Quaternion orientation = new(o.X, o.Y, o.Z, o.W);
+        if (target == current && rotation == orientation)
+        {
+            if (body.Velocity != JVector.Zero || body.AngularVelocity != JVector.Zero)
+            {
+                body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
+            }
+            return;
+        }
+        Quaternion turn = Quaternion.Normalize(rotation * Quaternion.Inverse(orientation));
+        if (turn.W < 0f)
+            turn = -turn;
+        float angle = 2f * MathF.Acos(Math.Clamp(turn.W, -1f, 1f));
+        Vector3 offset = target - current;
+        if (offset.Length() > 1f || angle > 0.5f)
+        {
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            body.Position = target.ToJitter();
+            body.Orientation = rotation.ToJitter();
+            return;
+        }
+        Vector3 axis = new(turn.X, turn.Y, turn.Z);
+        float axisLength = axis.Length();
+        Vector3 spin = axisLength > 1e-9f ? axis / axisLength * (angle / dt) : Vector3.Zero;
+        body.Velocity = (offset / dt).ToJitter();
+        body.AngularVelocity = spin.ToJitter();
+        body.SetActivationState(true);
     }
 
     private static void BuildCity(Engine engine, int cars)
@@ -177,8 +254,8 @@ public static class ScaleBenchmark
         traffic.AddComponent<BoxCollider>().Size = CarSize;
         BezierMover mover = traffic.AddComponent<BezierMover>();
         mover.waypointscontainer = path;
-        mover.speed = 8f;
-        mover.tangentLengths = 3f;
+        mover.speed = TrafficSpeed;
+        mover.tangentLengths = TrafficTangent;
         if (car % CarsPerTrigger == 0)
         {
             GameObject zone = engine.CreateObject("zone", block.Transform);
@@ -211,16 +288,6 @@ public static class ScaleBenchmark
         _ => new Vector3(-LoopHalfWidthMetres, 0.75f, LoopHalfWidthMetres),
     };
 
-    // The bare world's traffic goes round the same square at the same speed, corner to corner.
-    private static Vector3 LoopPoint(Vector3 centre, float time)
-    {
-        float perimeter = 8f * LoopHalfWidthMetres;
-        float along = (time * 8f) % perimeter;
-        int side = (int)(along / (2f * LoopHalfWidthMetres));
-        float fraction = (along - side * 2f * LoopHalfWidthMetres) / (2f * LoopHalfWidthMetres);
-        return centre + Vector3.Lerp(Corner(side), Corner((side + 1) % 4), fraction);
-    }
-
     private static void AddStatic(World world, Vector3 position, Vector3 size)
     {
         JitterBody body = world.CreateRigidBody();
@@ -230,6 +297,8 @@ public static class ScaleBenchmark
     }
 
     private static JVector ToJitter(this Vector3 v) => new(v.X, v.Y, v.Z);
+
+    private static JQuaternion ToJitter(this Quaternion q) => new(q.X, q.Y, q.Z, q.W);
 
     private sealed class Throttle : Component
     {

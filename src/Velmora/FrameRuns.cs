@@ -80,7 +80,9 @@ public static class FrameRuns
             $"\"preset\":\"{GraphicsSettings.NameOf(graphics.Preset)}\",\"render_scale\":{window.RenderScaleInUse},\"msaa\":{window.MsaaSamplesInUse},\"shadow_map\":{(window.Rendering.Shadows ? window.Rendering.ShadowMapSize : 0)},\"renderer\":{renderer},\"cpu_ms_per_frame\":{window.CpuMillisecondsPerFrame:F2}");
     }
 
-    // The longest scene switch of the run (the first one includes the code's first compilation).
+    // The longest scene switch of the run (the first one includes the code's first compilation), and the slots of the
+    // broadphase's pair table that each physics step walks.
     private static string WithSceneSwitch(string json, Engine engine) =>
-        DrawFigureLog.AddFields(json, string.Create(System.Globalization.CultureInfo.InvariantCulture, $"\"scene_switch_ms_max\":{engine.Scenes.LongestSwitchMilliseconds:F1}"));
+        DrawFigureLog.AddFields(json, string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"\"scene_switch_ms_max\":{engine.Scenes.LongestSwitchMilliseconds:F1},\"broadphase_pair_slots\":{engine.Physics.BroadphasePairs.Slots}"));
 }

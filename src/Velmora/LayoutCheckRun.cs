@@ -22,7 +22,7 @@ public static class LayoutCheckRun
     public static int Run(string path, int seed, TextWriter output, TextWriter error)
     {
         string fullPath = Path.GetFullPath(path);
-        if (StartUp.LoadCity(fullPath, error, out int refused) is null)
+        if (StartUp.LoadCity(fullPath, "--check-layout", error, out int refused) is null)
             return refused;
         DirectoryInfo scratch = Directory.CreateTempSubdirectory("velmora-check-");
         try

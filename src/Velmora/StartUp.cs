@@ -123,7 +123,10 @@ public static class StartUp
     /// option names no regular file of a layout's size (a pipe, a device, a folder), <see cref="LayoutError"/> for a
     /// file with a fault.
     /// </summary>
-    public static CityPlan? LoadCity(string? path, TextWriter error, out int exitCode)
+    public static CityPlan? LoadCity(string? path, TextWriter error, out int exitCode) => LoadCity(path, "--layout", error, out exitCode);
+
+    /// <summary>As <see cref="LoadCity(string?, TextWriter, out int)"/>, naming <paramref name="option"/> when it names no usable file.</summary>
+    public static CityPlan? LoadCity(string? path, string option, TextWriter error, out int exitCode)
     {
         exitCode = 0;
         try
@@ -132,7 +135,7 @@ public static class StartUp
         }
         catch (UnusableFileException refused)
         {
-            error.WriteLine($"velmora: --layout: {refused.Message}");
+            error.WriteLine($"velmora: {option}: {refused.Message}");
             exitCode = CommandLine.UsageError;
             return null;
         }

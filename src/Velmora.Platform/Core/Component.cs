@@ -58,12 +58,13 @@ public abstract class Component
     public bool IsActiveAndEnabled => _enabled && _gameObject is { ActiveInHierarchy: true, IsDestroyed: false };
 
     /// <summary>True once the component's object has been destroyed.</summary>
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed => Lifecycle == ComponentLifecycle.Destroyed;
 
-    internal bool WasCreated { get; set; }
-    internal bool HasStarted { get; set; }
+    /// <summary>Where the component is in its life: new, created, waiting for its start, started or destroyed.</summary>
+    public ComponentLifecycle Lifecycle { get; internal set; }
+
+    /// <summary>Set while the component takes part (enabled, on an active object): the engine's loops call only these.</summary>
     internal bool IsLive { get; set; }
-    internal bool AwaitsStart { get; set; }
 
     /// <summary>When the component was added, across the engine; the frame lists keep this order.</summary>
     internal long RegistrationOrder { get; set; }

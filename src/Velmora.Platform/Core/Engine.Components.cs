@@ -59,9 +59,9 @@ public sealed partial class Engine
     {
         if (component.IsDestroyed || !component.GameObject.ActiveInHierarchy)
             return;
-        if (!component.WasCreated)
+        if (component.Lifecycle == ComponentLifecycle.New)
         {
-            component.WasCreated = true;
+            component.Lifecycle = ComponentLifecycle.Created;
             Call(component, Callback.Created);
             // A component may destroy or deactivate its own object while it is being created.
             if (component.IsDestroyed || !component.GameObject.ActiveInHierarchy)
@@ -71,9 +71,9 @@ public sealed partial class Engine
             return;
         component.IsLive = true;
         JoinFrameLists(component);
-        if (!component.HasStarted && !component.AwaitsStart)
+        if (component.Lifecycle == ComponentLifecycle.Created)
         {
-            component.AwaitsStart = true;
+            component.Lifecycle = ComponentLifecycle.StartPending;
             _pendingStart.Add(component);
         }
         Call(component, Callback.Enabled);

@@ -86,10 +86,16 @@ public sealed partial class Engine
         for (int i = 0; i < count; i++)
         {
             Component component = _pendingStart[i];
-            component.AwaitsStart = false;
-            if (!component.IsLive || component.HasStarted)
+            // Destroyed since it joined the list: it never starts.
+            if (component.Lifecycle != ComponentLifecycle.StartPending)
                 continue;
-            component.HasStarted = true;
+            if (!component.IsLive)
+            {
+                // Deactivated before its start: it waits again until it next takes part.
+                component.Lifecycle = ComponentLifecycle.Created;
+                continue;
+            }
+            component.Lifecycle = ComponentLifecycle.Started;
             Call(component, Callback.Start);
         }
         _pendingStart.RemoveRange(0, count);
@@ -122,7 +128,7 @@ public sealed partial class Engine
         for (int i = 0; i < count; i++)
         {
             Component component = components[i];
-            if (component.IsLive && component.HasStarted)
+            if (component.IsLive && component.Lifecycle == ComponentLifecycle.Started)
                 Call(component, callback);
         }
     }

@@ -160,7 +160,7 @@ public sealed class GameObject
         RefreshBeforeDestroy();
         IsDestroyed = true;
         for (int i = 0; i < _components.Count; i++)
-            _components[i].IsDestroyed = true;
+            _components[i].Lifecycle = ComponentLifecycle.Destroyed;
         var children = Transform.Children;
         for (int i = 0; i < children.Count; i++)
             children[i].GameObject.MarkDestroyed();

@@ -24,6 +24,7 @@ public sealed class BoxCollider : Collider
                 return;
             _size = value;
             _worldBoxValid = false;
+            _reachValid = false;
             ShapeChanged();
         }
     }
@@ -38,9 +39,33 @@ public sealed class BoxCollider : Collider
                 return;
             _center = value;
             _worldBoxValid = false;
+            _reachValid = false;
             ShapeChanged();
         }
     }
+
+    /// <summary>
+    /// The grid cells within reach of the box however it is turned: a square about its object's position, as wide as
+    /// the box's offset from it plus its half diagonal. A cheaper bound than <see cref="WorldBox"/> for a box on the move.
+    /// </summary>
+    internal CellRange ReachCells()
+    {
+        var transform = Transform;
+        Vector3 scale = transform.LossyScale;
+        if (scale != _reachScale || !_reachValid)
+        {
+            Vector3 size = Vector3.Abs(scale);
+            _reach = (_center * size).Length() + (_size * size * 0.5f).Length();
+            _reachScale = scale;
+            _reachValid = true;
+        }
+        return TriggerGrid.RangeOf(transform.Position, new Vector3(_reach));
+    }
+
+    // The reach depends on the scale, the size and the centre only; kept for the scale it was worked out at.
+    private float _reach;
+    private Vector3 _reachScale;
+    private bool _reachValid;
 
     /// <summary>The box as it stands in the world now; worked out again only when the transform has moved since.</summary>
     internal OrientedBox WorldBox()

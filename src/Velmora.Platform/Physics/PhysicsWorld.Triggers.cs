@@ -73,11 +73,15 @@ public sealed partial class PhysicsWorld
 
     private void AddCandidates(PhysicsBody body, List<BoxCollider> colliders)
     {
+        bool oversized = _triggerGrid.Oversized.Count > 0;
         for (int i = 0; i < colliders.Count; i++)
         {
             BoxCollider collider = colliders[i];
-            var candidate = new TriggerCandidate(collider, body, collider.WorldBox());
             collider.CandidateStep = _stepIndex;
+            // A box whose reach covers no cell with a volume in it is inside none: its oriented box is not worked out.
+            if (!oversized && !_triggerGrid.AnyIn(collider.ReachCells()))
+                continue;
+            var candidate = new TriggerCandidate(collider, body, collider.WorldBox());
             OfferToVolumes(in candidate);
         }
     }

@@ -39,6 +39,8 @@ public sealed partial class PhysicsWorld : IDisposable
         _engine = engine;
         _world = new World { SubstepCount = Substeps };
         _world.Gravity = new Jitter2.LinearMath.JVector(0f, -9.81f, 0f);
+        _world.DynamicTree.Filter = CanMeet;
+        PairTableShrunk = JitterPairTable.Shrink(_world.DynamicTree);
         _makeShape = MakeShape;
         _shapeReplaced = ShapeReplaced;
         _bodyReshaped = _reshapedBodies.Add;
@@ -52,6 +54,12 @@ public sealed partial class PhysicsWorld : IDisposable
     private int StaticBodiesAtRest => _staticBodies.Count - _movedStaticCount;
 
     private int _movedStaticCount;
+
+    /// <summary>True when the broadphase's pair table started small (see <see cref="JitterPairTable"/>); for tests and diagnostics.</summary>
+    public bool PairTableShrunk { get; }
+
+    /// <summary>Pair slots the broadphase walks each step now, and the pairs in them; for tests and diagnostics.</summary>
+    public (int Slots, int Pairs) BroadphasePairs => _world.DynamicTree.HashSetInfo;
 
     /// <summary>Physics steps taken so far.</summary>
     public int StepCount => _stepIndex;
@@ -120,6 +128,18 @@ public sealed partial class PhysicsWorld : IDisposable
             _bodies.Add(body);
         }
         _movedStatics.Clear();
+    }
+
+    /// <summary>
+    /// The broadphase's pair filter: Jitter's own (no pair of one body's shapes), and no pair of two static bodies,
+    /// which can never touch. Without it every building standing against its neighbour adds a pair that each step
+    /// visits until it is pruned; a static body that code later moves is filed again as it goes, so its pairs follow.
+    /// </summary>
+    private static bool CanMeet(Jitter2.Collision.IDynamicTreeProxy a, Jitter2.Collision.IDynamicTreeProxy b)
+    {
+        if (a is RigidBodyShape { RigidBody: var first } && b is RigidBodyShape { RigidBody: var second })
+            return first != second && (first.MotionType != Jitter2.Dynamics.MotionType.Static || second.MotionType != Jitter2.Dynamics.MotionType.Static);
+        return true;
     }
 
     private RigidBodyShape MakeShape(BoxCollider collider, System.Numerics.Vector3 centerOfMassOffset)

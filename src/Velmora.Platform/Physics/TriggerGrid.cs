@@ -83,6 +83,23 @@ internal sealed class TriggerGrid
         }
     }
 
+    /// <summary>True when a volume may be filed under a cell of <paramref name="range"/>: false means none is.</summary>
+    public bool AnyIn(CellRange range)
+    {
+        // A range this wide is rare (a box larger than the cells); it is taken to hold volumes rather than walked.
+        if (range.CellCount > MaxCellsPerVolume)
+            return true;
+        for (int x = range.MinX; x <= range.MaxX; x++)
+        {
+            for (int z = range.MinZ; z <= range.MaxZ; z++)
+            {
+                if (_buckets[Bucket(x, z)] is { Count: > 0 })
+                    return true;
+            }
+        }
+        return false;
+    }
+
     /// <summary>
     /// The volumes that may be filed under cell (x, z), or null: the bucket of the cell, which can also hold volumes of
     /// other cells. Read each volume's <see cref="TriggerOverlaps.Cells"/> to know.

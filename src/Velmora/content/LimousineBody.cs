@@ -1,6 +1,4 @@
 using System.Numerics;
-using Velmora.Play;
-using Velmora.Platform.Core;
 using Velmora.Platform.Rendering;
 using Velmora.Platform.Vehicles;
 
@@ -9,7 +7,7 @@ namespace Velmora.Content;
 /// <summary>
 /// The look of a limousine: a long hull with a bonnet, doors, a glass cabin under a vinyl roof, chrome, lamps and a
 /// grille, in one mesh of 28 material slots. The paint goes on slots 0 (hull), 4 (doors) and 27 (bonnet and nose),
-/// where the paint appliers put the chosen colour.
+/// where the paint appliers put the chosen colour. <c>LimousineDresser</c> in the scenes puts it on a chassis.
 /// </summary>
 public static class LimousineBody
 {
@@ -44,25 +42,8 @@ public static class LimousineBody
         Executive,
     }
 
-    /// <summary>
-    /// Dresses <paramref name="car"/> (a chassis of the vehicle package) in a body of <paramref name="style"/>, with the
-    /// three paint appliers on its renderer.
-    /// </summary>
-    public static MeshRenderer Dress(CarController car, Style style)
-    {
-        CarTuning tuning = car.Tuning;
-        GameObject body = car.Engine.CreateObject("body", car.Transform);
-        MeshRenderer renderer = body.AddComponent<MeshRenderer>();
-        renderer.Mesh = BuildMesh(tuning, style);
-        renderer.Materials = Materials(style);
-        Material[] paints = [.. Paints];
-        body.AddComponent<carcolorchange>().Tex = paints;
-        body.AddComponent<doorcolorchange>().Tex = paints;
-        body.AddComponent<frontcolorchange>().Tex = paints;
-        return renderer;
-    }
-
-    private static Material[] Materials(Style style)
+    /// <summary>A fresh material array for a body of <paramref name="style"/>, one per slot, painted white.</summary>
+    public static Material[] Materials(Style style)
     {
         var materials = new Material[SlotCount];
         var spare = new Material(new Rgba(120, 120, 124), name: "spare trim");
@@ -83,7 +64,8 @@ public static class LimousineBody
         return materials;
     }
 
-    private static Mesh BuildMesh(CarTuning tuning, Style style)
+    /// <summary>The body mesh of <paramref name="style"/> sized for <paramref name="tuning"/>'s chassis, in <see cref="SlotCount"/> slots.</summary>
+    public static Mesh BuildMesh(CarTuning tuning, Style style)
     {
         float half = tuning.BodyLengthMeters / 2f;
         // A touch narrower than the wheels' outer faces and riding high over them, so the wheels show turning and

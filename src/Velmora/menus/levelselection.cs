@@ -15,7 +15,7 @@ namespace Velmora.Menus;
 /// placement manager ends the operation at that step, and what it did before stays done. The level buttons and the
 /// loading sequence have none. References are set by the scene and never assigned here.
 /// </remarks>
-public sealed partial class levelselection : Component
+public sealed partial class levelselection : ScreenComponent<levelselection>
 {
     private const float LoadingSeconds = 4f;
 
@@ -78,15 +78,6 @@ public sealed partial class levelselection : Component
     }
 
     private MenuChoices Choices => MenuChoices.Of(Engine);
-
-    private static void ApplySwitch(int switchValue, GameObject? player)
-    {
-        // Any other value leaves the player as the scene has it.
-        if (switchValue == 1)
-            player!.SetActive(true);
-        else if (switchValue == 0)
-            player!.SetActive(false);
-    }
 
     // Mode 0 does not touch the medium panel: the scene starts it hidden.
     private void OpenPanelOfMode()
@@ -175,18 +166,5 @@ public sealed partial class levelselection : Component
         }
         yield return LoadingSeconds;
         LoadScene(SceneNames.Downtown);
-    }
-
-    // The steps are static lambdas, so running an operation this way allocates nothing.
-    private void UntilAStepFails(Action<levelselection> steps)
-    {
-        try
-        {
-            steps(this);
-        }
-        catch (Exception)
-        {
-            // By design nothing is reported: the operation just stops at the failing step.
-        }
     }
 }

@@ -14,7 +14,7 @@ namespace Velmora.Menus;
 /// placement manager ends the operation at that step, what it did before stays done, and nothing is reported.
 /// References are set by the scene and never assigned here.
 /// </remarks>
-public sealed partial class mainmenu : Component
+public sealed partial class mainmenu : ScreenComponent<mainmenu>
 {
     private const float OpeningSeconds = 5f;
 
@@ -168,18 +168,5 @@ public sealed partial class mainmenu : Component
         Required(player).SetActive(on);
         Required(offButton).SetActive(!on);
         Required(onButton).SetActive(on);
-    }
-
-    // The steps are static lambdas, so running an operation this way allocates nothing.
-    private void UntilAStepFails(Action<mainmenu> steps)
-    {
-        try
-        {
-            steps(this);
-        }
-        catch (Exception)
-        {
-            // By design nothing is reported: the operation just stops at the failing step.
-        }
     }
 }

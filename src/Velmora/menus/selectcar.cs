@@ -16,7 +16,7 @@ namespace Velmora.Menus;
 /// operation at that step, what it did before stays done, and nothing is reported. References are set by the scene
 /// and never assigned here.
 /// </remarks>
-public sealed partial class selectcar : Component
+public sealed partial class selectcar : ScreenComponent<selectcar>
 {
     /// <summary>The two cars on show; element 0 is car 0, element 1 car 1.</summary>
     public GameObject?[] Car = [];
@@ -75,15 +75,6 @@ public sealed partial class selectcar : Component
 
     private MenuChoices Choices => MenuChoices.Of(Engine);
 
-    private static void ApplySwitch(int switchValue, GameObject? player)
-    {
-        // Any other value leaves the player as the scene has it.
-        if (switchValue == 1)
-            player!.SetActive(true);
-        else if (switchValue == 0)
-            player!.SetActive(false);
-    }
-
     // The text is rebuilt only when the bank changes, so a frame on this screen allocates nothing.
     private void ShowBank()
     {
@@ -138,17 +129,4 @@ public sealed partial class selectcar : Component
         self.LoadScene(SceneNames.MainMenu);
         Ads_Manager.InstanceOrFail.HideSmallBannerTopRight();
     });
-
-    // The steps are static lambdas, so running an operation this way allocates nothing.
-    private void UntilAStepFails(Action<selectcar> steps)
-    {
-        try
-        {
-            steps(this);
-        }
-        catch (Exception)
-        {
-            // By design nothing is reported: the operation just stops at the failing step.
-        }
-    }
 }

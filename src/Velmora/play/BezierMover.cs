@@ -62,19 +62,30 @@ public sealed class BezierMover : Component
 
         Vector3 position = Transform.Position;
         float step = speed * Time.DeltaTime;
-        if (!_placedValid || position != _placed || !TryAdvanceAlongTable(waypoints, position, step, out float reached))
-            reached = Bisect(waypoints, position, step);
-        time = reached;
-        if (time >= count)
-            time -= count;
+        Vector3 onPath;
+        Vector3 ahead;
+        if (_placedValid && position == _placed && TryAdvanceAlongTable(waypoints, position, step, out float reached, out onPath, out ahead))
+        {
+            time = reached;
+            if (time >= count)
+                time -= count;
+        }
+        else
+        {
+            time = Bisect(waypoints, position, step);
+            if (time >= count)
+                time -= count;
+            onPath = Plot(waypoints, time);
+            ahead = Plot(waypoints, time + LookAheadParameter) - onPath;
+        }
 
-        Vector3 onPath = Plot(waypoints, time);
         Transform.Position = onPath;
         // What the object reads back may differ from what was set by the parent's rounding; that is where it stands.
         _placed = Transform.Position;
         _placedValid = true;
-        if (Time.TimeScale != 0f)
-            FaceAlongPath(waypoints, onPath);
+        // Between coincident waypoints there is no direction to face; the object keeps the one it had.
+        if (Time.TimeScale != 0f && EulerRotation.TryLookRotation(ahead, Axes.Up, out Quaternion facing))
+            Transform.Rotation = facing;
     }
 
     // The bracket [time, time + 1] is halved until it is narrower than the resolution; the object goes to its middle.
@@ -99,15 +110,17 @@ public sealed class BezierMover : Component
     /// then corrects it so that its point lies at that straight-line distance from <paramref name="position"/>. False
     /// where the bisection must answer: a zero step, a segment of no length, or a point not inside the next unit.
     /// </summary>
-    private bool TryAdvanceAlongTable(List<Transform> waypoints, Vector3 position, float step, out float reached)
+    private bool TryAdvanceAlongTable(List<Transform> waypoints, Vector3 position, float step, out float reached, out Vector3 onPath, out Vector3 ahead)
     {
         reached = time;
+        onPath = ahead = default;
         if (!(step > 0f))
             return false;
         int segment = (int)MathF.Floor(time);
         ref ArcSegment current = ref Arc(waypoints, segment);
+        ref ArcSegment next = ref Arc(waypoints, segment + 1);
         float length = current.Length;
-        if (!(length > MinSegmentLength))
+        if (!(length > MinSegmentLength) || !(next.Length > MinSegmentLength))
             return false;
         float along = current.DistanceAt(time - segment) + step;
         float parameter;
@@ -117,16 +130,15 @@ public sealed class BezierMover : Component
         }
         else
         {
-            ref ArcSegment next = ref Arc(waypoints, segment + 1);
             along -= length;
-            if (!(next.Length > MinSegmentLength) || along > next.Length)
+            if (along > next.Length)
                 return false;
             parameter = segment + 1 + next.ParameterAt(along);
         }
         // The table measures along the curve; the step is a straight line from the object, a touch shorter on a bend.
         for (int i = 0; i < ChordCorrections; i++)
         {
-            Vector3 point = PlotWithVelocity(waypoints, parameter, out Vector3 velocity);
+            Vector3 point = OnTable(ref current, ref next, segment, parameter, out Vector3 velocity);
             Vector3 away = point - position;
             float distance = away.Length();
             // How fast the straight-line distance grows with the parameter here.
@@ -135,10 +147,21 @@ public sealed class BezierMover : Component
                 break;
             parameter += (step - distance) / rate;
         }
-        if (!(parameter > time) || parameter >= time + 1f - SearchResolution)
+        // The look-ahead must stay on the two segments at hand too.
+        if (!(parameter > time) || parameter >= time + 1f - SearchResolution || parameter + LookAheadParameter >= segment + 2)
             return false;
         reached = parameter;
+        onPath = OnTable(ref current, ref next, segment, parameter, out _);
+        ahead = OnTable(ref current, ref next, segment, parameter + LookAheadParameter, out _) - onPath;
         return true;
+    }
+
+    // The point (and the rate of change) at parameter t of segment or the one after it, from their tables' curves:
+    // the same arithmetic as Plot.
+    private static Vector3 OnTable(ref ArcSegment current, ref ArcSegment next, int segment, float t, out Vector3 velocity)
+    {
+        int i = (int)MathF.Floor(t);
+        return i <= segment ? current.At(t - segment, out velocity) : next.At(t - segment - 1, out velocity);
     }
 
     /// <summary>The world position of the path at parameter <paramref name="t"/>.</summary>
@@ -168,21 +191,6 @@ public sealed class BezierMover : Component
         Vector3 afterEnd = At(waypoints, i + 2);
         ref SegmentCurve curve = ref CurveOf(i, previous, start, end, afterEnd);
         return CubicBezier(start, curve.Control1, curve.Control2, end, t - i);
-    }
-
-    private Vector3 PlotWithVelocity(List<Transform> waypoints, float t, out Vector3 velocity)
-    {
-        int count = waypoints.Count;
-        int i = (int)MathF.Floor(t);
-        Vector3 previous = At(waypoints, i + count - 1);
-        Vector3 start = At(waypoints, i);
-        Vector3 end = At(waypoints, i + 1);
-        Vector3 afterEnd = At(waypoints, i + 2);
-        ref SegmentCurve curve = ref CurveOf(i, previous, start, end, afterEnd);
-        float u = Math.Clamp(t - i, 0f, 1f);
-        float v = 1f - u;
-        velocity = 3f * v * v * (curve.Control1 - start) + 6f * v * u * (curve.Control2 - curve.Control1) + 3f * u * u * (end - curve.Control2);
-        return CubicBezier(start, curve.Control1, curve.Control2, end, u);
     }
 
     /// <summary>
@@ -218,7 +226,8 @@ public sealed class BezierMover : Component
             distances[k] = total;
             last = point;
         }
-        arc = new ArcSegment(previous, start, end, afterEnd, tangentLengths, _arcDistances, index * (ArcSamples + 1));
+        ref SegmentCurve curve = ref CurveOf(index, previous, start, end, afterEnd);
+        arc = new ArcSegment(previous, start, end, afterEnd, tangentLengths, curve.Control1, curve.Control2, _arcDistances, index * (ArcSamples + 1));
         return ref arc;
     }
 
@@ -226,9 +235,11 @@ public sealed class BezierMover : Component
     private float[] _arcDistances = [];
 
     /// <summary>Distances along one segment at evenly spaced parameters, and the waypoints they were measured on.</summary>
-    private readonly struct ArcSegment(Vector3 previous, Vector3 start, Vector3 end, Vector3 afterEnd, float tangentLength, float[] distances, int offset)
+    private readonly struct ArcSegment(Vector3 previous, Vector3 start, Vector3 end, Vector3 afterEnd, float tangentLength,
+        Vector3 control1, Vector3 control2, float[] distances, int offset)
     {
         private readonly Vector3 _previous = previous, _start = start, _end = end, _afterEnd = afterEnd;
+        private readonly Vector3 _control1 = control1, _control2 = control2;
         private readonly float _tangentLength = tangentLength;
         private readonly float[]? _distances = distances;
         private readonly int _offset = offset;
@@ -237,6 +248,15 @@ public sealed class BezierMover : Component
 
         public bool Matches(Vector3 previous, Vector3 start, Vector3 end, Vector3 afterEnd, float tangentLength) =>
             _distances is not null && _start == start && _end == end && _previous == previous && _afterEnd == afterEnd && _tangentLength == tangentLength;
+
+        /// <summary>The point of the segment's curve at <paramref name="u"/>, clamped to [0, 1], and its rate of change.</summary>
+        public Vector3 At(float u, out Vector3 velocity)
+        {
+            u = Math.Clamp(u, 0f, 1f);
+            float v = 1f - u;
+            velocity = 3f * v * v * (_control1 - _start) + 6f * v * u * (_control2 - _control1) + 3f * u * u * (_end - _control2);
+            return CubicBezier(_start, _control1, _control2, _end, u);
+        }
 
         /// <summary>The distance along the segment at the parameter <paramref name="u"/> in [0, 1].</summary>
         public float DistanceAt(float u)
@@ -291,14 +311,6 @@ public sealed class BezierMover : Component
 
         public bool Matches(int segment, Vector3 previous, Vector3 start, Vector3 end, Vector3 afterEnd, float tangentLength) =>
             Segment == segment && Previous == previous && Start == start && End == end && AfterEnd == afterEnd && TangentLength == tangentLength;
-    }
-
-    private void FaceAlongPath(List<Transform> waypoints, Vector3 onPath)
-    {
-        Vector3 ahead = Plot(waypoints, time + LookAheadParameter) - onPath;
-        // Between coincident waypoints there is no direction to face; the object keeps the one it had.
-        if (EulerRotation.TryLookRotation(ahead, Axes.Up, out Quaternion facing))
-            Transform.Rotation = facing;
     }
 
     // The list's component is looked up again only when the mover is pointed at another container.

@@ -19,7 +19,7 @@ namespace Velmora.Play;
 /// catch-all: a missing reference ends the operation at that step, what it did before stays done, and the player sees
 /// nothing of it. References are set by the scene and never assigned here.
 /// </remarks>
-public sealed partial class gamemanager : Component
+public sealed partial class gamemanager : ScreenComponent<gamemanager>
 {
     private const int CoinValue = 10;
 
@@ -105,15 +105,6 @@ public sealed partial class gamemanager : Component
         getlevel = Store.Get(StoredKeys.Level);
         ANALYTICS.InstanceOrFail.levelStartAnalytics();
         PlaceCars();
-    }
-
-    private static void ApplySwitch(int switchValue, GameObject? player)
-    {
-        // Any other value leaves the player as the scene has it.
-        if (switchValue == 1)
-            player!.SetActive(true);
-        else if (switchValue == 0)
-            player!.SetActive(false);
     }
 
     private void PlaceCars()
@@ -218,18 +209,5 @@ public sealed partial class gamemanager : Component
     {
         if (StoredKeys.IsLevel(getlevel))
             Store.Set(StoredKeys.LevelCompleted(getlevel), 1);
-    }
-
-    // The steps are static lambdas, so running an operation this way allocates nothing.
-    private void UntilAStepFails(Action<gamemanager> steps)
-    {
-        try
-        {
-            steps(this);
-        }
-        catch (Exception)
-        {
-            // By design nothing is reported: the operation just stops at the failing step.
-        }
     }
 }

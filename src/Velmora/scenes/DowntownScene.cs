@@ -138,7 +138,7 @@ public static partial class DowntownScene
     private static GameObject BuildCar(Engine engine, int index, CarTuning tuning, LimousineBody.Style style)
     {
         CarController car = CarBuilder.BuildChassis(engine, tuning, $"Car {index}", Vector3.Zero);
-        LimousineBody.Dress(car, style);
+        LimousineDresser.Dress(car, style);
         GameObject carObject = car.GameObject;
         carObject.Tag = "Player";
         carObject.AddComponent<CarControls>();

@@ -37,23 +37,15 @@ public sealed partial class Ads_Manager : Component
     /// <summary>Set on the scene object to put the service's published test identifiers in place of ours at the start step.</summary>
     internal bool enableTestMode;
 
-    private BannerView? smallbannerView;
-    private BannerView? smallPanelbannerView;
-    private BannerView? largebannerView;
-    private BannerView? SmallBannerTopLeftView;
-    private BannerView? SmallBannerTopRightView;
-    private BannerView? LargeBannerBottomLeftView;
-    // Written by whichever thread requests the placement (the main thread, or the service's thread on a close) and
-    // read by the main thread; always through Volatile, never before the interstitial is subscribed.
-    private InterstitialAd? interstitialLoading;
-    private InterstitialAd? interstitialPanels;
-    // Set from the service's threads, read on the main thread: atomic booleans.
-    private volatile bool SmallBannerOnceLoaded;
-    private volatile bool smallBannerPanelOnceLoaded;
-    private volatile bool LargeBannerOnceLoaded;
-    private volatile bool SmallBannerTopLeftOnceLoaded;
-    private volatile bool SmallBannerTopRightOnceLoaded;
-    private volatile bool LargeBannerBottomLeftOnceLoaded;
+    // The six banner placements, in the placement table's order, and the two interstitial placements.
+    private readonly BannerSlot _smallTop = new();
+    private readonly BannerSlot _smallBottomLeft = new();
+    private readonly BannerSlot _largeBottomRight = new();
+    private readonly BannerSlot _smallTopLeft = new();
+    private readonly BannerSlot _smallTopRight = new();
+    private readonly BannerSlot _largeBottomLeft = new();
+    private readonly InterstitialSlot _loading = new();
+    private readonly InterstitialSlot _panels = new();
     private bool isInternet;
     private bool isAdInitialized;
 
@@ -79,11 +71,11 @@ public sealed partial class Ads_Manager : Component
         if (enableTestMode)
             UseTestIdentifiers();
         // The small bottom-left banner's flag is left as it is.
-        SmallBannerOnceLoaded = false;
-        LargeBannerOnceLoaded = false;
-        SmallBannerTopLeftOnceLoaded = false;
-        SmallBannerTopRightOnceLoaded = false;
-        LargeBannerBottomLeftOnceLoaded = false;
+        _smallTop.LoadedOnce = false;
+        _largeBottomRight.LoadedOnce = false;
+        _smallTopLeft.LoadedOnce = false;
+        _smallTopRight.LoadedOnce = false;
+        _largeBottomLeft.LoadedOnce = false;
         isInternet = Engine.Desktop.IsInternetReachable;
         if (isInternet)
             InitializeAds();

@@ -80,7 +80,7 @@ public sealed partial class LayoutCheckTests : IDisposable
         (int exitCode, string output) = GameProcess.Run(["--check-layout", pipe]);
 
         Assert.Equal(2, exitCode);
-        Assert.Contains("is a named pipe, not a regular file", output);
+        Assert.Contains("velmora: --check-layout: '" + pipe + "' is a named pipe, not a regular file.", output);
     }
 
     private static bool PassesTheChecks(string text)

@@ -31,14 +31,15 @@ public enum MutationKind
     BlockLook,
 }
 
-/// <summary>Seeded mutations of a layout's text, one line (or two) at a time.</summary>
+/// <summary>Seeded mutations of a layout's text (or any TOML file's), one line (or two) at a time.</summary>
 internal static partial class LayoutMutations
 {
     private static readonly string[] Numbers =
         ["0", "-1", "1", "0.5", "2", "3", "7", "12", "15", "40", "99", "250", "1000", "-1000", "1e308", "-1e308", "nan", "inf", "-inf", "1e9", "2147483648", "0.0001", "3.5"];
 
     private static readonly string[] Words =
-        ["buildings", "park", "plaza", "river", "construction", "station", "glass tower", "clock tower", "fountain", "Z9", "", " ", "a1", "E5"];
+        ["buildings", "park", "plaza", "river", "construction", "station", "glass tower", "clock tower", "fountain", "Z9", "", " ", "a1", "E5",
+         "mph", "km/h", "near", "far", "RT", "D-pad up", "-", "None", "Space", "always", "\\u0000", "true"];
 
     private static readonly string[] Kinds = ["buildings", "park", "plaza", "construction"];
 
@@ -73,7 +74,7 @@ internal static partial class LayoutMutations
     }
 
     private static string PickWord(string[] names, Random random) =>
-        random.Next(3) == 0 ? Words[random.Next(Words.Length)] : names[random.Next(names.Length)];
+        names.Length == 0 || random.Next(3) == 0 ? Words[random.Next(Words.Length)] : names[random.Next(names.Length)];
 
     private static string? ReplaceOne(Regex pattern, string line, string replacement, Random random, out string changed)
     {
