@@ -240,6 +240,7 @@ public sealed partial class WindowHost : IDisposable
         DrawFigures?.RecordTimes(engineDrawMilliseconds, _raw.LastMilliseconds);
     }
 
+    /// <summary>Frees the drawing resources, the font and the audio device, and closes the window; a second call does nothing.</summary>
     public void Dispose()
     {
         if (_disposed)

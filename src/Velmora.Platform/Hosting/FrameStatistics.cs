@@ -96,7 +96,8 @@ public sealed class FrameStatistics
     private static double SinceProcessStart()
     {
         using var process = Process.GetCurrentProcess();
-        return (DateTime.Now - process.StartTime).TotalMilliseconds;
+        // Both in universal time: a local clock that changes its offset during start-up would count an hour too many.
+        return (DateTime.UtcNow - process.StartTime.ToUniversalTime()).TotalMilliseconds;
     }
 
     private static double Percentile(double[] sorted, double fraction)

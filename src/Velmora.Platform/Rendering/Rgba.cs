@@ -3,8 +3,13 @@ namespace Velmora.Platform.Rendering;
 /// <summary>An 8-bit RGBA colour of the 3D scene: materials, lights, fog and sky.</summary>
 public readonly record struct Rgba(byte R, byte G, byte B, byte A = 255)
 {
+    /// <summary>Opaque white.</summary>
     public static readonly Rgba White = new(255, 255, 255);
+
+    /// <summary>Opaque black.</summary>
     public static readonly Rgba Black = new(0, 0, 0);
+
+    /// <summary>Opaque mid grey.</summary>
     public static readonly Rgba Grey = new(128, 128, 128);
 
     /// <summary>A colour from a 0xRRGGBB number, fully opaque unless <paramref name="alpha"/> says otherwise.</summary>

@@ -83,9 +83,12 @@ internal sealed class LogFileSink : ILogEventSink, IDisposable
         }
         catch (IOException failure)
         {
-            // Said once per spell of failures, on standard error, which still has every line.
+            // Said once per spell of failures, on standard error, which still has every line: the log cannot log that
+            // it cannot write.
             if (!_failing)
+#pragma warning disable RS0030
                 Console.Error.WriteLine($"The log file '{_file!.FilePath}' cannot be written ({failure.Message}); its lines go to standard error only until it can.");
+#pragma warning restore RS0030
             _failing = true;
         }
     }

@@ -3,7 +3,12 @@ namespace Velmora.Platform.Ui;
 /// <summary>Where a label's text sits horizontally in its rectangle (it is always centred vertically).</summary>
 public enum TextAlignment
 {
+    /// <summary>Against the left edge.</summary>
     Left,
+
+    /// <summary>In the middle.</summary>
     Center,
+
+    /// <summary>Against the right edge.</summary>
     Right,
 }

@@ -3,8 +3,13 @@ namespace Velmora.Platform.Ui;
 /// <summary>An 8-bit RGBA colour for interface widgets.</summary>
 public readonly record struct UiColor(byte R, byte G, byte B, byte A = 255)
 {
+    /// <summary>Opaque white.</summary>
     public static readonly UiColor White = new(255, 255, 255);
+
+    /// <summary>Opaque black.</summary>
     public static readonly UiColor Black = new(0, 0, 0);
+
+    /// <summary>Fully transparent: draws nothing.</summary>
     public static readonly UiColor Transparent = new(0, 0, 0, 0);
 
     /// <summary>A colour from a 0xRRGGBB number, fully opaque unless <paramref name="alpha"/> says otherwise.</summary>

@@ -3,9 +3,16 @@ namespace Velmora.Platform.Ui;
 /// <summary>A rectangle in reference canvas units (1280x720), origin at the top-left, y downwards.</summary>
 public readonly record struct UiRect(float X, float Y, float Width, float Height)
 {
+    /// <summary>The x of the right edge.</summary>
     public float Right => X + Width;
+
+    /// <summary>The y of the bottom edge.</summary>
     public float Bottom => Y + Height;
+
+    /// <summary>The x of the middle.</summary>
     public float CenterX => X + Width / 2;
+
+    /// <summary>The y of the middle.</summary>
     public float CenterY => Y + Height / 2;
 
     /// <summary>True when the point lies inside (edges included).</summary>

@@ -6,7 +6,7 @@ namespace Velmora.Content.Layout;
 /// </summary>
 public sealed class CityPlan
 {
-    private static readonly Lazy<CityPlan> s_shipped = new(() => Load(ShippedPath));
+    private static readonly Lazy<CityPlan> ShippedOnce = new(() => Load(ShippedPath));
 
     private CityPlan(CityLayout layout, StreetGraph graph, IReadOnlyList<LevelPlan> levels)
     {
@@ -19,7 +19,7 @@ public sealed class CityPlan
     public static string ShippedPath => Path.Combine(AppContext.BaseDirectory, "content", "downtown.toml");
 
     /// <summary>The shipped city, loaded on first use.</summary>
-    public static CityPlan Shipped => s_shipped.Value;
+    public static CityPlan Shipped => ShippedOnce.Value;
 
     /// <summary>The layout as read.</summary>
     public CityLayout Layout { get; }

@@ -18,7 +18,7 @@ public sealed class Speedometer : Component
     public const int MaxShownKmh = 399;
 
     private const float KmPerMile = 1.609344f;
-    private static readonly string[] s_numbers = MakeNumbers();
+    private static readonly string[] WholeNumbers = MakeNumbers();
     private int _shownKmh = -1;
     private int _shownNumber = -1;
     private bool _shownInMiles;
@@ -66,7 +66,7 @@ public sealed class Speedometer : Component
         else if (number == _shownNumber)
             return;
         _shownNumber = number;
-        Required(reading).Text = s_numbers[number];
+        Required(reading).Text = WholeNumbers[number];
     }
 
     private static int Whole(float speed) => float.IsFinite(speed) ? (int)MathF.Min(MathF.Round(speed), MaxShownKmh) : 0;
