@@ -176,6 +176,7 @@ public sealed partial class WindowHost : IDisposable
             HandleWindowKeys();
             WatchWindowSize(now);
             CanvasViewport view = CanvasViewport.For(Rl.GetScreenWidth(), Rl.GetScreenHeight());
+            ShowWindowShape(engine, view);
             _input.Read(engine.Input, view);
             _ads.TakePress(engine.Ads, engine.Input, view);
             TellPadChanges(engine.Input.GamepadConnected);
@@ -197,6 +198,14 @@ public sealed partial class WindowHost : IDisposable
         if (DrawFigures is not null && frames > warmUp)
             CpuMillisecondsPerFrame = (Process.GetCurrentProcess().TotalProcessorTime - cpuAtWarmUp).TotalMilliseconds / (frames - warmUp);
         return frames;
+    }
+
+    // The HUD and the banners keep to the window's real edges, so they are told where those lie in canvas units.
+    private static void ShowWindowShape(Engine engine, CanvasViewport view)
+    {
+        Velmora.Platform.Ui.UiRect area = view.VisibleCanvasArea;
+        engine.Interface.VisibleArea = area;
+        engine.Ads.WindowArea = new Velmora.Platform.Services.AdRect(area.X, area.Y, area.Width, area.Height);
     }
 
     /// <summary>Draws one frame of <paramref name="engine"/> as it is now (scene, canvases, notice, overlay) and shows it.</summary>

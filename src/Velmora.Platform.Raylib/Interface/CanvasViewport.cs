@@ -18,6 +18,9 @@ public readonly record struct CanvasViewport(float Scale, float OffsetX, float O
         return new CanvasViewport(scale, (width - Canvas.ReferenceWidth * scale) / 2f, (height - Canvas.ReferenceHeight * scale) / 2f, width, height);
     }
 
+    /// <summary>The whole window in canvas units: the canvas and the bars beside or above and below it.</summary>
+    public UiRect VisibleCanvasArea => new(-OffsetX / Scale, -OffsetY / Scale, WindowWidth / Scale, WindowHeight / Scale);
+
     /// <summary>A window pixel position in canvas units (it may lie outside 0..1280 × 0..720 over the bars).</summary>
     public Vector2 ToCanvas(Vector2 window) => new((window.X - OffsetX) / Scale, (window.Y - OffsetY) / Scale);
 

@@ -13,15 +13,21 @@ public readonly record struct AdRect(float X, float Y, float Width, float Height
     public float Bottom => Y + Height;
 
     /// <summary>Where a banner of <paramref name="size"/> at <paramref name="position"/> sits: flush with the canvas's edges.</summary>
-    public static AdRect OnCanvas(AdSize size, AdPosition position)
+    public static AdRect OnCanvas(AdSize size, AdPosition position) => OnCanvas(size, position, new AdRect(0f, 0f, CanvasWidth, CanvasHeight));
+
+    /// <summary>
+    /// Where a banner sits in a window that shows <paramref name="window"/> of the canvas (in canvas units; it reaches past
+    /// the canvas in a window of another shape): flush with the window's edges, as a phone's ad service places it.
+    /// </summary>
+    public static AdRect OnCanvas(AdSize size, AdPosition position, AdRect window)
     {
         float width = size.Width;
         float height = size.Height;
-        float left = 0f;
+        float left = window.X;
         float centreX = (CanvasWidth - width) / 2f;
-        float right = CanvasWidth - width;
-        float top = 0f;
-        float bottom = CanvasHeight - height;
+        float right = window.Right - width;
+        float top = window.Y;
+        float bottom = window.Bottom - height;
         return position switch
         {
             AdPosition.Top => new AdRect(centreX, top, width, height),

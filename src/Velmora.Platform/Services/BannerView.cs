@@ -31,8 +31,8 @@ public sealed class BannerView : HouseAd
     /// <summary>True once destroyed.</summary>
     public bool IsDestroyed { get; private set; }
 
-    /// <summary>Where the banner sits on the 1280x720 canvas.</summary>
-    public AdRect CanvasRect => AdRect.OnCanvas(Size, Position);
+    /// <summary>Where the banner sits, in units of the 1280x720 canvas, flush with the window's edges (<see cref="HouseAds.WindowArea"/>).</summary>
+    public AdRect CanvasRect => AdRect.OnCanvas(Size, Position, Service.WindowArea);
 
     internal override bool AcceptsLoads => !IsDestroyed;
 

@@ -53,6 +53,12 @@ public sealed class HouseAds
     /// <summary>How many times the service was initialised.</summary>
     public int InitializeCount { get; private set; }
 
+    /// <summary>
+    /// The window in canvas units, which banners keep to: the 1280x720 canvas unless the window host says the window
+    /// reaches past it (a 4:3 or an ultra-wide window). Main thread.
+    /// </summary>
+    public AdRect WindowArea { get; set; } = new(0f, 0f, 1280f, 720f);
+
     /// <summary>Every banner view created and not destroyed, in creation order. Main thread.</summary>
     public IReadOnlyList<BannerView> Banners => _banners;
 

@@ -28,6 +28,16 @@ public abstract class Widget : Component
     /// <summary>The point that stays put when <see cref="Scale"/> is not 1, in the same units as <see cref="Rect"/>'s corner.</summary>
     public Vector2 ScaleAnchor { get; set; }
 
+    /// <summary>
+    /// True for a HUD element: it keeps to the window's real edges rather than to the reference canvas's, moving with
+    /// its <see cref="ScaleAnchor"/> (see <see cref="InterfaceOptions.EdgeShift"/>). For widgets at the canvas's root or
+    /// in a full-canvas panel at its origin, whose units are canvas units.
+    /// </summary>
+    public bool KeepsToWindowEdge { get; set; }
+
+    /// <summary>How far <see cref="KeepsToWindowEdge"/> moves the widget in this window, in its parent's units; zero when it does not.</summary>
+    public Vector2 EdgeShift => KeepsToWindowEdge ? Engine.Interface.EdgeShift(ScaleAnchor) : Vector2.Zero;
+
     // What a walk up the tree found, and the tree's version when it looked: a new parent anywhere, or a component
     // added, makes the next read look again.
     private Canvas? _canvas;
@@ -65,7 +75,8 @@ public abstract class Widget : Component
     public UiPlacement PlacementIn(UiPlacement parent)
     {
         UiRect shown = Scaled(Rect);
-        return new UiPlacement(parent.X + shown.X * parent.Scale, parent.Y + shown.Y * parent.Scale, parent.Scale * Scale);
+        Vector2 shift = EdgeShift;
+        return new UiPlacement(parent.X + (shown.X + shift.X) * parent.Scale, parent.Y + (shown.Y + shift.Y) * parent.Scale, parent.Scale * Scale);
     }
 
     // The nearest parent object with a widget places everything under it (through its first widget); the canvas is

@@ -55,6 +55,15 @@ public sealed class OnScreenControls
         }
     }
 
+    private static void KeepToCorner(Vector2 corner, params ReadOnlySpan<UiImage> controls)
+    {
+        foreach (UiImage control in controls)
+        {
+            control.ScaleAnchor = corner;
+            control.KeepsToWindowEdge = true;
+        }
+    }
+
     internal static OnScreenControls Create(Canvas canvas, string name)
     {
         Panel root = canvas.AddPanel(name, new UiRect(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight), UiColor.Transparent, active: false);
@@ -65,6 +74,9 @@ public sealed class OnScreenControls
         UiImage wheel = root.AddImage("steering wheel", new UiRect(40, 450, 240, 240), PedalColor, UiPicture.SteeringWheel);
         Caption(brake, "BRAKE");
         Caption(gas, "GAS");
+        // The pedals keep to the window's bottom-right corner and the steering to its bottom-left, whatever its shape.
+        KeepToCorner(new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight), brake, gas);
+        KeepToCorner(new Vector2(0f, Canvas.ReferenceHeight), left, right, wheel);
         return new OnScreenControls(root, gas, brake, left, right, wheel);
     }
 

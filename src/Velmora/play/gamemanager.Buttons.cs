@@ -1,4 +1,3 @@
-using Velmora.Menus;
 using Velmora.Platform.Vehicles;
 using Velmora.Services;
 using Velmora.State;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Microsoft.Extensions.Logging;
-using Velmora.Menus;
 using Velmora.Platform.Core;
 using Velmora.Platform.Ui;
 using Velmora.Platform.Vehicles;

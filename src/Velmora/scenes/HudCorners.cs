@@ -5,7 +5,8 @@ namespace Velmora.Scenes;
 
 /// <summary>
 /// The level's HUD, widget by widget, each tied to the point of the screen it grows from when the player makes the
-/// HUD larger or smaller: a corner, or the middle of the top edge.
+/// HUD larger or smaller: a corner, or the middle of the top edge. Each keeps to that point of the window itself,
+/// whatever the window's shape.
 /// </summary>
 public sealed class HudCorners
 {
@@ -33,6 +34,8 @@ public sealed class HudCorners
     public T Add<T>(T widget, Vector2 anchor) where T : Widget
     {
         widget.ScaleAnchor = anchor;
+        // Corners of the window, not of the 16:9 reference: a 4:3 or an ultra-wide window keeps its HUD at its edges.
+        widget.KeepsToWindowEdge = true;
         _widgets.Add(widget);
         return widget;
     }

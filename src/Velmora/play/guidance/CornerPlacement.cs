@@ -28,7 +28,10 @@ public sealed class CornerPlacement : Component
     internal void Place()
     {
         Widget placed = Required(element);
+        // Compared where they show: the element and what it avoids may both keep to the window's edges.
+        float shiftY = placed.EdgeShift.Y;
         UiRect shownHome = placed.Scaled(home);
+        shownHome = shownHome with { Y = shownHome.Y + shiftY };
         float bottom = shownHome.Bottom;
         for (int i = 0; i < avoid.Count; i++)
         {
@@ -42,7 +45,7 @@ public sealed class CornerPlacement : Component
         }
         // Back from where it shows to where it is laid out: the scale pulls every point towards the anchor.
         float anchorY = placed.ScaleAnchor.Y;
-        float laidOutBottom = anchorY + (bottom - anchorY) / placed.Scale;
+        float laidOutBottom = anchorY + (bottom - shiftY - anchorY) / placed.Scale;
         placed.Rect = home with { Y = laidOutBottom - home.Height };
     }
 }
