@@ -75,7 +75,8 @@ public static class FrameRuns
     // What the picture was drawn with, and the processor time a frame took, beside the frame figures.
     private static string PictureFields(WindowHost window, GraphicsSettings graphics)
     {
-        string renderer = System.Text.Json.JsonSerializer.Serialize(window.RendererName);
+        // Quoted and escaped without the reflection-based serialiser, which the published (trimmed, native) build lacks.
+        string renderer = $"\"{System.Text.Json.JsonEncodedText.Encode(window.RendererName)}\"";
         return string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"\"preset\":\"{GraphicsSettings.NameOf(graphics.Preset)}\",\"render_scale\":{window.RenderScaleInUse},\"msaa\":{window.MsaaSamplesInUse},\"shadow_map\":{(window.Rendering.Shadows ? window.Rendering.ShadowMapSize : 0)},\"renderer\":{renderer},\"cpu_ms_per_frame\":{window.CpuMillisecondsPerFrame:F2}");
     }

@@ -24,21 +24,40 @@ public sealed class Canvas : Component
     /// <summary>Canvases draw in ascending order; later ones on top.</summary>
     public int SortOrder { get; set; }
 
+    // This canvas's own buttons in the order they were made, and what they were picked from: the tree's version and
+    // the number of buttons then (a new button, a new parent anywhere or a destroyed button makes them picked again).
+    private readonly List<Button> _ownButtons = new();
+    private int _ownButtonsTreeVersion = -1;
+    private int _ownButtonsPickedFrom = -1;
+
     /// <inheritdoc />
     protected internal override void OnUpdate()
     {
         InputState input = Engine.Input;
         IReadOnlyList<Button> buttons = Engine.All<Button>();
+        List<Button> own = OwnButtons(buttons);
         // The top-most button is found across every canvas, so a dialog's canvas shields the HUD beneath it.
         Button? top = TopButtonAt(buttons, input.Pointer, out _);
+        for (int i = 0; i < own.Count; i++)
+            own[i].IsHovered = own[i] == top;
+        HandlePointer(input, top is not null && CanvasOf(top) == this ? top : null);
+        HandleShortcuts(input, buttons, own);
+    }
+
+    private List<Button> OwnButtons(IReadOnlyList<Button> buttons)
+    {
+        int version = Engine.HierarchyVersion;
+        if (version == _ownButtonsTreeVersion && buttons.Count == _ownButtonsPickedFrom)
+            return _ownButtons;
+        _ownButtonsTreeVersion = version;
+        _ownButtonsPickedFrom = buttons.Count;
+        _ownButtons.Clear();
         for (int i = 0; i < buttons.Count; i++)
         {
-            Button button = buttons[i];
-            if (CanvasOf(button) == this)
-                button.IsHovered = button == top;
+            if (CanvasOf(buttons[i]) == this)
+                _ownButtons.Add(buttons[i]);
         }
-        HandlePointer(input, top is not null && CanvasOf(top) == this ? top : null);
-        HandleShortcuts(input, buttons);
+        return _ownButtons;
     }
 
     private void HandlePointer(InputState input, Button? top)
@@ -68,20 +87,32 @@ public sealed class Canvas : Component
             pressed.Click();
     }
 
-    private void HandleShortcuts(InputState input, IReadOnlyList<Button> buttons)
+    private void HandleShortcuts(InputState input, IReadOnlyList<Button> buttons, List<Button> own)
     {
         // One click per key and frame, by the top-most live button with that shortcut on any canvas: a dialog over
         // the HUD takes Esc, so Esc pauses from the HUD and resumes from the pause panel.
-        for (int i = 0; i < buttons.Count; i++)
+        for (int k = 0; k < own.Count; k++)
         {
-            Button button = buttons[i];
+            Button button = own[k];
+            // A click may have given the button another canvas since the list was picked.
             if (button.Shortcut == Key.None || !input.WasPressed(button.Shortcut) || CanvasOf(button) != this || !TakesInput(button))
                 continue;
-            if (IsOutrankedForKey(buttons, i, button.Shortcut))
+            int i = IndexOf(buttons, button);
+            if (i < 0 || IsOutrankedForKey(buttons, i, button.Shortcut))
                 continue;
             input.ConsumePress(button.Shortcut);
             button.Click();
         }
+    }
+
+    private static int IndexOf(IReadOnlyList<Button> buttons, Button button)
+    {
+        for (int i = 0; i < buttons.Count; i++)
+        {
+            if (buttons[i] == button)
+                return i;
+        }
+        return -1;
     }
 
     private static bool IsOutrankedForKey(IReadOnlyList<Button> buttons, int index, Key key)
