@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.RegularExpressions;
 using Velmora.Platform.Services;
+using Velmora.Platform.Storage;
 
 namespace Velmora;
 
@@ -71,14 +72,18 @@ public static partial class CrashReport
         return Scrub(text.ToString(), options.DataDirectory);
     }
 
+    // A log larger than this is not read for its tail.
+    private const long LargestLogBytes = 1L << 30;
+
     /// <summary>The last <see cref="LogLines"/> lines of the data folder's log, or none when it cannot be read.</summary>
     public static IReadOnlyList<string> ReadLogTail(string folder)
     {
         var tail = new Queue<string>(LogLines);
         try
         {
-            // The log may still be open for appending; reading beside the writer is allowed.
-            using var file = new FileStream(Path.Combine(folder, DebugLog.FileName), FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            // The log may still be open for appending; reading beside the writer is allowed. Only a regular file is
+            // read, never through a link, so a pipe in its place cannot hold the report up.
+            using Stream file = RegularFile.OpenRead(Path.Combine(folder, DebugLog.FileName), LargestLogBytes, followLinks: false);
             using var reader = new StreamReader(file);
             while (reader.ReadLine() is string line)
             {

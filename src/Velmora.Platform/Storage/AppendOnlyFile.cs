@@ -30,7 +30,7 @@ public sealed class AppendOnlyFile : IDisposable
     /// Opens <paramref name="path"/> for appending, creating it when missing. When the file does not end with a line
     /// break (a line cut off by a crash), the first line written starts on a new line.
     /// </summary>
-    /// <exception cref="IOException">The path is a symbolic link or a folder, or cannot be opened.</exception>
+    /// <exception cref="IOException">The path is a symbolic link, a folder, a pipe or a device, or cannot be opened.</exception>
     /// <exception cref="UnauthorizedAccessException">The file or its folder may not be written.</exception>
     public static AppendOnlyFile Open(string path)
     {
@@ -38,6 +38,9 @@ public sealed class AppendOnlyFile : IDisposable
         SafeFileHandle handle = NativeFiles.Available ? NativeFiles.OpenForAppending(fullPath) : OpenManaged(fullPath);
         try
         {
+            // A pipe in the file's place would take lines until its buffer filled, then hold the writer for ever.
+            if (NativeFiles.Available && NativeFiles.Inspect(handle, fullPath).Kind != FileKind.Regular)
+                throw new IOException($"'{fullPath}' is not a regular file (a pipe, a device or a socket stands in its place).");
             return new AppendOnlyFile(fullPath, handle, EndsMidLine(handle));
         }
         catch

@@ -5,7 +5,7 @@ namespace Velmora.Platform.Ui;
 
 /// <summary>
 /// Where the desktop's short notice ("Copied: …") goes so that it never covers a button or a banner: low in the middle
-/// of the canvas when that is free, otherwise the nearest free height, then the free height of either side.
+/// of the canvas when that is free, otherwise the free place nearest that height, in the middle or to either side.
 /// </summary>
 /// <remarks>Main thread only. Allocates nothing: it tries a fixed set of places against the shown buttons.</remarks>
 public static class NoticePlacement
@@ -24,32 +24,21 @@ public static class NoticePlacement
         IReadOnlyList<Button> buttons = engine.All<Button>();
         IReadOnlyList<BannerView> banners = engine.Ads.Banners;
         float lowest = height / 2f + Margin, highest = Canvas.ReferenceHeight - height / 2f - Margin;
-        for (int column = 0; column < CentresX.Length; column++)
+        // A side only takes a notice that fits in its half of the canvas.
+        int columns = width <= Canvas.ReferenceWidth / 2f - 2f * Margin ? CentresX.Length : 1;
+        // Outwards from the preferred height, a step up then a step down; at each height the middle, then the sides.
+        for (int ring = 0; ; ring++)
         {
-            float centreX = CentresX[column];
-            if (column > 0 && width > Canvas.ReferenceWidth / 2f - 2f * Margin)
+            float up = PreferredCentreY - ring * Step, down = PreferredCentreY + ring * Step;
+            bool upInRange = up >= lowest && up <= highest, downInRange = ring > 0 && down >= lowest && down <= highest;
+            if (!upInRange && !downInRange && up < lowest && down > highest)
                 break;
-            // Outwards from the preferred height, a step up then a step down.
-            for (int ring = 0; ; ring++)
+            for (int column = 0; column < columns; column++)
             {
-                float up = PreferredCentreY - ring * Step, down = PreferredCentreY + ring * Step;
-                bool inRange = false;
-                if (up >= lowest && up <= highest)
-                {
-                    inRange = true;
-                    UiRect candidate = UiRect.Centered(centreX, up, width, height);
-                    if (IsFree(candidate, buttons, banners))
-                        return candidate;
-                }
-                if (ring > 0 && down >= lowest && down <= highest)
-                {
-                    inRange = true;
-                    UiRect candidate = UiRect.Centered(centreX, down, width, height);
-                    if (IsFree(candidate, buttons, banners))
-                        return candidate;
-                }
-                if (!inRange)
-                    break;
+                if (upInRange && IsFree(UiRect.Centered(CentresX[column], up, width, height), buttons, banners))
+                    return UiRect.Centered(CentresX[column], up, width, height);
+                if (downInRange && IsFree(UiRect.Centered(CentresX[column], down, width, height), buttons, banners))
+                    return UiRect.Centered(CentresX[column], down, width, height);
             }
         }
         return UiRect.Centered(Canvas.ReferenceWidth / 2f, PreferredCentreY, width, height);

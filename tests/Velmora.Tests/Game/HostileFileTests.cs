@@ -109,6 +109,26 @@ public sealed class HostileFileTests : IDisposable
         Assert.Contains(WordsFor(hostile), line);
     }
 
+    // The files the game only appends to: a pipe would take lines until its buffer filled, then hold the game for ever.
+    [Theory]
+    [InlineData(Hostile.Pipe)]
+    [InlineData(Hostile.Device)]
+    [InlineData(Hostile.Folder)]
+    public void The_log_and_the_analytics_file_are_not_written_into_anything_but_a_file(Hostile hostile)
+    {
+        HostileFiles.Make(hostile, _folder.File(Velmora.Platform.Services.DebugLog.FileName), 0);
+        HostileFiles.Make(hostile, _folder.File(Velmora.Platform.Services.JsonLinesAnalytics.FileName), 0);
+
+        using var debugLog = HostileFiles.WithoutHanging(() => Velmora.Platform.Services.DebugLog.Open(), "opening the log");
+        bool started = HostileFiles.WithoutHanging(() => debugLog.StartFile(_folder.Path), "starting the log file");
+        using var analytics = HostileFiles.WithoutHanging(() => Velmora.Platform.Services.JsonLinesAnalytics.Open(_folder.Path, _log), "opening the analytics");
+        IReadOnlyList<string> tail = HostileFiles.WithoutHanging(() => CrashReport.ReadLogTail(_folder.Path), "reading the log for a crash report");
+
+        Assert.False(started);
+        Assert.IsType<Velmora.Platform.Services.InMemoryAnalytics>(analytics);
+        Assert.Empty(tail);
+    }
+
     // What another reader of the game (a replay, say) gets from the shared reader.
     [Theory]
     [MemberData(nameof(Everything))]

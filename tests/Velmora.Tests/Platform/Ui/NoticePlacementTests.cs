@@ -29,7 +29,8 @@ public sealed class NoticePlacementTests
 
     [Theory]
     [InlineData(0f, 0f, 0f, 0f, 640f, 560f)]              // nothing in the way: low in the middle
-    [InlineData(540f, 530f, 200f, 60f, 640f, 496f)]      // a button there: the nearest free height above it
+    [InlineData(540f, 530f, 200f, 60f, 320f, 560f)]      // a button there: beside it at the same height
+    [InlineData(100f, 530f, 1080f, 60f, 640f, 496f)]     // a row of buttons across: the nearest free height above it
     [InlineData(0f, 0f, 1280f, 720f, 640f, 560f)]        // a full-screen shield is not in the way
     public void A_notice_goes_low_in_the_middle_or_to_the_nearest_free_height(float x, float y, float width, float height, float centreX, float centreY)
     {
