@@ -41,7 +41,7 @@ public static class FrameRuns
             string json = DrawFigureLog.AddFields(WithSceneSwitch(statistics.ToJson(engine.Clock.GameTime), engine), window.DrawFigures!.ToJsonFields());
             json = DrawFigureLog.AddFields(json, PictureFields(window, graphics));
             if (options.BenchRaw)
-                json = DrawFigureLog.AddFields(json, "\"raw_passes\":" + System.Text.Json.JsonSerializer.Serialize(WindowHost.RawBenchPasses));
+                json = DrawFigureLog.AddFields(json, $"\"raw_passes\":\"{System.Text.Json.JsonEncodedText.Encode(WindowHost.RawBenchPasses)}\"");
             Console.Out.WriteLine(json);
         }
         // A run asked for a screenshot fails when it could not write one, rather than reporting success.
