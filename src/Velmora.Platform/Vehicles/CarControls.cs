@@ -69,6 +69,12 @@ public sealed class CarControls : Component
     /// <summary>How the steering keys wind the steering in and let it come back.</summary>
     public KeySteering KeySteering { get; } = new();
 
+    /// <summary>
+    /// True in the frame the player pressed the key or button that puts the car back on the road
+    /// (<see cref="DrivingControl.Recover"/>); the level acts on it.
+    /// </summary>
+    public bool RecoverAsked { get; private set; }
+
     /// <summary>What the controls asked of the car in the last frame.</summary>
     public CarInput LastInput { get; private set; }
 
@@ -123,6 +129,7 @@ public sealed class CarControls : Component
         int keyDirection = (Keys.IsHeld(input, DrivingControl.SteerRight) ? 1 : 0) - (Keys.IsHeld(input, DrivingControl.SteerLeft) ? 1 : 0);
         float steer = Car is null ? keyDirection : KeySteering.Step(keyDirection, Time.DeltaTime, Car.SpeedKmh, Car.Tuning, Feel);
         bool handbrake = Keys.IsHeld(input, DrivingControl.Handbrake);
+        RecoverAsked = Keys.WasPressed(input, DrivingControl.Recover) || Pad.WasPressed(input, DrivingControl.Recover);
         if (input.GamepadConnected)
         {
             throttle = Math.Max(throttle, Pad.Amount(input, DrivingControl.Throttle));

@@ -17,4 +17,7 @@ public enum DrivingControl
 
     /// <summary>The handbrake.</summary>
     Handbrake,
+
+    /// <summary>Put the car back on the road: on the nearest lane of its route, facing the legal way (a press, not a hold).</summary>
+    Recover,
 }

@@ -19,8 +19,9 @@ public sealed class DrivingKeys : IEquatable<DrivingKeys>
 
     private DrivingKeys(Key[] keys) => _keys = keys;
 
-    /// <summary>Arrows and WASD, Space for the handbrake.</summary>
-    public static DrivingKeys Defaults { get; } = new([Key.Up, Key.W, Key.Down, Key.S, Key.Left, Key.A, Key.Right, Key.D, Key.Space, Key.None]);
+    /// <summary>Arrows and WASD, Space for the handbrake, Backspace to put the car back on the road.</summary>
+    public static DrivingKeys Defaults { get; } =
+        new([Key.Up, Key.W, Key.Down, Key.S, Key.Left, Key.A, Key.Right, Key.D, Key.Space, Key.None, Key.Backspace, Key.None]);
 
     /// <summary>The key in <paramref name="slot"/> (0 or 1) of <paramref name="control"/>.</summary>
     public Key KeyFor(DrivingControl control, int slot) => _keys[IndexOf(control, slot)];
@@ -40,6 +41,18 @@ public sealed class DrivingKeys : IEquatable<DrivingKeys>
         for (int i = first; i < first + SlotsPerControl; i++)
         {
             if (_keys[i] != Key.None && input.IsDown(_keys[i]))
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>True in the frame a key bound to <paramref name="control"/> went down.</summary>
+    public bool WasPressed(InputState input, DrivingControl control)
+    {
+        int first = IndexOf(control, 0);
+        for (int i = first; i < first + SlotsPerControl; i++)
+        {
+            if (_keys[i] != Key.None && input.WasPressed(_keys[i]))
                 return true;
         }
         return false;

@@ -15,9 +15,9 @@ public sealed class DrivingPad : IEquatable<DrivingPad>
 
     private DrivingPad(PadButton[] buttons) => _buttons = buttons;
 
-    /// <summary>RT accelerates, LT brakes, the d-pad's left and right steer, A is the handbrake.</summary>
+    /// <summary>RT accelerates, LT brakes, the d-pad's left and right steer, A is the handbrake, Y puts the car back on the road.</summary>
     public static DrivingPad Defaults { get; } =
-        new([PadButton.RightTrigger, PadButton.LeftTrigger, PadButton.DpadLeft, PadButton.DpadRight, PadButton.A]);
+        new([PadButton.RightTrigger, PadButton.LeftTrigger, PadButton.DpadLeft, PadButton.DpadRight, PadButton.A, PadButton.Y]);
 
     /// <summary>The button bound to <paramref name="control"/>.</summary>
     public PadButton ButtonFor(DrivingControl control) => _buttons[IndexOf(control)];
@@ -51,6 +51,10 @@ public sealed class DrivingPad : IEquatable<DrivingPad>
 
     /// <summary>True while <paramref name="control"/> is asked for past half way (a bound trigger) or its button is held.</summary>
     public bool IsHeld(InputState input, DrivingControl control) => Amount(input, control) > InputState.TriggerHeldTravel;
+
+    /// <summary>True in the frame the button bound to <paramref name="control"/> went down (a trigger: never, it has no press).</summary>
+    public bool WasPressed(InputState input, DrivingControl control) =>
+        input.GamepadConnected && ButtonFor(control) is not (PadButton.None or PadButton.LeftTrigger or PadButton.RightTrigger) && input.WasPadPressed(ButtonFor(control));
 
     /// <summary>True while any bound control is held (the player drives by pad).</summary>
     public bool AnyHeld(InputState input)

@@ -38,6 +38,9 @@ public sealed class FollowCamera : Component
         }
     }
 
+    /// <summary>Makes the camera jump behind the car on its next update instead of gliding there (after the car was moved).</summary>
+    public void JumpBehind() => _snap = true;
+
     /// <summary>The camera this component moves (on the same object; added when missing).</summary>
     public Camera Camera => GameObject.GetComponent<Camera>() ?? GameObject.AddComponent<Camera>();
 

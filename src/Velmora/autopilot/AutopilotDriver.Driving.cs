@@ -30,6 +30,10 @@ public sealed partial class AutopilotDriver
     // the car will be by then, so that they stop, slow and keep their distance in time.
     private const float KeysLatencySeconds = KeyboardHands.ReactionSeconds + KeyboardHands.DecisionSeconds + 0.05f;
 
+    // ...and they drive a little below the speeds the line allows, and no faster than a city's 36 km/h.
+    private const float KeysSpeedShare = 0.85f;
+    private const float KeysCruiseMetresPerSecond = 10f;
+
     private float _sinceDodgeSeconds = AfterDodgeSeconds;
     private float _speedSeen;
     private float _stuckSeconds;
@@ -58,6 +62,8 @@ public sealed partial class AutopilotDriver
         _sinceDodgeSeconds = IsDodging ? 0f : _sinceDodgeSeconds + Time.FixedDeltaTime;
         float curvature = CurvatureTowards(car, aim);
         float targetSpeed = MathF.Min(LineSpeed(halfLength), MathF.Min(YieldSpeed(speed, halfLength), FollowSpeed(at, halfLength)));
+        if (Settings.KeysOnly)
+            targetSpeed = MathF.Min(targetSpeed * KeysSpeedShare, KeysCruiseMetresPerSecond);
         if (IsDodging)
             targetSpeed = MathF.Min(targetSpeed, DodgeMetresPerSecond);
         if (InWrongWayStretch(at))

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Velmora.Content.Layout;
 using Velmora.Play;
 using Microsoft.Extensions.Logging;
@@ -32,7 +33,10 @@ public sealed partial class AutopilotDriver : Component
     private double _startGameTime;
     private bool _outcomeSeen;
     private bool _quitAsked;
+    // Further than a car goes in one physics step.
+    private const float JumpMetres = 8f;
     private KeyboardHands? _hands;
+    private Vector3 _lastCarPosition;
 
     /// <summary>How the run ends; set before the first frame.</summary>
     public AutopilotSettings Settings { get; set; } = new(QuitWhenLevelEnds: false);
@@ -82,11 +86,19 @@ public sealed partial class AutopilotDriver : Component
         {
             Goal = AutopilotGoal.None;
             car.Input = CarInput.None;
-            _hands?.LetGo();
+            // Hands off the keys too, on the beat of the tenths.
+            _hands?.Step(CarInput.None, car);
             ForgetManoeuvres();
             return;
         }
         GatherActorsIfChanged();
+        // Put back on the road by the level: the line and the manoeuvres start again from where the car now is.
+        if (Vector3.DistanceSquared(car.Transform.Position, _lastCarPosition) > JumpMetres * JumpMetres)
+        {
+            ForgetManoeuvres();
+            _hands?.LetGo();
+        }
+        _lastCarPosition = car.Transform.Position;
         CarInput wanted = Drive(car);
         if (_hands is not null)
             _hands.Step(in wanted, car);

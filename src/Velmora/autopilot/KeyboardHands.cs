@@ -39,6 +39,7 @@ public sealed class KeyboardHands
     private int _step;
     private float _throttleOwed, _brakeOwed;
     private float _wound;
+    private int _blindUntilStep;
 
     /// <summary>The keys held now, which the car's controls read.</summary>
     public InputState Keys { get; } = new();
@@ -55,15 +56,16 @@ public sealed class KeyboardHands
     /// <summary>The steering feel of the controls the keys go to, which sets how fast a key winds the steering.</summary>
     public SteeringFeel Feel { get; set; } = SteeringFeel.Default;
 
-    /// <summary>Lets go of every key and forgets what was seen, as after the car was held at a stop.</summary>
+    /// <summary>
+    /// Forgets what was seen, as after the car was moved: for a reaction time from now the hands press nothing new, and
+    /// what they hold is let go at the next tenth. The tenths keep their beat.
+    /// </summary>
     public void LetGo()
     {
         Array.Clear(_seen);
-        Array.Clear(_plan);
-        _step = 0;
+        _blindUntilStep = _step + StepsOfReaction;
         _throttleOwed = _brakeOwed = 0f;
         _wound = 0f;
-        HoldKeys(default);
     }
 
     /// <summary>
@@ -75,8 +77,8 @@ public sealed class KeyboardHands
         int ring = _step % StepsOfReaction;
         if (_step % StepsPerDecision == 0)
         {
-            // The oldest entry of the ring is what was seen a reaction time ago; at the very start there is nothing yet.
-            if (_step >= StepsOfReaction)
+            // The oldest entry of the ring is what was seen a reaction time ago; at the start there is nothing yet.
+            if (_step >= _blindUntilStep)
                 Decide(in _seen[ring], car.Tuning);
             else
                 Array.Clear(_plan);

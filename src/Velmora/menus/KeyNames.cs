@@ -27,6 +27,7 @@ public static class KeyNames
         DrivingControl.Brake => "Brake / reverse",
         DrivingControl.SteerLeft => "Steer left",
         DrivingControl.SteerRight => "Steer right",
+        DrivingControl.Recover => "Back on the road",
         _ => "Handbrake",
     };
 

@@ -3,11 +3,13 @@ using Velmora.Content.Layout;
 using System.Numerics;
 using Velmora.Play;
 using Velmora.Play.Effects;
+using Velmora.Play.Guidance;
 using Velmora.Scenes.City;
 using Velmora.Platform.Audio;
 using Velmora.Platform.Core;
 using Velmora.Platform.Physics;
 using Velmora.Platform.Rendering;
+using Velmora.Platform.Ui;
 using Velmora.Platform.Vehicles;
 using Velmora.State;
 
@@ -75,10 +77,26 @@ public static partial class DowntownScene
         if (playing is not null)
         {
             LevelActorsBuilder.Build(engine, controller, city.Graph, playing, signals);
-            GuidanceBuilder.Build(engine, controller, signals, hud);
+            RouteGuide guide = GuidanceBuilder.Build(engine, controller, signals, hud);
+            BuildRecovery(engine, controller, guide, city);
         }
         BuildSettings(engine, controller, settings, hud, signals);
         return controller;
+    }
+
+    // Past the city's edge (the outer sidewalks), or off its ground, the car is put back on its route.
+    private static void BuildRecovery(Engine engine, gamemanager controller, RouteGuide guide, CityPlan city)
+    {
+        CarRecovery recovery = engine.CreateObject("car recovery").AddComponent<CarRecovery>();
+        recovery.controller = controller;
+        recovery.guide = guide;
+        GroundRect edge = CityEdgeBuilder.Edge(city.Graph);
+        const float Leeway = 1f;
+        (recovery.minX, recovery.minZ, recovery.maxX, recovery.maxZ) = (edge.MinX - Leeway, edge.MinZ - Leeway, edge.MaxX + Leeway, edge.MaxZ + Leeway);
+        // Over everything of the level, the panels too, and past the reference canvas's edges for any window's shape.
+        Canvas canvas = engine.CreateCanvas("recovery fade", sortOrder: 20);
+        recovery.fade = canvas.AddImage("recovery fade", new UiRect(-2000, -2000, 5280, 4720), UiColor.FromHex(0x0B0E13, 0));
+        recovery.fade.GameObject.SetActive(false);
     }
 
     private static void BuildStreetMap(Engine engine, CityPlan city, LevelPlan? playing)

@@ -110,12 +110,14 @@ public static class SettingsPanelBuilder
         Panel page = AddPage(card, "keys page");
         // Two key slots and the pad's button span from under the captions' end to the other pages' forward button.
         const float gap = 16f, right = ValueLeft + ValueWidth + 10f + StepWidth, slotWidth = 172f, firstSlot = right - 3 * slotWidth - 2 * gap;
-        const float top0 = 150f, pitch = 56f, below = top0 + 5 * pitch;
+        // Six rows of controls, then the reset button with the message beside it, and the pad's layout under them.
+        const float top0 = 150f, pitch = 52f;
+        float below = top0 + DrivingKeys.ControlCount * pitch;
         string[] headings = ["Key", "Second key", "Gamepad"], headingNames = ["first key heading", "second key heading", "pad heading"];
         for (int column = 0; column < headings.Length; column++)
             MenuLook.AddText(page, headingNames[column], new UiRect(firstSlot + column * (slotWidth + gap), top0 - 26, slotWidth, 24), headings[column],
                 18f, muted: true);
-        Label message = MenuLook.AddText(page, "keys message", new UiRect(CaptionLeft, below + 62, Width - 2 * CaptionLeft, 28), "",
+        Label message = MenuLook.AddText(page, "keys message", new UiRect(CaptionLeft + 280f, below + 18, Width - 2 * CaptionLeft - 280f, 28), "",
             18f, muted: true);
         panel.keysMessage = message;
         for (int control = 0; control < DrivingKeys.ControlCount; control++)
@@ -130,7 +132,7 @@ public static class SettingsPanelBuilder
         }
         MenuLook.AddButton(page, "reset keys button", new UiRect(CaptionLeft, below + 8, 260, RowHeight), "Reset to defaults", panel,
             nameof(SettingsPanel.resetkeys));
-        Label padLine = MenuLook.AddText(page, "pad layout", new UiRect(CaptionLeft, below + 94, Width - 2 * CaptionLeft, 28), "", 18f, muted: true);
+        Label padLine = MenuLook.AddText(page, "pad layout", new UiRect(CaptionLeft, below + 62, Width - 2 * CaptionLeft, 28), "", 18f, muted: true);
         PadHintLine hint = padLine.GameObject.AddComponent<PadHintLine>();
         hint.settings = settings;
         hint.line = padLine;

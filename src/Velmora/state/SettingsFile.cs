@@ -22,7 +22,7 @@ public static class SettingsFile
     /// <summary>The file's name in the settings folder.</summary>
     public const string FileName = "settings.toml";
 
-    private static readonly string[] ControlNames = ["throttle", "brake", "steer_left", "steer_right", "handbrake"];
+    private static readonly string[] ControlNames = ["throttle", "brake", "steer_left", "steer_right", "handbrake", "recover"];
 
     /// <summary>Reads settings from <paramref name="text"/>; throws <see cref="SettingsFileException"/> naming the fault.</summary>
     public static PlayerSettings Read(string text)

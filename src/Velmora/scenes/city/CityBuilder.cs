@@ -5,7 +5,7 @@ namespace Velmora.Scenes.City;
 
 /// <summary>
 /// Builds the city of a plan into the level scene: the land, the light, the streets with their markings and lights,
-/// the river and its bridges, and every block. The same plan and seed give the same city every time.
+/// the river and its bridges, every block, and the closed edge round it all: a row of buildings, the harbour's quays. The same plan and seed give the same city every time.
 /// </summary>
 internal static class CityBuilder
 {
@@ -15,9 +15,11 @@ internal static class CityBuilder
         var city = new CityContext(engine, plan, dusk, engine.CreateObject("City"));
         CityLighting.Build(engine, city.Root.Transform, dusk);
         float reach = GroundBuilder.Reach(city);
-        GroundRect? river = RiverBuilder.Band(city, reach);
+        GroundRect edge = CityEdgeBuilder.Edge(city.Graph);
+        // The river flows out east into the harbour.
+        GroundRect? river = RiverBuilder.Band(city, reach) is { } flowing ? flowing with { MaxX = edge.MaxX } : null;
         var land = new MeshBatch("Land", castsShadows: false);
-        GroundBuilder.Build(city, reach, river, land);
+        GroundBuilder.Build(city, reach, edge, river, land);
         city.Flush(land);
         var streets = new MeshBatch("Streets", castsShadows: false);
         RoadBuilder.Build(city, streets);
@@ -33,6 +35,9 @@ internal static class CityBuilder
         }
         foreach (CityBlock block in city.Blocks)
             BlockBuilder.Build(city, block);
+        var cityEdge = new MeshBatch("City edge");
+        CityEdgeBuilder.Build(city, edge, river, cityEdge);
+        city.Flush(cityEdge);
         return city;
     }
 }

@@ -163,6 +163,65 @@ public sealed class BezierPathTests
         AssertNear(mover.Plot(mover.PathParameter), mover.Transform.Position);
     }
 
+    // What the bisection of the next unit of parameter finds from where the walker stands: the midpoint of the last
+    // bracket, within half a bracket of the exact point at the step's distance.
+    private static float Bisected(BezierMover mover, Vector3 from, float parameter, float step)
+    {
+        float lo = parameter, hi = parameter + 1f;
+        while (hi - lo > 0.0001f)
+        {
+            float mid = (lo + hi) * 0.5f;
+            if (Vector3.DistanceSquared(from, mover.Plot(mid)) > step * step)
+                hi = mid;
+            else
+                lo = mid;
+        }
+        return (lo + hi) * 0.5f;
+    }
+
+    [Theory]
+    [InlineData(1f, 1f)]
+    [InlineData(8f, 3f)]
+    [InlineData(30f, 3f)]
+    [InlineData(8f, 0f)]
+    public void Steps_along_the_table_land_where_the_bisection_would(float speed, float tangent)
+    {
+        var (game, mover, list) = Path(Square, Square[0], speed: speed, tangent: tangent);
+        game.Frames(1);
+        float step = speed / 60f;
+
+        for (int frame = 0; frame < 600; frame++)
+        {
+            Vector3 from = mover.Transform.Position;
+            float expected = Bisected(mover, from, mover.PathParameter, step) % list.waypoints.Count;
+            game.Frames(1);
+
+            // A bracket of 2^-14 of a segment is at most a few millimetres of these segments.
+            AssertNear(mover.Plot(expected), mover.Transform.Position, 0.002f);
+            Assert.Equal(step, Vector3.Distance(from, mover.Transform.Position), 1e-3f);
+        }
+    }
+
+    [Fact]
+    public void A_walker_moved_by_other_code_is_stepped_from_where_it_stands_and_a_moved_waypoint_reshapes_the_path()
+    {
+        var (game, mover, list) = Path(Square, Square[0], speed: 2f);
+        game.Frames(30);
+
+        // Put beside the path, the next step measures from there, as the bisection does.
+        mover.Transform.Position += new Vector3(0f, 0f, 0.01f);
+        Vector3 from = mover.Transform.Position;
+        float expected = Bisected(mover, from, mover.PathParameter, 2f / 60f);
+        game.Frames(1);
+        AssertNear(mover.Plot(expected), mover.Transform.Position, 0.002f);
+
+        // A waypoint ahead moves: the walker follows the new curve once it gets there.
+        list.waypoints[2].Position = new Vector3(6f, 0f, 6f);
+        game.Frames(120);
+        AssertNear(mover.Plot(mover.PathParameter), mover.Transform.Position);
+        Assert.True(mover.PathParameter > 1f, $"the walker should be on the reshaped stretch, at {mover.PathParameter}");
+    }
+
     [Fact]
     public void Empty_path_leaves_the_walker_where_it_is()
     {

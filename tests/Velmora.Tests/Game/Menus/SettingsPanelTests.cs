@@ -161,7 +161,7 @@ public sealed class SettingsPanelTests : IDisposable
     {
         (TestEngine game, GameSettings settings) = Start(SceneNames.MainMenu);
         OpenPanel(game).Press(nameof(SettingsPanel.showkeys));
-        Assert.Equal(["RT", "LT", "D-pad left", "D-pad right", "A"],
+        Assert.Equal(["RT", "LT", "D-pad left", "D-pad right", "A", "Y"],
             Enum.GetValues<DrivingControl>().Select(control => Caption(game, $"{control} pad button")));
 
         Click(game, "Throttle pad button");

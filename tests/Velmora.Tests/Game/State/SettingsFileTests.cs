@@ -25,11 +25,11 @@ public sealed class SettingsFileTests : IDisposable
             FieldOfView: 84, Camera: CameraDistance.Far, HudScale: 125,
             Graphics: new GraphicsSettings(GraphicsPreset.Custom, RenderScale: 65, ShadowMap: 1024, Msaa: 2, ViewDistance: 120, CityDetail.Medium)),
         new ControlSettings(DrivingKeys.Defaults.With(DrivingControl.Throttle, 0, Key.P).With(DrivingControl.Handbrake, 1, Key.LeftShift)
-                .With(DrivingControl.SteerLeft, 1, Key.None),
+                .With(DrivingControl.SteerLeft, 1, Key.None).With(DrivingControl.Recover, 0, Key.M).With(DrivingControl.Recover, 1, Key.R),
             StickDeadZone: 32, SteeringSensitivity: 150, SteeringReturn: 60, OnScreenControls: OnScreenControlsRule.Never)
         {
             Pad = DrivingPad.Defaults.With(DrivingControl.Handbrake, PadButton.X).With(DrivingControl.Throttle, PadButton.RightBumper)
-                .With(DrivingControl.SteerLeft, PadButton.None),
+                .With(DrivingControl.SteerLeft, PadButton.None).With(DrivingControl.Recover, PadButton.Back),
         },
         new AccessibilitySettings(ColourBlindPalette: true, ReducedCameraMotion: true, TextSize: 150),
         SpeedUnit.Mph);
