@@ -30,7 +30,7 @@ public class VehicleBenchmarks
         _single = new Engine(new InMemoryIntStore(), NullLogger.Instance);
         _single.Build(engine =>
         {
-            ProvingGroundTracks.FlatGround(engine, lengthMeters: 4000f);
+            ProvingGroundTracks.FlatGround(engine, lengthMetres: 4000f);
             _car = CarBuilder.Build(engine, CarTuning.Reference, "car", new Vector3(0f, 0f, 1900f));
         });
         _city = new Engine(new InMemoryIntStore(), NullLogger.Instance);
@@ -77,7 +77,7 @@ public class VehicleBenchmarks
             car.AddComponent<BoxCollider>().Size = new Vector3(1.9f, 1.5f, 4.6f);
             TrafficLoop loop = car.AddComponent<TrafficLoop>();
             loop._centre = new Vector3(100f, 0.9f, 100f);
-            loop._radius = 20f + index % 4 * ProvingGroundTracks.CityBlockPitchMeters / 2f;
+            loop._radius = 20f + index % 4 * ProvingGroundTracks.CityBlockPitchMetres / 2f;
             loop._angle = index * 0.157f;
             loop.Move();
         }

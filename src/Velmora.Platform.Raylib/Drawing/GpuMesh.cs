@@ -87,7 +87,7 @@ internal sealed unsafe class GpuMesh : IDisposable
         };
         ReadOnlySpan<Vector3> positions = mesh.Positions;
         ReadOnlySpan<Vector3> normals = mesh.Normals;
-        ReadOnlySpan<Rgba> colors = mesh.Colors;
+        ReadOnlySpan<Rgba> colours = mesh.Colours;
         ReadOnlySpan<Vector2> uvs = mesh.Uvs;
         for (int i = 0; i < count; i++)
         {
@@ -98,7 +98,7 @@ internal sealed unsafe class GpuMesh : IDisposable
             Vector2 uv = mesh.HasUvs ? uvs[source] : Vector2.Zero;
             gpu.TexCoords[i * 2] = uv.X; gpu.TexCoords[i * 2 + 1] = uv.Y;
             // Meshes without colours get white, so the shader's multiply leaves the material colour alone.
-            Rgba c = mesh.HasColors ? colors[source] : Rgba.White;
+            Rgba c = mesh.HasColours ? colours[source] : Rgba.White;
             gpu.Colors[i * 4] = c.R; gpu.Colors[i * 4 + 1] = c.G; gpu.Colors[i * 4 + 2] = c.B; gpu.Colors[i * 4 + 3] = c.A;
         }
         for (int i = 0; i < indices.Count; i++)

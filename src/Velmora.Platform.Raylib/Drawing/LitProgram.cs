@@ -32,9 +32,9 @@ internal sealed class LitProgram : ShaderProgram, IModelProgram
         _emissive = Location("emissive");
         _specular = Location("specular");
         _lightDirection = Location("lightDirection");
-        _lightColour = Location("lightColor");
-        _ambient = Location("ambientColor");
-        _fogColour = Location("fogColor");
+        _lightColour = Location("lightColour");
+        _ambient = Location("ambientColour");
+        _fogColour = Location("fogColour");
         _fogDensity = Location("fogDensity");
         _viewPosition = Location("viewPosition");
         _lightViewProjection = Location("lightViewProjection");
@@ -53,9 +53,9 @@ internal sealed class LitProgram : ShaderProgram, IModelProgram
     {
         SetTransform(_viewProjection, frame.ViewProjection);
         Set(_lightDirection, frame.LightDirection);
-        Set(_lightColour, frame.LightColor);
+        Set(_lightColour, frame.LightColour);
         Set(_ambient, frame.Ambient);
-        Set(_fogColour, frame.FogColor);
+        Set(_fogColour, frame.FogColour);
         Set(_fogDensity, frame.FogDensity);
         Set(_viewPosition, frame.ViewPosition);
         ShadowMap? shadows = frame.Shadows;
@@ -83,11 +83,11 @@ internal sealed class LitProgram : ShaderProgram, IModelProgram
     /// <summary>Uploads the colour, glow and specular of <paramref name="material"/> where they differ from the last ones.</summary>
     public void SetMaterial(Material material)
     {
-        var state = new MaterialState(material.Color, material.Emissive, material.Specular, Known: true);
+        var state = new MaterialState(material.Colour, material.Emissive, material.Specular, Known: true);
         if (state == _material)
             return;
-        if (!_material.Known || state.Color != _material.Color)
-            Set(_colour, new Vector4(state.Color.R, state.Color.G, state.Color.B, state.Color.A) / 255f);
+        if (!_material.Known || state.Colour != _material.Colour)
+            Set(_colour, new Vector4(state.Colour.R, state.Colour.G, state.Colour.B, state.Colour.A) / 255f);
         if (!_material.Known || state.Emissive != _material.Emissive)
             Set(_emissive, state.Emissive ? 1f : 0f);
         if (!_material.Known || state.Specular != _material.Specular)
@@ -104,5 +104,5 @@ internal sealed class LitProgram : ShaderProgram, IModelProgram
         Raylib_cs.Rlgl.SetUniformMatrix(_normal, inverse);
     }
 
-    private readonly record struct MaterialState(Rgba Color, bool Emissive, float Specular, bool Known);
+    private readonly record struct MaterialState(Rgba Colour, bool Emissive, float Specular, bool Known);
 }

@@ -48,7 +48,7 @@ internal sealed class RawFrameBench : IDisposable
         Rl.BeginDrawing();
         uint shadowTexture = engineMap is not null ? DrawShadowMap(scene, engineMap) : 0;
         target.Begin();
-        Rl.ClearBackground(SceneRenderer.ToColor(camera.Horizon));
+        Rl.ClearBackground(SceneRenderer.ToColour(camera.Horizon));
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
         foreach (KeyValuePair<Material, MergedBatch> entry in _batches)
@@ -193,7 +193,7 @@ internal sealed class RawFrameBench : IDisposable
                     remap.Add(vertex, merged);
                     positions.Add(Vector3.Transform(piece.Mesh.Positions[vertex], piece.World));
                     normals.Add(Vector3.Normalize(Vector3.TransformNormal(piece.Mesh.Normals[vertex], normalMatrix)));
-                    colours.Add(piece.Mesh.HasColors ? piece.Mesh.Colors[vertex] : Rgba.White);
+                    colours.Add(piece.Mesh.HasColours ? piece.Mesh.Colours[vertex] : Rgba.White);
                     uvs.Add(piece.Mesh.HasUvs ? piece.Mesh.Uvs[vertex] : Vector2.Zero);
                 }
                 indices.Add(merged);

@@ -100,14 +100,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float farthest = MathF.Min(camera.Far, CullView.FogLimit(light.FogDensity));
         CullScene(engine, viewProjection, eye, camera.FieldOfViewDegrees, height, farthest);
         int visible = _visible.Count, culled = _culler.CulledCount;
-        ShadowMap? shadows = Options.Shadows && Options.ShadowMapSize > 0 && light.LightColor != Vector3.Zero
+        ShadowMap? shadows = Options.Shadows && Options.ShadowMapSize > 0 && light.LightColour != Vector3.Zero
             ? DrawShadowMap(eye, camera.Transform.Forward, light.LightDirection)
             : null;
         light = light with { Shadows = shadows };
         _lastLight = light;
 
         target.Begin();
-        Rl.ClearBackground(ToColor(camera.Horizon));
+        Rl.ClearBackground(ToColour(camera.Horizon));
         FillCovers(covers, windowWidth > 0 ? width / (float)windowWidth : 1f);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
@@ -153,7 +153,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         int pixelWidth = target.Direct ? Rl.GetRenderWidth() : width, pixelHeight = target.Direct ? Rl.GetRenderHeight() : height;
         FrameLight light = _lastLight;
         _sky.Draw(_lastSky.GlViewProjection, _lastSky.Eye, width, height, pixelWidth, pixelHeight, LitShaderColour(_lastSky.Zenith), LitShaderColour(_lastSky.Horizon),
-            light.FogColor, Vector3.Min(light.LightColor * 1.15f + new Vector3(0.1f), Vector3.One), -light.LightDirection);
+            light.FogColour, Vector3.Min(light.LightColour * 1.15f + new Vector3(0.1f), Vector3.One), -light.LightDirection);
     }
 
     /// <summary>The shadow casters the last frame's map took in (still and moving); valid until the next <see cref="Draw"/>.</summary>
@@ -229,11 +229,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DirectionalLight? sun = DirectionalLight.Choose(engine.All<DirectionalLight>());
         SceneLighting values = SceneLighting.Choose(engine.All<SceneLighting>()) ?? _defaultLighting;
         Vector3 direction = sun?.Direction ?? DefaultLightDirection;
-        Vector3 colour = sun is null ? LitShaderColour(DefaultLight) : LitShaderColour(sun.Color, sun.Intensity);
+        Vector3 colour = sun is null ? LitShaderColour(DefaultLight) : LitShaderColour(sun.Colour, sun.Intensity);
         // A shorter view distance brings the fog nearer, and with it the distance past which nothing is drawn.
         float fogDensity = values.FogDensity / Math.Clamp(Options.ViewDistanceScale, 0.1f, 10f);
         return new FrameLight(glViewProjection, camera.Transform.Position, direction, colour, LitShaderColour(values.Ambient),
-            LitShaderColour(values.FogColor), fogDensity, Shadows: null);
+            LitShaderColour(values.FogColour), fogDensity, Shadows: null);
     }
 
     /// <summary>
@@ -244,7 +244,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     internal void ApplyMaterial(Material material)
     {
         MaterialMap* albedo = &_material.Maps[(int)MaterialMapIndex.Albedo];
-        albedo->Color = ToColor(material.Color);
+        albedo->Color = ToColour(material.Colour);
         albedo->Texture = material.Texture is { } pattern ? _cache.For(pattern) : DefaultTexture;
         Rlgl.DrawRenderBatchActive();
         _lit.Use();
@@ -275,7 +275,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         _lit.SetMaterial(material);
         MaterialMap* albedo = &_material.Maps[(int)MaterialMapIndex.Albedo];
-        albedo->Color = ToColor(material.Color);
+        albedo->Color = ToColour(material.Colour);
         albedo->Texture = material.Texture is { } pattern ? _cache.For(pattern) : DefaultTexture;
         return _material;
     }
@@ -290,11 +290,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableShader();
     }
 
-    private static Vector3 LitShaderColour(Rgba color, float scale = 1f) => new Vector3(color.R, color.G, color.B) * (scale / 255f);
+    private static Vector3 LitShaderColour(Rgba colour, float scale = 1f) => new Vector3(colour.R, colour.G, colour.B) * (scale / 255f);
 
     private static Texture2D DefaultTexture => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 
-    public static Color ToColor(Rgba color) => new(color.R, color.G, color.B, color.A);
+    public static Color ToColour(Rgba colour) => new(colour.R, colour.G, colour.B, colour.A);
 
     public void Dispose()
     {

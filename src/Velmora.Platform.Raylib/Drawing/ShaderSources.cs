@@ -62,9 +62,9 @@ internal static class ShaderSources
         uniform float emissive;
         uniform float specular;
         uniform vec3 lightDirection;
-        uniform vec3 lightColor;
-        uniform vec3 ambientColor;
-        uniform vec3 fogColor;
+        uniform vec3 lightColour;
+        uniform vec3 ambientColour;
+        uniform vec3 fogColour;
         uniform float fogDensity;
         uniform vec3 viewPosition;
         uniform mat4 lightViewProjection;
@@ -118,13 +118,13 @@ internal static class ShaderSources
             vec3 toEye = normalize(viewPosition - fragPosition);
             vec3 halfway = normalize(toLight + toEye);
             float highlight = specular * pow(max(dot(normal, halfway), 0.0), 48.0) * step(0.0, facing);
-            vec3 lit = albedo * (ambientColor * skyward + lightColor * diffuse * sun) + lightColor * highlight * sun;
+            vec3 lit = albedo * (ambientColour * skyward + lightColour * diffuse * sun) + lightColour * highlight * sun;
             float glow = max(emissive, 1.0 - texel.a);
-            vec3 color = mix(lit, albedo, glow);
+            vec3 colour = mix(lit, albedo, glow);
             float distance = length(viewPosition - fragPosition);
             float fogAmount = fogDensity * distance;
             float kept = exp(-fogAmount * fogAmount);
-            finalColor = vec4(mix(fogColor, color, clamp(kept, 0.0, 1.0)), 1.0);
+            finalColor = vec4(mix(fogColour, colour, clamp(kept, 0.0, 1.0)), 1.0);
         }
         """;
 
@@ -164,10 +164,10 @@ internal static class ShaderSources
         uniform mat4 inverseViewProjection;
         uniform vec2 resolution;
         uniform vec3 viewPosition;
-        uniform vec3 zenithColor;
-        uniform vec3 horizonColor;
-        uniform vec3 hazeColor;
-        uniform vec3 sunColor;
+        uniform vec3 zenithColour;
+        uniform vec3 horizonColour;
+        uniform vec3 hazeColour;
+        uniform vec3 sunColour;
         uniform vec3 toSun;
         out vec4 finalColor;
         void main()
@@ -177,17 +177,17 @@ internal static class ShaderSources
             vec3 direction = normalize(far.xyz / far.w - viewPosition);
             float up = direction.y;
             // Squares and roots rather than pow(): a software renderer pays dearly for every pow on every pixel.
-            vec3 color = mix(horizonColor, zenithColor, sqrt(clamp(up, 0.0, 1.0)));
+            vec3 colour = mix(horizonColour, zenithColour, sqrt(clamp(up, 0.0, 1.0)));
             float haze = exp(-max(up, 0.0) * 9.0);
-            color = mix(color, hazeColor, haze);
+            colour = mix(colour, hazeColour, haze);
             float towardsSun = max(dot(direction, toSun), 0.0);
             float disc = smoothstep(0.9994, 0.9997, towardsSun);
             float sun2 = towardsSun * towardsSun;
             float sun8 = sun2 * sun2 * sun2 * sun2;
             float sun64 = sun8 * sun8 * sun8 * sun8 * sun8 * sun8 * sun8 * sun8;
             float glow = sun64 * 0.35 + sun8 * 0.08;
-            color = mix(color, sunColor, clamp(disc + glow, 0.0, 1.0));
-            finalColor = vec4(color, 1.0);
+            colour = mix(colour, sunColour, clamp(disc + glow, 0.0, 1.0));
+            finalColor = vec4(colour, 1.0);
         }
         """;
 

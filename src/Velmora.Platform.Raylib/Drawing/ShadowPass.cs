@@ -142,7 +142,7 @@ internal sealed class ShadowPass : IDisposable
             DrawnCaster then = _lastMoving[i];
             if (!ReferenceEquals(now.Renderer, then.Renderer) || !ReferenceEquals(now.Mesh, then.Mesh))
                 return true;
-            float reach = now.Mesh.Bounds.Size.Length() * 0.5f + Vector3.Distance(Vector3.Zero, now.Mesh.Bounds.Center);
+            float reach = now.Mesh.Bounds.Size.Length() * 0.5f + Vector3.Distance(Vector3.Zero, now.Mesh.Bounds.Centre);
             if (Shift(now.World, then.World, reach) > tolerance)
                 return true;
         }

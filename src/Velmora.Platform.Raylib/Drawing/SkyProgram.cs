@@ -14,10 +14,10 @@ internal sealed class SkyProgram : ShaderProgram
         _inverseViewProjection = Location("inverseViewProjection");
         _resolution = Location("resolution");
         _viewPosition = Location("viewPosition");
-        _zenith = Location("zenithColor");
-        _horizon = Location("horizonColor");
-        _haze = Location("hazeColor");
-        _sunColour = Location("sunColor");
+        _zenith = Location("zenithColour");
+        _horizon = Location("horizonColour");
+        _haze = Location("hazeColour");
+        _sunColour = Location("sunColour");
         _toSun = Location("toSun");
     }
 

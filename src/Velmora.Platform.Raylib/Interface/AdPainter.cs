@@ -53,10 +53,10 @@ internal sealed unsafe class AdPainter(UiFont font)
     }
 
     /// <summary>Draws <paramref name="text"/> with its top-left at <paramref name="at"/>.</summary>
-    public void DrawText(string text, Vector2 at, float size, Color color)
+    public void DrawText(string text, Vector2 at, float size, Color colour)
     {
         fixed (byte* utf8 = Encoded(text))
-            font.Draw(utf8, at, size, color);
+            font.Draw(utf8, at, size, colour);
     }
 
     /// <summary>The drawn size of <paramref name="text"/>.</summary>

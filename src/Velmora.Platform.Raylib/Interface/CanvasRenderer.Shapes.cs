@@ -22,7 +22,7 @@ internal sealed partial class CanvasRenderer
         for (int i = 0; i < triangles.Length; i++)
         {
             ref readonly UiTriangle triangle = ref triangles[i];
-            FillTriangle(origin + triangle.A * scale, origin + triangle.B * scale, origin + triangle.C * scale, Tint(triangle.Color, dimmed));
+            FillTriangle(origin + triangle.A * scale, origin + triangle.B * scale, origin + triangle.C * scale, Tint(triangle.Colour, dimmed));
         }
         if (shapes.ClipToRect)
             Rl.EndScissorMode();
@@ -35,20 +35,20 @@ internal sealed partial class CanvasRenderer
         for (int s = 0; s < strips.Length; s++)
         {
             UiLineStrip strip = strips[s];
-            Color color = Tint(strip.Color, dimmed);
-            if (color.A == 0 || strip.PointCount == 0)
+            Color colour = Tint(strip.Colour, dimmed);
+            if (colour.A == 0 || strip.PointCount == 0)
                 continue;
             float width = MathF.Max(1f, strip.Width * scale);
             ReadOnlySpan<Vector2> line = points.Slice(strip.FirstPoint, strip.PointCount);
             Vector2 previous = origin + line[0] * scale;
             // Round caps, and round joins where the strip turns: a disc there hides the notch between two pieces.
-            Rl.DrawCircleV(previous, width / 2f, color);
+            Rl.DrawCircleV(previous, width / 2f, colour);
             for (int i = 1; i < line.Length; i++)
             {
                 Vector2 next = origin + line[i] * scale;
-                Rl.DrawLineEx(previous, next, width, color);
+                Rl.DrawLineEx(previous, next, width, colour);
                 if (i == line.Length - 1 || Turns(line[i - 1], line[i], line[i + 1]))
-                    Rl.DrawCircleV(next, width / 2f, color);
+                    Rl.DrawCircleV(next, width / 2f, colour);
                 previous = next;
             }
         }
@@ -67,6 +67,6 @@ internal sealed partial class CanvasRenderer
         float radius = dot.Radius * scale;
         if (dot.OutlineWidth > 0f && dot.Outline.A > 0)
             Rl.DrawCircleSector(centre, radius + dot.OutlineWidth * scale, 0f, 360f, DotSegments, Tint(dot.Outline, dimmed));
-        Rl.DrawCircleSector(centre, radius, 0f, 360f, DotSegments, Tint(dot.Color, dimmed));
+        Rl.DrawCircleSector(centre, radius, 0f, 360f, DotSegments, Tint(dot.Colour, dimmed));
     }
 }

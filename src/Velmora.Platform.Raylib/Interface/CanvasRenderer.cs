@@ -140,10 +140,10 @@ internal sealed unsafe partial class CanvasRenderer(UiFont font)
                 DrawPanel(panel, area, dimmed);
                 break;
             case UiImage image:
-                DrawImage(image, area, Tint(image.Color, dimmed));
+                DrawImage(image, area, Tint(image.Colour, dimmed));
                 break;
             case Label label:
-                DrawLabel(label, area, Tint(label.Color, dimmed));
+                DrawLabel(label, area, Tint(label.Colour, dimmed));
                 break;
             case UiShapes shapes:
                 DrawShapes(shapes, area, dimmed);
@@ -153,7 +153,7 @@ internal sealed unsafe partial class CanvasRenderer(UiFont font)
 
     private void DrawPanel(Panel panel, Rectangle area, bool dimmed)
     {
-        Color fill = Tint(panel.Color, dimmed);
+        Color fill = Tint(panel.Colour, dimmed);
         if (fill.A > 0)
             FillRounded(area, panel.Roundness, fill);
         if (panel.Outline.A > 0)
@@ -162,10 +162,10 @@ internal sealed unsafe partial class CanvasRenderer(UiFont font)
 
     private void DrawButton(Button button, Rectangle area, bool dimmed)
     {
-        UiColor look = !button.Interactable ? button.DisabledColor
-            : button.IsPressed && button.IsHovered ? button.PressedColor
-            : button.IsHovered ? button.HoverColor
-            : button.Color;
+        UiColour look = !button.Interactable ? button.DisabledColour
+            : button.IsPressed && button.IsHovered ? button.PressedColour
+            : button.IsHovered ? button.HoverColour
+            : button.Colour;
         Color fill = Tint(look, dimmed);
         // A pressed button sinks a little: its shadow edge disappears.
         if (!(button.IsPressed && button.IsHovered) && fill.A > 0)
@@ -174,9 +174,9 @@ internal sealed unsafe partial class CanvasRenderer(UiFont font)
             FillRounded(area, button.Roundness, fill);
     }
 
-    private void DrawLabel(Label label, Rectangle area, Color color)
+    private void DrawLabel(Label label, Rectangle area, Color colour)
     {
-        if (label.Text.Length == 0 || color.A == 0)
+        if (label.Text.Length == 0 || colour.A == 0)
             return;
         Utf8Text text = TextOf(label);
         float size = TextSize(label.FontSize * _unit, text.UnitSize, area);
@@ -193,9 +193,9 @@ internal sealed unsafe partial class CanvasRenderer(UiFont font)
             if (label.Shadow)
             {
                 float offset = MathF.Max(1f, 2f * _unit);
-                font.Draw(utf8, position + new Vector2(offset, offset), size, new Color(0, 0, 0, (int)(color.A * 0.6f)));
+                font.Draw(utf8, position + new Vector2(offset, offset), size, new Color(0, 0, 0, (int)(colour.A * 0.6f)));
             }
-            font.Draw(utf8, position, size, color);
+            font.Draw(utf8, position, size, colour);
         }
     }
 
@@ -242,7 +242,7 @@ internal sealed unsafe partial class CanvasRenderer(UiFont font)
 
     private void NoteCover(Panel panel, Rectangle area, bool dimmed)
     {
-        Color fill = Tint(panel.Color, dimmed);
+        Color fill = Tint(panel.Colour, dimmed);
         if (fill.A < CoverAlpha || area.Width < SmallestCoverPixels || area.Height < SmallestCoverPixels)
             return;
         // raylib rounds a corner by half the shorter side times the roundness; the cover keeps clear of the corners.
@@ -255,14 +255,14 @@ internal sealed unsafe partial class CanvasRenderer(UiFont font)
     /// <summary>A window rectangle a panel hides, and the panel's colour made opaque.</summary>
     public readonly record struct Cover(Rectangle Area, Color Colour);
 
-    private static void FillRounded(Rectangle area, float roundness, Color color)
+    private static void FillRounded(Rectangle area, float roundness, Color colour)
     {
         if (roundness <= 0f)
-            Rl.DrawRectangleRec(area, color);
+            Rl.DrawRectangleRec(area, colour);
         else
-            Rl.DrawRectangleRounded(area, Math.Clamp(roundness, 0f, 1f), 12, color);
+            Rl.DrawRectangleRounded(area, Math.Clamp(roundness, 0f, 1f), 12, colour);
     }
 
-    private static Color Tint(UiColor color, bool dimmed) =>
-        new(color.R, color.G, color.B, dimmed ? (int)(color.A * DimmedAlpha) : color.A);
+    private static Color Tint(UiColour colour, bool dimmed) =>
+        new(colour.R, colour.G, colour.B, dimmed ? (int)(colour.A * DimmedAlpha) : colour.A);
 }

@@ -51,10 +51,10 @@ internal sealed unsafe class UiFont : IDisposable
     public Vector2 Measure(byte* utf8, float size) => Rl.MeasureTextEx(Font, (sbyte*)utf8, size, Spacing(size));
 
     /// <summary>Draws null-terminated UTF-8 text with its top-left at <paramref name="position"/>.</summary>
-    public void Draw(byte* utf8, Vector2 position, float size, Color color)
+    public void Draw(byte* utf8, Vector2 position, float size, Color colour)
     {
         Rl.SetTextLineSpacing((int)(size * 1.15f));
-        Rl.DrawTextEx(Font, (sbyte*)utf8, position, size, Spacing(size), color);
+        Rl.DrawTextEx(Font, (sbyte*)utf8, position, size, Spacing(size), colour);
     }
 
     private static float Spacing(float size) => size * 0.01f;

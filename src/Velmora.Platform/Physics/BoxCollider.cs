@@ -7,7 +7,7 @@ namespace Velmora.Platform.Physics;
 public sealed class BoxCollider : Collider
 {
     private Vector3 _size = Vector3.One;
-    private Vector3 _center;
+    private Vector3 _centre;
     private OrientedBox _worldBox;
     private int _worldBoxVersion;
     private bool _worldBoxValid;
@@ -30,14 +30,14 @@ public sealed class BoxCollider : Collider
     }
 
     /// <summary>Centre of the box in local units.</summary>
-    public Vector3 Center
+    public Vector3 Centre
     {
-        get => _center;
+        get => _centre;
         set
         {
-            if (_center == value)
+            if (_centre == value)
                 return;
-            _center = value;
+            _centre = value;
             _worldBoxValid = false;
             _reachValid = false;
             ShapeChanged();
@@ -55,7 +55,7 @@ public sealed class BoxCollider : Collider
         if (scale != _reachScale || !_reachValid)
         {
             Vector3 size = Vector3.Abs(scale);
-            _reach = (_center * size).Length() + (_size * size * 0.5f).Length();
+            _reach = (_centre * size).Length() + (_size * size * 0.5f).Length();
             _reachScale = scale;
             _reachValid = true;
         }
@@ -74,7 +74,7 @@ public sealed class BoxCollider : Collider
         if (_worldBoxValid && _worldBoxVersion == transform.PoseVersion)
             return _worldBox;
         Vector3 scale = Vector3.Abs(transform.LossyScale);
-        _worldBox = new OrientedBox(transform.TransformPoint(_center), transform.Rotation, _size * scale * 0.5f);
+        _worldBox = new OrientedBox(transform.TransformPoint(_centre), transform.Rotation, _size * scale * 0.5f);
         _worldBoxVersion = transform.PoseVersion;
         _worldBoxValid = true;
         return _worldBox;

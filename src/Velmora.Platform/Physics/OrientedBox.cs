@@ -10,9 +10,9 @@ internal readonly struct OrientedBox
     // reporting a separation that is only rounding.
     private const float ParallelSlack = 1e-6f;
 
-    public OrientedBox(Vector3 center, Quaternion rotation, Vector3 halfExtents)
+    public OrientedBox(Vector3 centre, Quaternion rotation, Vector3 halfExtents)
     {
-        Center = center;
+        Centre = centre;
         HalfExtents = halfExtents;
         AxisX = Vector3.Transform(Vector3.UnitX, rotation);
         AxisY = Vector3.Transform(Axes.Up, rotation);
@@ -21,7 +21,7 @@ internal readonly struct OrientedBox
         BoundingRadius = halfExtents.Length();
     }
 
-    public Vector3 Center { get; }
+    public Vector3 Centre { get; }
     public Vector3 HalfExtents { get; }
     public Vector3 AxisX { get; }
     public Vector3 AxisY { get; }
@@ -42,7 +42,7 @@ internal readonly struct OrientedBox
     /// </summary>
     public bool Overlaps(in OrientedBox other)
     {
-        Vector3 offset = other.Center - Center;
+        Vector3 offset = other.Centre - Centre;
         float reach = BoundingRadius + other.BoundingRadius;
         if (offset.LengthSquared() > reach * reach)
             return false;

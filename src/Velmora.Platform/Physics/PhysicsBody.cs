@@ -99,7 +99,7 @@ internal sealed class PhysicsBody : IPoseWatcher
         _staticMoved?.Invoke(this);
     }
 
-    public Vector3 AutomaticCenterOfMass { get; private set; }
+    public Vector3 AutomaticCentreOfMass { get; private set; }
 
     public Vector3 AutomaticInertia { get; private set; }
 
@@ -200,7 +200,7 @@ internal sealed class PhysicsBody : IPoseWatcher
     {
         Transform boxTransform = collider.Transform;
         Quaternion inverseOwner = Quaternion.Inverse(Owner.Rotation);
-        centre = Vector3.Transform(boxTransform.TransformPoint(collider.Center) - Owner.Position, inverseOwner);
+        centre = Vector3.Transform(boxTransform.TransformPoint(collider.Centre) - Owner.Position, inverseOwner);
         rotation = Quaternion.Normalize(inverseOwner * boxTransform.Rotation);
         size = collider.Size * Vector3.Abs(boxTransform.LossyScale);
     }
@@ -220,8 +220,8 @@ internal sealed class PhysicsBody : IPoseWatcher
             weightedCentre += centre * volume;
         }
         Vector3 automaticCom = totalVolume > 0f ? weightedCentre / totalVolume : Vector3.Zero;
-        AutomaticCenterOfMass = automaticCom / ownerScale;
-        _comOffsetMetres = RigidBody is { HasCenterOfMassOverride: true } ? RigidBody.CenterOfMass * ownerScale : automaticCom;
+        AutomaticCentreOfMass = automaticCom / ownerScale;
+        _comOffsetMetres = RigidBody is { HasCentreOfMassOverride: true } ? RigidBody.CentreOfMass * ownerScale : automaticCom;
 
         for (int i = 0; i < Colliders.Count; i++)
         {

@@ -52,7 +52,7 @@ public sealed partial class PhysicsWorld
                 continue;
             }
             OrientedBox volume = trigger.WorldBox();
-            _triggerGrid.Place(trigger, TriggerGrid.RangeOf(volume.Center, volume.AlignedHalfExtents));
+            _triggerGrid.Place(trigger, TriggerGrid.RangeOf(volume.Centre, volume.AlignedHalfExtents));
         }
     }
 
@@ -89,7 +89,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Adds the candidate to the next set of every live volume it overlaps, looking only in its cells.</summary>
     private void OfferToVolumes(in TriggerCandidate candidate)
     {
-        CellRange range = TriggerGrid.RangeOf(candidate.Box.Center, candidate.Box.AlignedHalfExtents);
+        CellRange range = TriggerGrid.RangeOf(candidate.Box.Centre, candidate.Box.AlignedHalfExtents);
         for (int x = range.MinX; x <= range.MaxX; x++)
         {
             for (int z = range.MinZ; z <= range.MaxZ; z++)

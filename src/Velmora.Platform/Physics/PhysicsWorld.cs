@@ -142,14 +142,14 @@ public sealed partial class PhysicsWorld : IDisposable
         return true;
     }
 
-    private RigidBodyShape MakeShape(BoxCollider collider, System.Numerics.Vector3 centerOfMassOffset)
+    private RigidBodyShape MakeShape(BoxCollider collider, System.Numerics.Vector3 centreOfMassOffset)
     {
         PhysicsBody body = collider.Body!;
         body.PlaceInOwnerFrame(collider, out var centre, out var rotation, out var size);
         // A box squashed flat by a zero scale still needs some thickness for the solver.
         size = System.Numerics.Vector3.Max(size, new System.Numerics.Vector3(1e-3f));
         var box = new BoxShape(size.ToJitter());
-        System.Numerics.Vector3 offset = centre - centerOfMassOffset;
+        System.Numerics.Vector3 offset = centre - centreOfMassOffset;
         // Most boxes sit centred and square on their body; a bare box spares the solver the shape's own transform.
         if (offset == System.Numerics.Vector3.Zero && rotation == System.Numerics.Quaternion.Identity)
             return box;

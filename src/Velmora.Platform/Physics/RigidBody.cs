@@ -19,7 +19,7 @@ public sealed class RigidBody : Component
     private float _linearDamping = 0.01f;
     private float _angularDamping = 0.05f;
     private float _friction = 0.5f;
-    private Vector3? _centerOfMass;
+    private Vector3? _centreOfMass;
     private Vector3? _inertiaTensor;
     private Vector3 _storedVelocity;
     private Vector3 _storedAngularVelocity;
@@ -135,14 +135,14 @@ public sealed class RigidBody : Component
 
     /// <summary>
     /// Centre of mass in the object's local space. Unless set, it is the volume centre of the body's solid boxes;
-    /// setting it keeps that point until <see cref="ResetCenterOfMass"/>.
+    /// setting it keeps that point until <see cref="ResetCentreOfMass"/>.
     /// </summary>
-    public Vector3 CenterOfMass
+    public Vector3 CentreOfMass
     {
-        get => _centerOfMass ?? Body?.AutomaticCenterOfMass ?? Vector3.Zero;
+        get => _centreOfMass ?? Body?.AutomaticCentreOfMass ?? Vector3.Zero;
         set
         {
-            _centerOfMass = value;
+            _centreOfMass = value;
             MassChanged();
         }
     }
@@ -164,12 +164,12 @@ public sealed class RigidBody : Component
     }
 
     /// <summary>The centre of mass in world space, as the body stands now.</summary>
-    public Vector3 WorldCenterOfMass => Transform.TransformPoint(CenterOfMass);
+    public Vector3 WorldCentreOfMass => Transform.TransformPoint(CentreOfMass);
 
     /// <summary>Goes back to the centre of mass found from the boxes.</summary>
-    public void ResetCenterOfMass()
+    public void ResetCentreOfMass()
     {
-        _centerOfMass = null;
+        _centreOfMass = null;
         MassChanged();
     }
 
@@ -197,7 +197,7 @@ public sealed class RigidBody : Component
         if (_isKinematic)
             return;
         PendingForce += force;
-        PendingTorque += Vector3.Cross(worldPoint - WorldCenterOfMass, force);
+        PendingTorque += Vector3.Cross(worldPoint - WorldCentreOfMass, force);
     }
 
     /// <summary>Turns the body with a world torque in newton-metres, for the next physics step.</summary>
@@ -210,7 +210,7 @@ public sealed class RigidBody : Component
 
     /// <summary>The world velocity of a world point carried by the body (its speed plus its spin about the centre of mass).</summary>
     public Vector3 GetPointVelocity(Vector3 worldPoint) =>
-        Velocity + Vector3.Cross(AngularVelocity, worldPoint - WorldCenterOfMass);
+        Velocity + Vector3.Cross(AngularVelocity, worldPoint - WorldCentreOfMass);
 
     /// <summary>Wakes a sleeping body so the next step moves it.</summary>
     public void WakeUp() => Body?.WakeUp();
@@ -227,7 +227,7 @@ public sealed class RigidBody : Component
 
     internal Vector3 PendingTorque { get; set; }
 
-    internal bool HasCenterOfMassOverride => _centerOfMass.HasValue;
+    internal bool HasCentreOfMassOverride => _centreOfMass.HasValue;
 
     internal Vector3? InertiaOverride => _inertiaTensor;
 

@@ -6,7 +6,7 @@ namespace Velmora.Platform.Rendering;
 public readonly record struct Bounds(Vector3 Min, Vector3 Max)
 {
     /// <summary>The middle of the box.</summary>
-    public Vector3 Center => (Min + Max) * 0.5f;
+    public Vector3 Centre => (Min + Max) * 0.5f;
 
     /// <summary>Width, height and depth.</summary>
     public Vector3 Size => Max - Min;

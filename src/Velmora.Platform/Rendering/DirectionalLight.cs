@@ -8,7 +8,7 @@ namespace Velmora.Platform.Rendering;
 public sealed class DirectionalLight : Component
 {
     /// <summary>The light's colour.</summary>
-    public Rgba Color { get; set; } = new(255, 246, 228);
+    public Rgba Colour { get; set; } = new(255, 246, 228);
 
     /// <summary>Brightness; 1 lights a surface facing the light at its full colour.</summary>
     public float Intensity { get; set; } = 1f;

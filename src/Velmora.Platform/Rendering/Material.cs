@@ -2,17 +2,17 @@ namespace Velmora.Platform.Rendering;
 
 /// <summary>How a sub-mesh looks: a colour, an optional generated texture, and whether it glows.</summary>
 /// <remarks>
-/// The drawn colour is texture × vertex colour × <see cref="Color"/>, lit by the scene's light unless
+/// The drawn colour is texture × vertex colour × <see cref="Colour"/>, lit by the scene's light unless
 /// <see cref="Emissive"/> (or a glowing texture pixel) says it shines by itself. The colour and the glow may change
 /// at any time on the main thread and show in the next drawn frame; the texture is fixed when the material is made.
 /// </remarks>
-public sealed class Material(Rgba color, TexturePattern? texture = null, bool emissive = false, string name = "")
+public sealed class Material(Rgba colour, TexturePattern? texture = null, bool emissive = false, string name = "")
 {
     /// <summary>A name for the log.</summary>
     public string Name { get; } = name;
 
     /// <summary>The colour the surface is painted.</summary>
-    public Rgba Color { get; set; } = color;
+    public Rgba Colour { get; set; } = colour;
 
     /// <summary>The generated texture, or null for a plain colour.</summary>
     public TexturePattern? Texture { get; } = texture;
@@ -30,5 +30,5 @@ public sealed class Material(Rgba color, TexturePattern? texture = null, bool em
     public static Material Default { get; } = new(new Rgba(200, 200, 200), name: "default");
 
     /// <inheritdoc />
-    public override string ToString() => Name.Length > 0 ? Name : $"material {Color}";
+    public override string ToString() => Name.Length > 0 ? Name : $"material {Colour}";
 }

@@ -14,7 +14,7 @@ public sealed class Mesh
 {
     private readonly Vector3[] _positions;
     private readonly Vector3[] _normals;
-    private readonly Rgba[]? _colors;
+    private readonly Rgba[]? _colours;
     private readonly Vector2[]? _uvs;
     private readonly int[][] _subMeshes;
 
@@ -22,12 +22,12 @@ public sealed class Mesh
     /// Builds a mesh over the given arrays, which it keeps: the caller must not change them afterwards.
     /// Every index must name a vertex and every list must hold whole triangles.
     /// </summary>
-    public Mesh(string name, Vector3[] positions, Vector3[] normals, int[][] subMeshes, Rgba[]? colors = null, Vector2[]? uvs = null)
+    public Mesh(string name, Vector3[] positions, Vector3[] normals, int[][] subMeshes, Rgba[]? colours = null, Vector2[]? uvs = null)
     {
         if (normals.Length != positions.Length)
             throw new ArgumentException($"Mesh '{name}' has {positions.Length} positions but {normals.Length} normals.", nameof(normals));
-        if (colors is not null && colors.Length != positions.Length)
-            throw new ArgumentException($"Mesh '{name}' has {positions.Length} positions but {colors.Length} colours.", nameof(colors));
+        if (colours is not null && colours.Length != positions.Length)
+            throw new ArgumentException($"Mesh '{name}' has {positions.Length} positions but {colours.Length} colours.", nameof(colours));
         if (uvs is not null && uvs.Length != positions.Length)
             throw new ArgumentException($"Mesh '{name}' has {positions.Length} positions but {uvs.Length} texture coordinates.", nameof(uvs));
         for (int slot = 0; slot < subMeshes.Length; slot++)
@@ -35,7 +35,7 @@ public sealed class Mesh
         Name = name;
         _positions = positions;
         _normals = normals;
-        _colors = colors;
+        _colours = colours;
         _uvs = uvs;
         _subMeshes = subMeshes;
         Bounds = Bounds.Around(positions);
@@ -51,13 +51,13 @@ public sealed class Mesh
     public ReadOnlySpan<Vector3> Normals => _normals;
 
     /// <summary>Vertex colours (multiplied with the material's colour), or empty when the mesh has none.</summary>
-    public ReadOnlySpan<Rgba> Colors => _colors;
+    public ReadOnlySpan<Rgba> Colours => _colours;
 
     /// <summary>Texture coordinates, or empty when the mesh has none.</summary>
     public ReadOnlySpan<Vector2> Uvs => _uvs;
 
     /// <summary>True when the mesh carries vertex colours.</summary>
-    public bool HasColors => _colors is not null;
+    public bool HasColours => _colours is not null;
 
     /// <summary>True when the mesh carries texture coordinates.</summary>
     public bool HasUvs => _uvs is not null;

@@ -5,7 +5,7 @@ namespace Velmora.Platform.Rendering;
 
 public sealed partial class MeshBuilder
 {
-    private void BeginPart(Rgba? color, Matrix4x4? transform)
+    private void BeginPart(Rgba? colour, Matrix4x4? transform)
     {
         _transform = transform ?? Matrix4x4.Identity;
         if (!Matrix4x4.Invert(_transform, out Matrix4x4 inverse))
@@ -13,8 +13,8 @@ public sealed partial class MeshBuilder
         _normalTransform = Matrix4x4.Transpose(inverse);
         // A mirroring transform turns counter-clockwise triangles clockwise; the winding is flipped back.
         _mirrored = _transform.GetDeterminant() < 0f;
-        _color = color ?? Rgba.White;
-        _anyColor |= color.HasValue;
+        _colour = colour ?? Rgba.White;
+        _anyColour |= colour.HasValue;
     }
 
     /// <summary>A flat convex polygon, corners counter-clockwise seen from its front, fanned into triangles.</summary>
@@ -73,7 +73,7 @@ public sealed partial class MeshBuilder
     {
         _positions.Add(Vector3.Transform(localPosition, _transform));
         _normals.Add(PlacedNormal(localNormal));
-        _colors.Add(_color);
+        _colours.Add(_colour);
         _uvs.Add(uv);
     }
 

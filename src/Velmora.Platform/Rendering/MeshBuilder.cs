@@ -17,16 +17,16 @@ public sealed partial class MeshBuilder
 {
     private readonly List<Vector3> _positions = new();
     private readonly List<Vector3> _normals = new();
-    private readonly List<Rgba> _colors = new();
+    private readonly List<Rgba> _colours = new();
     private readonly List<Vector2> _uvs = new();
     private readonly List<List<int>> _slots = new();
-    private bool _anyColor;
+    private bool _anyColour;
 
     // The placement of the part being added.
     private Matrix4x4 _transform = Matrix4x4.Identity;
     private Matrix4x4 _normalTransform = Matrix4x4.Identity;
     private bool _mirrored;
-    private Rgba _color = Rgba.White;
+    private Rgba _colour = Rgba.White;
 
     /// <summary>Metres per texture tile along each face; 0 (the default) stretches the texture once over every face.</summary>
     public float UvMetresPerTile { get; set; }
@@ -34,16 +34,16 @@ public sealed partial class MeshBuilder
     /// <summary>Vertices added so far.</summary>
     public int VertexCount => _positions.Count;
 
-    /// <summary>Adds a box of <paramref name="size"/> centred on <paramref name="center"/> (before <paramref name="transform"/>).</summary>
-    public MeshBuilder AddBox(Vector3 center, Vector3 size, int slot = 0, Rgba? color = null, Matrix4x4? transform = null)
+    /// <summary>Adds a box of <paramref name="size"/> centred on <paramref name="centre"/> (before <paramref name="transform"/>).</summary>
+    public MeshBuilder AddBox(Vector3 centre, Vector3 size, int slot = 0, Rgba? colour = null, Matrix4x4? transform = null)
     {
-        BeginPart(color, transform);
+        BeginPart(colour, transform);
         Vector3 half = size * 0.5f;
         Span<Vector3> corners = stackalloc Vector3[4];
         for (int face = 0; face < BoxFaces.Length; face++)
         {
             (Vector3 normal, Vector3 across, Vector3 up) = BoxFaces[face];
-            Vector3 middle = center + normal * Extent(normal, half);
+            Vector3 middle = centre + normal * Extent(normal, half);
             Vector3 alongAcross = across * Extent(across, half);
             Vector3 alongUp = up * Extent(up, half);
             corners[0] = middle - alongAcross - alongUp;
@@ -56,20 +56,20 @@ public sealed partial class MeshBuilder
     }
 
     /// <summary>
-    /// Adds a wedge filling the box of <paramref name="size"/> around <paramref name="center"/>: a flat bottom, a full
+    /// Adds a wedge filling the box of <paramref name="size"/> around <paramref name="centre"/>: a flat bottom, a full
     /// back face at +Z, and a slope that rises from the bottom front edge (-Z) to the top back edge, like a ramp or a
     /// windscreen.
     /// </summary>
-    public MeshBuilder AddWedge(Vector3 center, Vector3 size, int slot = 0, Rgba? color = null, Matrix4x4? transform = null)
+    public MeshBuilder AddWedge(Vector3 centre, Vector3 size, int slot = 0, Rgba? colour = null, Matrix4x4? transform = null)
     {
-        BeginPart(color, transform);
+        BeginPart(colour, transform);
         Vector3 h = size * 0.5f;
-        Vector3 frontBottomLeft = center + new Vector3(-h.X, -h.Y, -h.Z);
-        Vector3 frontBottomRight = center + new Vector3(h.X, -h.Y, -h.Z);
-        Vector3 backBottomLeft = center + new Vector3(-h.X, -h.Y, h.Z);
-        Vector3 backBottomRight = center + new Vector3(h.X, -h.Y, h.Z);
-        Vector3 backTopLeft = center + new Vector3(-h.X, h.Y, h.Z);
-        Vector3 backTopRight = center + new Vector3(h.X, h.Y, h.Z);
+        Vector3 frontBottomLeft = centre + new Vector3(-h.X, -h.Y, -h.Z);
+        Vector3 frontBottomRight = centre + new Vector3(h.X, -h.Y, -h.Z);
+        Vector3 backBottomLeft = centre + new Vector3(-h.X, -h.Y, h.Z);
+        Vector3 backBottomRight = centre + new Vector3(h.X, -h.Y, h.Z);
+        Vector3 backTopLeft = centre + new Vector3(-h.X, h.Y, h.Z);
+        Vector3 backTopRight = centre + new Vector3(h.X, h.Y, h.Z);
         AddFlatFace([frontBottomLeft, frontBottomRight, backBottomRight, backBottomLeft], slot);   // bottom
         AddFlatFace([backBottomLeft, backBottomRight, backTopRight, backTopLeft], slot);           // back
         AddFlatFace([frontBottomRight, frontBottomLeft, backTopLeft, backTopRight], slot);         // slope
@@ -80,14 +80,14 @@ public sealed partial class MeshBuilder
 
     /// <summary>
     /// Adds an upright cylinder (axis +Y) of <paramref name="radius"/> and <paramref name="height"/> centred on
-    /// <paramref name="center"/>, with <paramref name="segments"/> sides (3 or more) and flat caps. Lay it on its side
+    /// <paramref name="centre"/>, with <paramref name="segments"/> sides (3 or more) and flat caps. Lay it on its side
     /// with <paramref name="transform"/> for a wheel.
     /// </summary>
-    public MeshBuilder AddCylinder(Vector3 center, float radius, float height, int segments = 16, int slot = 0, Rgba? color = null, Matrix4x4? transform = null)
+    public MeshBuilder AddCylinder(Vector3 centre, float radius, float height, int segments = 16, int slot = 0, Rgba? colour = null, Matrix4x4? transform = null)
     {
         if (segments < 3)
             throw new ArgumentOutOfRangeException(nameof(segments), segments, "A cylinder needs at least 3 sides.");
-        BeginPart(color, transform);
+        BeginPart(colour, transform);
         List<int> indices = Slot(slot);
         float halfHeight = height * 0.5f;
         float circumference = MathF.Tau * radius;
@@ -98,8 +98,8 @@ public sealed partial class MeshBuilder
             var radial = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle));
             float u = UvMetresPerTile > 0 ? circumference * i / segments / UvMetresPerTile : (float)i / segments;
             float v = UvMetresPerTile > 0 ? height / UvMetresPerTile : 1f;
-            AddVertex(center + radial * radius - Axes.Up * halfHeight, radial, new Vector2(u, v));
-            AddVertex(center + radial * radius + Axes.Up * halfHeight, radial, new Vector2(u, 0f));
+            AddVertex(centre + radial * radius - Axes.Up * halfHeight, radial, new Vector2(u, v));
+            AddVertex(centre + radial * radius + Axes.Up * halfHeight, radial, new Vector2(u, 0f));
         }
         for (int i = 0; i < segments; i++)
         {
@@ -107,8 +107,8 @@ public sealed partial class MeshBuilder
             AddTriangle(indices, bottom, top, nextBottom);
             AddTriangle(indices, nextBottom, top, nextTop);
         }
-        AddCap(center + Axes.Up * halfHeight, Axes.Up, radius, segments, indices);
-        AddCap(center - Axes.Up * halfHeight, -Axes.Up, radius, segments, indices);
+        AddCap(centre + Axes.Up * halfHeight, Axes.Up, radius, segments, indices);
+        AddCap(centre - Axes.Up * halfHeight, -Axes.Up, radius, segments, indices);
         return this;
     }
 
@@ -116,11 +116,11 @@ public sealed partial class MeshBuilder
     /// Adds a prism: the convex <paramref name="outline"/> (X right, Y up, counter-clockwise) pushed out
     /// <paramref name="depth"/> along Z, centred on Z = 0, for body profiles and kerbs.
     /// </summary>
-    public MeshBuilder AddExtrusion(ReadOnlySpan<Vector2> outline, float depth, int slot = 0, Rgba? color = null, Matrix4x4? transform = null)
+    public MeshBuilder AddExtrusion(ReadOnlySpan<Vector2> outline, float depth, int slot = 0, Rgba? colour = null, Matrix4x4? transform = null)
     {
         if (outline.Length < 3)
             throw new ArgumentException($"An outline needs at least 3 points, not {outline.Length}.", nameof(outline));
-        BeginPart(color, transform);
+        BeginPart(colour, transform);
         float halfDepth = depth * 0.5f;
         Span<Vector3> face = outline.Length <= 64 ? stackalloc Vector3[outline.Length] : new Vector3[outline.Length];
         for (int i = 0; i < outline.Length; i++)
@@ -145,16 +145,16 @@ public sealed partial class MeshBuilder
     public MeshBuilder AddMesh(Mesh part, Matrix4x4 transform, int slotOffset = 0, int? slot = null)
     {
         BeginPart(null, transform);
-        _anyColor |= part.HasColors;
+        _anyColour |= part.HasColours;
         int first = _positions.Count;
         ReadOnlySpan<Vector3> positions = part.Positions;
         ReadOnlySpan<Vector3> normals = part.Normals;
-        ReadOnlySpan<Rgba> colors = part.Colors;
+        ReadOnlySpan<Rgba> colours = part.Colours;
         ReadOnlySpan<Vector2> uvs = part.Uvs;
         for (int i = 0; i < positions.Length; i++)
         {
-            if (part.HasColors)
-                _color = colors[i];
+            if (part.HasColours)
+                _colour = colours[i];
             AddVertex(positions[i], normals[i], part.HasUvs ? uvs[i] : Vector2.Zero);
         }
         for (int s = 0; s < part.SubMeshCount; s++)
@@ -177,7 +177,7 @@ public sealed partial class MeshBuilder
         var subMeshes = new int[count][];
         for (int i = 0; i < count; i++)
             subMeshes[i] = i < _slots.Count ? _slots[i].ToArray() : [];
-        return new Mesh(name, _positions.ToArray(), _normals.ToArray(), subMeshes, _anyColor ? _colors.ToArray() : null, _uvs.ToArray());
+        return new Mesh(name, _positions.ToArray(), _normals.ToArray(), subMeshes, _anyColour ? _colours.ToArray() : null, _uvs.ToArray());
     }
 
     private static readonly (Vector3 Normal, Vector3 Across, Vector3 Up)[] BoxFaces =

@@ -13,7 +13,7 @@ public sealed class SceneLighting : Component
     public Rgba Ambient { get; set; } = new(96, 104, 122);
 
     /// <summary>The colour distant surfaces fade into.</summary>
-    public Rgba FogColor { get; set; } = new(196, 218, 236);
+    public Rgba FogColour { get; set; } = new(196, 218, 236);
 
     /// <summary>Fog per metre; 0 turns fog off. About 0.004 hides things at 500 m.</summary>
     public float FogDensity { get; set; } = 0.004f;

@@ -22,5 +22,5 @@ public enum AdPosition
     BottomRight,
 
     /// <summary>Centre of the screen.</summary>
-    Center,
+    Centre,
 }

@@ -23,13 +23,13 @@ public sealed class Button : Widget
     public Key Shortcut { get; set; } = Key.None;
 
     /// <summary>Colour while the pointer is over it.</summary>
-    public UiColor HoverColor { get; set; } = UiColor.FromHex(0xFFE08A);
+    public UiColour HoverColour { get; set; } = UiColour.FromHex(0xFFE08A);
 
     /// <summary>Colour while it is held down.</summary>
-    public UiColor PressedColor { get; set; } = UiColor.FromHex(0xC99A2E);
+    public UiColour PressedColour { get; set; } = UiColour.FromHex(0xC99A2E);
 
     /// <summary>Colour when not interactable.</summary>
-    public UiColor DisabledColor { get; set; } = UiColor.FromHex(0x7A7A7A, 200);
+    public UiColour DisabledColour { get; set; } = UiColour.FromHex(0x7A7A7A, 200);
 
     /// <summary>Corner rounding, 0 to 1.</summary>
     public float Roundness { get; set; } = 0.3f;

@@ -26,7 +26,7 @@ public sealed class Label : Widget
     public float FontSize { get; set; } = 28f;
 
     /// <summary>Horizontal placement.</summary>
-    public TextAlignment Alignment { get; set; } = TextAlignment.Center;
+    public TextAlignment Alignment { get; set; } = TextAlignment.Centre;
 
     /// <summary>Draw a soft dark shadow under the text, for labels over the 3D scene.</summary>
     public bool Shadow { get; set; }

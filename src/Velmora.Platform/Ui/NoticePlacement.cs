@@ -35,13 +35,13 @@ public static class NoticePlacement
                 break;
             for (int column = 0; column < columns; column++)
             {
-                if (upInRange && IsFree(UiRect.Centered(CentresX[column], up, width, height), buttons, banners))
-                    return UiRect.Centered(CentresX[column], up, width, height);
-                if (downInRange && IsFree(UiRect.Centered(CentresX[column], down, width, height), buttons, banners))
-                    return UiRect.Centered(CentresX[column], down, width, height);
+                if (upInRange && IsFree(UiRect.Centred(CentresX[column], up, width, height), buttons, banners))
+                    return UiRect.Centred(CentresX[column], up, width, height);
+                if (downInRange && IsFree(UiRect.Centred(CentresX[column], down, width, height), buttons, banners))
+                    return UiRect.Centred(CentresX[column], down, width, height);
             }
         }
-        return UiRect.Centered(Canvas.ReferenceWidth / 2f, PreferredCentreY, width, height);
+        return UiRect.Centred(Canvas.ReferenceWidth / 2f, PreferredCentreY, width, height);
     }
 
     private static bool IsFree(UiRect candidate, IReadOnlyList<Button> buttons, IReadOnlyList<BannerView> banners)

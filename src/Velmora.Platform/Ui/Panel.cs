@@ -7,5 +7,5 @@ public sealed class Panel : Widget
     public float Roundness { get; set; }
 
     /// <summary>Outline colour; transparent draws none.</summary>
-    public UiColor Outline { get; set; } = UiColor.Transparent;
+    public UiColour Outline { get; set; } = UiColour.Transparent;
 }

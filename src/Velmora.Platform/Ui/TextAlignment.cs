@@ -7,7 +7,7 @@ public enum TextAlignment
     Left,
 
     /// <summary>In the middle.</summary>
-    Center,
+    Centre,
 
     /// <summary>Against the right edge.</summary>
     Right,

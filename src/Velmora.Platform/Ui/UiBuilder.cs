@@ -15,47 +15,47 @@ public static class UiBuilder
     }
 
     /// <summary>Adds a panel under <paramref name="parent"/>.</summary>
-    public static Panel AddPanel(this Component parent, string name, UiRect rect, UiColor color, bool active = true)
+    public static Panel AddPanel(this Component parent, string name, UiRect rect, UiColour colour, bool active = true)
     {
         Panel panel = Child(parent, name, active).AddComponent<Panel>();
         panel.Rect = rect;
-        panel.Color = color;
+        panel.Colour = colour;
         return panel;
     }
 
     /// <summary>Adds an image under <paramref name="parent"/>.</summary>
-    public static UiImage AddImage(this Component parent, string name, UiRect rect, UiColor color, UiPicture picture = UiPicture.Rectangle, bool active = true)
+    public static UiImage AddImage(this Component parent, string name, UiRect rect, UiColour colour, UiPicture picture = UiPicture.Rectangle, bool active = true)
     {
         UiImage image = Child(parent, name, active).AddComponent<UiImage>();
         image.Rect = rect;
-        image.Color = color;
+        image.Colour = colour;
         image.Picture = picture;
         return image;
     }
 
     /// <summary>Adds a label under <paramref name="parent"/>.</summary>
-    public static Label AddLabel(this Component parent, string name, UiRect rect, string text, float fontSize = 28f, UiColor? color = null, TextAlignment alignment = TextAlignment.Center)
+    public static Label AddLabel(this Component parent, string name, UiRect rect, string text, float fontSize = 28f, UiColour? colour = null, TextAlignment alignment = TextAlignment.Centre)
     {
         Label label = Child(parent, name, true).AddComponent<Label>();
         label.Rect = rect;
         label.Text = text;
         label.FontSize = fontSize;
-        label.Color = color ?? UiColor.White;
+        label.Colour = colour ?? UiColour.White;
         label.Alignment = alignment;
         return label;
     }
 
     /// <summary>Adds a button bound to <paramref name="target"/>'s operation, with a caption centred on it.</summary>
     public static Button AddButton(this Component parent, string name, UiRect rect, string caption, Component target, string operationName,
-        UiColor? color = null, Key shortcut = Key.None, float fontSize = 26f)
+        UiColour? colour = null, Key shortcut = Key.None, float fontSize = 26f)
     {
         Button button = Child(parent, name, true).AddComponent<Button>();
         button.Rect = rect;
-        button.Color = color ?? UiColor.FromHex(0xF2B632);
+        button.Colour = colour ?? UiColour.FromHex(0xF2B632);
         button.Shortcut = shortcut;
         button.Bind(target, operationName);
         if (caption.Length > 0)
-            button.AddLabel(name + " caption", new UiRect(0, 0, rect.Width, rect.Height), caption, fontSize, UiColor.FromHex(0x1B1B1B));
+            button.AddLabel(name + " caption", new UiRect(0, 0, rect.Width, rect.Height), caption, fontSize, UiColour.FromHex(0x1B1B1B));
         return button;
     }
 

@@ -10,16 +10,16 @@ public readonly record struct UiRect(float X, float Y, float Width, float Height
     public float Bottom => Y + Height;
 
     /// <summary>The x of the middle.</summary>
-    public float CenterX => X + Width / 2;
+    public float CentreX => X + Width / 2;
 
     /// <summary>The y of the middle.</summary>
-    public float CenterY => Y + Height / 2;
+    public float CentreY => Y + Height / 2;
 
     /// <summary>True when the point lies inside (edges included).</summary>
     public bool Contains(float x, float y) => x >= X && x <= Right && y >= Y && y <= Bottom;
 
     /// <summary>A rectangle of the given size centred on a point.</summary>
-    public static UiRect Centered(float centerX, float centerY, float width, float height) => new(centerX - width / 2, centerY - height / 2, width, height);
+    public static UiRect Centred(float centreX, float centreY, float width, float height) => new(centreX - width / 2, centreY - height / 2, width, height);
 
     /// <summary>This rectangle moved by an offset.</summary>
     public UiRect Offset(float dx, float dy) => this with { X = X + dx, Y = Y + dy };

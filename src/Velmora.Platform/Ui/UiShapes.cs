@@ -48,12 +48,12 @@ public sealed class UiShapes : Widget
 
     /// <summary>Starts a line strip; the points added next, until another strip starts, belong to it.</summary>
     /// <exception cref="ArgumentOutOfRangeException"><paramref name="width"/> is not a positive, finite number.</exception>
-    public void BeginStrip(float width, UiColor color)
+    public void BeginStrip(float width, UiColour colour)
     {
         if (!(width > 0f) || float.IsInfinity(width))
             throw new ArgumentOutOfRangeException(nameof(width), width, "A line strip needs a positive, finite width in canvas units.");
         _openStrip = _strips.Count;
-        _strips.Add(new UiLineStrip(_points.Count, 0, width, color));
+        _strips.Add(new UiLineStrip(_points.Count, 0, width, colour));
     }
 
     /// <summary>Adds a point to the strip begun last.</summary>

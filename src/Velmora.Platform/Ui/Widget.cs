@@ -17,7 +17,7 @@ public abstract class Widget : Component
     public UiRect Rect { get; set; }
 
     /// <summary>Fill or tint colour.</summary>
-    public UiColor Color { get; set; } = UiColor.White;
+    public UiColour Colour { get; set; } = UiColour.White;
 
     /// <summary>
     /// How much larger the widget and everything under it are drawn than laid out (1 as laid out), growing away from

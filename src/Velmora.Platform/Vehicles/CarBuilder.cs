@@ -38,7 +38,7 @@ public static class CarBuilder
     {
         GameObject car = engine.CreateObject(name);
         car.Transform.SetPositionAndRotation(
-            position + Axes.Up * tuning.RestBodyCenterHeight,
+            position + Axes.Up * tuning.RestBodyCentreHeight,
             Quaternion.CreateFromAxisAngle(Axes.Up, headingDegrees * (MathF.PI / 180f)));
         CarController controller = AddDriving(car, tuning);
         AddWheels(controller, tuning);
@@ -57,7 +57,7 @@ public static class CarBuilder
         // The body slides along walls and kerb faces rather than snagging and tipping on them.
         body.Friction = 0.2f;
         BoxCollider box = car.AddComponent<BoxCollider>();
-        box.Size = new Vector3(tuning.BodyWidthMeters, tuning.BodyHeightMeters, tuning.BodyLengthMeters);
+        box.Size = new Vector3(tuning.BodyWidthMetres, tuning.BodyHeightMetres, tuning.BodyLengthMetres);
         CarController controller = car.AddComponent<CarController>();
         controller.Tuning = tuning;
         return controller;
@@ -65,7 +65,7 @@ public static class CarBuilder
 
     private static void AddBodyLooks(GameObject car, CarTuning tuning)
     {
-        float length = tuning.BodyLengthMeters, width = tuning.BodyWidthMeters, height = tuning.BodyHeightMeters;
+        float length = tuning.BodyLengthMetres, width = tuning.BodyWidthMetres, height = tuning.BodyHeightMetres;
         Mesh mesh = new MeshBuilder()
             .AddBox(new Vector3(0f, -height * 0.2f, 0f), new Vector3(width, height * 0.6f, length), slot: 0)
             .AddBox(new Vector3(0f, height * 0.3f, length * 0.05f), new Vector3(width * 0.92f, height * 0.4f, length * 0.62f), slot: 1)
@@ -79,9 +79,9 @@ public static class CarBuilder
     {
         // A cylinder stands on +Y; laid on its side its axis is the axle (+X).
         Mesh tyre = new MeshBuilder()
-            .AddCylinder(Vector3.Zero, tuning.WheelRadiusMeters, tuning.WheelWidthMeters, segments: 18,
+            .AddCylinder(Vector3.Zero, tuning.WheelRadiusMetres, tuning.WheelWidthMetres, segments: 18,
                 transform: Matrix4x4.CreateRotationZ(MathF.PI / 2f))
-            .AddBox(Vector3.Zero, new Vector3(tuning.WheelWidthMeters * 1.05f, tuning.WheelRadiusMeters * 1.2f, 0.08f), slot: 0)
+            .AddBox(Vector3.Zero, new Vector3(tuning.WheelWidthMetres * 1.05f, tuning.WheelRadiusMetres * 1.2f, 0.08f), slot: 0)
             .Build(controller.GameObject.Name + " wheel");
         for (int i = 0; i < WheelPositions.Count; i++)
         {
@@ -97,8 +97,8 @@ public static class CarBuilder
 
     private static void AddLamps(CarController controller, CarTuning tuning)
     {
-        float rear = tuning.BodyLengthMeters / 2f + 0.01f;
-        float side = tuning.BodyWidthMeters / 2f - 0.2f;
+        float rear = tuning.BodyLengthMetres / 2f + 0.01f;
+        float side = tuning.BodyWidthMetres / 2f - 0.2f;
         Mesh lamp = new MeshBuilder().AddBox(Vector3.Zero, new Vector3(0.3f, 0.12f, 0.03f)).Build("lamp");
         for (int sign = -1; sign <= 1; sign += 2)
         {

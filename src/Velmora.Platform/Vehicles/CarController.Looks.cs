@@ -54,14 +54,14 @@ public sealed partial class CarController
 
     private void PlaceWheelVisuals()
     {
-        float travel = _tuning.SuspensionTravelMeters;
+        float travel = _tuning.SuspensionTravelMetres;
         for (int i = 0; i < _wheels.Length; i++)
         {
             Transform? visual = _wheelVisuals[i];
             if (visual is null)
                 continue;
             ref WheelState wheel = ref _wheels[i];
-            float springLength = travel - Math.Min(wheel.CompressionMeters, travel);
+            float springLength = travel - Math.Min(wheel.CompressionMetres, travel);
             visual.LocalPosition = wheel.MountInCar - Axes.Up * springLength;
             // Steer about the car's up axis (right is a turn towards -Y rotation), then roll about the axle: rolling
             // forwards carries the top of the tyre towards -Z, a negative turn about +X.

@@ -15,19 +15,19 @@ public sealed partial class CarController
     private void CastWheels(RigidBody body, float dt)
     {
         Vector3 down = -Transform.Up;
-        float radius = _tuning.WheelRadiusMeters;
-        float travel = _tuning.SuspensionTravelMeters;
+        float radius = _tuning.WheelRadiusMetres;
+        float travel = _tuning.SuspensionTravelMetres;
         Span<WheelState> wheels = _wheels;
         for (int i = 0; i < wheels.Length; i++)
         {
             ref WheelState wheel = ref wheels[i];
             Vector3 mount = Transform.TransformPoint(wheel.MountInCar);
-            float previous = wheel.CompressionMeters;
+            float previous = wheel.CompressionMetres;
             bool hadHistory = wheel.HasHistory;
             if (!Physics.Raycast(mount, down, travel + radius, out RaycastHit hit, body) || hit.Normal == Vector3.Zero)
             {
                 wheel.IsGrounded = false;
-                wheel.CompressionMeters = 0f;
+                wheel.CompressionMetres = 0f;
                 wheel.LoadNewtons = 0f;
                 // A wheel in the air hangs at full extension, so a landing is damped from there.
                 wheel.HasHistory = true;
@@ -37,7 +37,7 @@ public sealed partial class CarController
             float compression = Math.Max(0f, travel + radius - hit.Distance);
             float compressionSpeed = hadHistory ? (compression - previous) / dt : 0f;
             wheel.IsGrounded = true;
-            wheel.CompressionMeters = compression;
+            wheel.CompressionMetres = compression;
             wheel.HasHistory = true;
             wheel.ContactPoint = hit.Point;
             wheel.ContactNormal = hit.Normal;
@@ -62,7 +62,7 @@ public sealed partial class CarController
     {
         ref WheelState left = ref _wheels[(int)leftPosition];
         ref WheelState right = ref _wheels[(int)rightPosition];
-        float onLeft = Suspension.AntiRollOnLeft(left.CompressionMeters, right.CompressionMeters, _tuning);
+        float onLeft = Suspension.AntiRollOnLeft(left.CompressionMetres, right.CompressionMetres, _tuning);
         // The bar works through the loads, so the tyres' grip follows the weight it moves across.
         if (left.IsGrounded)
             left.LoadNewtons = Math.Max(0f, left.LoadNewtons + onLeft);
@@ -128,7 +128,7 @@ public sealed partial class CarController
                 sideways *= scale;
             }
             wheel.Slip = SlipOf(forwardSpeed, sidewaysSpeed, isRear && handbrake);
-            wheel.SpinRadiansPerSecond = isRear && handbrake ? 0f : forwardSpeed / _tuning.WheelRadiusMeters;
+            wheel.SpinRadiansPerSecond = isRear && handbrake ? 0f : forwardSpeed / _tuning.WheelRadiusMetres;
             body.AddForceAtPosition(forward * longitudinal + right * sideways, wheel.ContactPoint);
         }
     }
@@ -184,12 +184,12 @@ public sealed partial class CarController
             if (!_wheels[i].IsGrounded)
                 continue;
             grounded++;
-            compressionSum += _wheels[i].CompressionMeters;
+            compressionSum += _wheels[i].CompressionMetres;
         }
         // Too few wheels on the road to know the resting height: let the car drop and settle by itself.
         if (grounded >= 3)
         {
-            float tooLow = compressionSum / grounded - _tuning.RestCompressionMeters;
+            float tooLow = compressionSum / grounded - _tuning.RestCompressionMetres;
             Transform.Position += Transform.Up * tooLow;
         }
         for (int i = 0; i < _wheels.Length; i++)

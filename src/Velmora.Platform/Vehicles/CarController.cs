@@ -114,7 +114,7 @@ public sealed partial class CarController : Component
     public bool IsGrounded(WheelPosition wheel) => _wheels[(int)wheel].IsGrounded;
 
     /// <summary>How far that wheel's spring is compressed, in metres (0 at full extension).</summary>
-    public float CompressionMeters(WheelPosition wheel) => _wheels[(int)wheel].CompressionMeters;
+    public float CompressionMetres(WheelPosition wheel) => _wheels[(int)wheel].CompressionMetres;
 
     /// <summary>How hard that wheel's tyre slid in the last physics step, 0 (gripping) to 1 (sliding fully).</summary>
     public float WheelSlip(WheelPosition wheel) => _wheels[(int)wheel].Slip;
@@ -179,7 +179,7 @@ public sealed partial class CarController : Component
     private void ApplyTuningToBody(RigidBody body)
     {
         body.Mass = _tuning.MassKg;
-        body.CenterOfMass = _tuning.CenterOfMassInBody;
+        body.CentreOfMass = _tuning.CentreOfMassInBody;
     }
 
     private void LayOutWheels()

@@ -192,8 +192,8 @@ public sealed class CarControls : Component
                 float offMiddle = (input.PointerWindowX - 0.5f) * 2f;
                 return Math.Clamp(DeadZoned(offMiddle, TiltDeadZone) / TiltFullLockFraction, -1f, 1f);
             case SteeringMode.SteeringWheel when _screen is not null:
-                Vector2 center = _screen.WheelCenter;
-                Wheel.Step(input.PointerPressed && _screen.IsOnWheel(input.Pointer), input.PointerDown, input.Pointer, center, Time.DeltaTime);
+                Vector2 centre = _screen.WheelCentre;
+                Wheel.Step(input.PointerPressed && _screen.IsOnWheel(input.Pointer), input.PointerDown, input.Pointer, centre, Time.DeltaTime);
                 _screen.TurnWheel(Wheel.TurnDegrees);
                 return Wheel.Steer;
             case SteeringMode.Buttons when _screen is not null:

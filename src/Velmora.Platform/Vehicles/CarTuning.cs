@@ -27,22 +27,22 @@ public sealed record CarTuning
     public float MassKg { get; init; } = 2400f;
 
     /// <summary>Length of the body's box collider.</summary>
-    public float BodyLengthMeters { get; init; } = 6.8f;
+    public float BodyLengthMetres { get; init; } = 6.8f;
 
     /// <summary>Width of the body's box collider.</summary>
-    public float BodyWidthMeters { get; init; } = 1.95f;
+    public float BodyWidthMetres { get; init; } = 1.95f;
 
     /// <summary>Height of the body's box collider.</summary>
-    public float BodyHeightMeters { get; init; } = 1.25f;
+    public float BodyHeightMetres { get; init; } = 1.25f;
 
     /// <summary>Gap between the ground and the underside of the body when the car stands at rest.</summary>
-    public float GroundClearanceMeters { get; init; } = 0.26f;
+    public float GroundClearanceMetres { get; init; } = 0.26f;
 
     /// <summary>
     /// Height of the centre of mass above the ground at rest. Far lower than a real car's: that, with the anti-roll,
     /// is what keeps a long car planted through a kerb at speed.
     /// </summary>
-    public float CenterOfMassHeightMeters { get; init; } = 0.3f;
+    public float CentreOfMassHeightMetres { get; init; } = 0.3f;
 
     /// <summary>Air drag: newtons per (metre per second) squared.</summary>
     public float DragNewtonsPerSpeedSquared { get; init; } = 0.55f;
@@ -53,31 +53,31 @@ public sealed record CarTuning
     // Wheels and suspension
 
     /// <summary>Distance between the front and rear axles.</summary>
-    public float WheelbaseMeters { get; init; } = 4.3f;
+    public float WheelbaseMetres { get; init; } = 4.3f;
 
     /// <summary>Distance between the left and right wheels of an axle.</summary>
-    public float TrackWidthMeters { get; init; } = 1.66f;
+    public float TrackWidthMetres { get; init; } = 1.66f;
 
     /// <summary>How far the wheelbase's centre sits behind the body's centre (positive: towards the rear).</summary>
-    public float AxleCenterOffsetMeters { get; init; } = 0.1f;
+    public float AxleCentreOffsetMetres { get; init; } = 0.1f;
 
     /// <summary>Wheel radius.</summary>
-    public float WheelRadiusMeters { get; init; } = 0.36f;
+    public float WheelRadiusMetres { get; init; } = 0.36f;
 
     /// <summary>Wheel width (for the wheel's look only).</summary>
-    public float WheelWidthMeters { get; init; } = 0.26f;
+    public float WheelWidthMetres { get; init; } = 0.26f;
 
     /// <summary>How far a wheel can travel from full extension to full compression.</summary>
-    public float SuspensionTravelMeters { get; init; } = 0.3f;
+    public float SuspensionTravelMetres { get; init; } = 0.3f;
 
     /// <summary>Spring rate of one wheel, newtons per metre of compression.</summary>
-    public float SpringNewtonsPerMeter { get; init; } = 55000f;
+    public float SpringNewtonsPerMetre { get; init; } = 55000f;
 
     /// <summary>Damper rate of one wheel, newtons per metre per second of compression speed.</summary>
-    public float DamperNewtonsPerMeterPerSecond { get; init; } = 5200f;
+    public float DamperNewtonsPerMetrePerSecond { get; init; } = 5200f;
 
     /// <summary>Anti-roll bar rate of each axle, newtons per metre of compression difference between its two wheels.</summary>
-    public float AntiRollNewtonsPerMeter { get; init; } = 40000f;
+    public float AntiRollNewtonsPerMetre { get; init; } = 40000f;
 
     // Engine and gears
 
@@ -182,22 +182,22 @@ public sealed record CarTuning
     public float HandbrakeRearGripFraction { get; init; } = 0.5f;
 
     /// <summary>The centre of mass in car space (origin at the body box's centre).</summary>
-    public Vector3 CenterOfMassInBody => new(0f, CenterOfMassHeightMeters - RestBodyCenterHeight, AxleCenterOffsetMeters);
+    public Vector3 CentreOfMassInBody => new(0f, CentreOfMassHeightMetres - RestBodyCentreHeight, AxleCentreOffsetMetres);
 
     /// <summary>The position of one wheel's suspension mount in car space (origin at the body box's centre).</summary>
     public Vector3 MountPosition(WheelPosition wheel)
     {
-        float x = wheel.IsLeft() ? -TrackWidthMeters / 2 : TrackWidthMeters / 2;
-        float z = AxleCenterOffsetMeters + (wheel.IsFront() ? -WheelbaseMeters / 2 : WheelbaseMeters / 2);
+        float x = wheel.IsLeft() ? -TrackWidthMetres / 2 : TrackWidthMetres / 2;
+        float z = AxleCentreOffsetMetres + (wheel.IsFront() ? -WheelbaseMetres / 2 : WheelbaseMetres / 2);
         return new Vector3(x, MountHeightInBody, z);
     }
 
     /// <summary>Height of the suspension mounts above the body box's centre (usually negative: below it).</summary>
-    public float MountHeightInBody => WheelRadiusMeters + SuspensionTravelMeters - RestCompressionMeters - RestBodyCenterHeight;
+    public float MountHeightInBody => WheelRadiusMetres + SuspensionTravelMetres - RestCompressionMetres - RestBodyCentreHeight;
 
     /// <summary>Height of the body box's centre above flat ground when the car stands at rest.</summary>
-    public float RestBodyCenterHeight => GroundClearanceMeters + BodyHeightMeters / 2;
+    public float RestBodyCentreHeight => GroundClearanceMetres + BodyHeightMetres / 2;
 
     /// <summary>How far each spring is compressed when the car stands at rest on flat ground.</summary>
-    public float RestCompressionMeters => MassKg * 9.81f / 4f / SpringNewtonsPerMeter;
+    public float RestCompressionMetres => MassKg * 9.81f / 4f / SpringNewtonsPerMetre;
 }

@@ -12,7 +12,7 @@ public sealed class Drivetrain(CarTuning tuning)
     public const int Reverse = -1;
 
     // Below this speed the car counts as standing, for the choice between forward and reverse.
-    private const float StandstillMetersPerSecond = 0.6f;
+    private const float StandstillMetresPerSecond = 0.6f;
 
     // Engine braking grows over this much speed above a standstill.
     private const float EngineBrakingFadeMetresPerSecond = 0.8f;
@@ -76,13 +76,13 @@ public sealed class Drivetrain(CarTuning tuning)
     private float EngineBrakingNewtons(float forwardSpeed)
     {
         float share = Tuning.EngineBrakingIdleShare + (1f - Tuning.EngineBrakingIdleShare) * RevFraction;
-        float rolling = Math.Clamp((forwardSpeed - StandstillMetersPerSecond) / EngineBrakingFadeMetresPerSecond, 0f, 1f);
+        float rolling = Math.Clamp((forwardSpeed - StandstillMetresPerSecond) / EngineBrakingFadeMetresPerSecond, 0f, 1f);
         return Tuning.EngineBrakingNewtons * share * rolling;
     }
 
     private void ChooseDirection(in CarInput input, float forwardSpeed, float dt)
     {
-        bool standing = MathF.Abs(forwardSpeed) < StandstillMetersPerSecond;
+        bool standing = MathF.Abs(forwardSpeed) < StandstillMetresPerSecond;
         if (Gear != Reverse)
         {
             bool holdingBrakeOnly = standing && input.Brake > 0f && input.Throttle <= 0f;
@@ -128,12 +128,12 @@ public sealed class Drivetrain(CarTuning tuning)
     /// <summary>The engine speed that the wheels' speed means in the current gear.</summary>
     private float WheelRpm(float forwardSpeed)
     {
-        float wheelRadiansPerSecond = MathF.Abs(forwardSpeed) / Tuning.WheelRadiusMeters;
+        float wheelRadiansPerSecond = MathF.Abs(forwardSpeed) / Tuning.WheelRadiusMetres;
         return wheelRadiansPerSecond * CurrentRatio * 60f / (2f * MathF.PI);
     }
 
     private float WheelForceAt(float engineRpm) =>
-        Tuning.PeakTorqueNm * EngineTorqueCurve.Share(engineRpm, Tuning) * CurrentRatio / Tuning.WheelRadiusMeters;
+        Tuning.PeakTorqueNm * EngineTorqueCurve.Share(engineRpm, Tuning) * CurrentRatio / Tuning.WheelRadiusMetres;
 
     private float CurrentRatio => (Gear == Reverse ? Tuning.ReverseGearRatio : Tuning.GearRatios[Gear - 1]) * Tuning.FinalDriveRatio;
 }

@@ -45,22 +45,22 @@ public sealed class FollowCamera : Component
     public Camera Camera => GameObject.GetComponent<Camera>() ?? GameObject.AddComponent<Camera>();
 
     /// <summary>How far behind the car the camera sits at a standstill, in metres.</summary>
-    public float DistanceMeters { get; set; } = 10.5f;
+    public float DistanceMetres { get; set; } = 10.5f;
 
     /// <summary>How high above the car's origin the camera sits.</summary>
-    public float HeightMeters { get; set; } = 3.8f;
+    public float HeightMetres { get; set; } = 3.8f;
 
     /// <summary>How high above the car's origin the camera aims.</summary>
-    public float LookHeightMeters { get; set; } = 1.1f;
+    public float LookHeightMetres { get; set; } = 1.1f;
 
     /// <summary>The camera falls back this much further per km/h, so speed reads on screen.</summary>
     public float ExtraDistancePerKmh { get; set; } = 0.02f;
 
-    /// <summary>The aim moves ahead of the car by its speed times this many seconds (up to <see cref="MaxLookAheadMeters"/>).</summary>
+    /// <summary>The aim moves ahead of the car by its speed times this many seconds (up to <see cref="MaxLookAheadMetres"/>).</summary>
     public float LookAheadSeconds { get; set; } = 0.35f;
 
     /// <summary>The farthest the aim moves ahead of the car.</summary>
-    public float MaxLookAheadMeters { get; set; } = 9f;
+    public float MaxLookAheadMetres { get; set; } = 9f;
 
     /// <summary>Time constant of the camera's position following its goal; larger is lazier.</summary>
     public float PositionSmoothingSeconds { get; set; } = 0.12f;
@@ -69,10 +69,10 @@ public sealed class FollowCamera : Component
     public float HeadingSmoothingSeconds { get; set; } = 0.3f;
 
     /// <summary>How far in front of a wall the camera stops when pulled in.</summary>
-    public float ClipMarginMeters { get; set; } = 0.4f;
+    public float ClipMarginMetres { get; set; } = 0.4f;
 
     /// <summary>The closest the camera is pulled in towards the car's aim point.</summary>
-    public float MinDistanceMeters { get; set; } = 1.5f;
+    public float MinDistanceMetres { get; set; } = 1.5f;
 
     /// <summary>True when a wall or building pulled the camera in this frame.</summary>
     public bool IsPulledIn { get; private set; }
@@ -95,14 +95,14 @@ public sealed class FollowCamera : Component
         else
             _heading = CameraMath.Flat(Vector3.Lerp(_heading, carForward, CameraMath.Follow(dt, HeadingSmoothingSeconds)), carForward);
 
-        Vector3 pivot = target.Position + Axes.Up * LookHeightMeters;
-        float distance = DistanceMeters + MathF.Max(forwardSpeed, 0f) * 3.6f * ExtraDistancePerKmh;
-        Vector3 goal = pivot - _heading * distance + Axes.Up * (HeightMeters - LookHeightMeters);
+        Vector3 pivot = target.Position + Axes.Up * LookHeightMetres;
+        float distance = DistanceMetres + MathF.Max(forwardSpeed, 0f) * 3.6f * ExtraDistancePerKmh;
+        Vector3 goal = pivot - _heading * distance + Axes.Up * (HeightMetres - LookHeightMetres);
         _smoothedPosition = _snap ? goal : Vector3.Lerp(_smoothedPosition, goal, CameraMath.Follow(dt, PositionSmoothingSeconds));
         Vector3 position = KeepInClearView(pivot, _smoothedPosition, dt);
         _snap = false;
 
-        float lookAhead = Math.Clamp(forwardSpeed * LookAheadSeconds, 0f, MaxLookAheadMeters);
+        float lookAhead = Math.Clamp(forwardSpeed * LookAheadSeconds, 0f, MaxLookAheadMetres);
         Vector3 aim = pivot + _heading * lookAhead;
         Transform.SetPositionAndRotation(position, CameraMath.LookRotation(aim - position));
     }
@@ -118,10 +118,10 @@ public sealed class FollowCamera : Component
         if (wantedDistance < 1e-3f)
             return wanted;
         Vector3 direction = offset / wantedDistance;
-        IsPulledIn = Physics.Raycast(pivot, direction, wantedDistance + ClipMarginMeters, out RaycastHit hit, _targetBody);
+        IsPulledIn = Physics.Raycast(pivot, direction, wantedDistance + ClipMarginMetres, out RaycastHit hit, _targetBody);
         if (IsPulledIn)
         {
-            float allowed = MathF.Max(MinDistanceMeters, hit.Distance - ClipMarginMeters);
+            float allowed = MathF.Max(MinDistanceMetres, hit.Distance - ClipMarginMetres);
             _distanceLimit = allowed < _distanceLimit || _snap ? allowed : _distanceLimit + (allowed - _distanceLimit) * CameraMath.Follow(dt, PositionSmoothingSeconds * 3f);
         }
         else if (_distanceLimit < float.MaxValue)

@@ -59,7 +59,7 @@ public sealed class KeySteering
         if (!float.IsFinite(lateral) || metresPerSecond < 0.5f)
             return full;
         // On a turn of radius r = wheelbase / tan(angle) the car needs v² / r of sideways grip.
-        float gripAngle = MathF.Atan(lateral * tuning.WheelbaseMeters / (metresPerSecond * metresPerSecond)) * (180f / MathF.PI);
+        float gripAngle = MathF.Atan(lateral * tuning.WheelbaseMetres / (metresPerSecond * metresPerSecond)) * (180f / MathF.PI);
         return MathF.Min(full, gripAngle);
     }
 

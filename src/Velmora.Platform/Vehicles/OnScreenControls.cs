@@ -13,9 +13,9 @@ namespace Velmora.Platform.Vehicles;
 /// <remarks>Made by <see cref="CarControls.CreateOnScreenControls"/>. Main thread only.</remarks>
 public sealed class OnScreenControls
 {
-    private static readonly UiColor PedalColor = UiColor.FromHex(0xE8E8E8, 170);
-    private static readonly UiColor HeldColor = UiColor.FromHex(0xFFD24A, 230);
-    private static readonly UiColor CaptionColor = UiColor.FromHex(0x2A2A2A, 220);
+    private static readonly UiColour PedalColour = UiColour.FromHex(0xE8E8E8, 170);
+    private static readonly UiColour HeldColour = UiColour.FromHex(0xFFD24A, 230);
+    private static readonly UiColour CaptionColour = UiColour.FromHex(0x2A2A2A, 220);
 
     private OnScreenControls(Panel root, UiImage gas, UiImage brake, UiImage left, UiImage right, UiImage wheel)
     {
@@ -46,12 +46,12 @@ public sealed class OnScreenControls
     public UiImage SteeringWheel { get; }
 
     /// <summary>The centre of the steering wheel in canvas units.</summary>
-    public Vector2 WheelCenter
+    public Vector2 WheelCentre
     {
         get
         {
             UiRect rect = SteeringWheel.CanvasRect;
-            return new Vector2(rect.CenterX, rect.CenterY);
+            return new Vector2(rect.CentreX, rect.CentreY);
         }
     }
 
@@ -66,12 +66,12 @@ public sealed class OnScreenControls
 
     internal static OnScreenControls Create(Canvas canvas, string name)
     {
-        Panel root = canvas.AddPanel(name, new UiRect(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight), UiColor.Transparent, active: false);
-        UiImage brake = root.AddImage("brake pedal", new UiRect(960, 540, 120, 150), PedalColor, UiPicture.Rounded);
-        UiImage gas = root.AddImage("gas pedal", new UiRect(1110, 500, 130, 190), PedalColor, UiPicture.Rounded);
-        UiImage left = root.AddImage("steer left", new UiRect(40, 570, 130, 120), PedalColor, UiPicture.ArrowLeft);
-        UiImage right = root.AddImage("steer right", new UiRect(200, 570, 130, 120), PedalColor, UiPicture.ArrowRight);
-        UiImage wheel = root.AddImage("steering wheel", new UiRect(40, 450, 240, 240), PedalColor, UiPicture.SteeringWheel);
+        Panel root = canvas.AddPanel(name, new UiRect(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight), UiColour.Transparent, active: false);
+        UiImage brake = root.AddImage("brake pedal", new UiRect(960, 540, 120, 150), PedalColour, UiPicture.Rounded);
+        UiImage gas = root.AddImage("gas pedal", new UiRect(1110, 500, 130, 190), PedalColour, UiPicture.Rounded);
+        UiImage left = root.AddImage("steer left", new UiRect(40, 570, 130, 120), PedalColour, UiPicture.ArrowLeft);
+        UiImage right = root.AddImage("steer right", new UiRect(200, 570, 130, 120), PedalColour, UiPicture.ArrowRight);
+        UiImage wheel = root.AddImage("steering wheel", new UiRect(40, 450, 240, 240), PedalColour, UiPicture.SteeringWheel);
         Caption(brake, "BRAKE");
         Caption(gas, "GAS");
         // The pedals keep to the window's bottom-right corner and the steering to its bottom-left, whatever its shape.
@@ -81,7 +81,7 @@ public sealed class OnScreenControls
     }
 
     private static void Caption(UiImage pedal, string text) =>
-        pedal.AddLabel(text + " caption", new UiRect(0, pedal.Rect.Height - 44, pedal.Rect.Width, 36), text, 22f, CaptionColor);
+        pedal.AddLabel(text + " caption", new UiRect(0, pedal.Rect.Height - 44, pedal.Rect.Width, 36), text, 22f, CaptionColour);
 
     /// <summary>Shows the pedals and the steering widgets of <paramref name="mode"/>; hides the others.</summary>
     public void Show(SteeringMode mode)
@@ -113,7 +113,7 @@ public sealed class OnScreenControls
         if (!SteeringWheel.IsShown)
             return false;
         UiRect rect = SteeringWheel.CanvasRect;
-        return Vector2.Distance(pointer, new Vector2(rect.CenterX, rect.CenterY)) <= rect.Width / 2f;
+        return Vector2.Distance(pointer, new Vector2(rect.CentreX, rect.CentreY)) <= rect.Width / 2f;
     }
 
     /// <summary>
@@ -131,7 +131,7 @@ public sealed class OnScreenControls
     private static bool Held(UiImage image, InputState input)
     {
         bool held = input.PointerDown && image.IsShown && image.CanvasRect.Contains(input.Pointer.X, input.Pointer.Y);
-        image.Color = held ? HeldColor : PedalColor;
+        image.Colour = held ? HeldColour : PedalColour;
         return held;
     }
 }

@@ -7,8 +7,8 @@ namespace Velmora.Platform.Vehicles;
 /// <param name="Car">The tuning's name.</param>
 /// <param name="ZeroTo60Seconds">Game seconds from a standstill to 60 km/h at full throttle (NaN if never reached).</param>
 /// <param name="TopSpeedKmh">The highest speed at full throttle on a long straight.</param>
-/// <param name="Brake60Meters">Distance from 60 km/h to rest under full braking (NaN if it never stopped).</param>
-/// <param name="TurnRadiusMeters">Radius of the path of the car's centre at 15 km/h on full lock.</param>
+/// <param name="Brake60Metres">Distance from 60 km/h to rest under full braking (NaN if it never stopped).</param>
+/// <param name="TurnRadiusMetres">Radius of the path of the car's centre at 15 km/h on full lock.</param>
 /// <param name="Rollovers">How often the car ended on its side or roof in ten minutes of random driving in the test city.</param>
 /// <param name="KerbClimbed">True when the car drove up a 15 cm kerb at 20 km/h.</param>
 /// <param name="SlopeHeld">True when the car stayed put on a 10% slope with the handbrake.</param>
@@ -18,8 +18,8 @@ public sealed record ProvingGroundReport(
     string Car,
     float ZeroTo60Seconds,
     float TopSpeedKmh,
-    float Brake60Meters,
-    float TurnRadiusMeters,
+    float Brake60Metres,
+    float TurnRadiusMetres,
     int Rollovers,
     bool KerbClimbed,
     bool SlopeHeld,
@@ -41,8 +41,8 @@ public sealed record ProvingGroundReport(
             json.WriteString("car", Car);
             Figure(json, "zero_to_60_s", ZeroTo60Seconds, 2);
             Figure(json, "top_speed_kmh", TopSpeedKmh, 1);
-            Figure(json, "brake_60_m", Brake60Meters, 2);
-            Figure(json, "turn_radius_m", TurnRadiusMeters, 2);
+            Figure(json, "brake_60_m", Brake60Metres, 2);
+            Figure(json, "turn_radius_m", TurnRadiusMetres, 2);
             json.WriteNumber("rollovers", Rollovers);
             json.WriteBoolean("curb_climbed", KerbClimbed);
             json.WriteBoolean("slope_hold", SlopeHeld);

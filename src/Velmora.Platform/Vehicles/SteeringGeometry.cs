@@ -24,10 +24,10 @@ public static class SteeringGeometry
             return (steerDegrees, steerDegrees);
         float radians = MathF.Abs(steerDegrees) * (MathF.PI / 180f);
         // The turn's radius at the axle's centre, for the angle the driver asked for.
-        float radius = tuning.WheelbaseMeters / MathF.Tan(radians);
-        float half = tuning.TrackWidthMeters / 2f;
-        float inner = MathF.Atan(tuning.WheelbaseMeters / (radius - half)) * (180f / MathF.PI);
-        float outer = MathF.Atan(tuning.WheelbaseMeters / (radius + half)) * (180f / MathF.PI);
+        float radius = tuning.WheelbaseMetres / MathF.Tan(radians);
+        float half = tuning.TrackWidthMetres / 2f;
+        float inner = MathF.Atan(tuning.WheelbaseMetres / (radius - half)) * (180f / MathF.PI);
+        float outer = MathF.Atan(tuning.WheelbaseMetres / (radius + half)) * (180f / MathF.PI);
         return steerDegrees > 0f ? (outer, inner) : (-inner, -outer);
     }
 }

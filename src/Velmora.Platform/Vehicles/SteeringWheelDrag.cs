@@ -30,11 +30,11 @@ public sealed class SteeringWheelDrag
     /// <summary>
     /// Advances one frame: <paramref name="grabbed"/> is true in the frame the pointer went down on the wheel,
     /// <paramref name="pointerDown"/> while it stays down, <paramref name="pointer"/> its position and
-    /// <paramref name="center"/> the wheel's centre, both in canvas units.
+    /// <paramref name="centre"/> the wheel's centre, both in canvas units.
     /// </summary>
-    public void Step(bool grabbed, bool pointerDown, Vector2 pointer, Vector2 center, float dt)
+    public void Step(bool grabbed, bool pointerDown, Vector2 pointer, Vector2 centre, float dt)
     {
-        float pointerDegrees = MathF.Atan2(pointer.Y - center.Y, pointer.X - center.X) * (180f / MathF.PI);
+        float pointerDegrees = MathF.Atan2(pointer.Y - centre.Y, pointer.X - centre.X) * (180f / MathF.PI);
         if (grabbed)
         {
             _dragging = true;

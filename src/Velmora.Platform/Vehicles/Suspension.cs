@@ -8,14 +8,14 @@ public static class Suspension
     private const float MaxForceInWheelLoads = 6f;
 
     /// <summary>
-    /// Upward force of one wheel's spring and damper at <paramref name="compressionMeters"/> of compression, being
-    /// compressed at <paramref name="compressionMetersPerSecond"/> (negative while extending). Never pulls the wheel down
+    /// Upward force of one wheel's spring and damper at <paramref name="compressionMetres"/> of compression, being
+    /// compressed at <paramref name="compressionMetresPerSecond"/> (negative while extending). Never pulls the wheel down
     /// onto the road, and never exceeds a few times the car's weight per wheel.
     /// </summary>
-    public static float WheelForce(float compressionMeters, float compressionMetersPerSecond, CarTuning tuning)
+    public static float WheelForce(float compressionMetres, float compressionMetresPerSecond, CarTuning tuning)
     {
-        float spring = tuning.SpringNewtonsPerMeter * compressionMeters;
-        float damper = tuning.DamperNewtonsPerMeterPerSecond * compressionMetersPerSecond;
+        float spring = tuning.SpringNewtonsPerMetre * compressionMetres;
+        float damper = tuning.DamperNewtonsPerMetrePerSecond * compressionMetresPerSecond;
         float maxNewtons = MaxForceInWheelLoads * tuning.MassKg * 9.81f / WheelPositions.Count;
         return Math.Clamp(spring + damper, 0f, maxNewtons);
     }
@@ -24,6 +24,6 @@ public static class Suspension
     /// The anti-roll bar's force on the left wheel of an axle (the right wheel gets the opposite): it pushes the more
     /// compressed side up and pulls the other down, so the body leans less in a bend.
     /// </summary>
-    public static float AntiRollOnLeft(float leftCompressionMeters, float rightCompressionMeters, CarTuning tuning) =>
-        (leftCompressionMeters - rightCompressionMeters) * tuning.AntiRollNewtonsPerMeter;
+    public static float AntiRollOnLeft(float leftCompressionMetres, float rightCompressionMetres, CarTuning tuning) =>
+        (leftCompressionMetres - rightCompressionMetres) * tuning.AntiRollNewtonsPerMetre;
 }

@@ -31,8 +31,8 @@ public sealed class VehicleProvingGround(HeadlessHost host)
         tuning.Name,
         new VehicleProvingGround(newHost()).ZeroTo60Seconds(tuning),
         new VehicleProvingGround(newHost()).TopSpeedKmh(tuning),
-        new VehicleProvingGround(newHost()).Brake60Meters(tuning),
-        new VehicleProvingGround(newHost()).TurnRadiusMeters(tuning),
+        new VehicleProvingGround(newHost()).Brake60Metres(tuning),
+        new VehicleProvingGround(newHost()).TurnRadiusMetres(tuning),
         new VehicleProvingGround(newHost()).Rollovers(tuning, seed, minutes: 10f),
         new VehicleProvingGround(newHost()).ClimbsKerb(tuning),
         new VehicleProvingGround(newHost()).HoldsOnSlope(tuning, 0.1f, handbrake: true),
@@ -78,7 +78,7 @@ public sealed class VehicleProvingGround(HeadlessHost host)
     }
 
     /// <summary>Metres from 60 km/h to rest under full braking on flat ground; NaN if it does not stop within 15 s.</summary>
-    public float Brake60Meters(CarTuning tuning)
+    public float Brake60Metres(CarTuning tuning)
     {
         CarController car = StraightRoad(tuning);
         car.Input = new CarInput(1f, 0f, 0f, false);
@@ -96,7 +96,7 @@ public sealed class VehicleProvingGround(HeadlessHost host)
     /// Radius in metres of the circle the car's centre drives at 15 km/h on full right lock: its speed over its rate of
     /// turn, averaged over three seconds once the turn has settled.
     /// </summary>
-    public float TurnRadiusMeters(CarTuning tuning, float speedKmh = 15f)
+    public float TurnRadiusMetres(CarTuning tuning, float speedKmh = 15f)
     {
         Engine.Build(static e => ProvingGroundTracks.FlatGround(e));
         CarController car = PlaceCar(tuning, Vector3.Zero, Quaternion.Identity);
@@ -153,13 +153,13 @@ public sealed class VehicleProvingGround(HeadlessHost host)
         const float kerbZ = -30f;
         Engine.Build(static e => ProvingGroundTracks.KerbStep(e, kerbZ));
         CarController car = PlaceCar(tuning, new Vector3(0f, 0f, 20f), Quaternion.Identity);
-        float clearOfKerb = kerbZ - tuning.BodyLengthMeters / 2f - 1f;
+        float clearOfKerb = kerbZ - tuning.BodyLengthMetres / 2f - 1f;
         for (int frame = 0; frame < (int)(12f / StepSeconds); frame++)
         {
             car.Input = HoldSpeed(car, speedKmh, steer: 0f);
             host.RunFrames(1);
             if (car.Transform.Position.Z < clearOfKerb && car.GroundedWheels == WheelPositions.Count && car.Transform.Up.Y > 0.95f
-                && car.Transform.Position.Y > tuning.RestBodyCenterHeight + ProvingGroundTracks.KerbHeightMeters * 0.5f)
+                && car.Transform.Position.Y > tuning.RestBodyCentreHeight + ProvingGroundTracks.KerbHeightMetres * 0.5f)
                 return true;
         }
         return false;
@@ -169,10 +169,10 @@ public sealed class VehicleProvingGround(HeadlessHost host)
     /// True when the car, set down facing uphill on a slope of <paramref name="grade"/>, moves less than 5 cm in 20 s
     /// after settling, with the handbrake pulled (or not) and no other input.
     /// </summary>
-    public bool HoldsOnSlope(CarTuning tuning, float grade, bool handbrake) => SlopeDriftMeters(tuning, grade, handbrake) < 0.05f;
+    public bool HoldsOnSlope(CarTuning tuning, float grade, bool handbrake) => SlopeDriftMetres(tuning, grade, handbrake) < 0.05f;
 
     /// <summary>How far the car parked on the slope moves in 20 s after a 2 s settle, in metres.</summary>
-    public float SlopeDriftMeters(CarTuning tuning, float grade, bool handbrake)
+    public float SlopeDriftMetres(CarTuning tuning, float grade, bool handbrake)
     {
         Vector3 normal = Axes.Up;
         Quaternion tilt = Quaternion.Identity;
@@ -208,7 +208,7 @@ public sealed class VehicleProvingGround(HeadlessHost host)
     /// </summary>
     public float KeyTapYawDegrees(CarTuning tuning, float speedKmh, float tapSeconds)
     {
-        Engine.Build(static e => ProvingGroundTracks.FlatGround(e, lengthMeters: 1200f, widthMeters: 1200f));
+        Engine.Build(static e => ProvingGroundTracks.FlatGround(e, lengthMetres: 1200f, widthMetres: 1200f));
         CarController car = PlaceCar(tuning, new Vector3(0f, 0f, 500f), Quaternion.Identity);
         CarControls controls = car.GameObject.AddComponent<CarControls>();
         controls.Car = car;
@@ -238,7 +238,7 @@ public sealed class VehicleProvingGround(HeadlessHost host)
 
     private CarController StraightRoad(CarTuning tuning)
     {
-        Engine.Build(static e => ProvingGroundTracks.FlatGround(e, lengthMeters: 3200f, widthMeters: 60f));
+        Engine.Build(static e => ProvingGroundTracks.FlatGround(e, lengthMetres: 3200f, widthMetres: 60f));
         CarController car = PlaceCar(tuning, new Vector3(0f, 0f, 1550f), Quaternion.Identity);
         host.RunSeconds(1.0);
         return car;
@@ -255,7 +255,7 @@ public sealed class VehicleProvingGround(HeadlessHost host)
     private static void Reposition(CarController car, Vector3 groundPoint, Quaternion rotation, Vector3? up = null)
     {
         Vector3 normal = up ?? Axes.Up;
-        car.Transform.SetPositionAndRotation(groundPoint + normal * car.Tuning.RestBodyCenterHeight, rotation);
+        car.Transform.SetPositionAndRotation(groundPoint + normal * car.Tuning.RestBodyCentreHeight, rotation);
         car.SettleOnNextStep();
     }
 

@@ -12,7 +12,7 @@ internal struct WheelState
     public bool IsGrounded;
 
     /// <summary>How far the spring is compressed, 0 at full extension.</summary>
-    public float CompressionMeters;
+    public float CompressionMetres;
 
     /// <summary>False when the last compression must not be used for the damper (after a hold, a landing, a teleport).</summary>
     public bool HasHistory;

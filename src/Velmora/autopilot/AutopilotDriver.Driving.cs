@@ -57,8 +57,8 @@ public sealed partial class AutopilotDriver
 
         float speed = car.ForwardSpeed;
         _speedSeen = speed;
-        float halfLength = car.Tuning.BodyLengthMeters / 2f;
-        Vector2 aim = SteerClearOfHazards(at, PursuitPoint(car, speed), LookPoint(speed), car.Tuning.BodyWidthMeters / 2f, speed);
+        float halfLength = car.Tuning.BodyLengthMetres / 2f;
+        Vector2 aim = SteerClearOfHazards(at, PursuitPoint(car, speed), LookPoint(speed), car.Tuning.BodyWidthMetres / 2f, speed);
         _sinceDodgeSeconds = IsDodging ? 0f : _sinceDodgeSeconds + Time.FixedDeltaTime;
         float curvature = CurvatureTowards(car, aim);
         float targetSpeed = MathF.Min(LineSpeed(halfLength), MathF.Min(YieldSpeed(speed, halfLength), FollowSpeed(at, halfLength)));
@@ -124,7 +124,7 @@ public sealed partial class AutopilotDriver
     private static float SteerFor(CarController car, float curvature, float speed)
     {
         CarTuning tuning = car.Tuning;
-        float wheelDegrees = MathF.Atan(tuning.WheelbaseMeters * curvature) * (180f / MathF.PI);
+        float wheelDegrees = MathF.Atan(tuning.WheelbaseMetres * curvature) * (180f / MathF.PI);
         return Math.Clamp(wheelDegrees / SteeringGeometry.MaxAngleDegrees(speed * 3.6f, tuning), -1f, 1f);
     }
 
@@ -135,13 +135,13 @@ public sealed partial class AutopilotDriver
         return Pedals(-ReverseMetresPerSecond, car.ForwardSpeed, 0f);
     }
 
-    private static float TightestCurvature(CarTuning tuning) => MathF.Tan(tuning.MaxSteerDegrees * (MathF.PI / 180f)) / tuning.WheelbaseMeters;
+    private static float TightestCurvature(CarTuning tuning) => MathF.Tan(tuning.MaxSteerDegrees * (MathF.PI / 180f)) / tuning.WheelbaseMetres;
 
     private static Vector2 RearAxle(CarController car)
     {
         CarTuning tuning = car.Tuning;
         // The body's +Z points backwards; the rear axle sits half a wheelbase behind the wheelbase's centre.
-        return AutopilotFootprint.Ground(car.Transform.TransformPoint(new Vector3(0f, 0f, tuning.AxleCenterOffsetMeters + tuning.WheelbaseMeters / 2f)));
+        return AutopilotFootprint.Ground(car.Transform.TransformPoint(new Vector3(0f, 0f, tuning.AxleCentreOffsetMetres + tuning.WheelbaseMetres / 2f)));
     }
 
     private static (float Right, float Ahead) RelativeToRearAxle(CarController car, Vector2 point)

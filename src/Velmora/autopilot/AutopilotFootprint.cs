@@ -12,15 +12,15 @@ namespace Velmora.Autopilot;
 /// <remarks>Ground points are <see cref="Vector2"/>s of world (X, Z). A plain value, made afresh each step.</remarks>
 internal readonly struct AutopilotFootprint
 {
-    private readonly Vector2 _center;
+    private readonly Vector2 _centre;
     private readonly Vector2 _axisX;
     private readonly Vector2 _axisZ;
     private readonly float _halfX;
     private readonly float _halfZ;
 
-    private AutopilotFootprint(Vector2 center, Vector2 axisX, Vector2 axisZ, float halfX, float halfZ)
+    private AutopilotFootprint(Vector2 centre, Vector2 axisX, Vector2 axisZ, float halfX, float halfZ)
     {
-        _center = center;
+        _centre = centre;
         _axisX = axisX;
         _axisZ = axisZ;
         _halfX = halfX;
@@ -34,7 +34,7 @@ internal readonly struct AutopilotFootprint
         Vector3 half = box.Size * Vector3.Abs(transform.LossyScale) * 0.5f;
         // The boxes of a level stand upright, so their own X and Z axes lie flat on the ground.
         return new AutopilotFootprint(
-            Ground(transform.TransformPoint(box.Center)),
+            Ground(transform.TransformPoint(box.Centre)),
             Flat(transform.Right, Vector2.UnitX),
             Flat(-transform.Forward, new Vector2(0f, 1f)),
             half.X + clearanceMetres,
@@ -45,20 +45,20 @@ internal readonly struct AutopilotFootprint
     public static Vector2 Ground(Vector3 world) => new(world.X, world.Z);
 
     /// <summary>The centre of the rectangle.</summary>
-    public Vector2 Center => _center;
+    public Vector2 Centre => _centre;
 
     /// <summary>One of the four corners, 0 to 3.</summary>
     public Vector2 Corner(int index)
     {
         float alongX = (index & 1) == 0 ? -_halfX : _halfX;
         float alongZ = (index & 2) == 0 ? -_halfZ : _halfZ;
-        return _center + _axisX * alongX + _axisZ * alongZ;
+        return _centre + _axisX * alongX + _axisZ * alongZ;
     }
 
     /// <summary>True when <paramref name="point"/> lies inside the rectangle.</summary>
     public bool Contains(Vector2 point)
     {
-        Vector2 offset = point - _center;
+        Vector2 offset = point - _centre;
         return MathF.Abs(Vector2.Dot(offset, _axisX)) <= _halfX && MathF.Abs(Vector2.Dot(offset, _axisZ)) <= _halfZ;
     }
 
@@ -66,7 +66,7 @@ internal readonly struct AutopilotFootprint
     public bool IsCrossedBy(Vector2 from, Vector2 to)
     {
         // Clip the segment against the two slabs of the rectangle, in the rectangle's own axes.
-        Vector2 start = from - _center;
+        Vector2 start = from - _centre;
         Vector2 travel = to - from;
         float enter = 0f;
         float leave = 1f;

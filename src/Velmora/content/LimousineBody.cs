@@ -67,11 +67,11 @@ public static class LimousineBody
     /// <summary>The body mesh of <paramref name="style"/> sized for <paramref name="tuning"/>'s chassis, in <see cref="SlotCount"/> slots.</summary>
     public static Mesh BuildMesh(CarTuning tuning, Style style)
     {
-        float half = tuning.BodyLengthMeters / 2f;
+        float half = tuning.BodyLengthMetres / 2f;
         // A touch narrower than the wheels' outer faces and riding high over them, so the wheels show turning and
         // steering from the road and from the chase camera.
-        float width = MathF.Min(tuning.BodyWidthMeters, tuning.TrackWidthMeters + tuning.WheelWidthMeters * 0.4f);
-        float bottom = -tuning.BodyHeightMeters / 2f + tuning.WheelRadiusMeters * 0.75f;
+        float width = MathF.Min(tuning.BodyWidthMetres, tuning.TrackWidthMetres + tuning.WheelWidthMetres * 0.4f);
+        float bottom = -tuning.BodyHeightMetres / 2f + tuning.WheelRadiusMetres * 0.75f;
         // Profiles are drawn side-on (X along the car from nose to tail, Y up) and pushed out across the car's width;
         // turning them a quarter about Y lays the profile's X along the car's +Z (the tail).
         Matrix4x4 sideOn = Matrix4x4.CreateRotationY(-MathF.PI / 2f);

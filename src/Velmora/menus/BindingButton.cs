@@ -13,7 +13,7 @@ namespace Velmora.Menus;
 public abstract class BindingButton : Component
 {
     /// <summary>The caption's colour for a binding of its own, and for one that another control shares.</summary>
-    internal static readonly UiColor Normal = UiColor.FromHex(0x1B1F27), Conflict = UiColor.FromHex(0xB34700);
+    internal static readonly UiColour Normal = UiColour.FromHex(0x1B1F27), Conflict = UiColour.FromHex(0xB34700);
 
     private int _shownVersion = -1;
 
@@ -90,7 +90,7 @@ public abstract class BindingButton : Component
     {
         _shownVersion = Required(settings).Version;
         Required(caption).Text = BoundName;
-        caption!.Color = IsShared ? Conflict : Normal;
+        caption!.Colour = IsShared ? Conflict : Normal;
     }
 
     /// <summary>Writes <paramref name="text"/> on the panel's line, when there is one.</summary>

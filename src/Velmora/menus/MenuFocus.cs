@@ -275,7 +275,7 @@ public sealed class MenuFocus : Component
     private static Vector2 CentreOf(Button button)
     {
         UiRect rect = button.CanvasRect;
-        return new Vector2(rect.CenterX, rect.CenterY);
+        return new Vector2(rect.CentreX, rect.CentreY);
     }
 
     // The default button is the one Enter would press by its shortcut, else the first one made.

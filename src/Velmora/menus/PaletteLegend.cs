@@ -33,6 +33,6 @@ public sealed class PaletteLegend : Component
     {
         IReadOnlyList<(string Signal, uint Colour)> signals = palette.All;
         for (int i = 0; i < marks.Length && i < signals.Count; i++)
-            Required(marks[i]).Color = UiColor.FromHex(signals[i].Colour);
+            Required(marks[i]).Colour = UiColour.FromHex(signals[i].Colour);
     }
 }

@@ -25,7 +25,7 @@ public sealed class PanelRise : Component
         if (_elapsed >= RiseSeconds)
         {
             _restY = _panel.Rect.Y;
-            _restAlpha = _panel.Color.A;
+            _restAlpha = _panel.Colour.A;
         }
         _elapsed = 0f;
         Place(0f);
@@ -54,6 +54,6 @@ public sealed class PanelRise : Component
         // Eased out: quick at first, settling at the end.
         float eased = 1f - (1f - progress) * (1f - progress);
         _panel!.Rect = _panel.Rect with { Y = _restY + RiseDistance * (1f - eased) };
-        _panel.Color = _panel.Color.WithAlpha((byte)(_restAlpha * eased));
+        _panel.Colour = _panel.Colour.WithAlpha((byte)(_restAlpha * eased));
     }
 }

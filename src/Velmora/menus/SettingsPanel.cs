@@ -32,7 +32,7 @@ public sealed class SettingsPanel : Component
     public Label? keysMessage;
 
     /// <summary>The colour of the tab of the page shown, and of the others.</summary>
-    public UiColor shownTab, otherTab;
+    public UiColour shownTab, otherTab;
 
     /// <summary>The page shown now.</summary>
     public int ShownPage { get; private set; }
@@ -83,9 +83,9 @@ public sealed class SettingsPanel : Component
         for (int i = 0; i < tabs.Length; i++)
         {
             Button tab = Required(tabs[i]);
-            UiColor look = i == page ? shownTab : otherTab;
-            tab.Color = look;
-            tab.HoverColor = look.Shade(1.08f);
+            UiColour look = i == page ? shownTab : otherTab;
+            tab.Colour = look;
+            tab.HoverColour = look.Shade(1.08f);
         }
     }
 }

@@ -167,7 +167,7 @@ public sealed class CarRecovery : Component
         (Vector2 point, Vector2 facing) = LanePoint(car);
         Vector3 ground = new(point.X, 0f, point.Y);
         car.Transform.SetPositionAndRotation(
-            ground + Vector3.UnitY * car.Tuning.RestBodyCenterHeight,
+            ground + Vector3.UnitY * car.Tuning.RestBodyCentreHeight,
             EulerRotation.LookRotation(new Vector3(facing.X, 0f, facing.Y)));
         car.Body.Velocity = Vector3.Zero;
         car.Body.AngularVelocity = Vector3.Zero;
@@ -218,7 +218,7 @@ public sealed class CarRecovery : Component
     {
         if (fade is null)
             return;
-        fade.Color = fade.Color.WithAlpha((byte)MathF.Round(Math.Clamp(darkness, 0f, 1f) * 255f));
+        fade.Colour = fade.Colour.WithAlpha((byte)MathF.Round(Math.Clamp(darkness, 0f, 1f) * 255f));
         fade.GameObject.SetActive(darkness > 0f);
     }
 

@@ -93,18 +93,18 @@ public sealed class LevelSettings : Component
         if (signals is not null && signals.Palette != palette)
             signals.Recolour(palette);
         if (coinIcon is not null)
-            coinIcon.Color = CoinIconColour(palette);
+            coinIcon.Colour = CoinIconColour(palette);
         if (timeBar is not null)
-            timeBar.Color = UiColor.FromHex(palette.TimeBar);
+            timeBar.Colour = UiColour.FromHex(palette.TimeBar);
         if (minimap is not null)
         {
-            minimap.routeColor = UiColor.FromHex(palette.Route);
-            minimap.stopColor = UiColor.FromHex(palette.Stop);
+            minimap.routeColour = UiColour.FromHex(palette.Route);
+            minimap.stopColour = UiColour.FromHex(palette.Stop);
         }
     }
 
     /// <summary>The HUD coin icon's colour: the coins' own, a shade deeper.</summary>
-    public static UiColor CoinIconColour(SignalPalette palette) => UiColor.FromHex(palette.Coin).Shade(0.95f);
+    public static UiColour CoinIconColour(SignalPalette palette) => UiColour.FromHex(palette.Coin).Shade(0.95f);
 
     /// <summary>Sets the chase camera as the display and motion settings ask.</summary>
     public static void ApplyCamera(FollowCamera camera, DisplaySettings display, bool reducedMotion)
@@ -115,8 +115,8 @@ public sealed class LevelSettings : Component
             CameraDistance.Far => 1.3f,
             _ => 1f,
         };
-        camera.DistanceMeters = NormalDistanceMetres * scale;
-        camera.HeightMeters = NormalHeightMetres * scale;
+        camera.DistanceMetres = NormalDistanceMetres * scale;
+        camera.HeightMetres = NormalHeightMetres * scale;
         camera.Camera.FieldOfViewDegrees = Math.Clamp(display.FieldOfView, 60, 90);
         // Less motion: no look-ahead swing, no pull back with speed, and a slower, steadier turn behind the car.
         camera.LookAheadSeconds = reducedMotion ? 0f : 0.35f;

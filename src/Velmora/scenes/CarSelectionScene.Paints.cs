@@ -51,18 +51,18 @@ public static partial class CarSelectionScene
         float rowWidth = row == 0 ? 3 * 104f : 2 * 104f;
         float x = (360f - rowWidth) / 2f + column * 104f + 12f, y = 76f + row * 112f;
         Material material = LimousineBody.Paints[paint];
-        UiColor colour = new(material.Color.R, material.Color.G, material.Color.B);
+        UiColour colour = new(material.Colour.R, material.Colour.G, material.Colour.B);
         // A light rim behind each swatch, so that black shows on the dark card.
-        card.AddImage($"paint {PaintNames[paint]} rim", new UiRect(x - 3, y - 3, 86, 70), UiColor.FromHex(0x8A93A3), UiPicture.Rounded);
+        card.AddImage($"paint {PaintNames[paint]} rim", new UiRect(x - 3, y - 3, 86, 70), UiColour.FromHex(0x8A93A3), UiPicture.Rounded);
         Button swatch = card.AddButton($"paint {PaintNames[paint]}", new UiRect(x, y, 80, 64), "", screen, PaintOperations[paint], colour);
-        swatch.HoverColor = colour.Shade(1.12f);
-        swatch.PressedColor = colour.Shade(0.8f);
+        swatch.HoverColour = colour.Shade(1.12f);
+        swatch.PressedColour = colour.Shade(0.8f);
         swatch.Roundness = MenuLook.RoundnessFor(swatch.Rect);
         string price = paint == 0 ? "Free" : selectcar.Prices[paint].ToString(CultureInfo.InvariantCulture);
         MenuLook.AddText(card, $"paint {PaintNames[paint]} price", new UiRect(x - 10, y + 66, 100, 28), price, 18f, muted: true);
         if (paint == 0)
             return;
-        UiImage padlock = swatch.AddImage($"lock {PaintNames[paint]}", new UiRect(52, -10, 36, 36), UiColor.White, UiPicture.Lock, active: false);
+        UiImage padlock = swatch.AddImage($"lock {PaintNames[paint]}", new UiRect(52, -10, 36, 36), UiColour.White, UiPicture.Lock, active: false);
         locks[paint - 1] = padlock.GameObject;
     }
 }

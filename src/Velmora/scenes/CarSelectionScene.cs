@@ -44,7 +44,7 @@ public static partial class CarSelectionScene
         Canvas canvas = engine.CreateCanvas("carselection canvas");
         InputBlocker blocker = canvas.GameObject.AddComponent<InputBlocker>();
         // One see-through panel holds the whole screen, so the focus treats it as one dialog under the short-of-coins one.
-        Panel root = canvas.AddPanel("screen", new UiRect(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight), UiColor.Transparent);
+        Panel root = canvas.AddPanel("screen", new UiRect(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight), UiColour.Transparent);
         BuildHeader(root, screen);
         BuildBrowsing(root, screen);
         PaintPurchase purchase = BuildPaintCard(root, screen);
@@ -60,8 +60,8 @@ public static partial class CarSelectionScene
         MenuLook.AddText(header, "heading", new UiRect(28, 14, 460, 44), "Choose your limousine", MenuLook.HeadingSize, alignment: TextAlignment.Left);
         for (int car = 0; car < screen.Car.Length; car++)
         {
-            Panel names = header.AddPanel($"car {car} name", new UiRect(28, 60, 460, 44), UiColor.Transparent);
-            Panel shown = names.AddPanel($"car {car} caption", new UiRect(0, 0, 460, 44), UiColor.Transparent);
+            Panel names = header.AddPanel($"car {car} name", new UiRect(28, 60, 460, 44), UiColour.Transparent);
+            Panel shown = names.AddPanel($"car {car} caption", new UiRect(0, 0, 460, 44), UiColour.Transparent);
             MenuLook.AddText(shown, $"car {car} title", new UiRect(0, 0, 194, 44), Limousines.DisplayNames[car], alignment: TextAlignment.Left);
             MenuLook.AddText(shown, $"car {car} line", new UiRect(206, 0, 254, 44), CarLines[car], 18f, muted: true, alignment: TextAlignment.Left);
             ShownWith follow = names.GameObject.AddComponent<ShownWith>();

@@ -12,7 +12,7 @@ namespace Velmora.Scenes;
 
 public static partial class DowntownScene
 {
-    private static readonly UiColor PanelBackground = UiColor.FromHex(0x10141C, 225);
+    private static readonly UiColour PanelBackground = UiColour.FromHex(0x10141C, 225);
 
     private static void BuildCanvas(Engine engine, gamemanager controller, timecontrol timer, SignalPalette palette, HudCorners hud)
     {
@@ -45,9 +45,9 @@ public static partial class DowntownScene
         Label time = hud.Add(canvas.AddLabel("leveltime", new UiRect(540, 16, 200, 48), "", 40f), HudCorners.TopMiddle);
         time.Shadow = true;
         timer.leveltime = time;
-        hud.Add(canvas.AddImage("time bar back", new UiRect(440, 68, 400, 16), UiColor.FromHex(0x000000, 140)), HudCorners.TopMiddle);
+        hud.Add(canvas.AddImage("time bar back", new UiRect(440, 68, 400, 16), UiColour.FromHex(0x000000, 140)), HudCorners.TopMiddle);
         // The bar starts full; the timer only ever drains it.
-        UiImage bar = hud.Add(canvas.AddImage("timeBar", new UiRect(440, 68, 400, 16), UiColor.FromHex(palette.TimeBar)), HudCorners.TopMiddle);
+        UiImage bar = hud.Add(canvas.AddImage("timeBar", new UiRect(440, 68, 400, 16), UiColour.FromHex(palette.TimeBar)), HudCorners.TopMiddle);
         bar.FillMethod = FillMethod.Horizontal;
         bar.FillAmount = 1f;
         timer.timeBar = bar;
@@ -87,7 +87,7 @@ public static partial class DowntownScene
         {
             float y = top + 46f + row * rowHeight;
             Label action = pause.AddLabel($"key row {row} action", new UiRect(left, y, actionWidth, rowHeight), "", 19f, alignment: TextAlignment.Left);
-            action.Color = UiColor.FromHex(0xC3CCD8);
+            action.Colour = UiColour.FromHex(0xC3CCD8);
             list.actions[row] = action;
             list.keys[row] = pause.AddLabel($"key row {row} keys", new UiRect(left + actionWidth, y, keysWidth, rowHeight), "", 19f, alignment: TextAlignment.Left);
         }
@@ -111,7 +111,7 @@ public static partial class DowntownScene
         panel.AddButton("restart button", new UiRect(90, 235, 320, 60), "Restart", controller, nameof(gamemanager.restart), shortcut: Key.R);
         panel.AddButton("home button", new UiRect(90, 310, 320, 60), "Home", controller, nameof(gamemanager.home), shortcut: Key.Escape);
         // The panel grows by a row for the share button, which shows and hides with it.
-        panel.Rect = UiRect.Centered(640, 360, 500, 460);
+        panel.Rect = UiRect.Centred(640, 360, 500, 460);
         Share share = panel.GameObject.AddComponent<Share>();
         panel.AddButton("share button", new UiRect(90, 385, 320, 50), "Share", share, nameof(Share.shareText));
         return panel.GameObject;
@@ -127,7 +127,7 @@ public static partial class DowntownScene
 
     private static Panel AddEndPanel(Canvas canvas, string name, string title, float height = 400f, float width = 500f)
     {
-        Panel panel = canvas.AddPanel(name, UiRect.Centered(640, 360, width, height), PanelBackground, active: false);
+        Panel panel = canvas.AddPanel(name, UiRect.Centred(640, 360, width, height), PanelBackground, active: false);
         panel.Roundness = 0.1f;
         panel.AddLabel(name + " title", new UiRect(0, 24, width, 56), title, 44f);
         return panel;

@@ -95,7 +95,7 @@ public static partial class DowntownScene
         (recovery.minX, recovery.minZ, recovery.maxX, recovery.maxZ) = (edge.MinX - Leeway, edge.MinZ - Leeway, edge.MaxX + Leeway, edge.MaxZ + Leeway);
         // Over everything of the level, the panels too, and past the reference canvas's edges for any window's shape.
         Canvas canvas = engine.CreateCanvas("recovery fade", sortOrder: 20);
-        recovery.fade = canvas.AddImage("recovery fade", new UiRect(-2000, -2000, 5280, 4720), UiColor.FromHex(0x0B0E13, 0));
+        recovery.fade = canvas.AddImage("recovery fade", new UiRect(-2000, -2000, 5280, 4720), UiColour.FromHex(0x0B0E13, 0));
         recovery.fade.GameObject.SetActive(false);
     }
 

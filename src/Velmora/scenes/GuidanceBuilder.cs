@@ -28,7 +28,7 @@ public static class GuidanceBuilder
     private const float SpeedometerWidth = 196f;
     private const float SpeedometerHeight = 92f;
 
-    private static readonly UiColor Backdrop = UiColor.FromHex(0x1E2430, 217);
+    private static readonly UiColour Backdrop = UiColour.FromHex(0x1E2430, 217);
 
     /// <summary>Builds the guidance into the level scene; the controller, its cars and panels and the level's actors must exist.</summary>
     /// <exception cref="InvalidOperationException">The scene has no street map or not exactly one pick-up point.</exception>
@@ -94,8 +94,8 @@ public static class GuidanceBuilder
         panel.Roundness = 0.15f;
         Minimap minimap = panel.GameObject.AddComponent<Minimap>();
         minimap.guide = guide;
-        minimap.routeColor = UiColor.FromHex(palette.Route);
-        minimap.stopColor = UiColor.FromHex(palette.Stop);
+        minimap.routeColour = UiColour.FromHex(palette.Route);
+        minimap.stopColour = UiColour.FromHex(palette.Stop);
         minimap.streets = AddShapes(panel, "minimap streets");
         minimap.marks = AddShapes(panel, "minimap marks");
         KeepInCorner(panel, home, controller, static screen => [screen.Left, screen.Right, screen.SteeringWheel]);
@@ -114,21 +114,21 @@ public static class GuidanceBuilder
         var home = new UiRect(Canvas.ReferenceWidth - Margin - SpeedometerWidth, Canvas.ReferenceHeight - Margin - SpeedometerHeight, SpeedometerWidth, SpeedometerHeight);
         Panel panel = hud.AddPanel("speedometer", home, Backdrop);
         panel.Roundness = 0.35f;
-        panel.AddImage("speed gauge back", new UiRect(14, 14, 64, 64), UiColor.White.WithAlpha(45), UiPicture.Ring);
-        UiImage gauge = panel.AddImage("speed gauge", new UiRect(14, 14, 64, 64), UiColor.White, UiPicture.Ring);
+        panel.AddImage("speed gauge back", new UiRect(14, 14, 64, 64), UiColour.White.WithAlpha(45), UiPicture.Ring);
+        UiImage gauge = panel.AddImage("speed gauge", new UiRect(14, 14, 64, 64), UiColour.White, UiPicture.Ring);
         gauge.FillMethod = FillMethod.Radial;
         Speedometer speedometer = panel.GameObject.AddComponent<Speedometer>();
         speedometer.guide = guide;
         speedometer.gauge = gauge;
         speedometer.reading = panel.AddLabel("speed", new UiRect(84, 4, 98, 60), "0", 56f, alignment: TextAlignment.Right);
-        speedometer.unit = panel.AddLabel("speed unit", new UiRect(84, 60, 98, 26), "km/h", 22f, UiColor.FromHex(0xC9D1DC), TextAlignment.Right);
+        speedometer.unit = panel.AddLabel("speed unit", new UiRect(84, 60, 98, 26), "km/h", 22f, UiColour.FromHex(0xC9D1DC), TextAlignment.Right);
         KeepInCorner(panel, home, controller, static screen => [screen.Gas, screen.Brake]);
         return panel;
     }
 
     private static Panel BuildObjectiveLine(Canvas hud, RouteGuide guide)
     {
-        Panel pill = hud.AddPanel("objective", UiRect.Centered(Canvas.ReferenceWidth / 2f, 112f, 320f, 40f), Backdrop);
+        Panel pill = hud.AddPanel("objective", UiRect.Centred(Canvas.ReferenceWidth / 2f, 112f, 320f, 40f), Backdrop);
         pill.Roundness = 1f;
         ObjectiveLine objective = hud.GameObject.AddComponent<ObjectiveLine>();
         objective.guide = guide;
@@ -142,7 +142,7 @@ public static class GuidanceBuilder
         GameObject panel = controller.failpanel ?? throw new InvalidOperationException("The failure reason goes on the failure panel, and the controller has none.");
         Widget backdrop = panel.GetComponent<Widget>() ?? throw new InvalidOperationException("The failure panel is not a widget.");
         // Between the panel's title and its buttons.
-        Label reason = backdrop.AddLabel("failure reason", new UiRect(0, 100, backdrop.Rect.Width, 56), "", 28f, UiColor.FromHex(0xFFD0B0));
+        Label reason = backdrop.AddLabel("failure reason", new UiRect(0, 100, backdrop.Rect.Width, 56), "", 28f, UiColour.FromHex(0xFFD0B0));
         reason.GameObject.AddComponent<FailureReasonLabel>().reason = reason;
     }
 

@@ -16,7 +16,7 @@ internal sealed partial class LevelActors
         // open door shows, with its dark inner side towards the kerb.
         door.Transform.LocalPosition = new Vector3(0.84f, -0.2f, 0.2f);
         GameObject hinge = engine.CreateObject("hinge", door.Transform);
-        hinge.AddComponent<MeshRenderer>().Mesh = new MeshBuilder().AddBox(new Vector3(0f, 0f, 0.55f), new Vector3(0.04f, 0.5f, 1.1f), color: new Rgba(58, 44, 38)).Build(name);
+        hinge.AddComponent<MeshRenderer>().Mesh = new MeshBuilder().AddBox(new Vector3(0f, 0f, 0.55f), new Vector3(0.04f, 0.5f, 1.1f), colour: new Rgba(58, 44, 38)).Build(name);
         // Swings open for the passenger and shuts behind them.
         Quaternion open = Quaternion.CreateFromAxisAngle(Axes.Up, 1.1f);
         var swing = new AnimationClip("open")
@@ -36,10 +36,10 @@ internal sealed partial class LevelActors
         figure.Transform.Position = position;
         GameObject body = engine.CreateObject("body", figure.Transform);
         body.AddComponent<MeshRenderer>().Mesh = new MeshBuilder()
-            .AddBox(new Vector3(0f, 1.1f, 0f), new Vector3(0.5f, 0.8f, 0.3f), color: clothes)
-            .AddBox(new Vector3(0f, 0.35f, 0f), new Vector3(0.4f, 0.7f, 0.25f), color: new Rgba(40, 40, 50))
-            .AddBox(new Vector3(0f, 1.7f, 0f), new Vector3(0.3f, 0.3f, 0.3f), color: new Rgba(230, 190, 160))
-            .AddBox(new Vector3(0f, 1.9f, 0f), new Vector3(0.32f, 0.1f, 0.32f), color: new Rgba(50, 35, 25))
+            .AddBox(new Vector3(0f, 1.1f, 0f), new Vector3(0.5f, 0.8f, 0.3f), colour: clothes)
+            .AddBox(new Vector3(0f, 0.35f, 0f), new Vector3(0.4f, 0.7f, 0.25f), colour: new Rgba(40, 40, 50))
+            .AddBox(new Vector3(0f, 1.7f, 0f), new Vector3(0.3f, 0.3f, 0.3f), colour: new Rgba(230, 190, 160))
+            .AddBox(new Vector3(0f, 1.9f, 0f), new Vector3(0.32f, 0.1f, 0.32f), colour: new Rgba(50, 35, 25))
             .Build(name);
         return figure;
     }

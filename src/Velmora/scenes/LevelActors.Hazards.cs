@@ -27,7 +27,7 @@ internal sealed partial class LevelActors
         wringway wrongWay = zone.AddComponent<wringway>();
         WrongWayArrows(zone, way, stretch, legal);
 
-        Panel warning = hud.AddPanel($"wrong-way warning {index + 1}", new UiRect(440, 150, 400, 130), UiColor.FromHex(0x7A2E5C, 225), active: false);
+        Panel warning = hud.AddPanel($"wrong-way warning {index + 1}", new UiRect(440, 150, 400, 130), UiColour.FromHex(0x7A2E5C, 225), active: false);
         warning.Roundness = 0.2f;
         warning.AddLabel("wrong-way text", new UiRect(0, 6, 400, 56), "WRONG WAY", 44f);
         // Inside the warning, so the count hides with it once the car is out of the zone.
@@ -50,8 +50,8 @@ internal sealed partial class LevelActors
         SignalVisual("road works barrier", zone, barrier, signals.Failure, OnWay(way, to, 0f), along);
         Mesh cone = new MeshBuilder()
             .AddCylinder(new Vector3(0f, 0.35f, 0f), 0.22f, 0.7f, segments: 8, slot: SignalSlot)
-            .AddCylinder(new Vector3(0f, 0.45f, 0f), 0.2f, 0.12f, segments: 8, slot: PlainSlot, color: Rgba.White)
-            .AddBox(new Vector3(0f, 0.02f, 0f), new Vector3(0.55f, 0.04f, 0.55f), slot: PlainSlot, color: new Rgba(40, 40, 40))
+            .AddCylinder(new Vector3(0f, 0.45f, 0f), 0.2f, 0.12f, segments: 8, slot: PlainSlot, colour: Rgba.White)
+            .AddBox(new Vector3(0f, 0.02f, 0f), new Vector3(0.55f, 0.04f, 0.55f), slot: PlainSlot, colour: new Rgba(40, 40, 40))
             .Build("cone");
         for (float at = from + 6f; at < to - 4f; at += 7f)
         {
@@ -59,8 +59,8 @@ internal sealed partial class LevelActors
             SignalVisual("cone", zone, cone, signals.Failure, OnWay(way, at, width / 2f - 1f), along);
         }
         Mesh heap = new MeshBuilder()
-            .AddWedge(new Vector3(0f, 0.6f, 0f), new Vector3(4f, 1.2f, 3f), color: new Rgba(120, 96, 70))
-            .AddBox(new Vector3(2.6f, 0.5f, 0f), new Vector3(1.4f, 1f, 2.4f), color: new Rgba(230, 170, 40))
+            .AddWedge(new Vector3(0f, 0.6f, 0f), new Vector3(4f, 1.2f, 3f), colour: new Rgba(120, 96, 70))
+            .AddBox(new Vector3(2.6f, 0.5f, 0f), new Vector3(1.4f, 1f, 2.4f), colour: new Rgba(230, 170, 40))
             .Build("works heap");
         Visual("works heap", zone, heap, OnWay(way, (from + to) / 2f, 0f), along);
     }
@@ -90,10 +90,10 @@ internal sealed partial class LevelActors
         {
             // The stripes between the signal's are plain white.
             int slot = i % 2 == 0 ? SignalSlot : PlainSlot;
-            builder.AddBox(new Vector3(start + (i + 0.5f) * StripeMetres, 1f, 0f), new Vector3(StripeMetres, 0.35f, 0.15f), slot: slot, color: Rgba.White);
+            builder.AddBox(new Vector3(start + (i + 0.5f) * StripeMetres, 1f, 0f), new Vector3(StripeMetres, 0.35f, 0.15f), slot: slot, colour: Rgba.White);
         }
         foreach (float x in (ReadOnlySpan<float>)[start + 0.2f, -start - 0.2f])
-            builder.AddBox(new Vector3(x, 0.5f, 0f), new Vector3(0.12f, 1f, 0.6f), slot: PlainSlot, color: new Rgba(70, 70, 70));
+            builder.AddBox(new Vector3(x, 0.5f, 0f), new Vector3(0.12f, 1f, 0.6f), slot: PlainSlot, colour: new Rgba(70, 70, 70));
         return builder.Build("road works barrier");
     }
 }

@@ -77,7 +77,7 @@ internal sealed partial class LevelActors
         SoundClip chime = GameSounds.Coin;
         Mesh disc = new MeshBuilder()
             .AddCylinder(Vector3.Zero, 0.6f, 0.12f, transform: Matrix4x4.CreateRotationX(MathF.PI / 2f))
-            .AddCylinder(new Vector3(0f, 0f, 0.07f), 0.38f, 0.04f, color: Rgba.White.Shade(0.88f), transform: Matrix4x4.CreateRotationX(MathF.PI / 2f))
+            .AddCylinder(new Vector3(0f, 0f, 0.07f), 0.38f, 0.04f, colour: Rgba.White.Shade(0.88f), transform: Matrix4x4.CreateRotationX(MathF.PI / 2f))
             .Build("coin");
         for (int i = 0; i < marks.Count; i++)
         {

@@ -56,7 +56,7 @@ internal sealed partial class LevelActors
         traffic.AddComponent<RigidBody>().IsKinematic = true;
         BoxCollider box = traffic.AddComponent<BoxCollider>();
         box.Size = TrafficBodySize;
-        box.Center = new Vector3(0f, TrafficBodySize.Y / 2f, 0f);
+        box.Centre = new Vector3(0f, TrafficBodySize.Y / 2f, 0f);
         _trafficBodies ??= TrafficPaints.Select(TrafficBody).ToArray();
         traffic.AddComponent<MeshRenderer>().Mesh = _trafficBodies[paintIndex % _trafficBodies.Length];
         traffic.AddComponent<TrafficHit>();
@@ -65,7 +65,7 @@ internal sealed partial class LevelActors
         mover.waypointscontainer = path;
         mover.speed = speed;
         mover.tangentLengths = TrafficTangentMetres;
-        _tyre ??= new MeshBuilder().AddCylinder(Vector3.Zero, 0.36f, 0.26f, color: new Rgba(25, 25, 25), transform: Matrix4x4.CreateRotationZ(MathF.PI / 2f)).Build("tyre");
+        _tyre ??= new MeshBuilder().AddCylinder(Vector3.Zero, 0.36f, 0.26f, colour: new Rgba(25, 25, 25), transform: Matrix4x4.CreateRotationZ(MathF.PI / 2f)).Build("tyre");
         foreach (Vector3 wheelAt in (ReadOnlySpan<Vector3>)[new(-0.85f, 0.36f, -1.45f), new(0.85f, 0.36f, -1.45f), new(-0.85f, 0.36f, 1.45f), new(0.85f, 0.36f, 1.45f)])
         {
             GameObject wheel = engine.CreateObject("traffic tyre", traffic.Transform);
@@ -80,16 +80,16 @@ internal sealed partial class LevelActors
     {
         var glass = new Rgba(40, 52, 66);
         return new MeshBuilder()
-            .AddBox(new Vector3(0f, 0.62f, 0f), new Vector3(1.86f, 0.62f, 4.4f), color: paint)
-            .AddBox(new Vector3(0f, 1.16f, 0.25f), new Vector3(1.62f, 0.5f, 2.3f), color: paint)
-            .AddBox(new Vector3(0f, 1.14f, -0.92f), new Vector3(1.5f, 0.42f, 0.05f), color: glass)
-            .AddBox(new Vector3(0f, 1.14f, 1.42f), new Vector3(1.5f, 0.42f, 0.05f), color: glass)
-            .AddBox(new Vector3(0.82f, 1.16f, 0.25f), new Vector3(0.03f, 0.4f, 2.1f), color: glass)
-            .AddBox(new Vector3(-0.82f, 1.16f, 0.25f), new Vector3(0.03f, 0.4f, 2.1f), color: glass)
-            .AddBox(new Vector3(0.62f, 0.7f, -2.21f), new Vector3(0.34f, 0.14f, 0.04f), color: new Rgba(250, 246, 220))
-            .AddBox(new Vector3(-0.62f, 0.7f, -2.21f), new Vector3(0.34f, 0.14f, 0.04f), color: new Rgba(250, 246, 220))
-            .AddBox(new Vector3(0.66f, 0.72f, 2.21f), new Vector3(0.3f, 0.14f, 0.04f), color: new Rgba(180, 20, 20))
-            .AddBox(new Vector3(-0.66f, 0.72f, 2.21f), new Vector3(0.3f, 0.14f, 0.04f), color: new Rgba(180, 20, 20))
+            .AddBox(new Vector3(0f, 0.62f, 0f), new Vector3(1.86f, 0.62f, 4.4f), colour: paint)
+            .AddBox(new Vector3(0f, 1.16f, 0.25f), new Vector3(1.62f, 0.5f, 2.3f), colour: paint)
+            .AddBox(new Vector3(0f, 1.14f, -0.92f), new Vector3(1.5f, 0.42f, 0.05f), colour: glass)
+            .AddBox(new Vector3(0f, 1.14f, 1.42f), new Vector3(1.5f, 0.42f, 0.05f), colour: glass)
+            .AddBox(new Vector3(0.82f, 1.16f, 0.25f), new Vector3(0.03f, 0.4f, 2.1f), colour: glass)
+            .AddBox(new Vector3(-0.82f, 1.16f, 0.25f), new Vector3(0.03f, 0.4f, 2.1f), colour: glass)
+            .AddBox(new Vector3(0.62f, 0.7f, -2.21f), new Vector3(0.34f, 0.14f, 0.04f), colour: new Rgba(250, 246, 220))
+            .AddBox(new Vector3(-0.62f, 0.7f, -2.21f), new Vector3(0.34f, 0.14f, 0.04f), colour: new Rgba(250, 246, 220))
+            .AddBox(new Vector3(0.66f, 0.72f, 2.21f), new Vector3(0.3f, 0.14f, 0.04f), colour: new Rgba(180, 20, 20))
+            .AddBox(new Vector3(-0.66f, 0.72f, 2.21f), new Vector3(0.3f, 0.14f, 0.04f), colour: new Rgba(180, 20, 20))
             .Build("traffic car");
     }
 }

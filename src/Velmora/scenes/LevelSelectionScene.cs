@@ -57,7 +57,7 @@ public static class LevelSelectionScene
 
     private static Panel BuildModeChoice(Canvas canvas, levelselection screen)
     {
-        Panel card = MenuLook.AddCard(canvas, "selectionpanel", UiRect.Centered(640, 330, 560, 420));
+        Panel card = MenuLook.AddCard(canvas, "selectionpanel", UiRect.Centred(640, 330, 560, 420));
         MenuLook.AddText(card, "mode heading", new UiRect(0, 24, 560, 44), "Choose a difficulty", MenuLook.HeadingSize);
         AddMode(card, screen, "easy button", 96, "Easy", "Levels 1 to 10", nameof(levelselection.easypanelactivated), primary: true);
         AddMode(card, screen, "medium button", 196, "Medium", "Levels 11 to 20", nameof(levelselection.mediumpanelactivated), primary: false);
@@ -82,11 +82,11 @@ public static class LevelSelectionScene
     private static Panel BuildLevelPanel(Canvas canvas, InputBlocker blocker, levelselection screen, string name, string title,
         int firstLevel, int lastLevel, string hideOperation, out Button?[] lockable, out GameObject?[] locks)
     {
-        Panel layer = canvas.AddPanel(name, new UiRect(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight), UiColor.Transparent, active: false);
+        Panel layer = canvas.AddPanel(name, new UiRect(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight), UiColour.Transparent, active: false);
         Button shield = layer.AddButton(name + " shield", new UiRect(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight), "", blocker,
-            nameof(InputBlocker.swallow), UiColor.Transparent);
-        shield.HoverColor = shield.PressedColor = UiColor.Transparent;
-        Panel card = MenuLook.AddCard(layer, name + " card", UiRect.Centered(640, 330, PanelWidth, PanelHeight));
+            nameof(InputBlocker.swallow), UiColour.Transparent);
+        shield.HoverColour = shield.PressedColour = UiColour.Transparent;
+        Panel card = MenuLook.AddCard(layer, name + " card", UiRect.Centred(640, 330, PanelWidth, PanelHeight));
         MenuLook.AddText(card, name + " title", new UiRect(0, 22, PanelWidth, 44), title, MenuLook.HeadingSize);
         int count = lastLevel - firstLevel + 1;
         lockable = new Button?[count - 1];
@@ -108,8 +108,8 @@ public static class LevelSelectionScene
     // Under the card, clear of the back button: the line a locked button shows when it is pressed.
     private static TimedNotice AddLockNotice(Panel layer, string name)
     {
-        Panel pill = MenuLook.AddCard(layer, name + " lock notice", UiRect.Centered(640, 596, 560, 48), rises: false, active: false);
-        pill.Color = MenuLook.DialogCard;
+        Panel pill = MenuLook.AddCard(layer, name + " lock notice", UiRect.Centred(640, 596, 560, 48), rises: false, active: false);
+        pill.Colour = MenuLook.DialogCard;
         TimedNotice notice = pill.GameObject.AddComponent<TimedNotice>();
         notice.text = MenuLook.AddText(pill, name + " lock notice text", new UiRect(0, 0, 560, 48), "");
         return notice;
@@ -133,8 +133,8 @@ public static class LevelSelectionScene
         Button button = index == 0
             ? MenuLook.AddPrimaryButton(card, "level " + number, new UiRect(x, y, size, size), number, screen, levelselection.LevelOperation(level), Key.Enter, 40f)
             : MenuLook.AddButton(card, "level " + number, new UiRect(x, y, size, size), number, screen, levelselection.LevelOperation(level), fontSize: 40f);
-        padlock = button.AddImage("lock " + number, new UiRect(size - 38, 8, 30, 30), UiColor.White, UiPicture.Lock, active: false).GameObject;
-        UiImage star = button.AddImage("done " + number, new UiRect(8, 8, 28, 28), UiColor.FromHex(0xE0A800), UiPicture.Star, active: false);
+        padlock = button.AddImage("lock " + number, new UiRect(size - 38, 8, 30, 30), UiColour.White, UiPicture.Lock, active: false).GameObject;
+        UiImage star = button.AddImage("done " + number, new UiRect(8, 8, 28, 28), UiColour.FromHex(0xE0A800), UiPicture.Star, active: false);
         LevelDoneMark mark = button.GameObject.AddComponent<LevelDoneMark>();
         mark.Level = level;
         mark.Star = star.GameObject;

@@ -12,31 +12,31 @@ namespace Velmora.Scenes;
 public static class MenuLook
 {
     /// <summary>Panels and dialogs: a dark, slightly see-through slate.</summary>
-    public static readonly UiColor Backdrop = UiColor.FromHex(0x1E2430, 217);
+    public static readonly UiColour Backdrop = UiColour.FromHex(0x1E2430, 217);
 
     /// <summary>A dialog's card: the backdrop's slate, solid, so that no button under the card reads through it.</summary>
-    public static readonly UiColor DialogCard = UiColor.FromHex(0x1E2430);
+    public static readonly UiColour DialogCard = UiColour.FromHex(0x1E2430);
 
     /// <summary>The layer that dims the screen around a dialog.</summary>
-    public static readonly UiColor DialogDim = UiColor.FromHex(0x000000, 150);
+    public static readonly UiColour DialogDim = UiColour.FromHex(0x000000, 150);
 
     /// <summary>The default action on every screen.</summary>
-    public static readonly UiColor Accent = UiColor.FromHex(0xF2C94C);
+    public static readonly UiColour Accent = UiColour.FromHex(0xF2C94C);
 
     /// <summary>Every other action.</summary>
-    public static readonly UiColor Neutral = UiColor.FromHex(0xE4E8EE);
+    public static readonly UiColour Neutral = UiColour.FromHex(0xE4E8EE);
 
     /// <summary>Text on the accent and neutral buttons.</summary>
-    public static readonly UiColor DarkText = UiColor.FromHex(0x1B1F27);
+    public static readonly UiColour DarkText = UiColour.FromHex(0x1B1F27);
 
     /// <summary>Secondary text on dark panels.</summary>
-    public static readonly UiColor MutedText = UiColor.FromHex(0xC3CCD8);
+    public static readonly UiColour MutedText = UiColour.FromHex(0xC3CCD8);
 
     /// <summary>The keyboard and pad focus ring.</summary>
-    public static readonly UiColor Focus = UiColor.FromHex(0x56B4E9);
+    public static readonly UiColour Focus = UiColour.FromHex(0x56B4E9);
 
     /// <summary>The coin colour of the game's coins.</summary>
-    public static readonly UiColor Coin = UiColor.FromHex(0xF0E442);
+    public static readonly UiColour Coin = UiColour.FromHex(0xF0E442);
 
     /// <summary>Text sizes: buttons and labels, headings, the screen title.</summary>
     public const float TextSize = 22f, HeadingSize = 32f, TitleSize = 56f;
@@ -54,9 +54,9 @@ public static class MenuLook
         focus.ShowFocusAtStart = showAtStart;
         focus.OnlyInsideDialogs = onlyInsideDialogs;
         Canvas canvas = engine.CreateCanvas("focus canvas", FocusSortOrder);
-        Panel ring = canvas.AddPanel("focus ring", new UiRect(0, 0, 10, 10), UiColor.Transparent, active: false);
+        Panel ring = canvas.AddPanel("focus ring", new UiRect(0, 0, 10, 10), UiColour.Transparent, active: false);
         ring.Outline = Focus;
-        Panel inner = ring.AddPanel("focus ring inside", new UiRect(1.5f, 1.5f, 7, 7), UiColor.Transparent);
+        Panel inner = ring.AddPanel("focus ring inside", new UiRect(1.5f, 1.5f, 7, 7), UiColour.Transparent);
         inner.Outline = Focus;
         focus.ring = ring;
         focus.innerRing = inner;
@@ -86,21 +86,21 @@ public static class MenuLook
         Key shortcut = Key.None, float fontSize = TextSize) =>
         Style(parent.AddButton(name, rect, caption, target, operation, Neutral, shortcut, fontSize), Neutral);
 
-    private static Button Style(Button button, UiColor color)
+    private static Button Style(Button button, UiColour colour)
     {
-        button.HoverColor = color.Shade(1.08f);
-        button.PressedColor = color.Shade(0.85f);
-        button.DisabledColor = UiColor.FromHex(0x5A6272, 230);
+        button.HoverColour = colour.Shade(1.08f);
+        button.PressedColour = colour.Shade(0.85f);
+        button.DisabledColour = UiColour.FromHex(0x5A6272, 230);
         button.Roundness = RoundnessFor(button.Rect);
         if (button.GameObject.GetComponentInChildren<Label>() is Label caption)
-            caption.Color = DarkText;
+            caption.Colour = DarkText;
         return button;
     }
 
     /// <summary>A label in the shared text colours.</summary>
     public static Label AddText(Component parent, string name, UiRect rect, string text, float size = TextSize, bool muted = false,
-        TextAlignment alignment = TextAlignment.Center) =>
-        parent.AddLabel(name, rect, text, size, muted ? MutedText : UiColor.White, alignment);
+        TextAlignment alignment = TextAlignment.Centre) =>
+        parent.AddLabel(name, rect, text, size, muted ? MutedText : UiColour.White, alignment);
 
     /// <summary>
     /// A dialog: a full-screen dimmed layer that takes every click and key meant for what is under it, with a solid
@@ -110,8 +110,8 @@ public static class MenuLook
     {
         Panel layer = canvas.AddPanel(name, new UiRect(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight), DialogDim, active: false);
         AddShield(layer, blocker);
-        card = AddCard(layer, name + " card", UiRect.Centered(Canvas.ReferenceWidth / 2f, Canvas.ReferenceHeight / 2f, width, height));
-        card.Color = DialogCard;
+        card = AddCard(layer, name + " card", UiRect.Centred(Canvas.ReferenceWidth / 2f, Canvas.ReferenceHeight / 2f, width, height));
+        card.Colour = DialogCard;
         AddText(card, name + " title", new UiRect(0, 22, width, 44), title, HeadingSize);
         return layer;
     }
@@ -122,12 +122,12 @@ public static class MenuLook
     /// </summary>
     public static Panel AddLoadingCover(Canvas canvas, InputBlocker blocker, string name, string caption, float seconds)
     {
-        Panel cover = canvas.AddPanel(name, new UiRect(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight), UiColor.FromHex(0x141922), active: false);
+        Panel cover = canvas.AddPanel(name, new UiRect(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight), UiColour.FromHex(0x141922), active: false);
         AddShield(cover, blocker);
         AddText(cover, name + " title", new UiRect(0, 250, Canvas.ReferenceWidth, 80), "VELMORA", 72f);
         AddText(cover, name + " caption", new UiRect(0, 340, Canvas.ReferenceWidth, 40), caption, TextSize, muted: true);
         var barRect = new UiRect(440, 410, 400, 10);
-        cover.AddImage(name + " bar back", barRect, UiColor.FromHex(0x2C3442), UiPicture.Rounded);
+        cover.AddImage(name + " bar back", barRect, UiColour.FromHex(0x2C3442), UiPicture.Rounded);
         UiImage bar = cover.AddImage(name + " bar", barRect, Accent, UiPicture.Rounded);
         bar.FillMethod = FillMethod.Horizontal;
         bar.GameObject.AddComponent<LoadingBar>().Seconds = seconds;
@@ -138,8 +138,8 @@ public static class MenuLook
     private static void AddShield(Panel layer, InputBlocker blocker)
     {
         Button shield = layer.AddButton(layer.GameObject.Name + " shield", new UiRect(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight), "",
-            blocker, nameof(InputBlocker.swallow), UiColor.Transparent);
-        shield.HoverColor = UiColor.Transparent;
-        shield.PressedColor = UiColor.Transparent;
+            blocker, nameof(InputBlocker.swallow), UiColour.Transparent);
+        shield.HoverColour = UiColour.Transparent;
+        shield.PressedColour = UiColour.Transparent;
     }
 }

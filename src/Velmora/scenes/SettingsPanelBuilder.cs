@@ -77,7 +77,7 @@ public static class SettingsPanelBuilder
     }
 
     private static Panel AddPage(Panel card, string name) =>
-        card.AddPanel(name, new UiRect(0, 0, Width, Height), UiColor.Transparent, active: false);
+        card.AddPanel(name, new UiRect(0, 0, Width, Height), UiColour.Transparent, active: false);
 
     private static GameObject BuildChoicePage(Panel card, string name, IReadOnlyList<SettingChoice> choices, GameSettings settings)
     {
@@ -90,7 +90,7 @@ public static class SettingsPanelBuilder
     private static void AddChoiceRow(Panel page, SettingChoice choice, float top, GameSettings settings)
     {
         string name = choice.Caption.ToLowerInvariant();
-        Panel row = page.AddPanel(name + " row", new UiRect(0, top, Width, RowHeight), UiColor.Transparent);
+        Panel row = page.AddPanel(name + " row", new UiRect(0, top, Width, RowHeight), UiColour.Transparent);
         SettingRow setting = row.GameObject.AddComponent<SettingRow>();
         setting.settings = settings;
         setting.choice = choice;
@@ -154,7 +154,7 @@ public static class SettingsPanelBuilder
     private static T AddBinding<T>(Panel page, string name, UiRect rect, DrivingControl driving, string shown, GameSettings settings,
         MenuFocus focus, Label message) where T : BindingButton, new()
     {
-        Panel holder = page.AddPanel(name, rect, UiColor.Transparent);
+        Panel holder = page.AddPanel(name, rect, UiColour.Transparent);
         T binding = holder.GameObject.AddComponent<T>();
         binding.settings = settings;
         binding.focus = focus;
@@ -171,7 +171,7 @@ public static class SettingsPanelBuilder
         GameObject page = BuildChoicePage(card, "access page", SettingChoices.Access, settings);
         Panel legend = page.GetComponent<Panel>()!.AddPanel("signal legend",
             new UiRect(CaptionLeft, RowTop + SettingChoices.Access.Count * RowPitch + 12f, Width - 2 * CaptionLeft, 150),
-            UiColor.FromHex(0x3B3F45));
+            UiColour.FromHex(0x3B3F45));
         legend.Roundness = MenuLook.RoundnessFor(legend.Rect);
         MenuLook.AddText(legend, "signal legend caption", new UiRect(0, 8, legend.Rect.Width, 24), "The signals on the road, as they will look:", 18f,
             muted: true);
@@ -184,8 +184,8 @@ public static class SettingsPanelBuilder
         for (int i = 0; i < shapes.Length; i++)
         {
             float centre = slot * (i + 0.5f);
-            var mark = UiRect.Centered(centre, 70, i == 5 ? 96 : 48, i == 5 ? 16 : 48);
-            colours.marks[i] = legend.AddImage(names[i] + " mark", mark, UiColor.White, shapes[i]);
+            var mark = UiRect.Centred(centre, 70, i == 5 ? 96 : 48, i == 5 ? 16 : 48);
+            colours.marks[i] = legend.AddImage(names[i] + " mark", mark, UiColour.White, shapes[i]);
             MenuLook.AddText(legend, names[i] + " name", new UiRect(centre - slot / 2f, 104, slot, 28), names[i], 18f);
         }
         colours.Recolour(SignalPalette.For(settings.Current));

@@ -63,11 +63,11 @@ public static class ShowroomStage
         // High and from the front left, so the long flank catches the light and the roof shows its shape.
         sun.Transform.Rotation = EulerRotation.LookRotation(Vector3.Normalize(new Vector3(0.55f, -0.8f, -0.45f)));
         DirectionalLight light = sun.AddComponent<DirectionalLight>();
-        light.Color = new Rgba(255, 241, 214);
+        light.Colour = new Rgba(255, 241, 214);
         light.Intensity = 1.15f;
         SceneLighting lighting = engine.CreateObject("studio lighting").AddComponent<SceneLighting>();
         lighting.Ambient = new Rgba(128, 134, 150);
-        lighting.FogColor = new Rgba(38, 46, 60);
+        lighting.FogColour = new Rgba(38, 46, 60);
         lighting.FogDensity = 0.012f;
     }
 
@@ -90,7 +90,7 @@ public static class ShowroomStage
         floor.Transform.Position = new Vector3(0f, -0.05f, 0f);
         MeshRenderer renderer = floor.AddComponent<MeshRenderer>();
         renderer.Mesh = new MeshBuilder()
-            .AddBox(Vector3.Zero, new Vector3(120f, 0.1f, 120f), color: new Rgba(46, 52, 64))
+            .AddBox(Vector3.Zero, new Vector3(120f, 0.1f, 120f), colour: new Rgba(46, 52, 64))
             .Build("showroom floor");
         // It takes the car's shadow; a flat floor's own would only fill the shadow map.
         renderer.CastsShadows = false;
@@ -101,8 +101,8 @@ public static class ShowroomStage
     {
         GameObject platform = engine.CreateObject("platform");
         platform.AddComponent<MeshRenderer>().Mesh = new MeshBuilder()
-            .AddCylinder(new Vector3(0f, PlatformHeightMetres / 2f, 0f), PlatformRadiusMetres, PlatformHeightMetres, segments: 48, color: new Rgba(132, 138, 150))
-            .AddCylinder(new Vector3(0f, PlatformHeightMetres + 0.005f, 0f), PlatformRadiusMetres - 0.35f, 0.01f, segments: 48, color: new Rgba(160, 166, 178))
+            .AddCylinder(new Vector3(0f, PlatformHeightMetres / 2f, 0f), PlatformRadiusMetres, PlatformHeightMetres, segments: 48, colour: new Rgba(132, 138, 150))
+            .AddCylinder(new Vector3(0f, PlatformHeightMetres + 0.005f, 0f), PlatformRadiusMetres - 0.35f, 0.01f, segments: 48, colour: new Rgba(160, 166, 178))
             .Build("platform");
         platform.AddComponent<Turntable>().DegreesPerSecond = degreesPerSecond;
         return platform.Transform;

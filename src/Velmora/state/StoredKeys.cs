@@ -6,7 +6,7 @@ namespace Velmora.State;
 /// <remarks>
 /// "level" is written by the level buttons (and by <c>--level</c>) and read by the level controller, the level timer
 /// and the analytics sender. "level1" to "level20" go to 1 when that level is completed and are never cleared.
-/// "Car" is the chosen car's index. "Color1" to "Color4" go to 1 when that paint is bought. "CoinScore" is the
+/// "Car" is the chosen car's index. "Colour1" to "Colour4" go to 1 when that paint is bought. "CoinScore" is the
 /// coin bank: completed levels add their tally, bought paints take their price.
 /// </remarks>
 public static class StoredKeys
@@ -39,7 +39,7 @@ public static class StoredKeys
         return CompletionKeys[level - FirstLevel];
     }
 
-    /// <summary>The ownership key of paint <paramref name="paint"/> (1 red, 2 black, 3 blue, 4 yellow): "Color1" to "Color4".</summary>
+    /// <summary>The ownership key of paint <paramref name="paint"/> (1 red, 2 black, 3 blue, 4 yellow): "Colour1" to "Colour4".</summary>
     /// <exception cref="ArgumentOutOfRangeException">White (0) needs no key; other numbers are not paints.</exception>
     public static string PaintOwned(int paint)
     {

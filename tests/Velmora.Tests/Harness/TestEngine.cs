@@ -92,7 +92,7 @@ public sealed class TestEngine
     {
         BoxCollider box = volume.GetComponent<BoxCollider>()
             ?? throw new Xunit.Sdk.XunitException($"'{volume.Name}' has no box collider to place a body into.");
-        body.Transform.Position = volume.Transform.TransformPoint(box.Center);
+        body.Transform.Position = volume.Transform.TransformPoint(box.Centre);
         Host.RunFrames(1);
         return this;
     }

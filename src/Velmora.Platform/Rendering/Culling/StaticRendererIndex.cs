@@ -109,12 +109,12 @@ public sealed class StaticRendererIndex
     {
         int index = _nodeCount++;
         Bounds box = _entries[first].Box;
-        Bounds centres = new(box.Center, box.Center);
+        Bounds centres = new(box.Centre, box.Centre);
         float largest = 0f;
         for (int i = first; i < first + count; i++)
         {
             box = Bounds.Union(box, _entries[i].Box);
-            Vector3 centre = _entries[i].Box.Center;
+            Vector3 centre = _entries[i].Box.Centre;
             centres = Bounds.Union(centres, new Bounds(centre, centre));
             largest = MathF.Max(largest, _entries[i].Radius);
         }

@@ -13,7 +13,7 @@ namespace Velmora.Play.Effects;
 public sealed class SignalMaterials
 {
     // What the default material's grey made of the signal colours before they moved into materials of their own.
-    private static readonly Rgba PaintTint = Material.Default.Color;
+    private static readonly Rgba PaintTint = Material.Default.Colour;
 
     // Each ring's pulse brightens its own material to white times the stops' colour; its mesh is white like the other marks.
     private readonly List<StopRingPulse> _rings = new();
@@ -42,7 +42,7 @@ public sealed class SignalMaterials
     /// <summary>Counts <paramref name="ring"/> among the stop rings, in the stops' colour from now on.</summary>
     public void AddRing(StopRingPulse ring)
     {
-        ring.color = Rgba.FromHex(Palette.Stop);
+        ring.colour = Rgba.FromHex(Palette.Stop);
         _rings.Add(ring);
     }
 
@@ -50,13 +50,13 @@ public sealed class SignalMaterials
     public void Recolour(SignalPalette palette)
     {
         Palette = palette;
-        Stop.Color = Painted(palette.Stop);
-        Coin.Color = Rgba.FromHex(palette.Coin);
-        Route.Color = Rgba.FromHex(palette.Route);
-        Failure.Color = Painted(palette.Failure);
-        WrongWay.Color = Painted(palette.WrongWay);
+        Stop.Colour = Painted(palette.Stop);
+        Coin.Colour = Rgba.FromHex(palette.Coin);
+        Route.Colour = Rgba.FromHex(palette.Route);
+        Failure.Colour = Painted(palette.Failure);
+        WrongWay.Colour = Painted(palette.WrongWay);
         foreach (StopRingPulse ring in _rings)
-            ring.color = Rgba.FromHex(palette.Stop);
+            ring.colour = Rgba.FromHex(palette.Stop);
     }
 
     private static Rgba Painted(uint colour) => Rgba.FromHex(colour).Times(PaintTint);

@@ -10,7 +10,7 @@ namespace Velmora.Play.Effects;
 /// </summary>
 /// <remarks>
 /// Scales its object in the ground plane only, so the ring stays flat on the road. The ring's own material is tinted
-/// between <see cref="dimColor"/> and white, times <see cref="color"/>. Counts game time, so it stands still
+/// between <see cref="dimColour"/> and white, times <see cref="colour"/>. Counts game time, so it stands still
 /// while the game is paused. Allocates nothing per frame. Main thread only.
 /// </remarks>
 public sealed class StopRingPulse : Component
@@ -27,10 +27,10 @@ public sealed class StopRingPulse : Component
     public float swell = 0.12f;
 
     /// <summary>The ring's tint when settled; white at the top of a swell.</summary>
-    public Rgba dimColor = new(185, 185, 185);
+    public Rgba dimColour = new(185, 185, 185);
 
     /// <summary>The ring's colour at the top of a swell: the stops' signal colour, which the palette may change.</summary>
-    public Rgba color = Rgba.White;
+    public Rgba colour = Rgba.White;
 
     /// <summary>Where the pulse stands now: 0 settled, 1 at the top of a swell.</summary>
     public float Pulse { get; private set; }
@@ -44,6 +44,6 @@ public sealed class StopRingPulse : Component
         Pulse = phase < 0.3f ? MathF.Sin(phase / 0.3f * MathF.PI / 2f) : 0.5f + 0.5f * MathF.Cos((phase - 0.3f) / 0.7f * MathF.PI);
         float scale = 1f + swell * Pulse;
         Transform.LocalScale = new Vector3(scale, 1f, scale);
-        tint.Color = Rgba.Lerp(dimColor, Rgba.White, Pulse).Times(color);
+        tint.Colour = Rgba.Lerp(dimColour, Rgba.White, Pulse).Times(colour);
     }
 }

@@ -22,9 +22,9 @@ public sealed class Minimap : Component
     // One pulse a second: slow enough never to flash, quick enough to catch the eye.
     private const float PulseHertz = 1f;
 
-    private static readonly UiColor StreetColor = UiColor.FromHex(0x8A93A1);
-    private static readonly UiColor EdgeColor = UiColor.FromHex(0x0B0F16);
-    private static readonly UiColor CarColor = UiColor.White;
+    private static readonly UiColour StreetColour = UiColour.FromHex(0x8A93A1);
+    private static readonly UiColour EdgeColour = UiColour.FromHex(0x0B0F16);
+    private static readonly UiColour CarColour = UiColour.White;
 
     /// <summary>The route guide whose car, target and line are shown.</summary>
     public RouteGuide? guide;
@@ -36,10 +36,10 @@ public sealed class Minimap : Component
     public UiShapes? marks;
 
     /// <summary>The route's line, in the route guide's signal colour.</summary>
-    public UiColor routeColor = UiColor.FromHex(0x56B4E9);
+    public UiColour routeColour = UiColour.FromHex(0x56B4E9);
 
     /// <summary>The pick-up and drop-off marks, in the stops' signal colour.</summary>
-    public UiColor stopColor = UiColor.FromHex(0x009E73);
+    public UiColour stopColour = UiColour.FromHex(0x009E73);
 
     /// <summary>Canvas units kept clear between the city's outer streets and the picture's edges.</summary>
     public float padding = 14f;
@@ -75,9 +75,9 @@ public sealed class Minimap : Component
         Vector2 dropOff = Projection.ToCanvas(RouteGeometry.KerbLanePoint(graph, level.DropOff));
         Pulse(picture, route.Target == GuideTarget.PickUp ? pickUp : dropOff);
         if (route.Target == GuideTarget.PickUp)
-            picture.AddDot(new UiDot(pickUp, StopRadius, stopColor, 2f, UiColor.White));
-        Diamond(picture, dropOff, StopRadius + 2.5f, UiColor.White);
-        Diamond(picture, dropOff, StopRadius, stopColor);
+            picture.AddDot(new UiDot(pickUp, StopRadius, stopColour, 2f, UiColour.White));
+        Diamond(picture, dropOff, StopRadius + 2.5f, UiColour.White);
+        Diamond(picture, dropOff, StopRadius, stopColour);
         CarArrow(picture, Projection.ToCanvas(route.CarAt), route.CarHeading);
     }
 
@@ -93,7 +93,7 @@ public sealed class Minimap : Component
             if (!continues)
             {
                 float width = MathF.Max(2f, 2f * segment.HalfWidth(graph.LaneWidth) * Projection.UnitsPerMetre);
-                picture.BeginStrip(width, StreetColor);
+                picture.BeginStrip(width, StreetColour);
                 picture.AddPoint(Projection.ToCanvas(graph.Nodes[segment.A].Position));
             }
             picture.AddPoint(Projection.ToCanvas(graph.Nodes[segment.B].Position));
@@ -109,13 +109,13 @@ public sealed class Minimap : Component
         float pieceStart = 0f;
         Vector2 start = Polyline.TryPointAt(path, route.CarAlong, ref piece, ref pieceStart, out Vector2 onLine, out _) ? onLine : path[0];
         int first = Math.Min(route.CarPiece + 1, path.Count);
-        Strip(picture, path, start, first, RouteEdgeWidth, EdgeColor);
-        Strip(picture, path, start, first, RouteWidth, routeColor);
+        Strip(picture, path, start, first, RouteEdgeWidth, EdgeColour);
+        Strip(picture, path, start, first, RouteWidth, routeColour);
     }
 
-    private void Strip(UiShapes picture, IReadOnlyList<Vector2> path, Vector2 start, int first, float width, UiColor color)
+    private void Strip(UiShapes picture, IReadOnlyList<Vector2> path, Vector2 start, int first, float width, UiColour colour)
     {
-        picture.BeginStrip(width, color);
+        picture.BeginStrip(width, colour);
         picture.AddPoint(Projection.ToCanvas(start));
         for (int i = first; i < path.Count; i++)
             picture.AddPoint(Projection.ToCanvas(path[i]));
@@ -124,30 +124,30 @@ public sealed class Minimap : Component
     private void Pulse(UiShapes picture, Vector2 at)
     {
         float phase = (float)(Time.GameTime * PulseHertz % 1.0);
-        picture.AddDot(new UiDot(at, StopRadius + 10f * phase, stopColor.WithAlpha((byte)(170f * (1f - phase)))));
+        picture.AddDot(new UiDot(at, StopRadius + 10f * phase, stopColour.WithAlpha((byte)(170f * (1f - phase)))));
     }
 
-    private static void Diamond(UiShapes picture, Vector2 at, float radius, UiColor color)
+    private static void Diamond(UiShapes picture, Vector2 at, float radius, UiColour colour)
     {
         Vector2 up = new(0f, -radius), down = new(0f, radius), left = new(-radius, 0f), right = new(radius, 0f);
-        picture.AddTriangle(new UiTriangle(at + up, at + right, at + down, color));
-        picture.AddTriangle(new UiTriangle(at + down, at + left, at + up, color));
+        picture.AddTriangle(new UiTriangle(at + up, at + right, at + down, colour));
+        picture.AddTriangle(new UiTriangle(at + down, at + left, at + up, colour));
     }
 
     private static void CarArrow(UiShapes picture, Vector2 at, Vector2 heading)
     {
         Vector2 side = new(-heading.Y, heading.X);
         // A dark rim under the white arrow keeps it readable over the route and the streets alike.
-        Arrow(picture, at, heading, side, 1.45f, EdgeColor);
-        Arrow(picture, at, heading, side, 1f, CarColor);
+        Arrow(picture, at, heading, side, 1.45f, EdgeColour);
+        Arrow(picture, at, heading, side, 1f, CarColour);
     }
 
-    private static void Arrow(UiShapes picture, Vector2 at, Vector2 heading, Vector2 side, float size, UiColor color)
+    private static void Arrow(UiShapes picture, Vector2 at, Vector2 heading, Vector2 side, float size, UiColour colour)
     {
         Vector2 tip = at + heading * 9f * size;
         Vector2 back = at - heading * 5f * size;
         Vector2 notch = at - heading * 2f * size;
-        picture.AddTriangle(new UiTriangle(tip, back + side * 6f * size, notch, color));
-        picture.AddTriangle(new UiTriangle(tip, notch, back - side * 6f * size, color));
+        picture.AddTriangle(new UiTriangle(tip, back + side * 6f * size, notch, colour));
+        picture.AddTriangle(new UiTriangle(tip, notch, back - side * 6f * size, colour));
     }
 }

@@ -24,11 +24,11 @@ internal static class CityLighting
         GameObject sun = engine.CreateObject("Sun", parent);
         sun.Transform.Rotation = EulerRotation.LookRotation(SunDirection(look.SunElevationDegrees));
         DirectionalLight light = sun.AddComponent<DirectionalLight>();
-        light.Color = look.Sun;
+        light.Colour = look.Sun;
         light.Intensity = look.SunIntensity;
         SceneLighting lighting = engine.CreateObject("Sky light", parent).AddComponent<SceneLighting>();
         lighting.Ambient = look.Ambient;
-        lighting.FogColor = look.Horizon;
+        lighting.FogColour = look.Horizon;
         lighting.FogDensity = look.FogDensity;
         foreach (Camera camera in engine.All<Camera>())
         {

@@ -27,7 +27,7 @@ internal static class ConstructionBuilder
         {
             var at = new Vector2(site.MinX + 8f + i * 7f, site.MinZ + 8f + (float)random.NextDouble() * 4f);
             Matrix4x4 place = Matrix4x4.CreateRotationY((float)random.NextDouble() * MathF.PI) * Matrix4x4.CreateTranslation(at.X, CityHeights.Lawn, at.Y);
-            plain.AddWedge(new Vector3(0f, 1f, 0f), new Vector3(5f, 2f, 4f), color: CityPalette.Sand, transform: place);
+            plain.AddWedge(new Vector3(0f, 1f, 0f), new Vector3(5f, 2f, 4f), colour: CityPalette.Sand, transform: place);
         }
     }
 

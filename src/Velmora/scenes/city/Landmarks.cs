@@ -120,9 +120,9 @@ internal static class Landmarks
             Vector3 centre = new Vector3(c.X, y, c.Y) + normal * (reach + 0.05f);
             // A cylinder lies along its axis when its up turns to the face's normal.
             Matrix4x4 turn = Matrix4x4.CreateFromQuaternion(RotationTo(normal)) * Matrix4x4.CreateTranslation(centre);
-            plain.AddCylinder(Vector3.Zero, radius, 0.1f, 16, color: CityPalette.ClockFace, transform: turn);
-            plain.AddBox(new Vector3(0f, 0.08f, radius * 0.3f), new Vector3(0.2f, 0.05f, radius * 0.6f), color: CityPalette.Railing, transform: turn);
-            plain.AddBox(new Vector3(radius * 0.35f, 0.08f, 0f), new Vector3(radius * 0.7f, 0.05f, 0.2f), color: CityPalette.Railing, transform: turn);
+            plain.AddCylinder(Vector3.Zero, radius, 0.1f, 16, colour: CityPalette.ClockFace, transform: turn);
+            plain.AddBox(new Vector3(0f, 0.08f, radius * 0.3f), new Vector3(0.2f, 0.05f, radius * 0.6f), colour: CityPalette.Railing, transform: turn);
+            plain.AddBox(new Vector3(radius * 0.35f, 0.08f, 0f), new Vector3(radius * 0.7f, 0.05f, 0.2f), colour: CityPalette.Railing, transform: turn);
         }
     }
 

@@ -14,10 +14,10 @@ internal static class Shapes
     public static readonly Mesh YellowPaint = FlatQuad(CityPalette.CentrePaint);
 
     /// <summary>An upright box over <paramref name="footprint"/> from <paramref name="bottom"/> to <paramref name="top"/>.</summary>
-    public static void Box(MeshBuilder builder, GroundRect footprint, float bottom, float top, Rgba color)
+    public static void Box(MeshBuilder builder, GroundRect footprint, float bottom, float top, Rgba colour)
     {
         Vector2 centre = footprint.Centre;
-        builder.AddBox(new Vector3(centre.X, (bottom + top) * 0.5f, centre.Y), new Vector3(footprint.Width, top - bottom, footprint.Depth), color: color);
+        builder.AddBox(new Vector3(centre.X, (bottom + top) * 0.5f, centre.Y), new Vector3(footprint.Width, top - bottom, footprint.Depth), colour: colour);
     }
 
     /// <summary>
@@ -25,8 +25,8 @@ internal static class Shapes
     /// <paramref name="width"/> across it, centred on <paramref name="centre"/>, from <paramref name="bottom"/> to
     /// <paramref name="top"/>.
     /// </summary>
-    public static void BoxAlong(MeshBuilder builder, Vector2 centre, Vector2 direction, float length, float width, float bottom, float top, Rgba color) =>
-        builder.AddBox(Vector3.Zero, new Vector3(length, top - bottom, width), color: color,
+    public static void BoxAlong(MeshBuilder builder, Vector2 centre, Vector2 direction, float length, float width, float bottom, float top, Rgba colour) =>
+        builder.AddBox(Vector3.Zero, new Vector3(length, top - bottom, width), colour: colour,
             transform: Along(direction, new Vector3(centre.X, (bottom + top) * 0.5f, centre.Y)));
 
     /// <summary>A flat upward-facing rectangle of paint: four vertices, for the many lane dashes and crossing stripes.</summary>
@@ -34,8 +34,8 @@ internal static class Shapes
         builder.AddMesh(paint, Matrix4x4.CreateScale(length, 1f, width) * Along(direction, new Vector3(centre.X, height, centre.Y)));
 
     /// <summary>An upright cylinder standing on <paramref name="baseCentre"/> (its foot) of the given size.</summary>
-    public static void Column(MeshBuilder builder, Vector3 baseCentre, float radius, float height, int sides, Rgba color) =>
-        builder.AddCylinder(baseCentre + new Vector3(0f, height * 0.5f, 0f), radius, height, sides, color: color);
+    public static void Column(MeshBuilder builder, Vector3 baseCentre, float radius, float height, int sides, Rgba colour) =>
+        builder.AddCylinder(baseCentre + new Vector3(0f, height * 0.5f, 0f), radius, height, sides, colour: colour);
 
     // Local X turns to the ground direction, Y stays up; then the shape moves to position.
     private static Matrix4x4 Along(Vector2 direction, Vector3 position)
@@ -45,10 +45,10 @@ internal static class Shapes
         return rotation * Matrix4x4.CreateTranslation(position);
     }
 
-    private static Mesh FlatQuad(Rgba color)
+    private static Mesh FlatQuad(Rgba colour)
     {
         Vector3[] positions = [new(-0.5f, 0f, -0.5f), new(-0.5f, 0f, 0.5f), new(0.5f, 0f, 0.5f), new(0.5f, 0f, -0.5f)];
         Vector3[] normals = [Axes.Up, Axes.Up, Axes.Up, Axes.Up];
-        return new Mesh($"paint {color}", positions, normals, [[0, 1, 2, 0, 2, 3]], [color, color, color, color], [Vector2.Zero, new Vector2(0f, 1f), Vector2.One, Vector2.UnitX]);
+        return new Mesh($"paint {colour}", positions, normals, [[0, 1, 2, 0, 2, 3]], [colour, colour, colour, colour], [Vector2.Zero, new Vector2(0f, 1f), Vector2.One, Vector2.UnitX]);
     }
 }

@@ -27,7 +27,7 @@ internal static class ActorRig
         GameObject holder = colliderOnChild ? engine.CreateObject(name + " body", car.Transform) : car;
         BoxCollider box = holder.AddComponent<BoxCollider>();
         box.Size = new Vector3(2f, 1.5f, 4f);
-        box.Center = new Vector3(0f, 0.75f, 0f);
+        box.Centre = new Vector3(0f, 0.75f, 0f);
         return body;
     }
 

@@ -104,7 +104,7 @@ public sealed class FailureTriggerTests : IDisposable
         GameObject holder = colliderOnChild ? e.CreateObject("traffic car body", traffic.Transform) : traffic;
         BoxCollider box = holder.AddComponent<BoxCollider>();
         box.Size = new Vector3(2f, 1.5f, 4f);
-        box.Center = new Vector3(0f, 0.75f, 0f);
+        box.Centre = new Vector3(0f, 0.75f, 0f);
         holder.AddComponent<TrafficHit>();
     }
 

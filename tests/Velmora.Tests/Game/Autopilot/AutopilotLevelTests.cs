@@ -139,7 +139,7 @@ public sealed class AutopilotLevelTests : IDisposable
         Transform standing = ParkedTraffic(run);
         standing.Position = new Vector3(inTheCrossing.X, standing.Position.Y, inTheCrossing.Y);
         CarController car = run.ActiveCar()!;
-        float halfLength = car.Tuning.BodyLengthMeters / 2f;
+        float halfLength = car.Tuning.BodyLengthMetres / 2f;
 
         int stillFrames = 0;
         for (int frame = 0; frame < 60 * 60 && stillFrames < 3 * 60; frame++)
@@ -164,7 +164,7 @@ public sealed class AutopilotLevelTests : IDisposable
         run.Game.FramesUntil(() => run.Driver.Goal == AutopilotGoal.DropOff, maxFrames: 60 * 60);
         CarController car = run.ActiveCar()!;
         TrafficHit slow = SlowCarAhead(run, aheadMetres: 25f, pathMetres: 200f, metresPerSecond: 3f);
-        float halfLengths = car.Tuning.BodyLengthMeters / 2f + 2.25f;
+        float halfLengths = car.Tuning.BodyLengthMetres / 2f + 2.25f;
 
         float closest = float.MaxValue;
         for (int frame = 0; frame < 25 * 60; frame++)
@@ -201,7 +201,7 @@ public sealed class AutopilotLevelTests : IDisposable
         slow.AddComponent<RigidBody>().IsKinematic = true;
         BoxCollider box = slow.AddComponent<BoxCollider>();
         box.Size = new Vector3(1.9f, 1.5f, 4.5f);
-        box.Center = new Vector3(0f, 0.75f, 0f);
+        box.Centre = new Vector3(0f, 0.75f, 0f);
         TrafficHit hit = slow.AddComponent<TrafficHit>();
         BezierMover mover = slow.AddComponent<BezierMover>();
         mover.waypointscontainer = path;

@@ -154,12 +154,12 @@ internal sealed class AutoplayRun
     {
         Transform body = car.Transform;
         CarTuning tuning = car.Tuning;
-        float halfLength = tuning.BodyLengthMeters / 2f;
-        float halfWidth = tuning.BodyWidthMeters / 2f;
-        float halfTrack = tuning.TrackWidthMeters / 2f;
+        float halfLength = tuning.BodyLengthMetres / 2f;
+        float halfWidth = tuning.BodyWidthMetres / 2f;
+        float halfTrack = tuning.TrackWidthMetres / 2f;
         // The body's +Z points backwards; the axles sit half a wheelbase either side of the wheelbase's centre.
-        float front = tuning.AxleCenterOffsetMeters - tuning.WheelbaseMeters / 2f;
-        float rear = tuning.AxleCenterOffsetMeters + tuning.WheelbaseMeters / 2f;
+        float front = tuning.AxleCentreOffsetMetres - tuning.WheelbaseMetres / 2f;
+        float rear = tuning.AxleCentreOffsetMetres + tuning.WheelbaseMetres / 2f;
         foreach (Vector2 wheel in (ReadOnlySpan<Vector2>)[new(-halfTrack, front), new(halfTrack, front), new(-halfTrack, rear), new(halfTrack, rear)])
         {
             if (!StreetSides.OnTheRoad(graph, Ground(body.TransformPoint(new Vector3(wheel.X, 0f, wheel.Y)))))

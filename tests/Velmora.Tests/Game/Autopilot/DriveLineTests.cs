@@ -66,8 +66,8 @@ public sealed class DriveLineTests
     public void Turns_are_wide_enough_for_both_limousines_and_clear_of_the_corners(int level, bool toDropOff)
     {
         (DriveLine line, StreetGraph graph, _, _, _) = Build(level, toDropOff);
-        float widestTurningCircle = Limousines.All.Max(car => car.WheelbaseMeters / MathF.Tan(car.MaxSteerDegrees * MathF.PI / 180f));
-        float halfWidth = Limousines.All.Max(car => car.BodyWidthMeters) / 2f;
+        float widestTurningCircle = Limousines.All.Max(car => car.WheelbaseMetres / MathF.Tan(car.MaxSteerDegrees * MathF.PI / 180f));
+        float halfWidth = Limousines.All.Max(car => car.BodyWidthMetres) / 2f;
 
         for (int i = 3; i + 3 < line.Points.Count; i++)
         {

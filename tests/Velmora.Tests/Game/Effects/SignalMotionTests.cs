@@ -96,8 +96,8 @@ public sealed class SignalMotionTests
             smallest = MathF.Min(smallest, scale.X);
             largest = MathF.Max(largest, scale.X);
             // The larger the ring, the brighter its tint.
-            float expected = pulse.dimColor.R + (255 - pulse.dimColor.R) * (scale.X - 1f) / pulse.swell;
-            Assert.InRange(tint.Color.R, expected - 1.5f, expected + 1.5f);
+            float expected = pulse.dimColour.R + (255 - pulse.dimColour.R) * (scale.X - 1f) / pulse.swell;
+            Assert.InRange(tint.Colour.R, expected - 1.5f, expected + 1.5f);
         }
         Assert.InRange(smallest, 1f, 1.01f);
         Assert.InRange(largest, 1f + pulse.swell - 0.01f, 1f + pulse.swell);

@@ -44,11 +44,11 @@ public sealed class DialogCoverTests
         UiRect cardRect = card.CanvasRect;
         var covered = beneath.Where(b => Overlaps(b.CanvasRect, cardRect)).Select(b => b.GameObject.Name).ToList();
         Assert.NotEmpty(covered);
-        Assert.Equal(255, card.Color.A);
+        Assert.Equal(255, card.Colour.A);
     }
 
     private static IEnumerable<Button> ShownButtons(TestEngine game) =>
-        game.Engine.All<Button>().Where(b => b.IsShown && b.Color.A > 0);
+        game.Engine.All<Button>().Where(b => b.IsShown && b.Colour.A > 0);
 
     private static bool Overlaps(UiRect a, UiRect b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
 }

@@ -90,10 +90,10 @@ public sealed class SettingsPanelTests : IDisposable
         Tap(menu, Key.N);
         Assert.Equal("N", Caption(menu, "Throttle key 1 button"));
         menu.Press(nameof(SettingsPanel.showaccess));
-        Assert.Equal(UiColor.FromHex(SignalPalette.Standard.Stop), menu.Engine.Find("Stops mark")!.GetComponent<UiImage>()!.Color);
+        Assert.Equal(UiColour.FromHex(SignalPalette.Standard.Stop), menu.Engine.Find("Stops mark")!.GetComponent<UiImage>()!.Colour);
         Click(menu, "colour-blind palette forward");
         Assert.True(first.Current.Accessibility.ColourBlindPalette);
-        Assert.Equal(UiColor.FromHex(SignalPalette.ColourBlindSafe.Stop), menu.Engine.Find("Stops mark")!.GetComponent<UiImage>()!.Color);
+        Assert.Equal(UiColour.FromHex(SignalPalette.ColourBlindSafe.Stop), menu.Engine.Find("Stops mark")!.GetComponent<UiImage>()!.Colour);
 
         (TestEngine level, GameSettings again) = Start(SceneNames.Downtown);
         level.Frames(30);
@@ -108,7 +108,7 @@ public sealed class SettingsPanelTests : IDisposable
         level.Engine.Input.SetKey(Key.Up, true);
         level.Frames(1);
         Assert.Equal(0f, controls.LastInput.Throttle);
-        Assert.Equal(UiColor.FromHex(SignalPalette.ColourBlindSafe.TimeBar), level.Engine.Find("timeBar")!.GetComponent<UiImage>()!.Color);
+        Assert.Equal(UiColour.FromHex(SignalPalette.ColourBlindSafe.TimeBar), level.Engine.Find("timeBar")!.GetComponent<UiImage>()!.Colour);
         Assert.Empty(_notices);
     }
 
@@ -127,13 +127,13 @@ public sealed class SettingsPanelTests : IDisposable
         Label handbrake = game.Engine.Find("Handbrake key 2 button")!.GetComponentInChildren<Label>()!;
         Label throttle = game.Engine.Find("Throttle key 2 button")!.GetComponentInChildren<Label>()!;
         Label brake = game.Engine.Find("Brake key 1 button")!.GetComponentInChildren<Label>()!;
-        Assert.Equal(handbrake.Color, throttle.Color);
-        Assert.NotEqual(brake.Color, throttle.Color);
+        Assert.Equal(handbrake.Colour, throttle.Colour);
+        Assert.NotEqual(brake.Colour, throttle.Colour);
 
         game.Press(nameof(SettingsPanel.resetkeys));
         game.Frames(1);
         Assert.Equal(DrivingKeys.Defaults, settings.Current.Controls.Keys);
-        Assert.Equal(brake.Color, throttle.Color);
+        Assert.Equal(brake.Colour, throttle.Colour);
         Assert.Equal("-", handbrake.Text);
     }
 
@@ -174,8 +174,8 @@ public sealed class SettingsPanelTests : IDisposable
         Label throttle = game.Engine.Find("Throttle pad button")!.GetComponentInChildren<Label>()!;
         Label handbrake = game.Engine.Find("Handbrake pad button")!.GetComponentInChildren<Label>()!;
         Label brake = game.Engine.Find("Brake pad button")!.GetComponentInChildren<Label>()!;
-        Assert.Equal(throttle.Color, handbrake.Color);
-        Assert.NotEqual(brake.Color, handbrake.Color);
+        Assert.Equal(throttle.Colour, handbrake.Colour);
+        Assert.NotEqual(brake.Colour, handbrake.Colour);
         // The A that was caught pressed nothing else: the panel is open on the same page.
         Assert.True(game.Screen<mainmenu>().settingpanel!.ActiveSelf);
         Assert.Equal(SettingsPanel.KeysPage, game.Screen<SettingsPanel>().ShownPage);
@@ -184,7 +184,7 @@ public sealed class SettingsPanelTests : IDisposable
         game.Frames(1);
         Assert.Equal(DrivingPad.Defaults, settings.Current.Controls.Pad);
         Assert.Equal("RT", throttle.Text);
-        Assert.Equal(brake.Color, handbrake.Color);
+        Assert.Equal(brake.Colour, handbrake.Colour);
     }
 
     [Theory]
@@ -275,7 +275,7 @@ public sealed class SettingsPanelTests : IDisposable
         FollowCamera camera = Assert.Single(game.Engine.All<FollowCamera>());
         Assert.Equal(75f, camera.Camera.FieldOfViewDegrees);
         Assert.Equal(CameraDistance.Far, settings.Current.Display.Camera);
-        Assert.True(camera.DistanceMeters > 12f);
+        Assert.True(camera.DistanceMetres > 12f);
         Assert.Equal(0f, camera.LookAheadSeconds);
         Assert.True(game.Engine.All<Velmora.Play.Guidance.Speedometer>()[0].miles);
         Assert.Equal("mph", game.Engine.Find("speed unit")!.GetComponent<Label>()!.Text);
@@ -310,22 +310,22 @@ public sealed class SettingsPanelTests : IDisposable
         Velmora.Play.Guidance.Minimap minimap = Assert.Single(game.Engine.All<Velmora.Play.Guidance.Minimap>());
         return
         [
-            ("beacon", Rgb(MaterialOf("drop-off beacon").Color)),
-            ("ring", Rgb(Assert.Single(game.Engine.All<Velmora.Play.Effects.StopRingPulse>(), r => r.IsActiveAndEnabled).color)),
-            ("coin", Rgb(MaterialOf("coin 1").Color)),
-            ("chevron", Rgb(MaterialOf("route chevron 1").Color)),
-            ("cone", Rgb(MaterialOf("cone").Color)),
-            ("wrong way", Rgb(MaterialOf("wrong-way arrow").Color)),
-            ("coin icon", Rgb(game.Engine.Find("coin icon")!.GetComponent<UiImage>()!.Color)),
-            ("time bar", Rgb(game.Engine.Find("timeBar")!.GetComponent<UiImage>()!.Color)),
-            ("minimap route", Rgb(minimap.routeColor)),
-            ("minimap stops", Rgb(minimap.stopColor)),
+            ("beacon", Rgb(MaterialOf("drop-off beacon").Colour)),
+            ("ring", Rgb(Assert.Single(game.Engine.All<Velmora.Play.Effects.StopRingPulse>(), r => r.IsActiveAndEnabled).colour)),
+            ("coin", Rgb(MaterialOf("coin 1").Colour)),
+            ("chevron", Rgb(MaterialOf("route chevron 1").Colour)),
+            ("cone", Rgb(MaterialOf("cone").Colour)),
+            ("wrong way", Rgb(MaterialOf("wrong-way arrow").Colour)),
+            ("coin icon", Rgb(game.Engine.Find("coin icon")!.GetComponent<UiImage>()!.Colour)),
+            ("time bar", Rgb(game.Engine.Find("timeBar")!.GetComponent<UiImage>()!.Colour)),
+            ("minimap route", Rgb(minimap.routeColour)),
+            ("minimap stops", Rgb(minimap.stopColour)),
         ];
     }
 
     private static List<(string Signal, uint Colour)> Signals(TestEngine game, SignalPalette palette)
     {
-        Rgba paint = Material.Default.Color;
+        Rgba paint = Material.Default.Colour;
         return
         [
             ("beacon", Rgb(Rgba.FromHex(palette.Stop).Times(paint))),
@@ -343,7 +343,7 @@ public sealed class SettingsPanelTests : IDisposable
 
     private static uint Rgb(Rgba colour) => (uint)(colour.R << 16 | colour.G << 8 | colour.B);
 
-    private static uint Rgb(UiColor colour) => (uint)(colour.R << 16 | colour.G << 8 | colour.B);
+    private static uint Rgb(UiColour colour) => (uint)(colour.R << 16 | colour.G << 8 | colour.B);
 
     [Fact]
     public void A_larger_hud_grows_from_its_corners_and_stays_on_screen_without_one_corner_covering_another()
@@ -395,7 +395,7 @@ public sealed class SettingsPanelTests : IDisposable
         game.Engine.Input.SetKey(Key.Up, false);
 
         UiRect gas = controls.Screen.Gas.CanvasRect;
-        game.Engine.Input.Pointer = new System.Numerics.Vector2(gas.CenterX, gas.CenterY);
+        game.Engine.Input.Pointer = new System.Numerics.Vector2(gas.CentreX, gas.CentreY);
         game.Engine.Input.SetPointerDown(true);
         game.Frames(2);
         Assert.True(controls.Screen.Gas.IsShown);

@@ -49,7 +49,7 @@ public sealed class CarRecoveryTests : IDisposable
 
     private void Place(Vector3 ground, Quaternion rotation)
     {
-        _car.Transform.SetPositionAndRotation(ground + Vector3.UnitY * _car.Tuning.RestBodyCenterHeight, rotation);
+        _car.Transform.SetPositionAndRotation(ground + Vector3.UnitY * _car.Tuning.RestBodyCentreHeight, rotation);
         _car.SettleOnNextStep();
     }
 
@@ -122,7 +122,7 @@ public sealed class CarRecoveryTests : IDisposable
         Vector3 at = _car.Transform.Position;
         Vector3 ahead = _car.Transform.Forward;
         GameObject wall = _game.Engine.CreateObject("test wall");
-        wall.Transform.SetPositionAndRotation(at + ahead * (_car.Tuning.BodyLengthMeters / 2f + 1.5f) + Vector3.UnitY, _car.Transform.Rotation);
+        wall.Transform.SetPositionAndRotation(at + ahead * (_car.Tuning.BodyLengthMetres / 2f + 1.5f) + Vector3.UnitY, _car.Transform.Rotation);
         wall.AddComponent<BoxCollider>().Size = new Vector3(12f, 3f, 1f);
         _game.Engine.Input.SetKey(Key.Up, true);
 
@@ -172,7 +172,7 @@ public sealed class CarRecoveryTests : IDisposable
         _game.Engine.Input.SetKey(Key.Backspace, false);
         _game.Frames((int)(CarRecovery.FadeOutSeconds * 60) - 2);
         Assert.True(_recovery.fade!.IsShown);
-        Assert.True(_recovery.fade.Color.A > 200, $"the fade's alpha is {_recovery.fade.Color.A}");
+        Assert.True(_recovery.fade.Colour.A > 200, $"the fade's alpha is {_recovery.fade.Colour.A}");
 
         _game.Frames((int)((CarRecovery.FadeOutSeconds + CarRecovery.FadeInSeconds) * 60) + 4);
 

@@ -26,7 +26,7 @@ public sealed class LevelTimerTests
             if (withLabel)
                 timer.leveltime = canvas.AddLabel("leveltime", new UiRect(0, 0, 100, 40), "");
             if (withBar)
-                timer.timeBar = canvas.AddImage("timeBar", new UiRect(0, 40, 100, 10), UiColor.White);
+                timer.timeBar = canvas.AddImage("timeBar", new UiRect(0, 40, 100, 10), UiColour.White);
         });
         return (game, timer);
     }

@@ -154,7 +154,7 @@ internal sealed class MonkeyRun
             return;
         Button button = shown[pick % shown.Count];
         Remember($"  = '{button.GameObject.Name}' ({button.OperationName})");
-        ClickAt(input, button.CanvasRect.CenterX, button.CanvasRect.CenterY);
+        ClickAt(input, button.CanvasRect.CentreX, button.CanvasRect.CentreY);
     }
 
     private void NoteTheScene()

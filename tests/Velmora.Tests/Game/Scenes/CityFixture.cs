@@ -22,11 +22,11 @@ public sealed class CityFixture
     /// <summary>The ground rectangle a static box collider covers (the city's colliders are all upright and unturned).</summary>
     internal static GroundRect FootprintOf(BoxCollider collider)
     {
-        Vector3 centre = collider.Transform.Position + collider.Center;
+        Vector3 centre = collider.Transform.Position + collider.Centre;
         Vector3 size = collider.Size;
         return GroundRect.AroundCentre(new Vector2(centre.X, centre.Z), size.X, size.Z);
     }
 
     /// <summary>The height of a collider's top.</summary>
-    internal static float TopOf(BoxCollider collider) => collider.Transform.Position.Y + collider.Center.Y + collider.Size.Y * 0.5f;
+    internal static float TopOf(BoxCollider collider) => collider.Transform.Position.Y + collider.Centre.Y + collider.Size.Y * 0.5f;
 }

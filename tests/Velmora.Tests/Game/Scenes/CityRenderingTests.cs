@@ -111,8 +111,8 @@ public sealed class CityRenderingTests(CityFixture fixture) : IClassFixture<City
         var hash = new HashCode();
         foreach (System.Numerics.Vector3 position in mesh.Positions)
             hash.Add(position);
-        foreach (Rgba color in mesh.Colors)
-            hash.Add(color);
+        foreach (Rgba colour in mesh.Colours)
+            hash.Add(colour);
         return $"{renderer.GameObject.Name} {mesh.VertexCount} {hash.ToHashCode()}";
     }
 }

@@ -25,8 +25,8 @@ public sealed class LimousineDrivingTests
 
         Assert.InRange(report.ZeroTo60Seconds, 3.5, 6.0);
         Assert.InRange(report.TopSpeedKmh, 100.0, 140.0);
-        Assert.InRange(report.Brake60Meters, 0.0, 25.0);
-        Assert.InRange(report.TurnRadiusMeters, 5.0, 9.0);
+        Assert.InRange(report.Brake60Metres, 0.0, 25.0);
+        Assert.InRange(report.TurnRadiusMetres, 5.0, 9.0);
         Assert.Equal(0, report.Rollovers);
         Assert.True(report.KerbClimbed);
         Assert.True(report.SlopeHeld);

@@ -68,7 +68,7 @@ public sealed class ShareTests
         }
         if (game.HasShownButton(nameof(Share.shareText)))
             game.Press(nameof(Share.shareText));
-        var preferred = UiRect.Centered(640f, NoticePlacement.PreferredCentreY, NoticeWidth, NoticeHeight);
+        var preferred = UiRect.Centred(640f, NoticePlacement.PreferredCentreY, NoticeWidth, NoticeHeight);
 
         UiRect notice = NoticePlacement.Place(game.Engine, NoticeWidth, NoticeHeight);
 

@@ -29,7 +29,7 @@ public sealed class StaticBoxTests
             for (int i = 0; i < BoxX.Length; i++)
             {
                 BoxCollider box = building.AddComponent<BoxCollider>();
-                box.Center = new Vector3(BoxX[i], i + 1f, 0f);
+                box.Centre = new Vector3(BoxX[i], i + 1f, 0f);
                 box.Size = new Vector3(2f, 2f * (i + 1f), 2f);
                 boxes.Add(box);
             }

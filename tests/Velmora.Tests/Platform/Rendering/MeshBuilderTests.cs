@@ -161,12 +161,12 @@ public sealed class MeshBuilderTests
     public void Vertex_colours_appear_only_when_a_part_asks_for_one()
     {
         Mesh plain = new MeshBuilder().AddBox(Vector3.Zero, Vector3.One).Build("plain");
-        Mesh painted = new MeshBuilder().AddBox(Vector3.Zero, Vector3.One).AddBox(Vector3.UnitX * 2, Vector3.One, color: new Rgba(10, 20, 30)).Build("painted");
+        Mesh painted = new MeshBuilder().AddBox(Vector3.Zero, Vector3.One).AddBox(Vector3.UnitX * 2, Vector3.One, colour: new Rgba(10, 20, 30)).Build("painted");
 
-        Assert.False(plain.HasColors);
-        Assert.True(painted.HasColors);
-        Assert.Equal(Rgba.White, painted.Colors[0]);
-        Assert.Equal(new Rgba(10, 20, 30), painted.Colors[painted.VertexCount - 1]);
+        Assert.False(plain.HasColours);
+        Assert.True(painted.HasColours);
+        Assert.Equal(Rgba.White, painted.Colours[0]);
+        Assert.Equal(new Rgba(10, 20, 30), painted.Colours[painted.VertexCount - 1]);
     }
 
     [Fact]

@@ -151,7 +151,7 @@ public sealed class HouseAdsTests
     [InlineData(AdPosition.TopRight, 960f, 0f)]
     [InlineData(AdPosition.BottomLeft, 0f, 670f)]
     [InlineData(AdPosition.BottomRight, 960f, 670f)]
-    [InlineData(AdPosition.Center, 480f, 335f)]
+    [InlineData(AdPosition.Centre, 480f, 335f)]
     public void A_standard_banner_sits_flush_with_its_corner_or_edge_of_the_canvas(AdPosition position, float x, float y)
     {
         AdRect rect = AdRect.OnCanvas(AdSize.Banner, position);

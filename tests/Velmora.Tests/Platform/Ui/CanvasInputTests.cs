@@ -26,7 +26,7 @@ public sealed class CanvasInputTests
         {
             counter = e.CreateObject("counter").AddComponent<Counter>();
             Canvas canvas = e.CreateCanvas("canvas");
-            Panel panel = canvas.AddPanel("panel", new UiRect(100, 100, 400, 300), UiColor.Black);
+            Panel panel = canvas.AddPanel("panel", new UiRect(100, 100, 400, 300), UiColour.Black);
             button = panel.AddButton("go", new UiRect(50, 50, 200, 80), "Go", counter, nameof(Counter.Count), shortcut: shortcut);
         });
         game.Frames(1);

@@ -26,7 +26,7 @@ public sealed class WidgetPlacementTests
         {
             counter = e.CreateObject("counter").AddComponent<Counter>();
             Canvas canvas = e.CreateCanvas("hud");
-            panel = canvas.AddPanel("corner", new UiRect(1000, 20, 240, 100), UiColor.Black);
+            panel = canvas.AddPanel("corner", new UiRect(1000, 20, 240, 100), UiColour.Black);
             panel.Scale = scale;
             panel.ScaleAnchor = anchor;
             button = panel.AddButton("go", new UiRect(20, 30, 100, 40), "Go", counter, nameof(Counter.Count));

@@ -37,7 +37,7 @@ public sealed class CarControlsTests : IDisposable
 
     private OnScreenControls Screen => _controls.Screen!;
 
-    private static Vector2 Middle(UiImage image) => new(image.CanvasRect.CenterX, image.CanvasRect.CenterY);
+    private static Vector2 Middle(UiImage image) => new(image.CanvasRect.CentreX, image.CanvasRect.CentreY);
 
     private void HoldPointer(Vector2 at)
     {
@@ -145,7 +145,7 @@ public sealed class CarControlsTests : IDisposable
     {
         VehicleSettings.UseAccelerometerForSteering = true;
         Input.PointerWindowX = 0.5f;
-        HoldPointer(Middle(Screen.Left) with { X = Screen.Left.CanvasRect.CenterX });
+        HoldPointer(Middle(Screen.Left) with { X = Screen.Left.CanvasRect.CentreX });
         Assert.Equal(0f, _car.Input.Steer);
     }
 
@@ -169,7 +169,7 @@ public sealed class CarControlsTests : IDisposable
     {
         VehicleSettings.UseSteeringWheelForSteering = true;
         _game.Frames(1);
-        Vector2 centre = Screen.WheelCenter;
+        Vector2 centre = Screen.WheelCentre;
         float radius = Screen.SteeringWheel.Rect.Width * 0.4f;
         HoldPointer(centre + new Vector2(0f, -radius));   // grab the top of the rim
         for (int step = 1; step <= 9; step++)

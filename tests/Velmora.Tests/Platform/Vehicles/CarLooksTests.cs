@@ -16,7 +16,7 @@ public sealed class CarLooksTests
     {
         var rig = new CarRig();
         for (int i = 0; i < WheelPositions.Count; i++)
-            Assert.Equal(rig.Car.Tuning.WheelRadiusMeters, Wheel(rig.Car, (WheelPosition)i).Position.Y, 0.02f);
+            Assert.Equal(rig.Car.Tuning.WheelRadiusMetres, Wheel(rig.Car, (WheelPosition)i).Position.Y, 0.02f);
     }
 
     [Fact]
@@ -24,7 +24,7 @@ public sealed class CarLooksTests
     {
         var rig = new CarRig().Drive(new CarInput(0.4f, 0f, 0f, false), 0.35);
         float travelled = -rig.Car.Transform.Position.Z;
-        Assert.InRange(travelled, 0.05f, rig.Car.Tuning.WheelRadiusMeters);  // less than a quarter turn, so no wrap
+        Assert.InRange(travelled, 0.05f, rig.Car.Tuning.WheelRadiusMetres);  // less than a quarter turn, so no wrap
         for (int i = 0; i < WheelPositions.Count; i++)
         {
             Vector3 top = Vector3.Transform(Axes.Up, Wheel(rig.Car, (WheelPosition)i).LocalRotation);

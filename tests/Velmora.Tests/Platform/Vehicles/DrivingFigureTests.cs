@@ -20,11 +20,11 @@ public sealed class DrivingFigureTests
 
     [Fact]
     public void Full_braking_from_60_kmh_stops_within_25_m() =>
-        Assert.InRange(Ground().Brake60Meters(Car), 1f, 25f);
+        Assert.InRange(Ground().Brake60Metres(Car), 1f, 25f);
 
     [Fact]
     public void Full_lock_at_15_kmh_turns_on_a_radius_of_5_to_9_m() =>
-        Assert.InRange(Ground().TurnRadiusMeters(Car), 5f, 9f);
+        Assert.InRange(Ground().TurnRadiusMetres(Car), 5f, 9f);
 
     [Fact]
     public void A_15_cm_kerb_is_climbed_at_20_kmh() =>
@@ -34,15 +34,15 @@ public sealed class DrivingFigureTests
     public void A_kerb_is_not_climbed_at_a_crawl_on_tiny_wheels()
     {
         // The kerb check must be able to fail: wheels smaller than the kerb cannot lift the car onto it.
-        CarTuning smallWheels = Car with { WheelRadiusMeters = 0.1f, GroundClearanceMeters = 0.08f };
+        CarTuning smallWheels = Car with { WheelRadiusMetres = 0.1f, GroundClearanceMetres = 0.08f };
         Assert.False(Ground().ClimbsKerb(smallWheels, speedKmh: 3f));
     }
 
     [Theory]
     [InlineData(true, 0f, 0.05f)]
     [InlineData(false, 5f, float.MaxValue)]   // without the handbrake it rolls away, so the hold is the handbrake's doing
-    public void On_a_10_percent_slope_the_handbrake_holds_the_car(bool handbrake, float minMeters, float maxMeters) =>
-        Assert.InRange(Ground().SlopeDriftMeters(Car, 0.1f, handbrake), minMeters, maxMeters);
+    public void On_a_10_percent_slope_the_handbrake_holds_the_car(bool handbrake, float minMetres, float maxMetres) =>
+        Assert.InRange(Ground().SlopeDriftMetres(Car, 0.1f, handbrake), minMetres, maxMetres);
 
     [Theory]
     [InlineData(1)]
@@ -56,10 +56,10 @@ public sealed class DrivingFigureTests
         // The roll-over count must be able to see a roll-over: a tall, narrow car with no anti-roll goes over.
         CarTuning tippy = Car with
         {
-            CenterOfMassHeightMeters = 2.2f,
-            TrackWidthMeters = 1.1f,
-            BodyWidthMeters = 1.3f,
-            AntiRollNewtonsPerMeter = 0f,
+            CentreOfMassHeightMetres = 2.2f,
+            TrackWidthMetres = 1.1f,
+            BodyWidthMetres = 1.3f,
+            AntiRollNewtonsPerMetre = 0f,
             TyreGrip = 1.6f,
             SlideGripFraction = 1f,
         };

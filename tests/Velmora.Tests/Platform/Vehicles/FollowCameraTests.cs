@@ -40,9 +40,9 @@ public sealed class FollowCameraTests
     {
         _game.Frames(1);
         Assert.NotNull(_camera.GetComponent<Velmora.Platform.Rendering.Camera>());
-        Assert.Equal(_camera.DistanceMeters, CameraPosition.Z, 0.1f);
-        Assert.Equal(_camera.HeightMeters, CameraPosition.Y, 0.1f);
-        Vector3 towardsCar = Vector3.Normalize(_car.Transform.Position + Axes.Up * _camera.LookHeightMeters - CameraPosition);
+        Assert.Equal(_camera.DistanceMetres, CameraPosition.Z, 0.1f);
+        Assert.Equal(_camera.HeightMetres, CameraPosition.Y, 0.1f);
+        Vector3 towardsCar = Vector3.Normalize(_car.Transform.Position + Axes.Up * _camera.LookHeightMetres - CameraPosition);
         Assert.True(Vector3.Dot(CameraForward, towardsCar) > 0.99f);
     }
 
@@ -59,7 +59,7 @@ public sealed class FollowCameraTests
         _camera.Target = other.Transform;
         _game.Frames(1);
         // Facing +X, so the camera is behind it towards -X.
-        Assert.Equal(300f - _camera.DistanceMeters, CameraPosition.X, 0.1f);
+        Assert.Equal(300f - _camera.DistanceMetres, CameraPosition.X, 0.1f);
         Assert.Equal(300f, CameraPosition.Z, 0.1f);
     }
 
@@ -69,10 +69,10 @@ public sealed class FollowCameraTests
         _game.Frames(5);
         _car.Transform.Position = new Vector3(0f, 0f, -10f);
         _game.Frames(1);
-        float movedAtOnce = _camera.DistanceMeters - CameraPosition.Z;
+        float movedAtOnce = _camera.DistanceMetres - CameraPosition.Z;
         Assert.InRange(movedAtOnce, 0.5f, 8f);
         _game.Seconds(1.5);
-        Assert.Equal(-10f + _camera.DistanceMeters, CameraPosition.Z, 0.05f);
+        Assert.Equal(-10f + _camera.DistanceMetres, CameraPosition.Z, 0.05f);
     }
 
     [Fact]
@@ -80,11 +80,11 @@ public sealed class FollowCameraTests
     {
         _body.Velocity = new Vector3(0f, 0f, -25f);
         _game.Seconds(1.0);
-        Vector3 pivot = _car.Transform.Position + Axes.Up * _camera.LookHeightMeters;
+        Vector3 pivot = _car.Transform.Position + Axes.Up * _camera.LookHeightMetres;
         float along = (pivot.Y - CameraPosition.Y) / CameraForward.Y;
         Vector3 aim = CameraPosition + CameraForward * along;
         float ahead = pivot.Z - aim.Z;
-        Assert.InRange(ahead, 5f, _camera.MaxLookAheadMeters + 0.5f);
+        Assert.InRange(ahead, 5f, _camera.MaxLookAheadMetres + 0.5f);
     }
 
     [Fact]
@@ -94,14 +94,14 @@ public sealed class FollowCameraTests
         _game.Build(e => building = ProvingGroundTracks.Box(e, "building", new Vector3(0f, 5f, 6f), new Vector3(30f, 10f, 2f)).GameObject);
         _game.Frames(2);
         Assert.True(_camera.IsPulledIn);
-        Assert.True(CameraPosition.Z < 5f - _camera.ClipMarginMeters / 2f, $"The camera is at {CameraPosition}, inside the building.");
+        Assert.True(CameraPosition.Z < 5f - _camera.ClipMarginMetres / 2f, $"The camera is at {CameraPosition}, inside the building.");
 
         _game.Engine.Destroy(building);
         _game.Frames(1);
         float justAfter = CameraPosition.Z;
         _game.Seconds(3.0);
-        Assert.True(justAfter < _camera.DistanceMeters - 1f);
-        Assert.Equal(_camera.DistanceMeters, CameraPosition.Z, 0.1f);
+        Assert.True(justAfter < _camera.DistanceMetres - 1f);
+        Assert.Equal(_camera.DistanceMetres, CameraPosition.Z, 0.1f);
         Assert.False(_camera.IsPulledIn);
     }
 

@@ -18,7 +18,7 @@ public sealed class HoldAndReleaseTests
         Assert.True(car.SpeedKmh > 30f);
 
         car.Body.IsKinematic = true;
-        var stopPoint = new Vector3(20f, car.Tuning.RestBodyCenterHeight + heightOffRest, -40f);
+        var stopPoint = new Vector3(20f, car.Tuning.RestBodyCentreHeight + heightOffRest, -40f);
         car.Transform.SetPositionAndRotation(stopPoint, Quaternion.CreateFromAxisAngle(Axes.Up, 0.5f));
         car.Input = CarInput.None;
         rig.Game.Seconds(2.0);
@@ -35,7 +35,7 @@ public sealed class HoldAndReleaseTests
         }
         Assert.True(fastest < 0.1f, $"The released car moved at {fastest:F2} m/s.");
         Assert.True(fastestRise < 0.05f, $"The released car bounced at {fastestRise:F2} m/s.");
-        Assert.Equal(car.Tuning.RestBodyCenterHeight, car.Transform.Position.Y, 0.02f);
+        Assert.Equal(car.Tuning.RestBodyCentreHeight, car.Transform.Position.Y, 0.02f);
         Assert.Equal(stopPoint.X, car.Transform.Position.X, 0.02f);
     }
 

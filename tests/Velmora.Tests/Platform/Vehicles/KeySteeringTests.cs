@@ -139,8 +139,8 @@ public sealed class KeySteeringTests
     public void Engine_braking_fades_to_nothing_at_a_standstill_so_a_parked_car_rolls_down_a_slope_without_the_handbrake()
     {
         var ground = new VehicleProvingGround(new TestEngine().Host);
-        Assert.True(ground.SlopeDriftMeters(Car, 0.1f, handbrake: false) > 5f);
-        Assert.True(new VehicleProvingGround(new TestEngine().Host).SlopeDriftMeters(Car, 0.1f, handbrake: true) < 0.05f);
+        Assert.True(ground.SlopeDriftMetres(Car, 0.1f, handbrake: false) > 5f);
+        Assert.True(new VehicleProvingGround(new TestEngine().Host).SlopeDriftMetres(Car, 0.1f, handbrake: true) < 0.05f);
     }
 
     // Holds the right key at a steady speed (the throttle key feathered) and measures speed times rate of turn.

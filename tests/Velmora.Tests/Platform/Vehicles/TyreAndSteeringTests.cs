@@ -54,9 +54,9 @@ public sealed class TyreAndSteeringTests
         float inner = steerDegrees > 0 ? right : -left;
         float outer = steerDegrees > 0 ? left : -right;
         Assert.True(inner > outer && outer > 0f);
-        float half = Car.TrackWidthMeters / 2f;
-        float innerCentre = Car.WheelbaseMeters / MathF.Tan(inner * MathF.PI / 180f) + half;
-        float outerCentre = Car.WheelbaseMeters / MathF.Tan(outer * MathF.PI / 180f) - half;
+        float half = Car.TrackWidthMetres / 2f;
+        float innerCentre = Car.WheelbaseMetres / MathF.Tan(inner * MathF.PI / 180f) + half;
+        float outerCentre = Car.WheelbaseMetres / MathF.Tan(outer * MathF.PI / 180f) - half;
         Assert.Equal(innerCentre, outerCentre, 2);
     }
 
@@ -64,7 +64,7 @@ public sealed class TyreAndSteeringTests
     public void The_suspension_pushes_but_never_pulls_and_a_kerb_strike_is_capped()
     {
         Assert.Equal(0f, Suspension.WheelForce(0.02f, -5f, Car));
-        float atRest = Suspension.WheelForce(Car.RestCompressionMeters, 0f, Car);
+        float atRest = Suspension.WheelForce(Car.RestCompressionMetres, 0f, Car);
         Assert.Equal(Car.MassKg * 9.81f / 4f, atRest, 1f);
         Assert.True(Suspension.WheelForce(0.2f, 40f, Car) <= 6f * atRest + 1f);
     }

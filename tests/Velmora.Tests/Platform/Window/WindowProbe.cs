@@ -83,7 +83,7 @@ internal static class WindowProbe
         groundObject.GetComponent<MeshRenderer>()!.Material = new Material(new Rgba(110, 110, 110));
 
         Canvas canvas = engine.CreateCanvas("canvas");
-        Panel panel = canvas.AddPanel("corner", new UiRect(20, 20, 300, 100), UiColor.Black);
-        panel.AddLabel("probe label", new UiRect(0, 0, 300, 100), LabelText, fontSize: 64f, color: UiColor.White);
+        Panel panel = canvas.AddPanel("corner", new UiRect(20, 20, 300, 100), UiColour.Black);
+        panel.AddLabel("probe label", new UiRect(0, 0, 300, 100), LabelText, fontSize: 64f, colour: UiColour.White);
     }
 }
