@@ -4,20 +4,17 @@ namespace Velmora.Platform.Audio;
 public sealed class SilentAudio : IAudioOutput
 {
     private int _nextVoice = 1;
-    private readonly HashSet<int> _playing = new();
+    // Made large at the start so that a level's one-shot sounds never make it grow during a frame.
+    private readonly HashSet<int> _playing = new(capacity: 1024);
 
     /// <inheritdoc />
     public bool IsAvailable => false;
-
-    /// <summary>Clips started so far, in order (for tests).</summary>
-    public List<string> Started { get; } = new();
 
     /// <inheritdoc />
     public int Play(SoundClip clip, bool loop, float volume)
     {
         int voice = _nextVoice++;
         _playing.Add(voice);
-        Started.Add(clip.Name);
         return voice;
     }
 
