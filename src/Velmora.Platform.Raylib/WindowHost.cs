@@ -152,6 +152,12 @@ public sealed partial class WindowHost : IDisposable
             : null;
 
     /// <summary>
+    /// When set, gives the seconds each frame runs by instead of the time measured since the last frame (which it is
+    /// passed): a replay plays its frames as they were recorded, at the display's pace. Null for real time.
+    /// </summary>
+    public Func<double, double>? FrameSecondsSource { get; set; }
+
+    /// <summary>
     /// Runs frames until the window is closed, the game quits, or the settings' frame count is reached; with a
     /// screenshot path, the last frame is saved there. Returns the number of frames run.
     /// </summary>
@@ -177,7 +183,7 @@ public sealed partial class WindowHost : IDisposable
             _input.Read(engine.Input, view);
             _ads.TakePress(engine.Ads, engine.Input, view);
             TellPadChanges(engine.Input.GamepadConnected);
-            engine.RunFrameAsOneBatch(frameSeconds);
+            engine.RunFrameAsOneBatch(FrameSecondsSource is { } source ? source(frameSeconds) : frameSeconds);
             Audio.Update();
             frames++;
             bool lastFrame = frames == limit;

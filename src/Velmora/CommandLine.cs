@@ -77,6 +77,9 @@ public static class CommandLine
             if (value is not null && value is not ("fail" or "never" or "slow"))
                 result.AddError($"--ads-fault must be fail, never or slow, not '{value}'.");
         });
+        var records = new Option<bool>("--records") { Description = "Print one JSON line per level played (level, best_time_s, coins, coins_total, stars) and exit." };
+        var replay = new Option<string?>("--replay") { Description = "Play the replay FILE (a best run from the data folder's replays/) and check that it ends as recorded.", HelpName = "FILE" };
+        replay.Validators.Add(result => RefuseOptionNameAsValue(result, "a replay file", allOptions));
         var quality = new Option<string?>("--quality") { Description = "Draw with this graphics preset for this run only (the settings keep theirs).", HelpName = "low|medium|high|ultra" };
         quality.Validators.Add(result => RefuseOptionNameAsValue(result, "low, medium, high or ultra", allOptions));
         quality.Validators.Add(result =>
@@ -90,7 +93,7 @@ public static class CommandLine
         var root = new RootCommand("Velmora: drive the limousine, pick up the passenger, collect coins, drop off in time.")
         {
             level, autoplay, headless, dataDir, offline, frames, scene, screenshot, bench, vehicleReport, seed, layout, car, benchRaw, adsFault, quality,
-            checkLayout,
+            checkLayout, records, replay,
         };
         allOptions.AddRange(root.Options);
         root.Validators.Add(result =>
@@ -99,6 +102,15 @@ public static class CommandLine
                 result.AddError("--screenshot needs a window; it cannot be used with --headless.");
             if (result.GetResult(checkLayout) is not null && result.GetResult(layout) is not null)
                 result.AddError("--check-layout names the layout it plays; it cannot be used with --layout.");
+            // A replay brings its own level, car and seed, and drives itself.
+            if (result.GetResult(replay) is not null)
+            {
+                foreach (Option clash in (ReadOnlySpan<Option>)[level, car, autoplay, scene, seed])
+                {
+                    if (result.GetResult(clash) is not null)
+                        result.AddError($"--replay plays the level, car and seed of its file; it cannot be used with {clash.Name}.");
+                }
+            }
         });
         ParseResult parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
@@ -143,7 +155,9 @@ public static class CommandLine
             parsed.GetValue(dataDir) is null ? GameOptions.DefaultSettingsDirectory : null,
             parsed.GetValue(autoplay) == "keys",
             QualityNamed(parsed.GetValue(quality)),
-            parsed.GetValue(checkLayout));
+            parsed.GetValue(checkLayout),
+            parsed.GetValue(records),
+            parsed.GetValue(replay));
     }
 
     private static GraphicsPreset? QualityNamed(string? name)

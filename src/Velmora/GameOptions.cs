@@ -19,6 +19,8 @@ namespace Velmora;
 /// <param name="Car">Store this car (0 or 1) as the chosen one before the first scene, as the showroom does.</param>
 /// <param name="BenchRaw">With <paramref name="Bench"/> in a window, also draw each frame's geometry raw and compare.</param>
 /// <param name="AdsFault">Make the ad service's loads fail, never finish or finish late (for trying the screens without ads).</param>
+/// <param name="Records">Print one JSON line per level played (its best time, coins and stars) and exit.</param>
+/// <param name="ReplayPath">Play this replay file instead of the player, and say whether it ends as it was recorded.</param>
 /// <param name="SettingsDirectory">Where <c>settings.toml</c> is kept; null keeps it beside the data, as <c>--data-dir</c> does.</param>
 /// <param name="AutoplayKeys">With <paramref name="Autoplay"/>: the built-in driver drives with keys only, as a keyboard player (<c>--autoplay keys</c>).</param>
 /// <param name="Quality">Draw with this graphics preset for this run instead of the settings' (never saved).</param>
@@ -42,7 +44,9 @@ public sealed record GameOptions(
     string? SettingsDirectory = null,
     bool AutoplayKeys = false,
     GraphicsPreset? Quality = null,
-    string? CheckLayoutPath = null)
+    string? CheckLayoutPath = null,
+    bool Records = false,
+    string? ReplayPath = null)
 {
     /// <summary>The folder of <c>settings.toml</c>: <see cref="SettingsDirectory"/>, or the data folder.</summary>
     public string SettingsFolder => SettingsDirectory ?? DataDirectory;

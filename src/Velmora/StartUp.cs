@@ -8,6 +8,7 @@ using Velmora.Platform.Raylib;
 using Velmora.Platform.Services;
 using Velmora.Platform.Storage;
 using Velmora.Play;
+using Velmora.Play.Runs;
 using Velmora.Scenes;
 using Velmora.Services;
 using Velmora.State;
@@ -32,6 +33,21 @@ public static class StartUp
             return LayoutCheckRun.Run(checkedLayout, options.Seed, Console.Out, Console.Error);
         if (LoadCity(options.LayoutPath, Console.Error, out int refusedLayout) is not CityPlan city)
             return refusedLayout;
+        if (options.Records)
+            return RecordsReport.Run(options.DataDirectory, city, Console.Out, Console.Error);
+        Replay? playback = null;
+        if (options.ReplayPath is string replayPath)
+        {
+            try
+            {
+                playback = ReplayFile.Read(replayPath, GameVersion.Text, city.Layout.Fingerprint);
+            }
+            catch (ReplayRefusedException refused)
+            {
+                Console.Error.WriteLine($"velmora: {refused.Message}");
+                return CommandLine.UsageError;
+            }
+        }
         // Made while the window opens and the first scene builds, rather than when a scene first needs one; a headless
         // run plays no sound, so it makes none.
         if (!options.Headless)
@@ -64,7 +80,7 @@ public static class StartUp
         debugLog.StartFile(options.DataDirectory);
         try
         {
-            return Play(options, city, log, window);
+            return Play(options, city, log, window, playback);
         }
         catch (Exception fault)
         {
@@ -73,10 +89,11 @@ public static class StartUp
     }
 
     // The store and analytics close before a crash is reported, so the progress made so far is on disk by then.
-    private static int Play(GameOptions options, CityPlan city, ILogger log, WindowHost? window)
+    private static int Play(GameOptions options, CityPlan city, ILogger log, WindowHost? window, Replay? playback)
     {
         IDesktop desktop = window is not null ? window.Desktop : new HeadlessDesktop(log, internetReachable: !options.Offline);
-        using IIntStore store = IntStores.Open(options.DataDirectory, log, desktop.ShowNotice);
+        // A replay plays in a store of its own: watching a run again banks nothing and marks nothing.
+        using IIntStore store = playback is null ? IntStores.Open(options.DataDirectory, log, desktop.ShowNotice) : new InMemoryIntStore();
         using IAnalytics analytics = JsonLinesAnalytics.Open(options.DataDirectory, log);
         // Every service the engine runs on is registered here, once; the engine asks the registry for what it needs.
         ServiceRegistry services = EngineServices.Register(store, log, desktop, window?.Audio, analytics, AdSettingsFor(options));
@@ -90,7 +107,13 @@ public static class StartUp
         AutopilotSettings? autopilot = options.Autoplay
             ? new AutopilotSettings(QuitWhenLevelEnds: options.Headless, KeysOnly: options.AutoplayKeys, Finished: outcome => Console.Out.WriteLine(outcome.Line))
             : null;
-        SceneCatalog.RegisterAll(engine, city, autopilot, settings);
+        var keeping = new RunKeeping(playback is null ? options.DataDirectory : null, playback?.Seed ?? options.Seed, city.Layout.Fingerprint, playback);
+        SceneCatalog.RegisterAll(engine, city, autopilot, settings, keeping);
+        if (playback is not null)
+        {
+            OpenReplay(engine, playback);
+            return window is not null ? ReplayRun.RunWindow(window, engine, playback, Console.Out) : ReplayRun.RunHeadless(engine, playback, Console.Out);
+        }
         OpenFirstScene(engine, options);
         return window is not null
             ? FrameRuns.RunWindow(window, engine, options, FrameRuns.GraphicsFor(options, settings.Current.Display))
@@ -178,6 +201,15 @@ public static class StartUp
         {
             // Only tidying after a failed start; the folder was empty and stays so.
         }
+    }
+
+    // A replay starts its level as --level does, with its car and paint.
+    private static void OpenReplay(Engine engine, Replay replay)
+    {
+        engine.Store.Set(StoredKeys.Car, replay.Car);
+        engine.Store.Set(StoredKeys.Level, replay.Level);
+        MenuChoices.Of(engine).SelectedPaint = replay.Paint;
+        engine.Scenes.Load(SceneCatalog.Downtown);
     }
 
     // The game opens on the main menu. --level skips the menus: the level is stored as a level button stores it,

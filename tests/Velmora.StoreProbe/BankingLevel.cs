@@ -8,8 +8,9 @@ namespace Velmora.StoreProbe;
 
 /// <summary>
 /// Wins a level every frame as the level controller does: the tally goes into "CoinScore", other work follows, then
-/// the completion mark "won-N" is stored. A kill may land anywhere; the frame's sets must reach the disk together,
-/// so "CoinScore" is always <see cref="Tally"/> times the number of marks.
+/// the completion mark "won-N" is stored, then the level's record (best time, coins, stars) as the run keeps it. A kill
+/// may land anywhere; the frame's sets must reach the disk together, so "CoinScore" is always <see cref="Tally"/> times
+/// the number of marks and the record is always the one of the last mark (<see cref="RecordOf"/>).
 /// </summary>
 public sealed class BankingLevel : Component
 {
@@ -48,7 +49,17 @@ public sealed class BankingLevel : Component
         // Work between the two sets, as the controller logs, fills labels and freezes time there.
         Store.Set("last-win-frame", _wins);
         Store.Set(MarkKey(_wins), 1);
+        (int best, int coins, int stars) = RecordOf(_wins);
+        Store.Set(BestKey, best);
+        Store.Set(CoinsKey, coins);
+        Store.Set(StarsKey, stars);
     }
+
+    /// <summary>The keys of the record written after each mark.</summary>
+    public const string BestKey = "best_ms1", CoinsKey = "coins1", StarsKey = "stars1";
+
+    /// <summary>The record that win <paramref name="win"/> leaves: each field tells the win apart, so a torn record shows.</summary>
+    public static (int Best, int Coins, int Stars) RecordOf(int win) => (100_000 - win, win % 7, 1 + win % 3);
 
     /// <summary>The completion mark of win <paramref name="win"/>.</summary>
     public static string MarkKey(int win) => "won-" + win.ToString(CultureInfo.InvariantCulture);

@@ -124,7 +124,7 @@ internal static class ShaderSources
             float distance = length(viewPosition - fragPosition);
             float fogAmount = fogDensity * distance;
             float kept = exp(-fogAmount * fogAmount);
-            finalColor = vec4(mix(fogColour, colour, clamp(kept, 0.0, 1.0)), 1.0);
+            finalColor = vec4(mix(fogColour, colour, clamp(kept, 0.0, 1.0)), colDiffuse.a);
         }
         """;
 

@@ -76,6 +76,9 @@ public sealed partial class Engine
         }
         FlushDestroys();
         Delays.DropDestroyed();
+        // A new scene's physics starts on a whole step: time left over from the last scene would put its steps at
+        // another phase against its frames, and a recorded drive could not be played again to the bit.
+        _physicsAccumulator = 0;
         Build(build);
         Scenes.RecordSwitch(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
     }

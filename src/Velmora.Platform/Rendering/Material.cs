@@ -26,6 +26,12 @@ public sealed class Material(Rgba colour, TexturePattern? texture = null, bool e
     /// </summary>
     public float Specular { get; set; } = 0.06f;
 
+    /// <summary>
+    /// True when the colour's alpha is below 255: the surface is drawn see-through, after every solid one, and lets
+    /// what is behind it show in proportion.
+    /// </summary>
+    public bool IsTranslucent => Colour.A < 255;
+
     /// <summary>Mid grey, drawn where a slot has no material.</summary>
     public static Material Default { get; } = new(new Rgba(200, 200, 200), name: "default");
 

@@ -50,6 +50,9 @@ public sealed partial class CarController : Component
         set => _input = value;
     }
 
+    /// <summary>Sees (and may replace) the input of each physics step before the car uses it; null for none.</summary>
+    public ICarStepTap? StepTap { get; set; }
+
     /// <summary>The rigid body that carries the car (on the same object).</summary>
     public RigidBody Body => _body ??= GameObject.RequireComponent<RigidBody>();
 
@@ -152,6 +155,7 @@ public sealed partial class CarController : Component
     /// <inheritdoc />
     protected internal override void OnFixedUpdate()
     {
+        StepTap?.BeforeStep(this);
         RigidBody body = Body;
         if (body.IsKinematic)
         {

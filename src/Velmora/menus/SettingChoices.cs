@@ -65,7 +65,7 @@ public static class SettingChoices
             }),
     ];
 
-    /// <summary>The colour-blind palette, reduced camera motion, text size and the speed unit.</summary>
+    /// <summary>The colour-blind palette, reduced camera motion, text size, the speed unit and the best run's ghost.</summary>
     public static IReadOnlyList<SettingChoice> Access { get; } =
     [
         Switch("Colour-blind palette", s => s.Accessibility.ColourBlindPalette,
@@ -76,6 +76,8 @@ public static class SettingChoices
             PlayerSettings.Limits.TextSize, 25, "%"),
         new("Speed unit", s => SettingsFile.NameOf(s.SpeedUnit),
             (s, step) => s with { SpeedUnit = Round(Enum.GetValues<SpeedUnit>(), s.SpeedUnit, step) }),
+        Switch("Ghost of the best run", s => s.Accessibility.GhostCar,
+            (s, v) => s with { Accessibility = s.Accessibility with { GhostCar = v } }),
     ];
 
     // Steps round the named presets; from Custom a step goes to the nearest named one in that direction.

@@ -75,6 +75,9 @@ public sealed partial class gamemanager : ScreenComponent<gamemanager>
 
     private MenuChoices Choices => MenuChoices.Of(Engine);
 
+    /// <summary>The run of the level: told of the completion and the failure, to keep the records and the replay.</summary>
+    internal Runs.LevelRun? run;
+
     /// <summary>How many coins the level's tally holds so far.</summary>
     internal int CoinsTaken => Level.CoinTally / CoinValue;
 
@@ -158,6 +161,7 @@ public sealed partial class gamemanager : ScreenComponent<gamemanager>
         // Cleared first, so that a step failing below cannot bring the whole branch back next frame.
         level.FailureFlag = 0;
         EndLevel();
+        run?.Fail();
         ANALYTICS.InstanceOrFail.levelFailAnalytics();
         failpanel!.SetActive(true);
         lvlfailsound!.SetActive(true);
@@ -178,6 +182,8 @@ public sealed partial class gamemanager : ScreenComponent<gamemanager>
         score!.Text = level.CoinTally.ToString(CultureInfo.InvariantCulture);
         FreezeAndShowAds();
         levelcom();
+        // In the same frame as the mark, so the record and the mark reach the disk in one batch.
+        run?.Complete(level.CoinTally);
         PutCarAway();
         thankyou!.SetActive(true);
     }

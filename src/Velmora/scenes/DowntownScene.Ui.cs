@@ -1,5 +1,6 @@
 using Velmora.Menus;
 using Velmora.Play;
+using Velmora.Play.Runs;
 using Velmora.Services;
 using Velmora.Platform.Core;
 using Velmora.Platform.Input;
@@ -104,17 +105,34 @@ public static partial class DowntownScene
 
     private static GameObject BuildCompletePanel(Canvas canvas, LevelController controller)
     {
-        Panel panel = AddEndPanel(canvas, "levelcompletepanel", "Level complete");
-        panel.AddLabel("coins caption", new UiRect(60, 100, 200, 40), "Coins", 28f, alignment: TextAlignment.Left);
-        controller.score = panel.AddLabel("score", new UiRect(240, 100, 200, 40), "0", 32f, alignment: TextAlignment.Right);
-        panel.AddButton("next button", new UiRect(90, 160, 320, 60), "Next", controller, nameof(LevelController.next), shortcut: Key.Enter);
-        panel.AddButton("restart button", new UiRect(90, 235, 320, 60), "Restart", controller, nameof(LevelController.restart), shortcut: Key.R);
-        panel.AddButton("home button", new UiRect(90, 310, 320, 60), "Home", controller, nameof(LevelController.home), shortcut: Key.Escape);
-        // The panel grows by a row for the share button, which shows and hides with it.
-        panel.Rect = UiRect.Centred(640, 360, 500, 460);
+        Panel panel = AddEndPanel(canvas, "levelcompletepanel", "Level complete", height: 530f);
+        // Clear of the time bar above it and of the thank-you notice below it.
+        panel.Rect = UiRect.Centred(640, 352, 500, 530);
+        CompletionSummary summary = panel.GameObject.AddComponent<CompletionSummary>();
+        summary.run = controller.run;
+        summary.stars = MenuLook.AddStarSlots(panel, "earned", (500f - 3 * 44f - 2 * 12f) / 2f, 80f, 44f, 12f);
+        summary.time = AddSummaryRow(panel, "time", 132f, "Time");
+        summary.best = AddSummaryRow(panel, "best", 162f, "Best");
+        Label newBest = panel.AddLabel("new best", new UiRect(130, 162, 160, 32), "New best!", 24f, UiColour.FromHex(0xF2C94C), TextAlignment.Right);
+        newBest.GameObject.SetActive(false);
+        summary.newBest = newBest.GameObject;
+        summary.coins = AddSummaryRow(panel, "coins", 192f, "Coins");
+        panel.AddLabel("coins caption", new UiRect(60, 222, 200, 32), "Banked", 24f, alignment: TextAlignment.Left);
+        controller.score = panel.AddLabel("score", new UiRect(240, 222, 200, 32), "0", 26f, alignment: TextAlignment.Right);
+        panel.AddButton("next button", new UiRect(90, 266, 320, 56), "Next", controller, nameof(LevelController.next), shortcut: Key.Enter);
+        panel.AddButton("restart button", new UiRect(90, 330, 320, 56), "Restart", controller, nameof(LevelController.restart), shortcut: Key.R);
+        panel.AddButton("home button", new UiRect(90, 394, 320, 56), "Home", controller, nameof(LevelController.home), shortcut: Key.Escape);
+        // The panel's last row is the share button, which shows and hides with it.
         Share share = panel.GameObject.AddComponent<Share>();
-        panel.AddButton("share button", new UiRect(90, 385, 320, 50), "Share", share, nameof(Share.shareText));
+        panel.AddButton("share button", new UiRect(90, 458, 320, 48), "Share", share, nameof(Share.shareText));
         return panel.GameObject;
+    }
+
+    // A caption on the left and its value on the right, as the panel's rows go.
+    private static Label AddSummaryRow(Panel panel, string name, float y, string caption)
+    {
+        panel.AddLabel(name + " caption", new UiRect(60, y, 200, 32), caption, 24f, alignment: TextAlignment.Left);
+        return panel.AddLabel(name + " value", new UiRect(240, y, 200, 32), "", 26f, alignment: TextAlignment.Right);
     }
 
     private static GameObject BuildThankYou(Canvas canvas)

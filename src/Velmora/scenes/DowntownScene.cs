@@ -4,6 +4,7 @@ using System.Numerics;
 using Velmora.Play;
 using Velmora.Play.Effects;
 using Velmora.Play.Guidance;
+using Velmora.Play.Runs;
 using Velmora.Scenes.City;
 using Velmora.Platform.Audio;
 using Velmora.Platform.Core;
@@ -35,10 +36,11 @@ public static partial class DowntownScene
     /// Creates the scene's objects in <paramref name="city"/>, service objects included; the level follows
     /// <paramref name="settings"/>, and its pause panel's settings button changes them.
     /// </summary>
-    public static void Build(Engine engine, CityPlan city, GameSettings settings)
+    /// <param name="keeping">Where the runs' replays go and which one is played back; none when null.</param>
+    public static void Build(Engine engine, CityPlan city, GameSettings settings, RunKeeping? keeping = null)
     {
         ServiceObjects.Build(engine);
-        BuildLevel(engine, city, settings);
+        BuildLevel(engine, city, settings, keeping);
     }
 
     /// <summary>
@@ -55,7 +57,7 @@ public static partial class DowntownScene
     public static LevelController BuildLevel(Engine engine, CityPlan city) => BuildLevel(engine, city, GameSettings.InMemory());
 
     /// <summary>As <see cref="BuildLevel(Engine, CityPlan)"/>, the level following <paramref name="settings"/>.</summary>
-    public static LevelController BuildLevel(Engine engine, CityPlan city, GameSettings settings)
+    public static LevelController BuildLevel(Engine engine, CityPlan city, GameSettings settings, RunKeeping? keeping = null)
     {
         LevelController controller = engine.CreateObject("LevelController").AddComponent<LevelController>();
         timecontrol timer = engine.CreateObject("timecontrol").AddComponent<timecontrol>();
@@ -63,6 +65,11 @@ public static partial class DowntownScene
         timer.timeofEach = 250f;
         int stored = engine.Store.Get(StoredKeys.Level);
         LevelPlan? playing = StoredKeys.IsLevel(stored) ? city.Level(stored) : null;
+        LevelRun run = engine.CreateObject("level run").AddComponent<LevelRun>();
+        run.controller = controller;
+        run.level = playing;
+        run.keeping = keeping ?? RunKeeping.None;
+        controller.run = run;
         BuildStreetMap(engine, city, playing);
         BuildCameras(engine, controller);
         CityBuilder.Build(engine, city, dusk: playing?.Layout.Dusk ?? false);
@@ -81,6 +88,7 @@ public static partial class DowntownScene
             BuildRecovery(engine, controller, guide, city);
         }
         BuildSettings(engine, controller, settings, hud, signals);
+        BuildGhost(engine, run, playing, settings, run.keeping);
         return controller;
     }
 

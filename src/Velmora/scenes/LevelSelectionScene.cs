@@ -59,6 +59,7 @@ public static class LevelSelectionScene
     {
         Panel card = MenuLook.AddCard(canvas, "selectionpanel", UiRect.Centred(640, 330, 560, 420));
         MenuLook.AddText(card, "mode heading", new UiRect(0, 24, 560, 44), "Choose a difficulty", MenuLook.HeadingSize);
+        AddStarTotal(card, "selectionpanel", 560);
         AddMode(card, screen, "easy button", 96, "Easy", "Levels 1 to 10", nameof(levelselection.easypanelactivated), primary: true);
         AddMode(card, screen, "medium button", 196, "Medium", "Levels 11 to 20", nameof(levelselection.mediumpanelactivated), primary: false);
         AddMode(card, screen, "difficult button", 296, "Difficult", "Levels 11 to 15", nameof(levelselection.difficultpanelactivated), primary: false);
@@ -66,6 +67,15 @@ public static class LevelSelectionScene
         MenuLook.AddButton(card, "back button", new UiRect(40 - card.Rect.X, 624 - card.Rect.Y, 200, 64), "Back", screen,
             nameof(levelselection.backtomainmenu), Key.Escape);
         return card;
+    }
+
+    // Every level's stars together, "x/60", at the card's top-right corner.
+    private static void AddStarTotal(Panel card, string name, float cardWidth)
+    {
+        card.AddImage(name + " total star", new UiRect(cardWidth - 132, 30, 28, 28), MenuLook.StarGold, UiPicture.Star);
+        Label total = MenuLook.AddText(card, name + " star total", new UiRect(cardWidth - 100, 26, 84, 36), "0/60", MenuLook.TextSize,
+            alignment: TextAlignment.Left);
+        card.GameObject.AddComponent<StarTotal>().Text = total;
     }
 
     private static void AddMode(Panel card, levelselection screen, string name, float y, string caption, string levels, string operation, bool primary)
@@ -88,6 +98,7 @@ public static class LevelSelectionScene
         shield.HoverColour = shield.PressedColour = UiColour.Transparent;
         Panel card = MenuLook.AddCard(layer, name + " card", UiRect.Centred(640, 330, PanelWidth, PanelHeight));
         MenuLook.AddText(card, name + " title", new UiRect(0, 22, PanelWidth, 44), title, MenuLook.HeadingSize);
+        AddStarTotal(card, name, PanelWidth);
         int count = lastLevel - firstLevel + 1;
         lockable = new Button?[count - 1];
         locks = new GameObject?[count - 1];
@@ -134,10 +145,10 @@ public static class LevelSelectionScene
             ? MenuLook.AddPrimaryButton(card, "level " + number, new UiRect(x, y, size, size), number, screen, levelselection.LevelOperation(level), Key.Enter, 40f)
             : MenuLook.AddButton(card, "level " + number, new UiRect(x, y, size, size), number, screen, levelselection.LevelOperation(level), fontSize: 40f);
         padlock = button.AddImage("lock " + number, new UiRect(size - 38, 8, 30, 30), UiColour.White, UiPicture.Lock, active: false).GameObject;
-        UiImage star = button.AddImage("done " + number, new UiRect(8, 8, 28, 28), UiColour.FromHex(0xE0A800), UiPicture.Star, active: false);
+        const float starSize = 28f, starGap = 3f;
         LevelDoneMark mark = button.GameObject.AddComponent<LevelDoneMark>();
         mark.Level = level;
-        mark.Star = star.GameObject;
+        mark.Stars = MenuLook.AddStarSlots(button, "stars " + number, (size - 3 * starSize - 2 * starGap) / 2f, size - starSize - 6f, starSize, starGap);
         return button;
     }
 }

@@ -97,6 +97,30 @@ public static class MenuLook
         return button;
     }
 
+    /// <summary>Gold of an earned star.</summary>
+    public static readonly UiColour StarGold = UiColour.FromHex(0xF2B705);
+
+    /// <summary>The dark ring round every star slot, so that gold reads on yellow, grey and dark alike.</summary>
+    public static readonly UiColour StarRing = UiColour.FromHex(0x1B1F27, 235);
+
+    /// <summary>
+    /// Three star slots in a row, each <paramref name="size"/> wide from (<paramref name="x"/>, <paramref name="y"/>):
+    /// a dark star with a gold one inside, which is returned hidden for the caller to show when earned.
+    /// </summary>
+    public static GameObject[] AddStarSlots(Component parent, string name, float x, float y, float size, float gap)
+    {
+        var golds = new GameObject[3];
+        float inset = MathF.Round(size * 0.2f);
+        for (int i = 0; i < golds.Length; i++)
+        {
+            float left = x + i * (size + gap);
+            parent.AddImage($"{name} slot {i + 1}", new UiRect(left, y, size, size), StarRing, UiPicture.Star);
+            golds[i] = parent.AddImage($"{name} star {i + 1}", new UiRect(left + inset, y + inset, size - 2 * inset, size - 2 * inset), StarGold,
+                UiPicture.Star, active: false).GameObject;
+        }
+        return golds;
+    }
+
     /// <summary>A label in the shared text colours.</summary>
     public static Label AddText(Component parent, string name, UiRect rect, string text, float size = TextSize, bool muted = false,
         TextAlignment alignment = TextAlignment.Centre) =>

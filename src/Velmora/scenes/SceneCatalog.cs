@@ -1,6 +1,7 @@
 using Velmora.Autopilot;
 using Velmora.Content.Layout;
 using Velmora.Platform.Core;
+using Velmora.Play.Runs;
 using Velmora.State;
 
 namespace Velmora.Scenes;
@@ -33,21 +34,22 @@ public static class SceneCatalog
     /// Registers every scene's builder, the level scene built in <paramref name="city"/>; the main menu's and the level's
     /// settings panels change <paramref name="settings"/> (kept in memory when null).
     /// </summary>
-    public static void RegisterAll(Engine engine, CityPlan city, AutopilotSettings? autopilot = null, GameSettings? settings = null)
+    /// <param name="keeping">Where the level's runs keep their replays and which one is played back; none when null.</param>
+    public static void RegisterAll(Engine engine, CityPlan city, AutopilotSettings? autopilot = null, GameSettings? settings = null, RunKeeping? keeping = null)
     {
         GameSettings player = settings ?? GameSettings.InMemory();
         engine.Scenes.Register(MainMenu, e => MainMenuScene.Build(e, player));
         engine.Scenes.Register(CarSelection, CarSelectionScene.Build);
         engine.Scenes.Register(LevelSelection, LevelSelectionScene.Build);
-        engine.Scenes.Register(Downtown, e => BuildDowntown(e, city, autopilot, player));
+        engine.Scenes.Register(Downtown, e => BuildDowntown(e, city, autopilot, player, keeping));
     }
 
     // The level screen's panels take keyboard and pad focus as the menus' do, but only while one is shown: the arrows
     // drive the car the rest of the time. The focus comes first, so that Alt+Enter never reaches a panel's Enter.
-    private static void BuildDowntown(Engine engine, CityPlan city, AutopilotSettings? autopilot, GameSettings settings)
+    private static void BuildDowntown(Engine engine, CityPlan city, AutopilotSettings? autopilot, GameSettings settings, RunKeeping? keeping)
     {
         MenuLook.AddFocus(engine, showAtStart: false, onlyInsideDialogs: true);
-        DowntownScene.Build(engine, city, settings);
+        DowntownScene.Build(engine, city, settings, keeping);
         if (autopilot is not null)
             AutopilotDriver.AddTo(engine, autopilot);
     }

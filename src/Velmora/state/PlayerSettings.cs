@@ -65,7 +65,8 @@ public sealed record ControlSettings(
 /// <param name="ColourBlindPalette">Signals in the palette that stays apart under colour blindness.</param>
 /// <param name="ReducedCameraMotion">No camera lag or look-ahead swing.</param>
 /// <param name="TextSize">The size of text in percent, 100 to 150; text grows as far as its place allows.</param>
-public sealed record AccessibilitySettings(bool ColourBlindPalette = false, bool ReducedCameraMotion = false, int TextSize = 100);
+/// <param name="GhostCar">A level with a kept best run shows that run's limousine as a see-through ghost beside the car.</param>
+public sealed record AccessibilitySettings(bool ColourBlindPalette = false, bool ReducedCameraMotion = false, int TextSize = 100, bool GhostCar = true);
 
 /// <summary>Everything the player sets in the settings panel; saved in <c>settings.toml</c>.</summary>
 public sealed record PlayerSettings(AudioSettings Audio, DisplaySettings Display, ControlSettings Controls, AccessibilitySettings Accessibility,

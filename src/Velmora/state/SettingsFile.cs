@@ -111,6 +111,7 @@ public static class SettingsFile
         Line(text, "colour_blind_palette", access.ColourBlindPalette);
         Line(text, "reduced_camera_motion", access.ReducedCameraMotion);
         Line(text, "text_size", access.TextSize);
+        Line(text, "ghost_car", access.GhostCar);
         Section(text, "units");
         Line(text, "speed", NameOf(settings.SpeedUnit));
         return text.ToString();
@@ -168,7 +169,8 @@ public static class SettingsFile
         var readAccess = new AccessibilitySettings(
             fields.Flag("accessibility.colour_blind_palette", access.ColourBlindPalette),
             fields.Flag("accessibility.reduced_camera_motion", access.ReducedCameraMotion),
-            fields.Whole("accessibility.text_size", access.TextSize, PlayerSettings.Limits.TextSize));
+            fields.Whole("accessibility.text_size", access.TextSize, PlayerSettings.Limits.TextSize),
+            fields.Flag("accessibility.ghost_car", access.GhostCar));
         SpeedUnit unit = fields.Choice("units.speed", defaults.SpeedUnit, Enum.GetValues<SpeedUnit>(), NameOf);
         return new PlayerSettings(readAudio, readDisplay, readControls, readAccess, unit);
     }

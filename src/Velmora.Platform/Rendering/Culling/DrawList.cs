@@ -14,12 +14,13 @@ namespace Velmora.Platform.Rendering.Culling;
 /// </remarks>
 public sealed class DrawList
 {
-    // Sort keys: emissive (1 bit) | texture (11) | material (20) | mesh (20) | slot (8), highest first.
+    // Sort keys: translucent (1 bit) | emissive (1) | texture (11) | material (20) | mesh (20) | slot (8), highest first.
     private const int SlotBits = 8;
     private const int MeshBits = 20;
     private const int MaterialBits = 20;
     private const int TextureBits = 11;
     private const int MaxSlots = 1 << SlotBits;
+    private const int TranslucentShift = SlotBits + MeshBits + MaterialBits + TextureBits + 1;
 
     private readonly Dictionary<Mesh, int> _meshIds = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Material, MaterialIds> _materialIds = new(ReferenceEqualityComparer.Instance);
@@ -89,6 +90,8 @@ public sealed class DrawList
                 MaterialIds ids = IdsOf(material);
                 long emissive = material.Emissive ? 1L : 0L;
                 key |= ((emissive << (TextureBits + MaterialBits)) | ((long)ids.Texture << MaterialBits) | (uint)ids.Material) << (MeshBits + SlotBits);
+                if (material.IsTranslucent)
+                    key |= 1L << TranslucentShift;
             }
             Append(new Item(mesh, slot, material, visible.World), key);
         }
@@ -109,21 +112,23 @@ public sealed class DrawList
         _count++;
     }
 
-    // Equal keys are neighbours after the sort; each run of them is one batch. Plain runs go first, instanced after.
+    // Equal keys are neighbours after the sort; each run of them is one batch. Plain runs go first, instanced after,
+    // and see-through ones last of all, over everything they let show through.
     private void Group(int minimumInstances)
     {
         _batches.Clear();
-        for (int pass = 0; pass < 2; pass++)
+        for (int pass = 0; pass < 3; pass++)
         {
-            bool instancedPass = pass == 1;
             int start = 0;
             while (start < _count)
             {
                 int end = start + 1;
                 while (end < _count && _keys[end] == _keys[start])
                     end++;
-                bool instanced = minimumInstances > 0 && end - start >= minimumInstances;
-                if (instanced == instancedPass)
+                bool translucent = (_keys[start] >> TranslucentShift & 1) != 0;
+                bool instanced = !translucent && minimumInstances > 0 && end - start >= minimumInstances;
+                int passOf = translucent ? 2 : instanced ? 1 : 0;
+                if (passOf == pass)
                     AddBatch(start, end, instanced);
                 start = end;
             }

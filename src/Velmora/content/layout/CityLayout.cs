@@ -20,6 +20,9 @@ public sealed record CityLayout(
 {
     /// <summary>The layout of level <paramref name="level"/> (1 to 20).</summary>
     public LevelLayout Level(int level) => Levels[level - 1];
+
+    /// <summary>A hash of the file's text (<see cref="LayoutReader.FingerprintOf"/>), which a replay carries.</summary>
+    public ulong Fingerprint { get; init; }
 }
 
 /// <summary>City-wide measures in metres.</summary>
@@ -88,6 +91,7 @@ public sealed record TrafficLoop(IReadOnlyList<string> Loop, int Cars, float Spe
 /// come from the street graph.
 /// </summary>
 /// <param name="Dusk">The level plays at dusk, with lit windows and street lights.</param>
+/// <param name="ParSeconds">Game seconds from the start to the completion within which the level earns two stars.</param>
 public sealed record LevelLayout(
     int Number,
     StreetPlace Start,
@@ -97,4 +101,5 @@ public sealed record LevelLayout(
     IReadOnlyList<StreetStretch> RoadWorks,
     IReadOnlyList<TrafficLoop> Traffic,
     bool Dusk,
+    float ParSeconds,
     int Line);

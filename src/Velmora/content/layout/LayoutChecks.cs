@@ -27,6 +27,9 @@ public static class LayoutChecks
     /// <summary>The tallest a block's buildings may be, in metres.</summary>
     public const float TallestBuildingMetres = 250f;
 
+    /// <summary>The shortest and longest par time a level may have, in game seconds.</summary>
+    public const float MinParSeconds = 15f, MaxParSeconds = 225f;
+
     /// <summary>Throws a <see cref="LayoutException"/> for the first fault of <paramref name="layout"/>; returns its street graph.</summary>
     public static StreetGraph Check(CityLayout layout)
     {
@@ -279,6 +282,9 @@ public static class LayoutChecks
         CheckPlace(level.DropOff, "levels.dropoff", ways, faults);
         if (level.Coins is < 1 or > 40)
             throw faults.At(level.Line, "levels.coins", $"must be from 1 to 40, not {level.Coins}");
+        // Levels fail after at most 225 s of their time limit; a par beyond that could never be met.
+        if (!(level.ParSeconds >= MinParSeconds && level.ParSeconds <= MaxParSeconds))
+            throw faults.At(level.Line, "levels.par_time", $"must be from {MinParSeconds} to {MaxParSeconds} seconds, not {TomlFields.Invariant(level.ParSeconds)}");
         var closed = new HashSet<(string, string)>();
         foreach (StreetStretch works in level.RoadWorks)
         {

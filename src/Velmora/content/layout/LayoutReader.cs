@@ -53,8 +53,15 @@ public static class LayoutReader
             if (message.Kind == DiagnosticMessageKind.Error)
                 throw new LayoutException(path, message.Span.Start.Line + 1, null, "(syntax)", message.Message);
         }
-        return ReadDocument(document, path);
+        return ReadDocument(document, path) with { Fingerprint = FingerprintOf(text) };
     }
+
+    /// <summary>
+    /// The first eight bytes of the SHA-256 of <paramref name="text"/> as UTF-8: a replay made in one layout is told
+    /// apart from another by it.
+    /// </summary>
+    public static ulong FingerprintOf(string text) =>
+        System.Buffers.Binary.BinaryPrimitives.ReadUInt64LittleEndian(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(text)));
 
     private static CityLayout ReadDocument(DocumentSyntax document, string path)
     {
@@ -144,10 +151,11 @@ public static class LayoutReader
 
     private static LevelLayout ReadLevel(TomlFields fields)
     {
-        // The number first, so that even a misspelt field's message names its level.
-        if (fields.Has("number"))
+        // The number first, so that even a misspelt field's message names its level; a number that is no level's
+        // names none.
+        if (fields.Has("number") && fields.Whole("number") is >= 1 and <= LevelCount)
             fields.Level = fields.Whole("number");
-        fields.Expect("number", "start", "pickup", "dropoff", "coins", "road_works", "traffic", "dusk");
+        fields.Expect("number", "par_time", "start", "pickup", "dropoff", "coins", "road_works", "traffic", "dusk");
         int number = fields.Whole("number");
         if (number is < 1 or > LevelCount)
             throw fields.Fault("number", $"must be from 1 to {LevelCount}, not {number}");
@@ -161,6 +169,7 @@ public static class LayoutReader
             fields.Has("road_works") ? fields.Tables("road_works").Select(ReadStretch).ToList() : [],
             fields.Tables("traffic").Select(ReadTraffic).ToList(),
             fields.Flag("dusk", false),
+            fields.Number("par_time"),
             fields.Line);
         return level;
     }

@@ -59,6 +59,12 @@ public sealed class AutopilotLevelTests : IDisposable
 
         AssertCompletedCleanly(run);
         Assert.True(2 * run.CoinsCollected >= run.Plan.Coins.Count, run.Summary());
+        // The par times are set for a player: the careful built-in driver must beat each of them, in either car.
+        LevelRecord record = LevelRecords.Of(run.Game.Store, level);
+        Assert.True(record.BestMilliseconds <= run.Plan.Layout.ParSeconds * 1000f,
+            $"level {level} was driven in {record.BestMilliseconds / 1000f:F2} s, over its par of {run.Plan.Layout.ParSeconds} s; {run.Summary()}");
+        Assert.Equal(run.CoinsCollected == run.Plan.Coins.Count ? 3 : 2, record.Stars);
+        Assert.Equal(run.CoinsCollected, record.Coins);
     }
 
     [Fact]

@@ -33,6 +33,11 @@ public sealed class LayoutFaultTests
           "road_works = [{ from = \"B1\", to = \"C1\" }]\ntraffic = [{ loop = [\"A2\", \"B2\", \"B1\", \"A1\"], cars = 3, speed = 6 }]\n\n[[levels]]\nnumber = 13", "", 12, "levels.pickup", "which the level's road works close" },
         { "a number where text belongs", "{ name = \"A1\", x = 0, z = 0 }", "{ name = 1, x = 0, z = 0 }", "name = 1,", null, "city.intersections.name", "must be text" },
         { "unknown landmark", "kind = \"park\" }", "kind = \"park\", landmark = \"opera\" }", "landmark = \"opera\"", null, "city.blocks.landmark", "'opera' is not a landmark" },
+        { "a par time no level could be driven in", "number = 5\npar_time = 90\n", "number = 5\npar_time = 2\n", "", 5, "levels.par_time", "must be from 15 to 225 seconds, not 2" },
+        { "a par time past every time limit", "number = 6\npar_time = 90\n", "number = 6\npar_time = 400\n", "", 6, "levels.par_time", "not 400" },
+        { "a level without its par time", "number = 7\npar_time = 90\n", "number = 7\n", "", 7, "levels.par_time", "" },
+        // A number that is no level's names no level in the message.
+        { "a level numbered below 1", "number = 12\n", "number = -1\n", "", null, "levels.number", "must be from 1 to 20, not -1" },
         { "a syntax error", "coins = 5\n", "coins = = 5\n", "coins = = 5", null, "(syntax)", "" },
         { "a block over four cells", "{ between = [\"A1\", \"B2\"]", "{ between = [\"A1\", \"C3\"]", "between = [\"A1\", \"C3\"]", null, "city.blocks.between", "covers the intersection 'B2'" },
         { "a street that skips an intersection", "through = [\"A1\", \"A2\", \"A3\"]", "through = [\"A1\", \"A3\"]", "through = [\"A1\", \"A3\"]", null, "city.streets.through", "past 'A2', which lies between them" },

@@ -51,6 +51,7 @@ internal static class LayoutFixture
             text.Append($$"""
                 [[levels]]
                 number = {{level}}
+                par_time = 90
                 start = { from = "A1", to = "B1", at = 0.2 }
                 pickup = { from = "B1", to = "C1", at = 0.5 }
                 dropoff = { from = "C3", to = "B3", at = 0.5 }

@@ -31,7 +31,7 @@ public sealed class SettingsFileTests : IDisposable
             Pad = DrivingPad.Defaults.With(DrivingControl.Handbrake, PadButton.X).With(DrivingControl.Throttle, PadButton.RightBumper)
                 .With(DrivingControl.SteerLeft, PadButton.None).With(DrivingControl.Recover, PadButton.Back),
         },
-        new AccessibilitySettings(ColourBlindPalette: true, ReducedCameraMotion: true, TextSize: 150),
+        new AccessibilitySettings(ColourBlindPalette: true, ReducedCameraMotion: true, TextSize: 150, GhostCar: false),
         SpeedUnit.Mph);
 
     private GameSettings Open() => GameSettings.Open(_folder, _log, _notices.Add);

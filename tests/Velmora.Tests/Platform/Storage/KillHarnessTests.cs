@@ -19,7 +19,7 @@ public sealed class KillHarnessTests : IDisposable
     public void Dispose() => _folder.Dispose();
 
     [Fact]
-    public async Task Kills_at_random_moments_never_tear_the_bank_from_the_mark_nor_lose_a_reported_win()
+    public async Task Kills_at_random_moments_never_tear_the_bank_or_the_record_from_the_mark_nor_lose_a_reported_win()
     {
         CancellationToken cancel = TestContext.Current.CancellationToken;
         var random = new Random(2024);
@@ -52,6 +52,9 @@ public sealed class KillHarnessTests : IDisposable
             Assert.Equal(BankingLevel.Tally * marks, store.Get("CoinScore"));
             Assert.Equal(marks, store.Get("last-win-frame"));
             Assert.False(store.Contains(BankingLevel.MarkKey(marks + 1)));
+            // The record goes with its mark: all of the last win's, or none at all before the first.
+            (int best, int coins, int stars) = marks > 0 ? BankingLevel.RecordOf(marks) : (0, 0, 0);
+            Assert.Equal((best, coins, stars), (store.Get(BankingLevel.BestKey), store.Get(BankingLevel.CoinsKey), store.Get(BankingLevel.StarsKey)));
         }
         Assert.True(reportedSoFar > 0, "No win was ever reported; the kills all came too early to show anything.");
     }
