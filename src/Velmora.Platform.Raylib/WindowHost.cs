@@ -92,6 +92,9 @@ public sealed partial class WindowHost : IDisposable
 
     internal SceneTarget Target => _target;
 
+    /// <summary>What both sides of --bench-raw draw, as the benchmark line names it.</summary>
+    public static string RawBenchPasses => RawFrameBench.Passes;
+
     internal CanvasRenderer Canvas { get; }
 
     /// <summary>
@@ -190,7 +193,7 @@ public sealed partial class WindowHost : IDisposable
             long drawStarted = Stopwatch.GetTimestamp();
             DrawFrame(engine, view, lastFrame ? _settings.ScreenshotPath : null);
             if (_raw is not null)
-                DrawRawFrame(engine, Stopwatch.GetElapsedTime(drawStarted).TotalMilliseconds);
+                DrawRawFrame(engine, view, Stopwatch.GetElapsedTime(drawStarted).TotalMilliseconds);
             engine.Input.EndFrame();
             _overlay.Record(frameSeconds);
             DrawFigures?.Record(Scene.LastFrame);
@@ -219,7 +222,8 @@ public sealed partial class WindowHost : IDisposable
         if (engine.Ads.Covering is null)
         {
             _target.Configure(view.WindowWidth, view.WindowHeight, Rendering.RenderScalePercent, _windowMultisampled ? 0 : Rendering.MsaaSamples);
-            Scene.Draw(engine, _target);
+            Canvas.FindCovers(engine, view);
+            Scene.Draw(engine, _target, Canvas.Covers, view.WindowWidth);
             // At full scale the interface shares the scene's picture (and its smoothing); a smaller picture is
             // stretched first and the interface drawn over it at the window's own resolution.
             if (_target.HoldsInterface)
@@ -237,11 +241,17 @@ public sealed partial class WindowHost : IDisposable
     }
 
     // The same visible geometry again without the engine, timed against the engine's own draw of the frame.
-    private void DrawRawFrame(Engine engine, double engineDrawMilliseconds)
+    private void DrawRawFrame(Engine engine, CanvasViewport view, double engineDrawMilliseconds)
     {
         if (global::Velmora.Platform.Rendering.Camera.Choose(engine.All<global::Velmora.Platform.Rendering.Camera>()) is not { } camera)
             return;
-        _raw!.Draw(Scene, camera, Rl.GetScreenWidth(), Rl.GetScreenHeight(), _rawFrames++);
+        _raw!.Draw(Scene, camera, _target, view.WindowWidth, view.WindowHeight, _rawFrames++, () =>
+        {
+            Canvas.Draw(engine, view);
+            _ads.Draw(engine.Ads, view);
+            _notice.Draw(engine, view);
+            _overlay.Draw(view);
+        });
         DrawFigures?.RecordTimes(engineDrawMilliseconds, _raw.LastMilliseconds);
     }
 

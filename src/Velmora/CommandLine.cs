@@ -56,6 +56,13 @@ public static class CommandLine
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the frame after --frames to PATH (PNG) and exit.", HelpName = "PATH" };
         screenshot.Validators.Add(result => RefuseOptionNameAsValue(result, "a file name", allOptions));
         screenshot.Validators.Add(ScreenshotPaths.Validate);
+        var audioCapture = new Option<string?>("--audio-capture")
+        {
+            Description = "Write the game's mixed sound to FILE (16-bit WAV) while it runs, headless too.",
+            HelpName = "FILE",
+        };
+        audioCapture.Validators.Add(result => RefuseOptionNameAsValue(result, "a file name", allOptions));
+        audioCapture.Validators.Add(AudioCapturePaths.Validate);
         var bench = new Option<bool>("--bench") { Description = "Print one JSON line of frame-time statistics at the end." };
         var benchRaw = new Option<bool>("--bench-raw") { Description = "With --bench in a window: also draw each frame's geometry with plain raylib calls and compare the times." };
         var vehicleReport = new Option<bool>("--vehicle-report") { Description = "Measure each car's driving figures headless and print one JSON line per car." };
@@ -93,7 +100,7 @@ public static class CommandLine
         var root = new RootCommand("Velmora: drive the limousine, pick up the passenger, collect coins, drop off in time.")
         {
             level, autoplay, headless, dataDir, offline, frames, scene, screenshot, bench, vehicleReport, seed, layout, car, benchRaw, adsFault, quality,
-            checkLayout, records, replay,
+            checkLayout, records, replay, audioCapture,
         };
         allOptions.AddRange(root.Options);
         root.Validators.Add(result =>
@@ -102,6 +109,8 @@ public static class CommandLine
                 result.AddError("--screenshot needs a window; it cannot be used with --headless.");
             if (result.GetResult(checkLayout) is not null && result.GetResult(layout) is not null)
                 result.AddError("--check-layout names the layout it plays; it cannot be used with --layout.");
+            if (result.GetResult(audioCapture) is not null && (result.GetResult(checkLayout) is not null || result.GetValue(vehicleReport)))
+                result.AddError("--audio-capture records a run of the game; it cannot be used with --check-layout or --vehicle-report.");
             // A replay brings its own level, car and seed, and drives itself.
             if (result.GetResult(replay) is not null)
             {
@@ -157,7 +166,8 @@ public static class CommandLine
             QualityNamed(parsed.GetValue(quality)),
             parsed.GetValue(checkLayout),
             parsed.GetValue(records),
-            parsed.GetValue(replay));
+            parsed.GetValue(replay),
+            parsed.GetValue(audioCapture));
     }
 
     private static GraphicsPreset? QualityNamed(string? name)

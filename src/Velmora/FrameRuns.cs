@@ -39,7 +39,10 @@ public static class FrameRuns
         if (statistics is not null)
         {
             string json = DrawFigureLog.AddFields(WithSceneSwitch(statistics.ToJson(engine.Clock.GameTime), engine), window.DrawFigures!.ToJsonFields());
-            Console.Out.WriteLine(DrawFigureLog.AddFields(json, PictureFields(window, graphics)));
+            json = DrawFigureLog.AddFields(json, PictureFields(window, graphics));
+            if (options.BenchRaw)
+                json = DrawFigureLog.AddFields(json, $"\"raw_passes\":\"{System.Text.Json.JsonEncodedText.Encode(WindowHost.RawBenchPasses)}\"");
+            Console.Out.WriteLine(json);
         }
         // A run asked for a screenshot fails when it could not write one, rather than reporting success.
         return window.ScreenshotSaved ? 0 : 1;

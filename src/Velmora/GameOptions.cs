@@ -25,6 +25,7 @@ namespace Velmora;
 /// <param name="AutoplayKeys">With <paramref name="Autoplay"/>: the built-in driver drives with keys only, as a keyboard player (<c>--autoplay keys</c>).</param>
 /// <param name="Quality">Draw with this graphics preset for this run instead of the settings' (never saved).</param>
 /// <param name="CheckLayoutPath">Check this layout file and play each of its levels with the built-in driver, instead of a run.</param>
+/// <param name="AudioCapturePath">Write the game's mixed sound to this WAV file while it runs.</param>
 public sealed record GameOptions(
     int? Level,
     bool Autoplay,
@@ -46,7 +47,8 @@ public sealed record GameOptions(
     GraphicsPreset? Quality = null,
     string? CheckLayoutPath = null,
     bool Records = false,
-    string? ReplayPath = null)
+    string? ReplayPath = null,
+    string? AudioCapturePath = null)
 {
     /// <summary>The folder of <c>settings.toml</c>: <see cref="SettingsDirectory"/>, or the data folder.</summary>
     public string SettingsFolder => SettingsDirectory ?? DataDirectory;

@@ -2,6 +2,7 @@ using Velmora.Autopilot;
 using Velmora.Content;
 using Velmora.Content.Layout;
 using Microsoft.Extensions.Logging;
+using Velmora.Platform.Audio;
 using Velmora.Platform.Core;
 using Velmora.Platform.Hosting;
 using Velmora.Platform.Raylib;
@@ -49,8 +50,8 @@ public static class StartUp
             }
         }
         // Made while the window opens and the first scene builds, rather than when a scene first needs one; a headless
-        // run plays no sound, so it makes none.
-        if (!options.Headless)
+        // run plays no sound, so it makes none, unless its sound is captured.
+        if (!options.Headless || options.AudioCapturePath is not null)
             _ = GameSounds.PrepareInBackground();
         // Until the run is sure to go on, the log goes to standard error only: a failing start writes nothing.
         // The console shows warnings and errors only; an autoplay run prints its outcome as one line on standard output.
@@ -95,8 +96,13 @@ public static class StartUp
         // A replay plays in a store of its own: watching a run again banks nothing and marks nothing.
         using IIntStore store = playback is null ? IntStores.Open(options.DataDirectory, log, desktop.ShowNotice) : new InMemoryIntStore();
         using IAnalytics analytics = JsonLinesAnalytics.Open(options.DataDirectory, log);
+        // Closed once the last frame has run (or a fault stopped them), which puts the whole capture at its path.
+        using AudioCapture? capture = OpenAudioCapture(options, window, log);
+        if (options.AudioCapturePath is not null && capture is null)
+            return 1;
+        IAudioOutput? audio = capture ?? (IAudioOutput?)window?.Audio;
         // Every service the engine runs on is registered here, once; the engine asks the registry for what it needs.
-        ServiceRegistry services = EngineServices.Register(store, log, desktop, window?.Audio, analytics, AdSettingsFor(options));
+        ServiceRegistry services = EngineServices.Register(store, log, desktop, audio, analytics, AdSettingsFor(options));
         services.Get<HouseAds>().Creatives = HouseAdCatalog.All;
         var engine = new Engine(services);
         GameSettings settings = GameSettings.Open(options.SettingsFolder, log, desktop.ShowNotice);
@@ -115,9 +121,32 @@ public static class StartUp
             return window is not null ? ReplayRun.RunWindow(window, engine, playback, Console.Out) : ReplayRun.RunHeadless(engine, playback, Console.Out);
         }
         OpenFirstScene(engine, options);
-        return window is not null
+        int status = window is not null
             ? FrameRuns.RunWindow(window, engine, options, FrameRuns.GraphicsFor(options, settings.Current.Display))
             : FrameRuns.RunHeadless(engine, options);
+        if (capture is not null)
+        {
+            log.LogInformation("The sound capture holds {Seconds:F2} s; its loudest sample is {Peak:F3} of full scale.",
+                capture.SampleCount / (double)ClipSynth.SampleRate, capture.Loudest);
+        }
+        return status;
+    }
+
+    // The game's sound recorded into --audio-capture's file, after what the player hears (or silence, headless).
+    private static AudioCapture? OpenAudioCapture(GameOptions options, WindowHost? window, ILogger log)
+    {
+        if (options.AudioCapturePath is not string path)
+            return null;
+        try
+        {
+            var file = new WavCaptureFile(path, ClipSynth.SampleRate);
+            return new AudioCapture((IAudioOutput?)window?.Audio ?? new SilentAudio(), file);
+        }
+        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
+        {
+            log.LogError("The sound capture cannot be written beside {Path}: {Reason}", path, failure.Message);
+            return null;
+        }
     }
 
     // A fault that escaped the frames: the log gets it, the data folder a report, the window (if any) a last word.

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Microsoft.Extensions.Logging;
 using Raylib_cs;
 using Velmora.Platform.Audio;
@@ -12,6 +14,10 @@ namespace Velmora.Platform.Raylib.Audio;
 /// <remarks>Main thread only. <see cref="Update"/> must run once a frame to keep looping streams fed.</remarks>
 public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
 {
+    // The device's mix arrives as frames of two interleaved float channels, on the sound card's thread.
+    private const int DeviceChannels = 2;
+    private static readonly OutputLimiter DeviceLimiter = new(48000);
+
     private readonly ILogger _log;
     private readonly SilentAudio _silence = new();
     private readonly Dictionary<SoundClip, ClipOnDevice> _clips = new(ReferenceEqualityComparer.Instance);
@@ -27,8 +33,17 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
         Rl.InitAudioDevice();
         _deviceOpen = Rl.IsAudioDeviceReady();
         if (!_deviceOpen)
+        {
             _log.LogWarning("No audio device could be opened; the game runs silently.");
+            return;
+        }
+        // The whole mix passes the limiter on its way to the speakers, as a capture's does.
+        Rl.AttachAudioMixedProcessor(&LimitDeviceMix);
     }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void LimitDeviceMix(void* buffer, uint frames) =>
+        DeviceLimiter.Process(new Span<float>(buffer, (int)frames * DeviceChannels), DeviceChannels);
 
     /// <inheritdoc />
     public bool IsAvailable => _deviceOpen;
@@ -110,6 +125,7 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
         foreach (ClipOnDevice clip in _clips.Values)
             clip.Dispose();
         _clips.Clear();
+        Rl.DetachAudioMixedProcessor(&LimitDeviceMix);
         Rl.CloseAudioDevice();
         _deviceOpen = false;
     }

@@ -30,6 +30,7 @@ internal static unsafe class MultisampleGl
     private static delegate* unmanaged<int, int> _checkFramebufferStatus;
     private static delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void> _blitFramebuffer;
     private static delegate* unmanaged<int, int*, void> _getIntegerv;
+    private static delegate* unmanaged<int> _getError;
 
     /// <summary>True when the calls were found (on Linux, Windows and macOS with their usual GL libraries).</summary>
     public static bool Available
@@ -103,6 +104,20 @@ internal static unsafe class MultisampleGl
         _bindFramebuffer(Framebuffer, 0);
     }
 
+    /// <summary>
+    /// Resolves the samples of <paramref name="from"/> straight into the window's own picture of the same size; false
+    /// when the GL refused (the window's pixel format differs from the picture's), and then nothing was drawn.
+    /// </summary>
+    public static bool TryResolveIntoWindow(uint from, int width, int height)
+    {
+        while (_getError() != 0)
+        {
+            // Errors left by earlier calls are not this one's.
+        }
+        Resolve(from, 0, width, height);
+        return _getError() == 0;
+    }
+
     /// <summary>Copies the depth of the square framebuffer <paramref name="from"/> into <paramref name="into"/>, both <paramref name="size"/> texels a side.</summary>
     public static void CopyDepth(uint from, uint into, int size)
     {
@@ -125,6 +140,7 @@ internal static unsafe class MultisampleGl
         _framebufferRenderbuffer = (delegate* unmanaged<int, int, int, uint, void>)Required(find, "glFramebufferRenderbuffer");
         _checkFramebufferStatus = (delegate* unmanaged<int, int>)Required(find, "glCheckFramebufferStatus");
         _getIntegerv = (delegate* unmanaged<int, int*, void>)Required(find, "glGetIntegerv");
+        _getError = (delegate* unmanaged<int>)Required(find, "glGetError");
         // Last, as Available tests it: all or nothing.
         _blitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void>)Required(find, "glBlitFramebuffer");
     }

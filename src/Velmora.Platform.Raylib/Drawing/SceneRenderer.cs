@@ -38,6 +38,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int _indexBuilds;
     private FrameLight _lastLight;
     private bool _rawFrameStarted;
+    private SkyView _lastSky;
 
     public SceneRenderer(RenderOptions options)
     {
@@ -70,7 +71,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// target and draws the sky and the renderers into it. The caller presents the target.
     /// </summary>
     /// <returns>False when no camera is active (only the background is drawn).</returns>
-    public bool Draw(Engine engine, SceneTarget target)
+    /// <remarks>
+    /// <paramref name="covers"/> are window rectangles the interface will hide (in a window <paramref name="windowWidth"/>
+    /// pixels wide): they are filled first with their panels' colours at the nearest depth, so nothing of the scene
+    /// is shaded under them.
+    /// </remarks>
+    public bool Draw(Engine engine, SceneTarget target, ReadOnlySpan<Interface.CanvasRenderer.Cover> covers = default, int windowWidth = 0)
     {
         _frame++;
         if (_frame % 300 == 0)
@@ -102,15 +108,64 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         target.Begin();
         Rl.ClearBackground(ToColour(camera.Horizon));
+        FillCovers(covers, windowWidth > 0 ? width / (float)windowWidth : 1f);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
         _drawer.DrawLit(_drawList, _lit, _litInstanced, light, _frame);
-        int pixelWidth = target.Direct ? Rl.GetRenderWidth() : width, pixelHeight = target.Direct ? Rl.GetRenderHeight() : height;
-        _sky.Draw(glViewProjection, eye, width, height, pixelWidth, pixelHeight, LitShaderColour(camera.Sky), LitShaderColour(camera.Horizon), light.FogColour,
-            Vector3.Min(light.LightColour * 1.15f + new Vector3(0.1f), Vector3.One), -light.LightDirection);
+        _lastSky = new SkyView(glViewProjection, eye, camera.Sky, camera.Horizon);
+        DrawSky(target);
         LastFrame = new FrameDrawFigures(_drawer.DrawCalls + 1, _drawer.Triangles + 2, visible, culled);
         return true;
     }
+
+    private const int Quads = 0x0007;
+    private const float NearDepth = -0.0001f;
+
+    // At the near end of the depth range every later fragment of the scene fails the depth test there, before shading.
+    private static void FillCovers(ReadOnlySpan<Interface.CanvasRenderer.Cover> covers, float scale)
+    {
+        if (covers.IsEmpty)
+            return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(Quads);
+        for (int i = 0; i < covers.Length; i++)
+        {
+            Rectangle area = covers[i].Area;
+            Color colour = covers[i].Colour;
+            float left = area.X * scale, top = area.Y * scale, right = (area.X + area.Width) * scale, bottom = (area.Y + area.Height) * scale;
+            Rlgl.Color4ub(colour.R, colour.G, colour.B, 255);
+            Rlgl.Vertex3f(left, top, NearDepth);
+            Rlgl.Vertex3f(left, bottom, NearDepth);
+            Rlgl.Vertex3f(right, bottom, NearDepth);
+            Rlgl.Vertex3f(right, top, NearDepth);
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+    }
+
+    /// <summary>Draws the sky of the last frame again into <paramref name="target"/> (its depth decides where), as the frame did.</summary>
+    internal void DrawSky(SceneTarget target)
+    {
+        int width = target.Width, height = target.Height;
+        int pixelWidth = target.Direct ? Rl.GetRenderWidth() : width, pixelHeight = target.Direct ? Rl.GetRenderHeight() : height;
+        FrameLight light = _lastLight;
+        _sky.Draw(_lastSky.GlViewProjection, _lastSky.Eye, width, height, pixelWidth, pixelHeight, LitShaderColour(_lastSky.Zenith), LitShaderColour(_lastSky.Horizon),
+            light.FogColour, Vector3.Min(light.LightColour * 1.15f + new Vector3(0.1f), Vector3.One), -light.LightDirection);
+    }
+
+    /// <summary>The shadow casters the last frame's map took in (still and moving); valid until the next <see cref="Draw"/>.</summary>
+    internal ReadOnlySpan<VisibleRenderer> Casters => _shadows.Casters;
+
+    /// <summary>The last frame's shadow map, or null when it drew none.</summary>
+    internal ShadowMap? LastShadowMap => _lastLight.Shadows;
+
+    /// <summary>The depth program, for the raw yardstick's own shadow pass.</summary>
+    internal DepthProgram DepthProgram => _depth;
+
+    private readonly record struct SkyView(Matrix4x4 GlViewProjection, Vector3 Eye, Rgba Zenith, Rgba Horizon);
 
     // The city goes to the GPU (and into the sort tables) when its scene starts, not a block at a time as each first
     // comes into view, which would stutter and allocate while driving.
@@ -153,7 +208,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             ? CullView.ForPerspective(viewProjection, eye, fieldOfViewDegrees, height, Options.SmallestPixelRadius, farthest, Options.DetailDistanceMetres)
             : new CullView(Frustum.Everything, eye, 0f, 0f);
         _culler.Cull(view, _visible);
-        _drawList.Build(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_visible), depthOnly: false, MinimumInstances);
+        // Nearest first, so that the depth test spares the shading of whatever they hide.
+        _drawList.Build(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_visible), depthOnly: false, MinimumInstances, frontToBackFrom: eye);
     }
 
     private int MinimumInstances => Options.Instancing ? Math.Max(2, Options.MinimumInstances) : 0;
@@ -200,9 +256,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>
     /// Readies <see cref="Material"/> for raylib's DrawMesh of world-space geometry in <paramref name="material"/>,
     /// lit exactly as the last frame was (same view, light, fog and shadow map). For the raw yardstick of --bench-raw;
-    /// finish with <see cref="EndRawDraw"/>.
+    /// finish with <see cref="EndRawDraw"/>. The shadows are read from <paramref name="shadowDepthTexture"/> (a map drawn
+    /// with the last frame's placement), or from the frame's own map when it is 0.
     /// </summary>
-    internal RlMaterial PrepareRawDraw(Material material)
+    internal RlMaterial PrepareRawDraw(Material material, uint shadowDepthTexture = 0)
     {
         _lit.Use();
         if (!_rawFrameStarted)
@@ -212,7 +269,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (_lastLight.Shadows is { } shadows)
             {
                 Rlgl.ActiveTextureSlot(LitProgram.ShadowUnit);
-                Rlgl.EnableTexture(shadows.DepthTexture);
+                Rlgl.EnableTexture(shadowDepthTexture != 0 ? shadowDepthTexture : shadows.DepthTexture);
                 Rlgl.ActiveTextureSlot(0);
             }
         }

@@ -17,6 +17,7 @@ internal sealed class SceneTarget : IDisposable
     private uint _multisampled, _multisampledColour, _multisampledDepth;
     private int _samples;
     private bool _began;
+    private bool _windowRefusesResolve;
 
     /// <summary>Width of the scene's picture in pixels (the window's when drawn straight into it).</summary>
     public int Width { get; private set; }
@@ -88,6 +89,14 @@ internal sealed class SceneTarget : IDisposable
         if (Direct)
             return;
         Rl.EndTextureMode();
+        // At the window's own size the samples can be resolved into the window itself, sparing a full-screen pass.
+        if (_multisampled != 0 && !_windowRefusesResolve && Width == Rl.GetRenderWidth() && Height == Rl.GetRenderHeight() && Width == windowWidth
+            && Height == windowHeight)
+        {
+            if (MultisampleGl.TryResolveIntoWindow(_multisampled, Width, Height))
+                return;
+            _windowRefusesResolve = true;
+        }
         if (_multisampled != 0)
             MultisampleGl.Resolve(_multisampled, _picture.Id, Width, Height);
         // Textures are stored bottom row first: the source is read upside down. The picture's colours already hold

@@ -30,6 +30,9 @@ internal sealed class ShadowPass : IDisposable
     private long _stillSignature = -1;
     private bool _mapValid;
 
+    /// <summary>Every caster the last frame's square took in; valid until the next <see cref="Draw"/>.</summary>
+    public ReadOnlySpan<VisibleRenderer> Casters => CollectionsMarshal.AsSpan(_casters);
+
     /// <summary>Maps drawn since the pass was made (for the benchmark line: fewer than frames when the map is reused).</summary>
     public int Redraws { get; private set; }
 

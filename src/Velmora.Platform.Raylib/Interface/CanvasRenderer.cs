@@ -25,6 +25,8 @@ internal sealed unsafe partial class CanvasRenderer(UiFont font)
     private float _unit;
     private float _textScale = 1f;
     private long _frame;
+    private readonly List<Cover> _covers = new();
+    private bool _collecting;
 
     /// <summary>Draws the canvases of <paramref name="engine"/> into a window laid out as <paramref name="view"/> says.</summary>
     public void Draw(Engine engine, CanvasViewport view)
@@ -42,6 +44,29 @@ internal sealed unsafe partial class CanvasRenderer(UiFont font)
                 DrawChildren(canvas.Transform, UiPlacement.Canvas, dimmed: false);
         }
     }
+
+    /// <summary>
+    /// Finds the panels of <paramref name="engine"/>'s canvases that will hide what lies under them (nearly opaque and
+    /// large), as <see cref="Covers"/>, without drawing anything; call before the scene so it can leave them out.
+    /// </summary>
+    public void FindCovers(Engine engine, CanvasViewport view)
+    {
+        _covers.Clear();
+        _view = view;
+        _unit = view.Scale;
+        _collecting = true;
+        SortCanvases(engine.All<Canvas>());
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            Canvas canvas = _canvases[i];
+            if (canvas.IsActiveAndEnabled)
+                DrawChildren(canvas.Transform, UiPlacement.Canvas, dimmed: false);
+        }
+        _collecting = false;
+    }
+
+    /// <summary>What <see cref="FindCovers"/> found: window rectangles (inside the rounded corners) and their panels' colours.</summary>
+    public ReadOnlySpan<Cover> Covers => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_covers);
 
     /// <summary>A rectangle in canvas units as window pixels.</summary>
     public Rectangle ToWindow(float x, float y, float width, float height) =>
@@ -100,6 +125,12 @@ internal sealed unsafe partial class CanvasRenderer(UiFont font)
 
     private void DrawWidget(Widget widget, Rectangle area, bool dimmed)
     {
+        if (_collecting)
+        {
+            if (widget is Panel panel)
+                NoteCover(panel, area, dimmed);
+            return;
+        }
         switch (widget)
         {
             case Button button:
@@ -204,6 +235,25 @@ internal sealed unsafe partial class CanvasRenderer(UiFont font)
         for (int i = 0; i < _staleTexts.Count; i++)
             _texts.Remove(_staleTexts[i]);
     }
+
+    // Panels at least this opaque hide the scene: what would show through is at most a sixth of it.
+    private const int CoverAlpha = 215;
+    private const float SmallestCoverPixels = 48f;
+
+    private void NoteCover(Panel panel, Rectangle area, bool dimmed)
+    {
+        Color fill = Tint(panel.Colour, dimmed);
+        if (fill.A < CoverAlpha || area.Width < SmallestCoverPixels || area.Height < SmallestCoverPixels)
+            return;
+        // raylib rounds a corner by half the shorter side times the roundness; the cover keeps clear of the corners.
+        float inset = Math.Clamp(panel.Roundness, 0f, 1f) * MathF.Min(area.Width, area.Height) * 0.5f + 1f;
+        _covers.Add(new Cover(new Rectangle(area.X + inset, area.Y + 1f, area.Width - 2f * inset, area.Height - 2f),
+            fill with { A = 255 }));
+        _covers.Add(new Cover(new Rectangle(area.X + 1f, area.Y + inset, area.Width - 2f, area.Height - 2f * inset), fill with { A = 255 }));
+    }
+
+    /// <summary>A window rectangle a panel hides, and the panel's colour made opaque.</summary>
+    public readonly record struct Cover(Rectangle Area, Color Colour);
 
     private static void FillRounded(Rectangle area, float roundness, Color colour)
     {

@@ -18,4 +18,7 @@ public interface IAudioOutput
 
     /// <summary>True while the clip of that handle is playing.</summary>
     bool IsPlaying(int voice);
+
+    /// <summary>Called by the engine after every frame with the frame's real seconds; most outputs need nothing then.</summary>
+    void EndFrame(double realSeconds) { }
 }

@@ -53,6 +53,8 @@ public sealed partial class Engine
         {
             Store.EndBatch();
         }
+        // A capture of the sound mixes what the frame left playing, for the frame's length.
+        Audio.EndFrame(realSeconds);
     }
 
     // As a phone app under a full-screen ad: no update, no physics, no game time.

@@ -71,10 +71,19 @@ public sealed class FollowCamera : Component
     /// <summary>How far in front of a wall the camera stops when pulled in.</summary>
     public float ClipMarginMetres { get; set; } = 0.4f;
 
-    /// <summary>The closest the camera is pulled in towards the car's aim point.</summary>
+    /// <summary>
+    /// The closest the camera is pulled in towards the car's aim point while there is room; a wall nearer still brings it
+    /// in front of the wall all the same, since a camera inside a wall shows nothing of the car.
+    /// </summary>
     public float MinDistanceMetres { get; set; } = 1.5f;
 
-    /// <summary>True when a wall or building pulled the camera in this frame.</summary>
+    /// <summary>
+    /// What else hides the car although nothing collides with it (tree crowns, posts), or null for none: the camera
+    /// keeps its line to the car clear of these boxes as it does of solid colliders.
+    /// </summary>
+    public ViewBlockers? Blockers { get; set; }
+
+    /// <summary>True when a wall, a building or a view blocker pulled the camera in this frame.</summary>
     public bool IsPulledIn { get; private set; }
 
     /// <inheritdoc />
@@ -118,10 +127,15 @@ public sealed class FollowCamera : Component
         if (wantedDistance < 1e-3f)
             return wanted;
         Vector3 direction = offset / wantedDistance;
-        IsPulledIn = Physics.Raycast(pivot, direction, wantedDistance + ClipMarginMetres, out RaycastHit hit, _targetBody);
+        float reach = wantedDistance + ClipMarginMetres;
+        float nearest = Physics.Raycast(pivot, direction, reach, out RaycastHit hit, _targetBody) ? hit.Distance : float.MaxValue;
+        if (Blockers is { } blockers && blockers.Raycast(pivot, direction, reach, out float blocked))
+            nearest = MathF.Min(nearest, blocked);
+        IsPulledIn = nearest <= reach;
         if (IsPulledIn)
         {
-            float allowed = MathF.Max(MinDistanceMetres, hit.Distance - ClipMarginMetres);
+            float inFront = nearest - ClipMarginMetres;
+            float allowed = inFront >= MinDistanceMetres ? inFront : MathF.Max(inFront, 0.05f);
             _distanceLimit = allowed < _distanceLimit || _snap ? allowed : _distanceLimit + (allowed - _distanceLimit) * CameraMath.Follow(dt, PositionSmoothingSeconds * 3f);
         }
         else if (_distanceLimit < float.MaxValue)

@@ -24,10 +24,10 @@ public sealed partial class AutopilotDriver
     /// <summary>
     /// Something to keep clear of: its box and how far to keep from it; a traffic car counts only while it stands.
     /// </summary>
-    private readonly record struct Hazard(BoxCollider Box, float ClearanceMetres, BezierMover? Mover);
+    private readonly record struct Hazard(BoxCollider Box, float ClearanceMetres, BezierMover? Mover, TrafficDriver? Driver = null);
 
-    /// <summary>A traffic car: its box and the mover that takes it round its loop.</summary>
-    private readonly record struct TrafficCar(BoxCollider Box, BezierMover Mover);
+    /// <summary>A traffic car: its box, the mover that takes it round its loop, and the caution that sets its speed, if any.</summary>
+    private readonly record struct TrafficCar(BoxCollider Box, BezierMover Mover, TrafficDriver? Driver);
 
     // The scene's actors of every level, active or not; the active level's are picked out each step.
     private void GatherActorsIfChanged()
@@ -56,8 +56,9 @@ public sealed partial class AutopilotDriver
             TrafficHit car = cars[i];
             if (car.IsDestroyed || car.GetComponent<BoxCollider>() is not { } box || car.GetComponent<BezierMover>() is not { } mover)
                 continue;
-            _traffic.Add(new TrafficCar(box, mover));
-            AddHazard(new Hazard(box, StandingCarClearanceMetres, mover));
+            TrafficDriver? driver = car.GetComponent<TrafficDriver>();
+            _traffic.Add(new TrafficCar(box, mover, driver));
+            AddHazard(new Hazard(box, StandingCarClearanceMetres, mover, driver));
         }
     }
 
@@ -115,5 +116,9 @@ public sealed partial class AutopilotDriver
     }
 
     // A traffic car that does not move is something to go round, not to follow.
-    private static bool IsStanding(BezierMover mover) => !mover.IsActiveAndEnabled || mover.speed < 0.1f;
+    private static bool IsStanding(BezierMover mover) => !mover.IsActiveAndEnabled || mover.CurrentSpeed < 0.1f;
+
+    // A traffic car holding back (at a light, behind another, for the player's car) stands only for a while: it is
+    // traffic to wait behind, not something to go round.
+    private static bool IsQueued(TrafficDriver? driver) => driver is { IsActiveAndEnabled: true, Waiting: not TrafficWait.None };
 }

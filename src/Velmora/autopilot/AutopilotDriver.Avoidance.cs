@@ -32,9 +32,9 @@ public sealed partial class AutopilotDriver
         {
             Hazard hazard = _hazards[i];
             var plan = AutopilotFootprint.Of(hazard.Box, halfWidthMetres + hazard.ClearanceMetres);
-            // Moving traffic is yielded to and followed, not dodged.
+            // Moving traffic is yielded to and followed, not dodged; so is traffic holding back for a while.
             bool moving = hazard.Mover is { } mover && !IsStanding(mover);
-            if (moving || !hazard.Box.IsActiveAndEnabled || !plan.IsCrossedBy(at, lookEnd))
+            if (moving || IsQueued(hazard.Driver) || !hazard.Box.IsActiveAndEnabled || !plan.IsCrossedBy(at, lookEnd))
                 continue;
             // Always by the left, towards the inner lane, as one overtakes: on the right the kerb is close.
             aim = PastTheSide(plan, at, aim, side: -1);

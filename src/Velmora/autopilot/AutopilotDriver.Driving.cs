@@ -62,6 +62,7 @@ public sealed partial class AutopilotDriver
         _sinceDodgeSeconds = IsDodging ? 0f : _sinceDodgeSeconds + Time.FixedDeltaTime;
         float curvature = CurvatureTowards(car, aim);
         float targetSpeed = MathF.Min(LineSpeed(halfLength), MathF.Min(YieldSpeed(speed, halfLength), FollowSpeed(at, halfLength)));
+        targetSpeed = MathF.Min(targetSpeed, LightSpeed(at + FlatUnit(car.Transform.Forward) * halfLength, speed, halfLength));
         if (Settings.KeysOnly)
             targetSpeed = MathF.Min(targetSpeed * KeysSpeedShare, KeysCruiseMetresPerSecond);
         if (IsDodging)

@@ -108,22 +108,44 @@ public sealed partial class AutopilotDriver
             _leaves[i - first] = SecondsToCover(along + halfLength - AlongLine, speed, topSpeed) + CrossingSpareSeconds;
         }
         var zone = new CrossingZone(centre, radius * radius, first, last, crossing.StartIndex, crossing.TurnEndIndex);
+        Vector2 way = _line.DirectionAt(_nearest);
+        Vector2 tail = _line.Points[_nearest] - way * halfLength;
         for (int i = 0; i < _traffic.Count; i++)
         {
             TrafficCar car = _traffic[i];
             if (!car.Box.IsActiveAndEnabled)
                 continue;
+            // Holding back because the car has taken the crossing, it stops and waits until the car is through: only
+            // where it comes to stand matters.
+            if (car.Driver is { Waiting: TrafficWait.CrossingTaken } driver)
+            {
+                Vector2 heading = AutopilotFootprint.Ground(car.Box.Transform.Forward);
+                float stopping = driver.Speed * driver.Speed / (2f * driver.comfortBrakingMetresPerSecondSquared);
+                Vector2 standsAt = AutopilotFootprint.Ground(car.Box.Transform.Position) + heading * stopping;
+                if (InTheWay(zone, standsAt, float.NaN))
+                    return true;
+                continue;
+            }
             if (IsStanding(car.Mover))
             {
                 if (InTheWay(zone, AutopilotFootprint.Ground(car.Box.Transform.Position), float.NaN))
                     return true;
             }
-            else if (ReachesWithin(car.Mover, zone, seconds))
+            // Wholly behind the car and going its way, a traffic car holds back for the car once the car is in its lane.
+            else if (!(car.Driver is not null && ComesUpBehind(car, way, tail)) && ReachesWithin(car.Mover, zone, seconds))
             {
                 return true;
             }
         }
         return false;
+    }
+
+    // A traffic car going the car's way whose nose is behind the car's tail.
+    private static bool ComesUpBehind(in TrafficCar car, Vector2 way, Vector2 tail)
+    {
+        Vector2 heading = AutopilotFootprint.Ground(car.Box.Transform.Forward);
+        Vector2 nose = AutopilotFootprint.Ground(car.Box.Transform.Position) + heading * TrafficHalfLengthMetres;
+        return Vector2.Dot(heading, way) > SameWayAtLeast && Vector2.Dot(nose - tail, way) < 0f;
     }
 
     /// <summary>The crossing's surroundings, and the points of the line the car drives through them.</summary>
@@ -177,7 +199,7 @@ public sealed partial class AutopilotDriver
         for (int i = 0; i < _traffic.Count; i++)
         {
             TrafficCar car = _traffic[i];
-            if (!car.Box.IsActiveAndEnabled || IsStanding(car.Mover))
+            if (!car.Box.IsActiveAndEnabled || IsStanding(car.Mover) && !IsQueued(car.Driver))
                 continue;
             Vector2 position = AutopilotFootprint.Ground(car.Box.Transform.Position);
             if (Vector2.DistanceSquared(position, at) > FollowLookMetres * FollowLookMetres)
@@ -191,7 +213,7 @@ public sealed partial class AutopilotDriver
             if (sameWay < SameWayAtLeast)
                 continue;
             float gap = ahead - halfLength - TrafficHalfLengthMetres - FollowGapMetres - ReactionMetres(_speedSeen);
-            float leadSpeed = car.Mover.speed * sameWay;
+            float leadSpeed = car.Mover.CurrentSpeed * sameWay;
             slowest = MathF.Min(slowest, MathF.Sqrt(leadSpeed * leadSpeed + 2f * DriveLine.BrakingMetresPerSecondSquared * MathF.Max(gap, 0f)));
         }
         return slowest;

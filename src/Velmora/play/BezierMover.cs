@@ -34,6 +34,22 @@ public sealed class BezierMover : Component
     /// <summary>Travel speed in world units per second of game time.</summary>
     public float speed = 1f;
 
+    /// <summary>
+    /// The share of <see cref="speed"/> travelled now, from 0 (standing) to 1 (the full speed): what slows a traffic car
+    /// behind something in its lane or at a red light. The path and the way along it stay as they are; at 0 the mover
+    /// does not step at all, so a car waiting does not creep on by the search's smallest step every frame.
+    /// </summary>
+    public float SpeedFactor
+    {
+        get => _speedFactor;
+        set => _speedFactor = Math.Clamp(value, 0f, 1f);
+    }
+
+    private float _speedFactor = 1f;
+
+    /// <summary>The speed travelled now: <see cref="speed"/> times <see cref="SpeedFactor"/>.</summary>
+    public float CurrentSpeed => speed * _speedFactor;
+
     // Whole part: segments travelled; fraction: position within the current segment. Kept within the waypoint count,
     // which changes no evaluation since waypoint indices wrap by that count anyway.
     private float time;
@@ -41,7 +57,11 @@ public sealed class BezierMover : Component
     /// <summary>The path parameter reached so far.</summary>
     public float PathParameter => time;
 
-    protected override void OnUpdate() => Move();
+    protected override void OnUpdate()
+    {
+        if (_speedFactor > 0f)
+            Move();
+    }
 
     /// <summary>
     /// One step of travel: puts the object at the point of the next unit of path parameter that lies <see cref="speed"/>
@@ -61,7 +81,7 @@ public sealed class BezierMover : Component
             return;
 
         Vector3 position = Transform.Position;
-        float step = speed * Time.DeltaTime;
+        float step = speed * _speedFactor * Time.DeltaTime;
         Vector3 onPath;
         Vector3 ahead;
         if (_placedValid && position == _placed && TryAdvanceAlongTable(waypoints, position, step, out float reached, out onPath, out ahead))

@@ -72,13 +72,17 @@ public static partial class DowntownScene
         controller.run = run;
         BuildStreetMap(engine, city, playing);
         BuildCameras(engine, controller);
-        CityBuilder.Build(engine, city, dusk: playing?.Layout.Dusk ?? false);
+        CityContext built = CityBuilder.Build(engine, city, dusk: playing?.Layout.Dusk ?? false);
         BuildSoundPlayers(engine, controller);
         BuildCars(engine, controller);
         for (int level = 1; level <= 20; level++)
             BuildLevelGroup(engine, controller, city.Graph, city.Level(level));
         // One material per signal, so that a palette switched in the pause panel repaints every mark at once.
         var signals = new SignalMaterials(SignalPalette.For(settings.Current));
+        // Before the level's traffic, which reads them.
+        TrafficLightsBuilder.Build(engine, city.Graph, signals, built.ViewBlockers);
+        controller.RccCamera!.RequireComponent<FollowCamera>().Blockers = built.ViewBlockers;
+        controller.defaultcamera!.RequireComponent<OverviewFraming>().blockers = built.ViewBlockers;
         var hud = new HudCorners();
         BuildCanvas(engine, controller, timer, signals.Palette, hud);
         if (playing is not null)
@@ -126,6 +130,8 @@ public static partial class DowntownScene
         overview.Transform.Position = new Vector3(0f, 60f, 60f);
         overview.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 4f);
         overview.AddComponent<Camera>().Depth = 2f;
+        // Where it then stands is worked out from where the car ended the level.
+        overview.AddComponent<OverviewFraming>().follow = follow.GetComponent<FollowCamera>();
         controller.defaultcamera = overview;
     }
 

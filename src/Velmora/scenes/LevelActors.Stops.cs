@@ -21,6 +21,10 @@ internal sealed partial class LevelActors
     private const float StopAheadMetres = 2f;
     private const float PassengerWalkMetresPerSecond = 1.4f;
     private const float SidewalkTop = 0.15f;
+    // The stops' cameras stand on the sidewalk ahead of the car, short of the buildings, and look back at its door.
+    private const float StopCameraHeight = 4.2f;
+
+    private float StopCameraRight => KerbRight + 2f;
 
     private static readonly Rgba PassengerCoat = new(60, 90, 160);
 
@@ -35,7 +39,7 @@ internal sealed partial class LevelActors
         pickUp.coins = coins;
         pickUp.finishpoint = dropOff;
         pickUp.rccam = followCamera;
-        pickUp.cam = FixedCamera("pick-up camera", group, spot.At(StopAheadMetres + 9f, 6.5f, 3.5f), spot.At(StopAheadMetres, 1.2f, 1f), PickUpCameraDepth);
+        pickUp.cam = FixedCamera("pick-up camera", group, spot.At(StopAheadMetres + 9f, StopCameraRight, StopCameraHeight), spot.At(StopAheadMetres, 1.2f, 1f), PickUpCameraDepth);
         pickUp.door = Door(car, "passenger door", active: true);
         StopMarks("pick-up", group, spot);
         Arrow("pick-up arrow", group, spot.At(0f, 0f, 6f), spot.Facing);
@@ -104,7 +108,7 @@ internal sealed partial class LevelActors
         levelcomplete dropOff = point.AddComponent<levelcomplete>();
         dropOff.Car = car;
         dropOff.rcccam = followCamera;
-        dropOff.camera = FixedCamera("drop-off camera", point, spot.At(9f, 6.5f, 3.5f), spot.At(0f, 1.2f, 1f), DropOffCameraDepth);
+        dropOff.camera = FixedCamera("drop-off camera", point, spot.At(9f, StopCameraRight, StopCameraHeight), spot.At(0f, 1.2f, 1f), DropOffCameraDepth);
         dropOff.istdoor = Door(car, "closed door", active: true);
         dropOff.door = Door(car, "opening door", active: false);
         GameObject rider = Figure("out passenger", point, spot.At(0f, KerbRight + 0.8f, SidewalkTop), PassengerCoat);

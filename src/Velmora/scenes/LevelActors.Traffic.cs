@@ -61,6 +61,8 @@ internal sealed partial class LevelActors
         traffic.AddComponent<MeshRenderer>().Mesh = _trafficBodies[paintIndex % _trafficBodies.Length];
         traffic.AddComponent<TrafficHit>();
         traffic.AddComponent<HitJolt>().shake = Shake();
+        // Before the mover, so that it sets the speed the mover steps at in the same frame.
+        traffic.AddComponent<TrafficDriver>().lights = TrafficLights.In(engine);
         BezierMover mover = traffic.AddComponent<BezierMover>();
         mover.waypointscontainer = path;
         mover.speed = speed;

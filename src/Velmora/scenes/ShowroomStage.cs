@@ -88,9 +88,13 @@ public static class ShowroomStage
     {
         GameObject floor = engine.CreateObject("showroom floor");
         floor.Transform.Position = new Vector3(0f, -0.05f, 0f);
-        floor.AddComponent<MeshRenderer>().Mesh = new MeshBuilder()
+        MeshRenderer renderer = floor.AddComponent<MeshRenderer>();
+        renderer.Mesh = new MeshBuilder()
             .AddBox(Vector3.Zero, new Vector3(120f, 0.1f, 120f), colour: new Rgba(46, 52, 64))
             .Build("showroom floor");
+        // It takes the car's shadow; a flat floor's own would only fill the shadow map.
+        renderer.CastsShadows = false;
+        renderer.IsStatic = true;
     }
 
     private static Transform BuildPlatform(Engine engine, float degreesPerSecond)

@@ -39,6 +39,11 @@ public sealed class CommandLineTests
     [InlineData("'/tmp' is a folder", "--screenshot", "/tmp")]
     [InlineData("give a name ending in .png, not 'shot.jpg'", "--screenshot", "shot.jpg")]
     [InlineData("the folder '/no-such-velmora-folder' does not exist", "--screenshot", "/no-such-velmora-folder/shot.png")]
+    [InlineData("--audio-capture needs a file name, not the option '--headless'", "--audio-capture", "--headless")]
+    [InlineData("'/tmp' is a folder", "--audio-capture", "/tmp")]
+    [InlineData("give a name ending in .wav, not 'take.mp3'", "--audio-capture", "take.mp3")]
+    [InlineData("--audio-capture: the folder '/no-such-velmora-folder' does not exist", "--audio-capture", "/no-such-velmora-folder/take.wav")]
+    [InlineData("--audio-capture records a run of the game", "--audio-capture", "take.wav", "--vehicle-report")]
     public void A_bad_option_or_value_gives_one_message_the_usage_and_status_2(string expectedFragment, params string[] args)
     {
         var (options, exitCode, _, error) = Parse(args);

@@ -11,9 +11,10 @@ internal static class DowntownGame
 {
     /// <summary>Stores level, car and bank, and asks for the level scene; it is built in the first frame run.</summary>
     public static TestEngine Open(int level, int car = 0, int coinScore = 0, AutopilotSettings? autoplay = null,
-        Velmora.Platform.Services.HouseAdsSettings? adSettings = null)
+        Velmora.Platform.Services.HouseAdsSettings? adSettings = null,
+        Func<Velmora.Platform.Audio.SilentAudio, Velmora.Platform.Audio.IAudioOutput>? audioFor = null)
     {
-        var game = new TestEngine(adSettings: adSettings);
+        var game = new TestEngine(adSettings: adSettings, audioFor: audioFor);
         game.Store.Set(StoredKeys.Level, level);
         game.Store.Set(StoredKeys.Car, car);
         game.Store.Set(StoredKeys.CoinScore, coinScore);

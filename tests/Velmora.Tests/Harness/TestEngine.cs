@@ -13,13 +13,15 @@ namespace Velmora.Tests.Harness;
 /// </summary>
 public sealed class TestEngine
 {
-    public TestEngine(IIntStore? store = null, double realStepSeconds = 1.0 / 60.0, HouseAdsSettings? adSettings = null)
+    /// <param name="audioFor">Wraps the silent output in the one the engine plays through (a capture, say).</param>
+    public TestEngine(IIntStore? store = null, double realStepSeconds = 1.0 / 60.0, HouseAdsSettings? adSettings = null,
+        Func<SilentAudio, IAudioOutput>? audioFor = null)
     {
         Log = new RecordingLogger();
         Store = store ?? new InMemoryIntStore();
         Desktop = new HeadlessDesktop(Log);
         Audio = new SilentAudio();
-        Engine = new Engine(Store, Log, Desktop, Audio, adSettings: adSettings);
+        Engine = new Engine(Store, Log, Desktop, audioFor is null ? Audio : audioFor(Audio), adSettings: adSettings);
         Host = new HeadlessHost(Engine, realStepSeconds);
     }
 

@@ -9,7 +9,9 @@ namespace Velmora.Platform.Rendering.Culling;
 /// material become one instanced draw.
 /// </summary>
 /// <remarks>
-/// Plain batches come first, then the instanced ones (the two use different shader variants). Reused every frame:
+/// Plain batches come first, then the instanced ones (the two use different shader variants), unless the list is built
+/// front to back from an eye: then the nearest batches come first, and flat ground last, so that the depth test
+/// spares the shading of what lies behind. Reused every frame:
 /// once its arrays have grown to the scene's size, building allocates nothing. Main thread only.
 /// </remarks>
 public sealed class DrawList
@@ -30,6 +32,7 @@ public sealed class DrawList
     private long[] _keys = new long[256];
     private int[] _order = new int[256];
     private Matrix4x4[] _matrices = new Matrix4x4[256];
+    private float[] _batchDistances = new float[64];
     private int _count;
 
     /// <summary>The batches of the last build, plain ones first.</summary>
@@ -46,7 +49,11 @@ public sealed class DrawList
     /// renderers that cast no shadow are left out (a shadow pass). Runs of at least <paramref name="minimumInstances"/>
     /// copies become instanced batches; 0 turns instancing off.
     /// </summary>
-    public void Build(ReadOnlySpan<VisibleRenderer> visible, bool depthOnly, int minimumInstances)
+    /// <remarks>
+    /// With <paramref name="frontToBackFrom"/> the batches are ordered by the distance from there to the nearest of their
+    /// copies, with ground (anything lower than half a metre and wider than ten) after everything that stands on it.
+    /// </remarks>
+    public void Build(ReadOnlySpan<VisibleRenderer> visible, bool depthOnly, int minimumInstances, Vector3? frontToBackFrom = null)
     {
         if (_meshIds.Count >= 1 << MeshBits || _materialIds.Count >= 1 << MaterialBits || _textureIds.Count >= 1 << TextureBits)
             Forget();
@@ -57,6 +64,33 @@ public sealed class DrawList
             _order[i] = i;
         _keys.AsSpan(0, _count).Sort(_order.AsSpan(0, _count));
         Group(minimumInstances);
+        if (frontToBackFrom is Vector3 eye)
+            OrderFrontToBack(eye);
+    }
+
+    private const float GroundHeightMetres = 0.5f, GroundWidthMetres = 10f, GroundLast = 1e9f;
+
+    private void OrderFrontToBack(Vector3 eye)
+    {
+        Span<DrawBatch> batches = CollectionsMarshal.AsSpan(_batches);
+        if (_batchDistances.Length < batches.Length)
+            _batchDistances = new float[Math.Max(batches.Length, _batchDistances.Length * 2)];
+        Span<float> distances = _batchDistances.AsSpan(0, batches.Length);
+        for (int b = 0; b < batches.Length; b++)
+        {
+            ref readonly DrawBatch batch = ref batches[b];
+            float nearest = float.MaxValue;
+            bool ground = true;
+            for (int i = batch.FirstMatrix; i < batch.FirstMatrix + batch.Count; i++)
+            {
+                Bounds box = batch.Mesh.Bounds.Transformed(_matrices[i]);
+                Vector3 size = box.Size;
+                ground &= size.Y < GroundHeightMetres && MathF.Max(size.X, size.Z) > GroundWidthMetres;
+                nearest = MathF.Min(nearest, Vector3.DistanceSquared(eye, Vector3.Clamp(eye, box.Min, box.Max)));
+            }
+            distances[b] = ground ? GroundLast + nearest : nearest;
+        }
+        distances.Sort(batches);
     }
 
     /// <summary>

@@ -36,6 +36,18 @@ public sealed class SignalMaterials
     /// <summary>The arrows of a wrong-way street.</summary>
     public Material WrongWay { get; } = new(Rgba.White, name: "wrong-way signal");
 
+    /// <summary>A traffic light's lit red lamp, glowing.</summary>
+    public Material RedLamp { get; } = new(Rgba.White, emissive: true, name: "red lamp");
+
+    /// <summary>A traffic light's lit amber lamp, glowing.</summary>
+    public Material AmberLamp { get; } = new(Rgba.White, emissive: true, name: "amber lamp");
+
+    /// <summary>A traffic light's lit green lamp, glowing.</summary>
+    public Material GreenLamp { get; } = new(Rgba.White, emissive: true, name: "green lamp");
+
+    /// <summary>A traffic light's lamp that is off: dark glass, whatever the palette.</summary>
+    public Material DarkLamp { get; } = new(new Rgba(34, 36, 40), name: "dark lamp") { Specular = 0.4f };
+
     /// <summary>The palette the materials show.</summary>
     public SignalPalette Palette { get; private set; } = SignalPalette.Standard;
 
@@ -55,6 +67,9 @@ public sealed class SignalMaterials
         Route.Colour = Rgba.FromHex(palette.Route);
         Failure.Colour = Painted(palette.Failure);
         WrongWay.Colour = Painted(palette.WrongWay);
+        RedLamp.Colour = Rgba.FromHex(palette.RedLamp);
+        AmberLamp.Colour = Rgba.FromHex(palette.AmberLamp);
+        GreenLamp.Colour = Rgba.FromHex(palette.GreenLamp);
         foreach (StopRingPulse ring in _rings)
             ring.colour = Rgba.FromHex(palette.Stop);
     }

@@ -29,7 +29,7 @@ internal static class BlockBuilder
                 BuildingBuilder.Fill(city, block, batch, random);
                 break;
             case BlockKind.Park:
-                ParkBuilder.Fill(block, batch, random);
+                ParkBuilder.Fill(city, block, batch, random);
                 break;
             case BlockKind.Plaza:
                 PlazaBuilder.Fill(city, block, batch, random);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Velmora.Content.Layout;
 using Velmora.Platform.Core;
 using Velmora.Platform.Physics;
+using Velmora.Platform.Vehicles;
 
 namespace Velmora.Scenes.City;
 
@@ -48,6 +49,9 @@ internal sealed class CityContext
 
     /// <summary>The railings of the quays and bridges.</summary>
     public List<BoxCollider> Railings { get; } = [];
+
+    /// <summary>What hides the car from the follow camera without being solid: tree crowns and trunks, lamp posts.</summary>
+    public ViewBlockers ViewBlockers { get; } = new();
 
     /// <summary>The block whose kerb rectangle holds ground point <paramref name="point"/>, if any.</summary>
     public CityBlock? BlockAt(Vector2 point)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velmora.Platform.Rendering;
+using Velmora.Platform.Vehicles;
 
 namespace Velmora.Scenes.City;
 
@@ -9,7 +10,7 @@ internal static class ParkBuilder
     private const float PathWidth = 3.5f;
     private const float RingInset = 5f;
 
-    public static void Fill(CityBlock block, MeshBatch batch, Random random)
+    public static void Fill(CityContext city, CityBlock block, MeshBatch batch, Random random)
     {
         GroundRect lawn = block.Lots;
         MeshBuilder plain = batch[CityMaterial.Plain];
@@ -20,7 +21,7 @@ internal static class ParkBuilder
         Vector2 centre = lawn.Centre;
         foreach (Vector2 corner in (ReadOnlySpan<Vector2>)[new(-1, -1), new(1, -1), new(1, 1), new(-1, 1)])
             StreetFurniture.AddBench(batch.Detail[CityMaterial.Plain], centre + corner * (PathWidth * 0.5f + 1.2f), Vector2.Normalize(-corner));
-        AddTrees(lawn, paths, batch.Detail[CityMaterial.Plain], random);
+        AddTrees(lawn, paths, batch.Detail[CityMaterial.Plain], city.ViewBlockers, random);
     }
 
     private static List<GroundRect> Paths(GroundRect lawn)
@@ -37,7 +38,7 @@ internal static class ParkBuilder
     }
 
     // Trees fall where they will, but never on a path and never so close to another that the crowns merge.
-    private static void AddTrees(GroundRect lawn, List<GroundRect> paths, MeshBuilder plain, Random random)
+    private static void AddTrees(GroundRect lawn, List<GroundRect> paths, MeshBuilder plain, ViewBlockers blockers, Random random)
     {
         var placed = new List<Vector2>();
         GroundRect room = lawn.Inset(2.5f);
@@ -47,7 +48,7 @@ internal static class ParkBuilder
             if (OnPath(at, paths) || TooClose(at, placed))
                 continue;
             placed.Add(at);
-            StreetFurniture.AddTree(plain, at, 0.85f + (float)random.NextDouble() * 0.45f, random.NextDouble() < 0.5);
+            StreetFurniture.AddTree(plain, blockers, at, 0.85f + (float)random.NextDouble() * 0.45f, random.NextDouble() < 0.5);
         }
     }
 

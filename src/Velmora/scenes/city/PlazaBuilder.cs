@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velmora.Platform.Rendering;
+using Velmora.Platform.Vehicles;
 
 namespace Velmora.Scenes.City;
 
@@ -23,7 +24,7 @@ internal static class PlazaBuilder
         string landmark = block.Layout.Landmark ?? "fountain";
         GroundRect taken = Landmarks.Build(city, block, landmark, batch);
         MeshBuilder furniture = batch.Detail[CityMaterial.Plain];
-        AddTreeRing(ring, furniture, random);
+        AddTreeRing(ring, furniture, city.ViewBlockers, random);
         foreach (Vector2 side in (ReadOnlySpan<Vector2>)[Vector2.UnitX, -Vector2.UnitX, new Vector2(0f, 1f), new Vector2(0f, -1f)])
         {
             float reach = MathF.Max(taken.Width, taken.Depth) * 0.5f + 4f;
@@ -34,7 +35,7 @@ internal static class PlazaBuilder
     }
 
     // Trees at even steps round the ring; the four paths of the cross stay open.
-    private static void AddTreeRing(GroundRect ring, MeshBuilder plain, Random random)
+    private static void AddTreeRing(GroundRect ring, MeshBuilder plain, ViewBlockers blockers, Random random)
     {
         Vector2 c = ring.Centre;
         int acrossX = Math.Max(1, (int)MathF.Round(ring.Width / TreeSpacing));
@@ -55,7 +56,7 @@ internal static class PlazaBuilder
         foreach (Vector2 spot in spots)
         {
             if (MathF.Abs(spot.X - c.X) > 3f && MathF.Abs(spot.Y - c.Y) > 3f)
-                StreetFurniture.AddTree(plain, spot, 0.9f + (float)random.NextDouble() * 0.3f, random.NextDouble() < 0.5);
+                StreetFurniture.AddTree(plain, blockers, spot, 0.9f + (float)random.NextDouble() * 0.3f, random.NextDouble() < 0.5);
         }
     }
 }

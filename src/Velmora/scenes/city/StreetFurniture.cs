@@ -1,6 +1,7 @@
 using System.Numerics;
 using Velmora.Content.Layout;
 using Velmora.Platform.Rendering;
+using Velmora.Platform.Vehicles;
 
 namespace Velmora.Scenes.City;
 
@@ -32,7 +33,10 @@ internal static class StreetFurniture
                 Vector2 along = start + direction * (from + (to - from) * i / (count - 1));
                 // The two sides take turns, so the lights stagger down the street.
                 float side = i % 2 == 0 ? 1f : -1f;
-                AddLamp(posts, heads, along + right * side * offset, -right * side);
+                Vector2 foot = along + right * side * offset;
+                AddLamp(posts, heads, foot, -right * side);
+                // The post hides the car from a camera behind it; the arm overhead stays above the camera's line.
+                city.ViewBlockers.Add(new Vector3(foot.X - 0.25f, 0f, foot.Y - 0.25f), new Vector3(foot.X + 0.25f, LampHeight, foot.Y + 0.25f));
             }
         }
     }
@@ -46,15 +50,25 @@ internal static class StreetFurniture
         Shapes.BoxAlong(heads, foot + towardsRoad * 1.7f, towardsRoad, 0.9f, 0.45f, LampHeight - 0.35f, LampHeight - 0.1f, Rgba.White);
     }
 
-    /// <summary>A low-poly tree: a trunk and two stacked crowns in one of the two greens.</summary>
-    public static void AddTree(MeshBuilder plain, Vector2 at, float scale, bool dark)
+    /// <summary>
+    /// A low-poly tree: a trunk and two stacked crowns in one of the two greens. Nothing collides with it, but the
+    /// follow camera keeps out of it: its trunk and crowns go into <paramref name="blockers"/>.
+    /// </summary>
+    public static void AddTree(MeshBuilder plain, ViewBlockers blockers, Vector2 at, float scale, bool dark)
     {
         var foot = new Vector3(at.X, CityHeights.Lawn, at.Y);
         Rgba crown = dark ? CityPalette.TreeDark : CityPalette.TreeLight;
         Shapes.Column(plain, foot, 0.28f * scale, 2.6f * scale, 5, CityPalette.Trunk);
         Shapes.Column(plain, foot + new Vector3(0f, 2.2f * scale, 0f), 2.3f * scale, 2.8f * scale, 7, crown);
         Shapes.Column(plain, foot + new Vector3(0f, 5f * scale, 0f), 1.5f * scale, 1.6f * scale, 7, crown);
+        AddColumnBlocker(blockers, foot, 0.28f * scale, 2.6f * scale);
+        AddColumnBlocker(blockers, foot + new Vector3(0f, 2.2f * scale, 0f), 2.3f * scale, 2.8f * scale);
+        AddColumnBlocker(blockers, foot + new Vector3(0f, 5f * scale, 0f), 1.5f * scale, 1.6f * scale);
     }
+
+    // A column's box, as the camera's check sees it.
+    private static void AddColumnBlocker(ViewBlockers blockers, Vector3 foot, float radius, float height) =>
+        blockers.Add(foot - new Vector3(radius, 0f, radius), foot + new Vector3(radius, height, radius));
 
     /// <summary>A bench facing along <paramref name="facing"/>.</summary>
     public static void AddBench(MeshBuilder plain, Vector2 at, Vector2 facing)

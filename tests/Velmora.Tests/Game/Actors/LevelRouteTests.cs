@@ -95,9 +95,10 @@ public sealed class LevelRouteTests : IDisposable
     public void Same_route_ending_in_a_traffic_car_fails_the_level_and_banks_nothing()
     {
         DriveToTheDropOffRoad();
-        // Stopped in a traffic car's lane, right in its way.
+        // Traffic stops for a car standing in its lane, so the car is put where it touches a traffic car's side, as
+        // one that swerved into it would.
         Transform traffic = _game.Engine.All<TrafficHit>()[0].Transform;
-        _car.Transform.Position = traffic.Position + traffic.Forward * 8f + new Vector3(0f, 0.9f, 0f);
+        _car.Transform.Position = traffic.Position + traffic.Right * 1.6f + new Vector3(0f, 0.9f, 0f);
         _game.FramesUntil(() => Active(_controller.failpanel), maxFrames: 5 * 60);
 
         _game.Frames(9 * 60);

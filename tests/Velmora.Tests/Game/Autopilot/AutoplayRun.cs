@@ -61,9 +61,10 @@ internal sealed class AutoplayRun
     public int CoinsCollected => (Game.Store.Get(StoredKeys.CoinScore) - BankBefore) / 10;
 
     /// <summary>Stores the choices, loads the level scene with the driver and runs its first frame (the controller's set-up).</summary>
-    public static AutoplayRun Load(int level, int car, AutopilotSettings? settings = null, int bankBefore = 0)
+    public static AutoplayRun Load(int level, int car, AutopilotSettings? settings = null, int bankBefore = 0,
+        Func<Velmora.Platform.Audio.SilentAudio, Velmora.Platform.Audio.IAudioOutput>? audioFor = null)
     {
-        TestEngine game = DowntownGame.Open(level, car, bankBefore, settings ?? new AutopilotSettings(QuitWhenLevelEnds: false));
+        TestEngine game = DowntownGame.Open(level, car, bankBefore, settings ?? new AutopilotSettings(QuitWhenLevelEnds: false), audioFor: audioFor);
         game.Frames(1);
         return new AutoplayRun(game, level, bankBefore);
     }

@@ -70,15 +70,18 @@ public sealed class LevelEffectsTests : IDisposable
         traffic.GameObject.RequireComponent<BezierMover>().Enabled = false;
         Transform car = controller.cars[0]!.Transform;
         traffic.Position = car.Position + car.Forward * 3f;
-        Quaternion overview = controller.defaultcamera!.Transform.Rotation;
 
         game.FramesUntil(() => controller.failpanel!.ActiveSelf, maxFrames: 60);
         Assert.True(controller.failpanel!.ActiveSelf);
         Assert.True(shake.IsShaking);
-        Assert.NotEqual(overview, controller.defaultcamera.Transform.Rotation);
+        // The overview frames the crash as it comes on; the jolt shakes it, then it settles on that framing.
+        Quaternion jolted = controller.defaultcamera!.Transform.Rotation;
         game.Seconds(1.0);
         Assert.False(shake.IsShaking);
-        Assert.Equal(overview, controller.defaultcamera.Transform.Rotation);
+        Quaternion settled = controller.defaultcamera.Transform.Rotation;
+        Assert.NotEqual(jolted, settled);
+        game.Seconds(0.5);
+        Assert.Equal(settled, controller.defaultcamera.Transform.Rotation);
     }
 
     [Fact]

@@ -86,6 +86,29 @@ public sealed class DrawListTests
         Assert.Equal(list.ItemCount, copies);
     }
 
+    [Theory]
+    [InlineData(3)]
+    [InlineData(0)]
+    public void Built_front_to_back_the_nearest_batch_comes_first_and_the_ground_last_with_every_copy_still_drawn(int minimumInstances)
+    {
+        (List<VisibleRenderer> visible, MeshRenderer ground) = Scene();
+        var list = new DrawList();
+        var eye = new Vector3(0f, 2f, 14f);
+
+        list.Build(visible.ToArray(), depthOnly: false, minimumInstances, frontToBackFrom: eye);
+
+        DrawBatch[] batches = list.Batches.ToArray();
+        Assert.Same(ground.Mesh, batches[^1].Mesh);
+        float[] nearest = batches[..^1].Select(b => Enumerable.Range(b.FirstMatrix, b.Count)
+            .Min(i => Distance(eye, b.Mesh.Bounds.Transformed(list.Matrices[i])))).ToArray();
+        Assert.Equal(nearest.Order().ToArray(), nearest);
+        // The glass lamps (z = 9) stand nearest the eye at z = 14; the two-slot mesh behind the trees, farthest.
+        Assert.Equal((Lamp, Glass), (batches[0].Mesh, batches[0].Material));
+        Assert.Equal(visible.Sum(v => v.Mesh.SubMeshCount), batches.Sum(b => b.Count));
+    }
+
+    private static float Distance(Vector3 eye, Bounds box) => Vector3.Distance(eye, Vector3.Clamp(eye, box.Min, box.Max));
+
     private static (List<VisibleRenderer> Visible, MeshRenderer Ground) Scene()
     {
         var game = new TestEngine();

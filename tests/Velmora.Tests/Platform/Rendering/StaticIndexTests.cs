@@ -166,7 +166,7 @@ public sealed class StaticIndexTests
             CullView view = ViewFrom(new Pose(new Vector3(0f, 2f, 10f), frame * 0.01f, -0.1f, 70f));
             culler.Refresh(game.Engine.All<MeshRenderer>());
             culler.Cull(view, visible);
-            list.Build(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(visible), depthOnly: false, minimumInstances: 3);
+            list.Build(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(visible), depthOnly: false, minimumInstances: 3, frontToBackFrom: new Vector3(0f, 2f, 10f));
         }
         for (int i = 0; i < 20; i++)
             Frame(i);

@@ -105,6 +105,40 @@ public sealed class FollowCameraTests
         Assert.False(_camera.IsPulledIn);
     }
 
+    // A tree crown or a post hides the car as well as a wall does, though nothing collides with it.
+    [Theory]
+    [InlineData("tree crown", -2.3f, 2.2f, 4f, 2.3f, 7.2f, 8.6f)]
+    [InlineData("post", -0.25f, 0f, 5.75f, 0.25f, 7f, 6.25f)]
+    public void A_view_blocker_behind_the_car_pulls_the_camera_in_and_it_eases_out_when_it_is_gone(
+        string what, float minX, float minY, float minZ, float maxX, float maxY, float maxZ)
+    {
+        var blockers = new ViewBlockers();
+        blockers.Add(new Vector3(minX, minY, minZ), new Vector3(maxX, maxY, maxZ));
+        _camera.Blockers = blockers;
+        _game.Frames(2);
+        Assert.True(_camera.IsPulledIn, what);
+        Assert.False(blockers.Contains(CameraPosition), $"The camera is at {CameraPosition}, inside the {what}.");
+        Assert.True(CameraPosition.Z < minZ, $"The camera is at {CameraPosition}, not in front of the {what}.");
+
+        _camera.Blockers = null;
+        _game.Seconds(3.0);
+        Assert.False(_camera.IsPulledIn);
+        Assert.Equal(_camera.DistanceMetres, CameraPosition.Z, 0.1f);
+    }
+
+    [Fact]
+    public void A_beam_right_behind_the_car_brings_the_camera_in_front_of_it_nearer_than_its_least_distance()
+    {
+        // Just above the car's roof and just behind its aim point, as a bridge's girder or an awning would be.
+        _game.Build(e => ProvingGroundTracks.Box(e, "beam", new Vector3(0f, 2.6f, 1.3f), new Vector3(30f, 2.8f, 0.6f)));
+        _game.Frames(2);
+
+        Assert.True(_camera.IsPulledIn);
+        Vector3 pivot = _car.Transform.Position + Axes.Up * _camera.LookHeightMetres;
+        Assert.True(Vector3.Distance(CameraPosition, pivot) < _camera.MinDistanceMetres, $"the camera is at {CameraPosition}");
+        Assert.True(CameraPosition.Z < 1f, $"The camera is at {CameraPosition}, inside the beam.");
+    }
+
     [Fact]
     public void It_holds_still_while_the_game_is_paused()
     {

@@ -41,6 +41,40 @@ public sealed class BatchingPictureTests
         Assert.True(batchedCalls * 3 < plainCalls, $"Batching should cut the draw calls to well under a third; it drew {batchedCalls} against {plainCalls}.");
     }
 
+    [Fact]
+    public void At_half_the_render_scale_and_with_smooth_edges_the_picture_is_the_same_town_the_right_way_up()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Assert.Skip("No display (DISPLAY is not set); .ci/run provides one with Xvfb.");
+        string folder = Directory.CreateTempSubdirectory("velmora-scale-").FullName;
+
+        (int exitCode, string output) = ProbeProcess.Run(RenderProbe.ProbeVariable, folder);
+        if (exitCode == NoWindowExitCode)
+            Assert.Skip($"The display could not open a window: {output.Trim()}");
+        Assert.True(exitCode == 0, $"The render probe failed with exit code {exitCode}:\n{output}");
+        Picture full = Picture.ReadBmp(Path.Combine(folder, "batched.bmp"));
+
+        // A stretched half-size picture blurs edges but keeps every surface where it was: a picture upside down, in a
+        // corner of the window or drawn at the wrong size differs over most of it.
+        foreach ((string name, double mostDiffering) in new[] { ("half.bmp", 0.12), ("smooth.bmp", 0.03) })
+        {
+            Picture other = Picture.ReadBmp(Path.Combine(folder, name));
+            Assert.Equal((full.Width, full.Height), (other.Width, other.Height));
+            int differing = 0;
+            for (int y = 0; y < full.Height; y++)
+            {
+                for (int x = 0; x < full.Width; x++)
+                {
+                    Rgb a = full[x, y], b = other[x, y];
+                    if (Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B))) > 40)
+                        differing++;
+                }
+            }
+            double share = differing / (double)(full.Width * full.Height);
+            Assert.True(share < mostDiffering, $"{share:P2} of the pixels of {name} differ from the full-scale picture (pictures in {folder}).");
+        }
+    }
+
     private static (int Batched, int Plain) DrawCalls(string output)
     {
         foreach (string line in output.Split('\n'))

@@ -12,7 +12,8 @@ namespace Velmora.Tests.Platform.Window;
 /// <summary>
 /// The child-process side of the batching picture test: with <see cref="ProbeVariable"/> set to a folder, draws
 /// <see cref="BuildTown"/> once with culling and instancing on and once with both off, saves the two frames there as
-/// <c>batched.bmp</c> and <c>plain.bmp</c>, prints each frame's draw calls, and exits.
+/// <c>batched.bmp</c> and <c>plain.bmp</c>, prints each frame's draw calls, then draws it batched at half the render
+/// scale (<c>half.bmp</c>) and with 4 samples per pixel (<c>smooth.bmp</c>), and exits.
 /// </summary>
 internal static class RenderProbe
 {
@@ -43,6 +44,13 @@ internal static class RenderProbe
         window.Rendering.Culling = false;
         int plain = DrawInto(window, engine, Path.Combine(folder, "plain.png"));
         Console.Out.WriteLine($"draw_calls batched={batched} plain={plain}");
+        window.Rendering.Instancing = true;
+        window.Rendering.Culling = true;
+        window.Rendering.RenderScalePercent = 50;
+        DrawInto(window, engine, Path.Combine(folder, "half.png"));
+        window.Rendering.RenderScalePercent = 100;
+        window.Rendering.MsaaSamples = 4;
+        DrawInto(window, engine, Path.Combine(folder, "smooth.png"));
         foreach (string line in log.Lines)
             Console.Error.WriteLine(line);
         return 0;
