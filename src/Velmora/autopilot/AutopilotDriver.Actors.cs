@@ -34,7 +34,7 @@ public sealed partial class AutopilotDriver
     {
         if (!ActorCountsChanged())
             return;
-        GatherVolumes(Engine.All<passenegersitting>(), _pickUps);
+        GatherVolumes(Engine.All<PickUpPoint>(), _pickUps);
         GatherVolumes(Engine.All<levelcomplete>(), _dropOffs);
         GatherVolumes(Engine.All<wringway>(), _wrongWays);
         _hazards.Clear();
@@ -67,7 +67,7 @@ public sealed partial class AutopilotDriver
     private bool ActorCountsChanged()
     {
         bool changed = false;
-        changed |= CountChanged(0, Engine.All<passenegersitting>().Count);
+        changed |= CountChanged(0, Engine.All<PickUpPoint>().Count);
         changed |= CountChanged(1, Engine.All<levelcomplete>().Count);
         changed |= CountChanged(2, Engine.All<levalfail>().Count);
         changed |= CountChanged(3, Engine.All<TrafficHit>().Count);

@@ -24,7 +24,7 @@ namespace Velmora.Autopilot;
 /// </remarks>
 public sealed partial class AutopilotDriver : Component
 {
-    private gamemanager? _controller;
+    private LevelController? _controller;
     private StreetGraph? _graph;
     private LevelPlan? _level;
     private RoutePlanner? _planner;
@@ -54,7 +54,7 @@ public sealed partial class AutopilotDriver : Component
 
     protected override void OnStart()
     {
-        IReadOnlyList<gamemanager> controllers = Engine.All<gamemanager>();
+        IReadOnlyList<LevelController> controllers = Engine.All<LevelController>();
         if (controllers.Count != 1)
         {
             Enabled = false;

@@ -63,7 +63,7 @@ public sealed partial class levelselection : ScreenComponent<levelselection>
     private void SetUp()
     {
         Time.TimeScale = 1f;
-        Ads_Manager.InstanceOrFail.ShowSmallBannerTopRight();
+        AdPlacements.InstanceOrFail.ShowSmallBannerTopRight();
         MenuChoices choices = Choices;
         if (choices.ReplayRequest == 1)
         {
@@ -147,22 +147,22 @@ public sealed partial class levelselection : ScreenComponent<levelselection>
     public void backtomainmenu() => UntilAStepFails(static self =>
     {
         self.LoadScene(SceneNames.CarSelection);
-        Ads_Manager.InstanceOrFail.HideSmallBannerTopRight();
-        Ads_Manager.InstanceOrFail.HideSmallAdmobBannerBL();
-        Ads_Manager.InstanceOrFail.ShowSmallBannerTopRight();
+        AdPlacements.InstanceOrFail.HideSmallBannerTopRight();
+        AdPlacements.InstanceOrFail.HideSmallAdmobBannerBL();
+        AdPlacements.InstanceOrFail.ShowSmallBannerTopRight();
     });
 
     // The loading sequence. Without an ad placement manager it skips the ad calls and still loads the level: stopping
     // here would leave the player on this screen with the level choice already stored and nothing happening.
     private IEnumerator<float> LoadingPanel()
     {
-        if (Ads_Manager.Exists)
-            Ads_Manager.Instance!.HideSmallBannerTopRight();
+        if (AdPlacements.Exists)
+            AdPlacements.Instance!.HideSmallBannerTopRight();
         Required(loadingpanel).SetActive(true);
-        if (Ads_Manager.Exists)
+        if (AdPlacements.Exists)
         {
-            Ads_Manager.Instance!.ShowLargeBannerBottomLeft();
-            Ads_Manager.Instance!.ShowInterstitialLoading();
+            AdPlacements.Instance!.ShowLargeBannerBottomLeft();
+            AdPlacements.Instance!.ShowInterstitialLoading();
         }
         yield return LoadingSeconds;
         LoadScene(SceneNames.Downtown);

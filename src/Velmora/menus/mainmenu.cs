@@ -56,8 +56,8 @@ public sealed partial class mainmenu : ScreenComponent<mainmenu>
     private void SetUp()
     {
         Time.TimeScale = 1f;
-        if (Ads_Manager.Exists)
-            Ads_Manager.Instance!.ShowLargeBannerBottomLeft();
+        if (AdPlacements.Exists)
+            AdPlacements.Instance!.ShowLargeBannerBottomLeft();
         StartSequence(example());
         ShowMusicSwitch();
         ShowSoundSwitch();
@@ -69,10 +69,10 @@ public sealed partial class mainmenu : ScreenComponent<mainmenu>
         Required(loadinpanel).SetActive(true);
         yield return OpeningSeconds;
         Required(loadinpanel).SetActive(false);
-        if (Ads_Manager.Exists)
+        if (AdPlacements.Exists)
         {
-            Ads_Manager.Instance!.HideLargeBannerBottomLeft();
-            Ads_Manager.Instance!.ShowSmallBannerTopRight();
+            AdPlacements.Instance!.HideLargeBannerBottomLeft();
+            AdPlacements.Instance!.ShowSmallBannerTopRight();
         }
     }
 
@@ -80,8 +80,8 @@ public sealed partial class mainmenu : ScreenComponent<mainmenu>
     public void playgame() => UntilAStepFails(static self =>
     {
         self.LoadScene(SceneNames.CarSelection);
-        Ads_Manager.InstanceOrFail.HideSmallBannerTopRight();
-        Ads_Manager.InstanceOrFail.ShowSmallBannerTopRight();
+        AdPlacements.InstanceOrFail.HideSmallBannerTopRight();
+        AdPlacements.InstanceOrFail.ShowSmallBannerTopRight();
     });
 
     /// <summary>Opens the settings panel.</summary>
@@ -136,20 +136,20 @@ public sealed partial class mainmenu : ScreenComponent<mainmenu>
     private void OpenPanel(GameObject? panel)
     {
         Required(panel).SetActive(true);
-        Ads_Manager.InstanceOrFail.HideSmallBannerTopRight();
-        if (Ads_Manager.Exists)
+        AdPlacements.InstanceOrFail.HideSmallBannerTopRight();
+        if (AdPlacements.Exists)
         {
-            Ads_Manager.Instance!.ShowSmallBannerTopRight();
-            Ads_Manager.Instance!.ShowInterstitialLoading();
+            AdPlacements.Instance!.ShowSmallBannerTopRight();
+            AdPlacements.Instance!.ShowInterstitialLoading();
         }
     }
 
     private void ClosePanel(GameObject? panel)
     {
         Required(panel).SetActive(false);
-        Ads_Manager.InstanceOrFail.HideSmallBannerTopRight();
-        if (Ads_Manager.Exists)
-            Ads_Manager.Instance!.ShowSmallBannerTopRight();
+        AdPlacements.InstanceOrFail.HideSmallBannerTopRight();
+        if (AdPlacements.Exists)
+            AdPlacements.Instance!.ShowSmallBannerTopRight();
     }
 
     // The player, then the off button, then the on button, as each switch brings them into line; any value but 0 and

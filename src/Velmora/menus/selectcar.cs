@@ -68,7 +68,7 @@ public sealed partial class selectcar : ScreenComponent<selectcar>
         i = 0;
         MenuChoices choices = Choices;
         choices.SelectedPaint = 0;
-        Ads_Manager.InstanceOrFail.HideSmallAdmobBannerBL();
+        AdPlacements.InstanceOrFail.HideSmallAdmobBannerBL();
         ApplySwitch(choices.Music, Music);
         ApplySwitch(choices.Sounds, Sound);
     }
@@ -127,6 +127,6 @@ public sealed partial class selectcar : ScreenComponent<selectcar>
     public void back() => UntilAStepFails(static self =>
     {
         self.LoadScene(SceneNames.MainMenu);
-        Ads_Manager.InstanceOrFail.HideSmallBannerTopRight();
+        AdPlacements.InstanceOrFail.HideSmallBannerTopRight();
     });
 }

@@ -15,10 +15,10 @@ public sealed partial class gamemanager
             return;
         self.Time.TimeScale = 0f;
         self.pausepanel!.SetActive(true);
-        if (Ads_Manager.Exists)
+        if (AdPlacements.Exists)
         {
-            Ads_Manager.Instance!.ShowSmallBannerTopRight();
-            Ads_Manager.Instance!.ShowInterstitialPanels();
+            AdPlacements.Instance!.ShowSmallBannerTopRight();
+            AdPlacements.Instance!.ShowInterstitialPanels();
         }
     });
 
@@ -28,7 +28,7 @@ public sealed partial class gamemanager
         if (!self.IsOver)
             self.Time.TimeScale = 1f;
         self.pausepanel!.SetActive(false);
-        Ads_Manager.InstanceOrFail.HideSmallBannerTopRight();
+        AdPlacements.InstanceOrFail.HideSmallBannerTopRight();
     });
 
     /// <summary>Replays the same level through the level selection screen, which starts loading it at once.</summary>
@@ -37,20 +37,20 @@ public sealed partial class gamemanager
         self.Choices.ReplayRequest = 1;
         self.LoadScene(SceneNames.LevelSelection);
         self.Time.TimeScale = 1f;
-        Ads_Manager.InstanceOrFail.HideSmallBannerTopRight();
+        AdPlacements.InstanceOrFail.HideSmallBannerTopRight();
     });
 
     /// <summary>Back to the level selection screen; the player picks the next level there.</summary>
     public void next() => UntilAStepFails(static self =>
     {
         self.LoadScene(SceneNames.LevelSelection);
-        Ads_Manager.InstanceOrFail.HideSmallBannerTopRight();
+        AdPlacements.InstanceOrFail.HideSmallBannerTopRight();
     });
 
     /// <summary>Back to the main menu.</summary>
     public void home() => UntilAStepFails(static self =>
     {
-        Ads_Manager.InstanceOrFail.HideSmallBannerTopRight();
+        AdPlacements.InstanceOrFail.HideSmallBannerTopRight();
         self.LoadScene(SceneNames.MainMenu);
     });
 

@@ -97,9 +97,9 @@ public sealed partial class gamemanager : ScreenComponent<gamemanager>
         level.CoinFlag = 0;
         level.CoinTally = 0;
         level.NextSteering = 0;
-        Ads_Manager.InstanceOrFail.HideSmallBannerTopLeft();
-        Ads_Manager.InstanceOrFail.HideSmallBannerTopRight();
-        Ads_Manager.InstanceOrFail.HideLargeBannerBottomLeft();
+        AdPlacements.InstanceOrFail.HideSmallBannerTopLeft();
+        AdPlacements.InstanceOrFail.HideSmallBannerTopRight();
+        AdPlacements.InstanceOrFail.HideLargeBannerBottomLeft();
         ApplySwitch(Choices.Music, Music);
         ApplySwitch(Choices.Sounds, Sound);
         getcar = Store.Get(StoredKeys.Car);
@@ -204,10 +204,10 @@ public sealed partial class gamemanager : ScreenComponent<gamemanager>
     private void FreezeAndShowAds()
     {
         Time.TimeScale = 0f;
-        if (!Ads_Manager.Exists)
+        if (!AdPlacements.Exists)
             return;
-        Ads_Manager.Instance!.ShowSmallBannerTopRight();
-        Ads_Manager.Instance!.ShowInterstitialPanels();
+        AdPlacements.Instance!.ShowSmallBannerTopRight();
+        AdPlacements.Instance!.ShowInterstitialPanels();
     }
 
     private void StoreCompletionMark()

@@ -11,7 +11,7 @@ public static partial class DowntownScene
     /// Creates level <paramref name="plan"/>'s group (inactive) with its starting point inside it, in the kerb lane of
     /// its start street facing along it, and hands both to the controller. The level's actors go under the group.
     /// </summary>
-    private static GameObject BuildLevelGroup(Engine engine, gamemanager controller, StreetGraph graph, LevelPlan plan)
+    private static GameObject BuildLevelGroup(Engine engine, LevelController controller, StreetGraph graph, LevelPlan plan)
     {
         int level = plan.Number;
         GameObject group = engine.CreateObject($"Level {level}", active: false);

@@ -13,7 +13,7 @@ public static partial class DowntownScene
     private const int SettingsSortOrder = 10;
 
     // The settings panel opens over the pause panel, on a canvas above the level's, and the level follows every change.
-    private static void BuildSettings(Engine engine, gamemanager controller, GameSettings settings, HudCorners hud, SignalMaterials signals)
+    private static void BuildSettings(Engine engine, LevelController controller, GameSettings settings, HudCorners hud, SignalMaterials signals)
     {
         LevelSettings follower = engine.CreateObject("level settings").AddComponent<LevelSettings>();
         follower.settings = settings;
@@ -36,7 +36,7 @@ public static partial class DowntownScene
         AddKeyList(controller, settings);
     }
 
-    private static void AddSettingsButton(gamemanager controller, SettingsPanel panel)
+    private static void AddSettingsButton(LevelController controller, SettingsPanel panel)
     {
         if (controller.pausepanel?.GetComponent<Panel>() is not Panel pause)
             return;

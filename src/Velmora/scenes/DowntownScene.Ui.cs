@@ -15,7 +15,7 @@ public static partial class DowntownScene
 {
     private static readonly UiColour PanelBackground = UiColour.FromHex(0x10141C, 225);
 
-    private static void BuildCanvas(Engine engine, gamemanager controller, timecontrol timer, SignalPalette palette, HudCorners hud)
+    private static void BuildCanvas(Engine engine, LevelController controller, timecontrol timer, SignalPalette palette, HudCorners hud)
     {
         Canvas canvas = engine.CreateCanvas("Downtown canvas");
         BuildHud(canvas, controller, timer, palette, hud);
@@ -28,13 +28,13 @@ public static partial class DowntownScene
     }
 
     // Each car has its own pedals, arrows and wheel; only the chosen car is active, so only its controls show.
-    private static void BuildDrivingControls(Canvas canvas, gamemanager controller)
+    private static void BuildDrivingControls(Canvas canvas, LevelController controller)
     {
         for (int i = 0; i < controller.cars.Length; i++)
             controller.cars[i]?.GetComponent<CarControls>()?.CreateOnScreenControls(canvas);
     }
 
-    private static void BuildHud(Canvas canvas, gamemanager controller, timecontrol timer, SignalPalette palette, HudCorners hud)
+    private static void BuildHud(Canvas canvas, LevelController controller, timecontrol timer, SignalPalette palette, HudCorners hud)
     {
         hud.Add(canvas.AddImage("coin icon", new UiRect(32, 28, 40, 40), LevelSettings.CoinIconColour(palette), UiPicture.RingedDisc),
             HudCorners.TopLeft);
@@ -54,9 +54,9 @@ public static partial class DowntownScene
         timer.timeBar = bar;
 
         // Below the top-right banner that a pause or an ending shows.
-        hud.Add(canvas.AddButton("pause button", new UiRect(1180, 60, 80, 64), "II", controller, nameof(gamemanager.pause), shortcut: Key.Escape),
+        hud.Add(canvas.AddButton("pause button", new UiRect(1180, 60, 80, 64), "II", controller, nameof(LevelController.pause), shortcut: Key.Escape),
             HudCorners.TopRight);
-        hud.Add(canvas.AddButton("steering button", new UiRect(1180, 136, 80, 64), "Steer", controller, nameof(gamemanager.SteeringControl),
+        hud.Add(canvas.AddButton("steering button", new UiRect(1180, 136, 80, 64), "Steer", controller, nameof(LevelController.SteeringControl),
             shortcut: Key.C, fontSize: 20f), HudCorners.TopRight);
     }
 
@@ -64,17 +64,17 @@ public static partial class DowntownScene
     // listed beside the buttons.
     private const float PauseSettingsTop = 375f, PauseWidth = 860f, PauseButtonsLeft = 60f;
 
-    private static GameObject BuildPausePanel(Canvas canvas, gamemanager controller)
+    private static GameObject BuildPausePanel(Canvas canvas, LevelController controller)
     {
         Panel panel = AddEndPanel(canvas, "pausepanel", "Paused", height: 470f, width: PauseWidth);
-        panel.AddButton("resume button", new UiRect(PauseButtonsLeft, 150, 320, 60), "Resume", controller, nameof(gamemanager.resume), shortcut: Key.Escape);
-        panel.AddButton("restart button", new UiRect(PauseButtonsLeft, 225, 320, 60), "Restart", controller, nameof(gamemanager.restart), shortcut: Key.R);
-        panel.AddButton("home button", new UiRect(PauseButtonsLeft, 300, 320, 60), "Home", controller, nameof(gamemanager.home), shortcut: Key.H);
+        panel.AddButton("resume button", new UiRect(PauseButtonsLeft, 150, 320, 60), "Resume", controller, nameof(LevelController.resume), shortcut: Key.Escape);
+        panel.AddButton("restart button", new UiRect(PauseButtonsLeft, 225, 320, 60), "Restart", controller, nameof(LevelController.restart), shortcut: Key.R);
+        panel.AddButton("home button", new UiRect(PauseButtonsLeft, 300, 320, 60), "Home", controller, nameof(LevelController.home), shortcut: Key.H);
         return panel.GameObject;
     }
 
     // Right of the buttons: a heading, then one row per control, what it does on the left and its keys on the right.
-    private static void AddKeyList(gamemanager controller, GameSettings settings)
+    private static void AddKeyList(LevelController controller, GameSettings settings)
     {
         if (controller.pausepanel?.GetComponent<Panel>() is not Panel pause)
             return;
@@ -94,16 +94,16 @@ public static partial class DowntownScene
         }
     }
 
-    private static GameObject BuildFailPanel(Canvas canvas, gamemanager controller)
+    private static GameObject BuildFailPanel(Canvas canvas, LevelController controller)
     {
         Panel panel = AddEndPanel(canvas, "failpanel", "Level failed");
-        panel.AddButton("restart button", new UiRect(90, 190, 320, 60), "Restart", controller, nameof(gamemanager.restart), shortcut: Key.Enter);
+        panel.AddButton("restart button", new UiRect(90, 190, 320, 60), "Restart", controller, nameof(LevelController.restart), shortcut: Key.Enter);
         // Esc on an end panel leaves for home rather than reaching the pause button beneath it.
-        panel.AddButton("home button", new UiRect(90, 265, 320, 60), "Home", controller, nameof(gamemanager.home), shortcut: Key.Escape);
+        panel.AddButton("home button", new UiRect(90, 265, 320, 60), "Home", controller, nameof(LevelController.home), shortcut: Key.Escape);
         return panel.GameObject;
     }
 
-    private static GameObject BuildCompletePanel(Canvas canvas, gamemanager controller)
+    private static GameObject BuildCompletePanel(Canvas canvas, LevelController controller)
     {
         Panel panel = AddEndPanel(canvas, "levelcompletepanel", "Level complete", height: 530f);
         // Clear of the time bar above it and of the thank-you notice below it.
@@ -119,9 +119,9 @@ public static partial class DowntownScene
         summary.coins = AddSummaryRow(panel, "coins", 192f, "Coins");
         panel.AddLabel("coins caption", new UiRect(60, 222, 200, 32), "Banked", 24f, alignment: TextAlignment.Left);
         controller.score = panel.AddLabel("score", new UiRect(240, 222, 200, 32), "0", 26f, alignment: TextAlignment.Right);
-        panel.AddButton("next button", new UiRect(90, 266, 320, 56), "Next", controller, nameof(gamemanager.next), shortcut: Key.Enter);
-        panel.AddButton("restart button", new UiRect(90, 330, 320, 56), "Restart", controller, nameof(gamemanager.restart), shortcut: Key.R);
-        panel.AddButton("home button", new UiRect(90, 394, 320, 56), "Home", controller, nameof(gamemanager.home), shortcut: Key.Escape);
+        panel.AddButton("next button", new UiRect(90, 266, 320, 56), "Next", controller, nameof(LevelController.next), shortcut: Key.Enter);
+        panel.AddButton("restart button", new UiRect(90, 330, 320, 56), "Restart", controller, nameof(LevelController.restart), shortcut: Key.R);
+        panel.AddButton("home button", new UiRect(90, 394, 320, 56), "Home", controller, nameof(LevelController.home), shortcut: Key.Escape);
         // The panel's last row is the share button, which shows and hides with it.
         Share share = panel.GameObject.AddComponent<Share>();
         panel.AddButton("share button", new UiRect(90, 458, 320, 48), "Share", share, nameof(Share.shareText));

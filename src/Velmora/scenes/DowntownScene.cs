@@ -47,19 +47,19 @@ public static partial class DowntownScene
     /// Creates everything of the level scene in the shipped city except the service objects, and returns the
     /// controller. For tests that choose which services exist.
     /// </summary>
-    public static gamemanager BuildLevel(Engine engine) => BuildLevel(engine, CityPlan.Shipped);
+    public static LevelController BuildLevel(Engine engine) => BuildLevel(engine, CityPlan.Shipped);
 
     /// <summary>
     /// Creates everything of the level scene in <paramref name="city"/> except the service objects, and returns the
     /// controller. Only the stored level's group gets its actors: the controller shows no other, and a level change
     /// loads the scene again.
     /// </summary>
-    public static gamemanager BuildLevel(Engine engine, CityPlan city) => BuildLevel(engine, city, GameSettings.InMemory());
+    public static LevelController BuildLevel(Engine engine, CityPlan city) => BuildLevel(engine, city, GameSettings.InMemory());
 
     /// <summary>As <see cref="BuildLevel(Engine, CityPlan)"/>, the level following <paramref name="settings"/>.</summary>
-    public static gamemanager BuildLevel(Engine engine, CityPlan city, GameSettings settings, RunKeeping? keeping = null)
+    public static LevelController BuildLevel(Engine engine, CityPlan city, GameSettings settings, RunKeeping? keeping = null)
     {
-        gamemanager controller = engine.CreateObject("gamemanager").AddComponent<gamemanager>();
+        LevelController controller = engine.CreateObject("LevelController").AddComponent<LevelController>();
         timecontrol timer = engine.CreateObject("timecontrol").AddComponent<timecontrol>();
         // Used only when the stored level is not 1 to 20.
         timer.timeofEach = 250f;
@@ -97,7 +97,7 @@ public static partial class DowntownScene
     }
 
     // Past the city's edge (the outer sidewalks), or off its ground, the car is put back on its route.
-    private static void BuildRecovery(Engine engine, gamemanager controller, RouteGuide guide, CityPlan city)
+    private static void BuildRecovery(Engine engine, LevelController controller, RouteGuide guide, CityPlan city)
     {
         CarRecovery recovery = engine.CreateObject("car recovery").AddComponent<CarRecovery>();
         recovery.controller = controller;
@@ -118,7 +118,7 @@ public static partial class DowntownScene
         map.level = playing;
     }
 
-    private static void BuildCameras(Engine engine, gamemanager controller)
+    private static void BuildCameras(Engine engine, LevelController controller)
     {
         GameObject follow = engine.CreateObject("RccCamera");
         follow.AddComponent<FollowCamera>();
@@ -135,7 +135,7 @@ public static partial class DowntownScene
         controller.defaultcamera = overview;
     }
 
-    private static void BuildSoundPlayers(Engine engine, gamemanager controller)
+    private static void BuildSoundPlayers(Engine engine, LevelController controller)
     {
         controller.Music = SoundPlayer(engine, "Music", GameSounds.DrivingMusic, loop: true, volume: 0.35f, active: true);
         controller.Music.GetComponent<SoundSource>()!.Channel = SoundChannel.Music;
@@ -156,7 +156,7 @@ public static partial class DowntownScene
         return player;
     }
 
-    private static void BuildCars(Engine engine, gamemanager controller)
+    private static void BuildCars(Engine engine, LevelController controller)
     {
         controller.cars =
         [

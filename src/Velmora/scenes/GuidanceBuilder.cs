@@ -34,7 +34,7 @@ public static class GuidanceBuilder
     /// <exception cref="InvalidOperationException">The scene has no street map or not exactly one pick-up point.</exception>
     /// <param name="corners">Where the minimap, the speedometer and the objective line are counted as HUD, when given.</param>
     /// <param name="signals">The level's signal materials; the standard palette's when not given.</param>
-    public static RouteGuide Build(Engine engine, gamemanager controller, SignalMaterials? signals = null, HudCorners? corners = null)
+    public static RouteGuide Build(Engine engine, LevelController controller, SignalMaterials? signals = null, HudCorners? corners = null)
     {
         signals ??= new SignalMaterials(SignalPalette.Standard);
         RouteGuide guide = BuildRouteGuide(engine, controller, signals.Route);
@@ -48,9 +48,9 @@ public static class GuidanceBuilder
         return guide;
     }
 
-    private static RouteGuide BuildRouteGuide(Engine engine, gamemanager controller, Material material)
+    private static RouteGuide BuildRouteGuide(Engine engine, LevelController controller, Material material)
     {
-        IReadOnlyList<passenegersitting> pickUps = engine.All<passenegersitting>();
+        IReadOnlyList<PickUpPoint> pickUps = engine.All<PickUpPoint>();
         if (pickUps.Count != 1)
             throw new InvalidOperationException($"The route guide leads to one pick-up point; the level scene has {pickUps.Count}.");
         GameObject host = engine.CreateObject("route guide");
@@ -87,7 +87,7 @@ public static class GuidanceBuilder
             .Build("route chevron");
     }
 
-    private static Panel BuildMinimap(Canvas hud, RouteGuide guide, gamemanager controller, SignalPalette palette)
+    private static Panel BuildMinimap(Canvas hud, RouteGuide guide, LevelController controller, SignalPalette palette)
     {
         var home = new UiRect(Margin, Canvas.ReferenceHeight - Margin - MinimapSide, MinimapSide, MinimapSide);
         Panel panel = hud.AddPanel("minimap", home, Backdrop);
@@ -109,7 +109,7 @@ public static class GuidanceBuilder
         return shapes;
     }
 
-    private static Panel BuildSpeedometer(Canvas hud, RouteGuide guide, gamemanager controller)
+    private static Panel BuildSpeedometer(Canvas hud, RouteGuide guide, LevelController controller)
     {
         var home = new UiRect(Canvas.ReferenceWidth - Margin - SpeedometerWidth, Canvas.ReferenceHeight - Margin - SpeedometerHeight, SpeedometerWidth, SpeedometerHeight);
         Panel panel = hud.AddPanel("speedometer", home, Backdrop);
@@ -137,7 +137,7 @@ public static class GuidanceBuilder
         return pill;
     }
 
-    private static void BuildFailureReason(gamemanager controller)
+    private static void BuildFailureReason(LevelController controller)
     {
         GameObject panel = controller.failpanel ?? throw new InvalidOperationException("The failure reason goes on the failure panel, and the controller has none.");
         Widget backdrop = panel.GetComponent<Widget>() ?? throw new InvalidOperationException("The failure panel is not a widget.");
@@ -147,7 +147,7 @@ public static class GuidanceBuilder
     }
 
     // Every car's on-screen controls are listed: only the chosen car's ever show.
-    private static void KeepInCorner(Panel panel, UiRect home, gamemanager controller, Func<OnScreenControls, Widget[]> beneath)
+    private static void KeepInCorner(Panel panel, UiRect home, LevelController controller, Func<OnScreenControls, Widget[]> beneath)
     {
         CornerPlacement placement = panel.GameObject.AddComponent<CornerPlacement>();
         placement.element = panel;

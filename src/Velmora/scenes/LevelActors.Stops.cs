@@ -32,7 +32,7 @@ internal sealed partial class LevelActors
     {
         GameObject point = Volume("pick-up point", group, spot.At(0f, 0f, 1.5f), new Vector3(6f, 3f, 6f));
         point.Transform.Rotation = spot.Facing;
-        passenegersitting pickUp = point.AddComponent<passenegersitting>();
+        PickUpPoint pickUp = point.AddComponent<PickUpPoint>();
         pickUp.cars = car;
         pickUp.CarStop = engine.CreateObject("CarStop", group.Transform);
         pickUp.CarStop.Transform.SetPositionAndRotation(spot.At(StopAheadMetres, 0f), spot.Facing);

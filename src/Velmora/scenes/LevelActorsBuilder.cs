@@ -22,7 +22,7 @@ namespace Velmora.Scenes;
 public static partial class LevelActorsBuilder
 {
     /// <summary>Builds the actors of <paramref name="plan"/> into its level's group, which the controller already holds.</summary>
-    public static void Build(Engine engine, gamemanager controller, StreetGraph graph, LevelPlan plan, SignalMaterials? signals = null)
+    public static void Build(Engine engine, LevelController controller, StreetGraph graph, LevelPlan plan, SignalMaterials? signals = null)
     {
         int level = plan.Number;
         GameObject group = controller.LevelObjectsOf(level) ?? throw new InvalidOperationException($"Level {level} has no object group to put its actors in.");
@@ -52,7 +52,7 @@ public static partial class LevelActorsBuilder
         return chosen >= 0 && chosen < carCount ? chosen : 0;
     }
 
-    private static GameObject CarInUse(Engine engine, gamemanager controller)
+    private static GameObject CarInUse(Engine engine, LevelController controller)
     {
         int index = CarIndexInUse(engine, controller.cars.Length);
         return controller.cars[index] ?? throw new InvalidOperationException($"Car {index} of the controller is not set.");

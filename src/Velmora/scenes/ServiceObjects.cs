@@ -17,7 +17,7 @@ public static class ServiceObjects
     }
 
     /// <summary>Adds an ad placement manager on an object named "Ads_Manager".</summary>
-    public static Ads_Manager AddAdsManager(Engine engine) => engine.CreateObject("Ads_Manager").AddComponent<Ads_Manager>();
+    public static AdPlacements AddAdsManager(Engine engine) => engine.CreateObject("AdPlacements").AddComponent<AdPlacements>();
 
     /// <summary>Adds an analytics sender on an object named "ANALYTICS".</summary>
     public static ANALYTICS AddAnalytics(Engine engine) => engine.CreateObject("ANALYTICS").AddComponent<ANALYTICS>();

@@ -38,10 +38,10 @@ public sealed class RouteGuide : Component
     public StreetMap? map;
 
     /// <summary>The level controller, whose active car is the one guided.</summary>
-    public gamemanager? controller;
+    public LevelController? controller;
 
     /// <summary>The level's pick-up point; the passenger has boarded once its drop-off point is active.</summary>
-    public passenegersitting? pickUp;
+    public PickUpPoint? pickUp;
 
     /// <summary>The guidance HUD, shown only while a car drives (not before the level starts, nor once it has ended); optional.</summary>
     public GameObject? hud;
