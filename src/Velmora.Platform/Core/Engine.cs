@@ -48,7 +48,13 @@ public sealed partial class Engine
     {
         Services = services;
         MainThread = services.Get<MainThreadQueue>();
-        MainThread.CheckMainThread("Building an engine");
+        // Checked in every build, not only in debug ones as per-frame changes are: it happens once, and an engine built
+        // on the wrong thread would fail in ways far from here.
+        if (!MainThread.IsMainThread)
+        {
+            throw new InvalidOperationException(
+                $"Building an engine must happen on the main thread that made its main-thread queue, not on thread {Environment.CurrentManagedThreadId}.");
+        }
         Store = services.Get<IIntStore>();
         Log = services.Get<ILogger>();
         Desktop = services.Get<IDesktop>();
