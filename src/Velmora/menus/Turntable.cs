@@ -9,7 +9,7 @@ public sealed class Turntable : Component
     /// <summary>Turn rate in degrees per second; positive turns anticlockwise seen from above.</summary>
     public float DegreesPerSecond = 12f;
 
-    private AxisSpin _spin = new(Vector3.UnitY);
+    private AxisSpin _spin = new(Axes.Up);
 
     protected override void OnUpdate() => _spin.Turn(Transform, DegreesPerSecond * Time.DeltaTime);
 }

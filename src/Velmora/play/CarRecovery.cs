@@ -167,7 +167,7 @@ public sealed class CarRecovery : Component
         (Vector2 point, Vector2 facing) = LanePoint(car);
         Vector3 ground = new(point.X, 0f, point.Y);
         car.Transform.SetPositionAndRotation(
-            ground + Vector3.UnitY * car.Tuning.RestBodyCentreHeight,
+            ground + Axes.Up * car.Tuning.RestBodyCentreHeight,
             EulerRotation.LookRotation(new Vector3(facing.X, 0f, facing.Y)));
         car.Body.Velocity = Vector3.Zero;
         car.Body.AngularVelocity = Vector3.Zero;

@@ -243,7 +243,7 @@ public sealed class TrafficDriver : Component
 
     private GroundFootprint Own() => _box is not null
         ? GroundFootprint.Of(_box)
-        : new GroundFootprint(new Vector2(Transform.Position.X, Transform.Position.Z), Vector2.UnitX, -Vector2.UnitY, 0.95f, 2.25f);
+        : new GroundFootprint(new Vector2(Transform.Position.X, Transform.Position.Z), Vector2.UnitX, new Vector2(0f, -1f), 0.95f, 2.25f);
 
     private CarController? PlayerCar()
     {

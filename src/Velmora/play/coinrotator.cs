@@ -17,7 +17,7 @@ public sealed class coinrotator : Component
     /// <summary>The coin object, deactivated once the car has left.</summary>
     public GameObject? coin;
 
-    private AxisSpin _spin = new(Vector3.UnitY);
+    private AxisSpin _spin = new(Axes.Up);
 
     protected override void OnUpdate() => _spin.Turn(Transform, SpinDegreesPerSecond * Time.DeltaTime);
 

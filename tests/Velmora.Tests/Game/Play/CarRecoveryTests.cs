@@ -49,7 +49,7 @@ public sealed class CarRecoveryTests : IDisposable
 
     private void Place(Vector3 ground, Quaternion rotation)
     {
-        _car.Transform.SetPositionAndRotation(ground + Vector3.UnitY * _car.Tuning.RestBodyCentreHeight, rotation);
+        _car.Transform.SetPositionAndRotation(ground + Axes.Up * _car.Tuning.RestBodyCentreHeight, rotation);
         _car.SettleOnNextStep();
     }
 
@@ -122,7 +122,7 @@ public sealed class CarRecoveryTests : IDisposable
         Vector3 at = _car.Transform.Position;
         Vector3 ahead = _car.Transform.Forward;
         GameObject wall = _game.Engine.CreateObject("test wall");
-        wall.Transform.SetPositionAndRotation(at + ahead * (_car.Tuning.BodyLengthMetres / 2f + 1.5f) + Vector3.UnitY, _car.Transform.Rotation);
+        wall.Transform.SetPositionAndRotation(at + ahead * (_car.Tuning.BodyLengthMetres / 2f + 1.5f) + Axes.Up, _car.Transform.Rotation);
         wall.AddComponent<BoxCollider>().Size = new Vector3(12f, 3f, 1f);
         _game.Engine.Input.SetKey(Key.Up, true);
 
@@ -152,7 +152,7 @@ public sealed class CarRecoveryTests : IDisposable
             controls.Keys = controls.Keys.With(DrivingControl.Recover, 0, key);
         Vector3 at = _car.Transform.Position;
         // Askew across the street, half on the sidewalk.
-        Place(at + _car.Transform.Right * 5f, _car.Transform.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.9f));
+        Place(at + _car.Transform.Right * 5f, _car.Transform.Rotation * Quaternion.CreateFromAxisAngle(Axes.Up, 0.9f));
         _game.Frames(5);
         _game.Engine.Input.SetKey(pressed, true);
 

@@ -48,7 +48,7 @@ public sealed class CityEdgeDriveTests : IDisposable
         for (int heading = 0; heading < Headings; heading++)
         {
             float radians = heading * MathF.Tau / Headings;
-            car.Transform.SetPositionAndRotation(new Vector3(start.X, car.Tuning.RestBodyCentreHeight, start.Y), Quaternion.CreateFromAxisAngle(Vector3.UnitY, radians));
+            car.Transform.SetPositionAndRotation(new Vector3(start.X, car.Tuning.RestBodyCentreHeight, start.Y), Quaternion.CreateFromAxisAngle(Axes.Up, radians));
             car.SettleOnNextStep();
             int outsideFrames = 0, longestOutside = 0;
             for (int frame = 0; frame < SecondsEach * 60; frame++)

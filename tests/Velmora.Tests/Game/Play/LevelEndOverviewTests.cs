@@ -72,7 +72,7 @@ public sealed class LevelEndOverviewTests
         Assert.InRange(leftDegrees, 22f, 40f);
         Assert.True(eye.Y > car.Y + 8f, "the shot looks down on the street");
         // Nothing solid, no tree crown and no post stands between the camera and the car.
-        Vector3 aim = car + Vector3.UnitY;
+        Vector3 aim = car + Axes.Up;
         Vector3 line = aim - eye;
         Assert.False(game.Engine.Physics.Raycast(eye, line, line.Length() - 0.5f, out RaycastHit hit), $"'{hit.Collider?.GameObject.Name}' hides the car");
         ViewBlockers blockers = Assert.Single(game.Engine.All<FollowCamera>()).Blockers!;
