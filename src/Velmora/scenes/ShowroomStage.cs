@@ -80,6 +80,8 @@ public static class ShowroomStage
         camera.Transform.Rotation = EulerRotation.LookRotation(target - position);
         Camera view = camera.AddComponent<Camera>();
         view.FieldOfViewDegrees = 38f;
+        // The camera and the stage stand still; only the platform and the cars on it turn.
+        view.StillBackdrop = true;
         view.Sky = new Rgba(24, 30, 42);
         view.Horizon = new Rgba(64, 76, 96);
     }
