@@ -76,25 +76,52 @@ public sealed partial class WindowHost
         }
     }
 
-    /// <summary>Saves what has been drawn so far this frame as a PNG (call before EndDrawing); logs and returns false when it cannot.</summary>
+    /// <summary>
+    /// Saves what has been drawn so far this frame as a PNG (call before EndDrawing); logs and returns false when it
+    /// cannot. The picture is written beside <paramref name="path"/> under a name of its own, then renamed over it, so
+    /// whatever stood there (a link, a pipe that would never take the bytes) is replaced, never written through.
+    /// </summary>
     private bool SaveScreenshot(string path)
     {
+        string fullPath = Path.GetFullPath(path);
+        // raylib picks the format by the extension, so the name it writes still ends in .png.
+        string partial = Path.Combine(Path.GetDirectoryName(fullPath) ?? ".", $".{Path.GetFileName(fullPath)}.{Environment.ProcessId}.partial.png");
         Rlgl.DrawRenderBatchActive();
         Image image = Rl.LoadImageFromScreen();
         try
         {
-            if (Rl.ExportImage(image, path))
+            if (Rl.ExportImage(image, partial))
             {
+                File.Move(partial, fullPath, overwrite: true);
                 _log.LogInformation("Saved a screenshot to {Path}.", path);
                 return true;
             }
+        }
+        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
+        {
+            _log.LogError("The screenshot could not be put in place at '{Path}' ({Reason}).", path, failure.Message);
+            TryDelete(partial);
+            return false;
         }
         finally
         {
             Rl.UnloadImage(image);
         }
         _log.LogError("The screenshot could not be written to '{Path}'.", path);
+        TryDelete(partial);
         return false;
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
+        {
+            // Nothing more can be done for a file that cannot even be removed; the error is already logged.
+        }
     }
 
     private void SaveRequestedScreenshot(string? settingsPath)
