@@ -95,6 +95,42 @@ internal sealed partial class CanvasRenderer
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);
+        Color rim = Tint(map.RimColour, dimmed);
+        if (rim.A > 0)
+            FeatherRim(centre, radius, rim);
+    }
+
+    // A band from just inside the rim, where the rim's colour is clear, to just outside, where it is whole: the disc's
+    // polygon edge blends into what lies round it instead of showing its steps.
+    private static void FeatherRim(Vector2 centre, float radius, Color rim)
+    {
+        const float inside = 1.75f, outside = 0.75f;
+        Color clear = rim with { A = 0 };
+        Rlgl.Begin(DrawMode.Triangles);
+        var previousIn = centre + new Vector2(radius - inside, 0f);
+        var previousOut = centre + new Vector2(radius + outside, 0f);
+        for (int i = 1; i <= MapRimSegments; i++)
+        {
+            float angle = i * MathF.Tau / MapRimSegments;
+            var direction = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+            Vector2 nextIn = centre + direction * (radius - inside), nextOut = centre + direction * (radius + outside);
+            // Both triangles counter-clockwise as raylib sees them on a y-down screen.
+            Coloured(previousIn, clear);
+            Coloured(nextIn, clear);
+            Coloured(previousOut, rim);
+            Coloured(nextIn, clear);
+            Coloured(nextOut, rim);
+            Coloured(previousOut, rim);
+            previousIn = nextIn;
+            previousOut = nextOut;
+        }
+        Rlgl.End();
+    }
+
+    private static void Coloured(Vector2 at, Color colour)
+    {
+        Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
+        Rlgl.Vertex2f(at.X, at.Y);
     }
 
     private static Vector2 RimUv(UiMapView map, float x, float y, float cos, float sin, float perPixel, Vector2 size)

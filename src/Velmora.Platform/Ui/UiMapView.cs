@@ -38,6 +38,12 @@ public sealed class UiMapView : Widget
     /// <summary>What shows where the picture draws nothing, and beyond its edges.</summary>
     public UiColour Background { get; set; } = UiColour.FromHex(0x222833);
 
+    /// <summary>
+    /// The colour the disc's rim fades into over about two pixels, so that its edge is smooth at any size: that of what
+    /// lies round it. Transparent (the default) leaves a hard edge.
+    /// </summary>
+    public UiColour RimColour { get; set; } = UiColour.Transparent;
+
     /// <summary>Grows by one with every <see cref="StillChanged"/>, so a renderer makes its texture again only then.</summary>
     public int StillVersion { get; private set; }
 

@@ -104,6 +104,7 @@ public static class GuidanceBuilder
         var view = new UiRect(MinimapInset, MinimapInset, side, side);
         UiMapView city = panel.Engine.CreateObject("minimap city", panel.Transform).AddComponent<UiMapView>();
         city.Rect = view;
+        city.RimColour = Backdrop;
         minimap.city = city;
         minimap.pictureOrigin = MinimapPicture.Draw(guide.map!.City, city);
         minimap.marks = AddShapes(panel, "minimap marks", view);
