@@ -175,7 +175,7 @@ public static class SettingsPanelBuilder
     {
         GameObject page = BuildChoicePage(card, "access page", SettingChoices.Access, settings);
         Panel legend = page.GetComponent<Panel>()!.AddPanel("signal legend",
-            new UiRect(CaptionLeft, RowTop + SettingChoices.Access.Count * RowPitch + 6f, Width - 2 * CaptionLeft, 104),
+            new UiRect(CaptionLeft, RowTop + SettingChoices.Access.Count * RowPitch + 2f, Width - 2 * CaptionLeft, 96),
             UiColour.FromHex(0x3B3F45));
         legend.Roundness = MenuLook.RoundnessFor(legend.Rect);
         MenuLook.AddText(legend, "signal legend caption", new UiRect(0, 4, legend.Rect.Width, 24), UiText.Keyed("settings.legend_caption"), 18f,
@@ -191,9 +191,9 @@ public static class SettingsPanelBuilder
         for (int i = 0; i < shapes.Length; i++)
         {
             float centre = slot * (i + 0.5f);
-            var mark = UiRect.Centred(centre, 50, i == 5 ? 80 : 36, i == 5 ? 14 : 36);
+            var mark = UiRect.Centred(centre, 48, i == 5 ? 80 : 34, i == 5 ? 14 : 34);
             colours.marks[i] = legend.AddImage(names[i] + " mark", mark, UiColour.White, shapes[i]);
-            MenuLook.AddText(legend, names[i] + " name", new UiRect(centre - slot / 2f, 72, slot, 28), UiText.Keyed(nameKeys[i]), 18f);
+            MenuLook.AddText(legend, names[i] + " name", new UiRect(centre - slot / 2f, 68, slot, 26), UiText.Keyed(nameKeys[i]), 18f);
         }
         colours.Recolour(SignalPalette.For(settings.Current));
         return page;
