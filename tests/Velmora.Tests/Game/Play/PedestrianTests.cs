@@ -2,6 +2,7 @@ using System.Numerics;
 using Velmora.Play;
 using Velmora.Platform.Core;
 using Velmora.Platform.Physics;
+using Velmora.Platform.Rendering;
 using Velmora.Platform.Vehicles;
 using Velmora.Tests.Game.Autopilot;
 
@@ -77,6 +78,51 @@ public sealed class PedestrianTests : IDisposable
         Assert.True(steps >= 10, $"only {steps} steps onto the road in the whole level");
         Assert.True(nearest > 1.5f, $"the car came within {nearest:F2} m of someone on the road");
         Assert.True(nearestTraffic > 1f, $"a moving traffic car came within {nearestTraffic:F2} m of someone on the road");
+    }
+
+    [Fact]
+    public void The_passenger_strides_along_its_path_to_the_car_and_stands_once_it_stops()
+    {
+        AutoplayRun run = AutoplayRun.Load(1, 0);
+        passenegersitting pickUp = Assert.Single(run.Game.Engine.All<passenegersitting>());
+        GameObject passenger = pickUp.Passenger!;
+        BezierMover mover = passenger.RequireComponent<BezierMover>();
+        FigureStride stride = passenger.RequireComponent<FigureStride>();
+        MeshRenderer legs = stride.legs!;
+        var posesWhileWalking = new HashSet<Mesh>(ReferenceEqualityComparer.Instance);
+        float walked = 0f, stridesAtStop = float.NaN;
+        bool stoodAfter = true, walkedOnce = false;
+        int framesStopped = 0;
+        Vector3 last = passenger.Transform.Position;
+
+        run.RunToOutcome(r =>
+        {
+            if (!passenger.ActiveSelf)
+                return;
+            Vector3 at = passenger.Transform.Position;
+            if (mover.Enabled)
+            {
+                walkedOnce = true;
+                walked += Vector3.Distance(at, last);
+                posesWhileWalking.Add(legs.Mesh!);
+            }
+            else if (walkedOnce)
+            {
+                // The mover stops among the frame's delayed calls; the legs see its last step in the frame after.
+                framesStopped++;
+                if (framesStopped == 2)
+                    stridesAtStop = stride.Strides;
+                else if (framesStopped > 2)
+                    stoodAfter &= ReferenceEquals(legs.Mesh, stride.strides[0]) && stride.Strides == stridesAtStop;
+            }
+            last = at;
+        });
+
+        Assert.True(walkedOnce && walked > 2f, $"the passenger walked {walked:F2} m");
+        // Every pose of the stride showed on the way, about one stride to each 1.5 m.
+        Assert.Equal(3, posesWhileWalking.Count);
+        Assert.InRange(stridesAtStop, walked / 1.5f - 0.5f, walked / 1.5f + 0.5f);
+        Assert.True(stoodAfter, "the legs kept walking after the passenger stopped");
     }
 
     private static float SegmentDistance(Vector2 a, Vector2 b, Vector2 c, Vector2 d)
