@@ -89,6 +89,7 @@ public static partial class DowntownScene
         {
             LevelActorsBuilder.Build(engine, controller, city.Graph, playing, signals);
             StreetLifeBuilder.Build(engine, city.Graph, built.Blocks, playing, lights, new StreetFigures());
+            StreetLifeBuilder.BuildParkedCars(engine, built, playing);
             RouteGuide guide = GuidanceBuilder.Build(engine, controller, signals, hud);
             BuildRecovery(engine, controller, guide, city);
         }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Velmora.Content.Layout;
 using Velmora.Play;
 using Velmora.Platform.Core;
+using Velmora.Platform.Rendering;
 using Velmora.Scenes.City;
 
 namespace Velmora.Scenes;
@@ -82,6 +83,72 @@ internal static class StreetLifeBuilder
             }
         }
         return rings;
+    }
+
+    /// <summary>
+    /// Parks the cars of <paramref name="plan"/>'s level along the kerbs no route drives: each a copy of one of a few
+    /// saloons (so the window draws each colour in one batch) on a static box collider that the follow camera keeps out
+    /// of.
+    /// </summary>
+    public static ParkedCars BuildParkedCars(Engine engine, CityContext city, LevelPlan plan)
+    {
+        List<ParkingSpot> spots = Parking.SpotsFor(city.Graph, city.Plan.Levels, plan);
+        GameObject root = engine.CreateObject("parked cars");
+        ParkedCars parked = root.AddComponent<ParkedCars>();
+        parked.spots = spots;
+        Mesh[] bodies = new Mesh[ParkedCarColours.Length];
+        for (int i = 0; i < bodies.Length; i++)
+            bodies[i] = ParkedCarMesh(ParkedCarColours[i], $"parked car {i}");
+        for (int i = 0; i < spots.Count; i++)
+        {
+            ParkingSpot spot = spots[i];
+            GameObject car = engine.CreateObject($"parked car {i + 1}", root.Transform);
+            car.Transform.SetPositionAndRotation(new Vector3(spot.Centre.X, CityHeights.Road, spot.Centre.Y), LevelActorsBuilder.FacingAlong(spot.Facing));
+            MeshRenderer renderer = car.AddComponent<MeshRenderer>();
+            renderer.Mesh = bodies[(i * 7 + i / 3) % bodies.Length];
+            renderer.IsStatic = true;
+            renderer.IsDetail = true;
+            // Streets run east-west or north-south, so the car's box on the ground lines up with the axes.
+            bool alongX = MathF.Abs(spot.Facing.X) > MathF.Abs(spot.Facing.Y);
+            float halfX = (alongX ? Parking.CarLength : Parking.CarWidth) * 0.5f, halfZ = (alongX ? Parking.CarWidth : Parking.CarLength) * 0.5f;
+            var ground = new GroundRect(spot.Centre.X - halfX, spot.Centre.Y - halfZ, spot.Centre.X + halfX, spot.Centre.Y + halfZ);
+            StaticBoxes.Add(engine, city.ColliderRoot, $"Parked car {i + 1}", ground, 0.25f, CarRoof);
+            city.ViewBlockers.Add(new Vector3(ground.MinX, 0f, ground.MinZ), new Vector3(ground.MaxX, CarRoof, ground.MaxZ));
+        }
+        return parked;
+    }
+
+    private const float CarRoof = 1.45f;
+
+    // Body colours from the facades' pastels and greys, never a signal colour.
+    private static readonly Rgba[] ParkedCarColours =
+    [
+        Rgba.FromHex(0xD9A38A), Rgba.FromHex(0xC7D3DD), Rgba.FromHex(0x9FB7A6), Rgba.FromHex(0xB8A1C9),
+        Rgba.FromHex(0x8A8D91), Rgba.FromHex(0x3E4247), Rgba.FromHex(0xD8D8D4),
+    ];
+
+    // A saloon facing -z on the ground: body, a glass cabin under a roof, bumpers, four wheels.
+    private static Mesh ParkedCarMesh(Rgba paint, string name)
+    {
+        float length = Parking.CarLength, width = Parking.CarWidth;
+        Rgba dark = Rgba.FromHex(0x1F2226), glass = CityPalette.GlassDark, trim = paint.Shade(0.75f);
+        var builder = new MeshBuilder()
+            .AddBox(new Vector3(0f, 0.62f, 0f), new Vector3(width, 0.56f, length), colour: paint)
+            .AddBox(new Vector3(0f, 0.36f, -length * 0.5f + 0.06f), new Vector3(width + 0.04f, 0.2f, 0.16f), colour: trim)
+            .AddBox(new Vector3(0f, 0.36f, length * 0.5f - 0.06f), new Vector3(width + 0.04f, 0.2f, 0.16f), colour: trim)
+            .AddBox(new Vector3(0f, 1.13f, 0.2f), new Vector3(width - 0.16f, 0.46f, 2.3f), colour: glass)
+            .AddBox(new Vector3(0f, 1.4f, 0.2f), new Vector3(width - 0.2f, 0.08f, 2.1f), colour: paint)
+            .AddBox(new Vector3(-0.6f, 0.75f, -length * 0.5f), new Vector3(0.3f, 0.12f, 0.04f), colour: Rgba.FromHex(0xE8E6DC))
+            .AddBox(new Vector3(0.6f, 0.75f, -length * 0.5f), new Vector3(0.3f, 0.12f, 0.04f), colour: Rgba.FromHex(0xE8E6DC))
+            .AddBox(new Vector3(-0.6f, 0.75f, length * 0.5f), new Vector3(0.3f, 0.12f, 0.04f), colour: Rgba.FromHex(0x8E2A24))
+            .AddBox(new Vector3(0.6f, 0.75f, length * 0.5f), new Vector3(0.3f, 0.12f, 0.04f), colour: Rgba.FromHex(0x8E2A24));
+        Matrix4x4 axle = Matrix4x4.CreateRotationZ(MathF.PI / 2f);
+        foreach (float z in (ReadOnlySpan<float>)[-length * 0.5f + 0.85f, length * 0.5f - 0.85f])
+        {
+            foreach (float x in (ReadOnlySpan<float>)[-width * 0.5f + 0.12f, width * 0.5f - 0.12f])
+                builder.AddCylinder(Vector3.Zero, 0.33f, 0.24f, segments: 10, colour: dark, transform: axle * Matrix4x4.CreateTranslation(x, 0.33f, z));
+        }
+        return builder.Build(name);
     }
 
     private static float CornerAlong(SidewalkRing ring, int corner)
