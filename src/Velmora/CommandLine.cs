@@ -55,14 +55,14 @@ public static class CommandLine
         });
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the frame after --frames to PATH (PNG) and exit.", HelpName = "PATH" };
         screenshot.Validators.Add(result => RefuseOptionNameAsValue(result, "a file name", allOptions));
-        screenshot.Validators.Add(ScreenshotPaths.Validate);
+        screenshot.Validators.Add(OutputFileOption.Screenshot.Validate);
         var audioCapture = new Option<string?>("--audio-capture")
         {
             Description = "Write the game's mixed sound to FILE (16-bit WAV) while it runs, headless too.",
             HelpName = "FILE",
         };
         audioCapture.Validators.Add(result => RefuseOptionNameAsValue(result, "a file name", allOptions));
-        audioCapture.Validators.Add(AudioCapturePaths.Validate);
+        audioCapture.Validators.Add(OutputFileOption.AudioCapture.Validate);
         var bench = new Option<bool>("--bench") { Description = "Print one JSON line of frame-time statistics at the end." };
         var benchRaw = new Option<bool>("--bench-raw") { Description = "With --bench in a window: also draw each frame's geometry with plain raylib calls and compare the times." };
         var vehicleReport = new Option<bool>("--vehicle-report") { Description = "Measure each car's driving figures headless and print one JSON line per car." };

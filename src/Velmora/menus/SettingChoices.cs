@@ -17,7 +17,7 @@ public static class SettingChoices
         Volume("Effects volume", s => s.Audio.Effects, (s, v) => s with { Audio = s.Audio with { Effects = v } }),
     ];
 
-    /// <summary>Full screen, vsync, frame cap, the graphics preset, field of view, camera distance and the HUD's size.</summary>
+    /// <summary>Full screen, vsync, frame cap, the graphics preset, field of view, camera distance, the HUD's size and the minimap's turn.</summary>
     public static IReadOnlyList<SettingChoice> Display { get; } =
     [
         Switch("Full screen", s => s.Display.Fullscreen, (s, v) => s with { Display = s.Display with { Fullscreen = v } }),
@@ -31,6 +31,8 @@ public static class SettingChoices
             (s, step) => s with { Display = s.Display with { Camera = Round(Enum.GetValues<CameraDistance>(), s.Display.Camera, step) } }),
         Stepped("HUD size", s => s.Display.HudScale, (s, v) => s with { Display = s.Display with { HudScale = v } },
             PlayerSettings.Limits.HudScale, 25, "%"),
+        new("Minimap", s => Capitalised(SettingsFile.NameOf(s.Display.Minimap)),
+            (s, step) => s with { Display = s.Display with { Minimap = Round(Enum.GetValues<MinimapOrientation>(), s.Display.Minimap, step) } }),
     ];
 
     /// <summary>The graphics preset and the five values it sets; changing one of them makes the preset Custom.</summary>

@@ -97,7 +97,9 @@ public static partial class DowntownScene
     private static GameObject BuildFailPanel(Canvas canvas, LevelController controller)
     {
         Panel panel = AddEndPanel(canvas, "failpanel", "Level failed");
-        panel.AddButton("restart button", new UiRect(90, 190, 320, 60), "Restart", controller, nameof(LevelController.restart), shortcut: Key.Enter);
+        Button restart = panel.AddButton("restart button", new UiRect(90, 190, 320, 60), "Restart", controller, nameof(LevelController.restart), shortcut: Key.Enter);
+        // R restarts from every panel of the level, as the pause panel's key list says.
+        restart.SecondShortcut = Key.R;
         // Esc on an end panel leaves for home rather than reaching the pause button beneath it.
         panel.AddButton("home button", new UiRect(90, 265, 320, 60), "Home", controller, nameof(LevelController.home), shortcut: Key.Escape);
         return panel.GameObject;

@@ -17,6 +17,7 @@ public static class SettingsPanelBuilder
     public const float Width = 960f, Height = 640f;
 
     private const float RowTop = 150f, RowPitch = 58f, RowHeight = 48f;
+    private const float CloseTop = Height - 76f, CloseGap = 8f;
     private const float CaptionLeft = 60f, BackLeft = 520f, ValueLeft = 586f, ValueWidth = 240f, StepWidth = 56f;
     private static readonly string[] TabNames = ["Audio", "Display", "Graphics", "Keys", "Steering", "Access"];
 
@@ -44,7 +45,7 @@ public static class SettingsPanelBuilder
             BuildChoicePage(card, "steering page", SettingChoices.Steering, settings),
             BuildAccessPage(card, settings),
         ];
-        MenuLook.AddButton(card, "settings close button", new UiRect((Width - 220f) / 2f, Height - 76f, 220, 56), "Close",
+        MenuLook.AddButton(card, "settings close button", new UiRect((Width - 220f) / 2f, CloseTop, 220, 56), "Close",
             closeTarget ?? panel, closeOperation ?? nameof(SettingsPanel.close), Key.Escape);
         panel.showaudio();
         return panel;
@@ -82,8 +83,10 @@ public static class SettingsPanelBuilder
     private static GameObject BuildChoicePage(Panel card, string name, IReadOnlyList<SettingChoice> choices, GameSettings settings)
     {
         Panel page = AddPage(card, name);
+        // A long page draws its lines closer together, so the last stays clear of the close button.
+        float pitch = choices.Count < 2 ? RowPitch : MathF.Min(RowPitch, (CloseTop - CloseGap - RowHeight - RowTop) / (choices.Count - 1));
         for (int i = 0; i < choices.Count; i++)
-            AddChoiceRow(page, choices[i], RowTop + i * RowPitch, settings);
+            AddChoiceRow(page, choices[i], RowTop + i * pitch, settings);
         return page.GameObject;
     }
 

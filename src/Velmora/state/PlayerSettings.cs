@@ -5,6 +5,9 @@ namespace Velmora.State;
 /// <summary>The chase camera's distance behind the car.</summary>
 public enum CameraDistance { Near, Normal, Far }
 
+/// <summary>Which way the minimap turns: the car's heading up (the map turns with it), or north up (the map stays still).</summary>
+public enum MinimapOrientation { HeadingUp, NorthUp }
+
 /// <summary>The speedometer's unit.</summary>
 public enum SpeedUnit { Kmh, Mph }
 
@@ -24,6 +27,7 @@ public sealed record AudioSettings(int Master = 100, int Music = 80, int Effects
 /// The picture's cost (render scale, shadows, smooth edges, view distance, city detail); null until the first start
 /// with a window has chosen it for the GPU it found.
 /// </param>
+/// <param name="Minimap">Whether the minimap turns with the car (heading up) or keeps north up.</param>
 public sealed record DisplaySettings(
     bool Fullscreen = false,
     int WindowWidth = 1280,
@@ -33,7 +37,8 @@ public sealed record DisplaySettings(
     int FieldOfView = 70,
     CameraDistance Camera = CameraDistance.Normal,
     int HudScale = 100,
-    GraphicsSettings? Graphics = null);
+    GraphicsSettings? Graphics = null,
+    MinimapOrientation Minimap = MinimapOrientation.HeadingUp);
 
 /// <summary>Keys, gamepad buttons, stick and the on-screen controls.</summary>
 /// <param name="Keys">The keys of each driving control.</param>

@@ -176,7 +176,7 @@ public sealed class FocusNavigationTests
 
     [Theory]
     [InlineData(nameof(SettingsPanel.showaudio), 15)]     // six tabs, three volumes of two buttons, music, sounds, close
-    [InlineData(nameof(SettingsPanel.showdisplay), 21)]
+    [InlineData(nameof(SettingsPanel.showdisplay), 23)]   // six tabs, eight settings of two buttons each, close
     [InlineData(nameof(SettingsPanel.showgraphics), 19)]  // six tabs, the preset and five values of two buttons, close
     [InlineData(nameof(SettingsPanel.showkeys), 26)]      // six tabs, twelve key slots, six pad buttons, reset, close
     [InlineData(nameof(SettingsPanel.showaccess), 17)]    // six tabs, five settings of two buttons each, close
