@@ -81,6 +81,7 @@ public static partial class DowntownScene
         var signals = new SignalMaterials(SignalPalette.For(settings.Current));
         // Before the level's traffic, which reads them.
         TrafficLights lights = TrafficLightsBuilder.Build(engine, city.Graph, signals, built.ViewBlockers);
+        StreetSignsBuilder.Build(engine, built);
         controller.RccCamera!.RequireComponent<FollowCamera>().Blockers = built.ViewBlockers;
         controller.defaultcamera!.RequireComponent<OverviewFraming>().blockers = built.ViewBlockers;
         var hud = new HudCorners();
