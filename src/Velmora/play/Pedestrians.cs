@@ -131,9 +131,11 @@ public sealed class Pedestrians : Component
         Place(ref _walkers[_count - 1]);
     }
 
-    protected override void OnUpdate()
+    protected override void OnUpdate() => Step(Time.DeltaTime);
+
+    /// <summary>Moves everyone on by <paramref name="dt"/> seconds of game time, as a frame does; nothing at 0.</summary>
+    public void Step(float dt)
     {
-        float dt = Time.DeltaTime;
         if (dt <= 0f || sidewalks is null)
             return;
         _carCount = -1;

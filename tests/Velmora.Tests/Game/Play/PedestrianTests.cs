@@ -81,6 +81,33 @@ public sealed class PedestrianTests : IDisposable
     }
 
     [Fact]
+    public void Moving_the_crowd_allocates_nothing_while_people_walk_wait_and_cross()
+    {
+        AutoplayRun run = AutoplayRun.Load(1, 0);
+        Pedestrians crowd = Assert.Single(run.Game.Engine.All<Pedestrians>());
+        run.Game.Frames(600);
+        crowd.Step(1f / 60f);
+        int stepped = 0, waited = 0;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int frame = 0; frame < 3000; frame++)
+        {
+            crowd.Step(1f / 60f);
+            for (int i = 0; i < crowd.Count; i++)
+            {
+                PedestrianState walker = crowd.StateOf(i);
+                stepped += walker.SteppedOntoRoad ? 1 : 0;
+                waited += walker.Waiting ? 1 : 0;
+            }
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        // What was measured had people looking at the cars, waiting at kerbs and crossing.
+        Assert.True(stepped > 0 && waited > 0, $"{stepped} steps onto the road, {waited} frames of waiting");
+    }
+
+    [Fact]
     public void The_passenger_strides_along_its_path_to_the_car_and_stands_once_it_stops()
     {
         AutoplayRun run = AutoplayRun.Load(1, 0);
