@@ -1,5 +1,6 @@
 using Velmora.State;
 using Velmora.Content;
+using Velmora.Content.Layout;
 using Velmora.Menus;
 using Velmora.Platform.Core;
 using Velmora.Platform.Input;
@@ -21,21 +22,21 @@ public static partial class CarSelectionScene
 {
     private static readonly string[] CarLines = ["cars.classic_line", "cars.executive_line"], CarNames = ["cars.classic", "cars.executive"];
 
-    /// <summary>Creates the scene's objects in <paramref name="engine"/>, service objects included.</summary>
-    public static void Build(Engine engine)
+    /// <summary>Creates the scene's objects in <paramref name="engine"/>, service objects included, staged in <paramref name="city"/> (the shipped one when null).</summary>
+    public static void Build(Engine engine, CityPlan? city = null)
     {
         GameLanguage.TextsOf(engine);
         MenuLook.AddFocus(engine);
         ServiceObjects.Build(engine);
-        BuildScreen(engine);
+        BuildScreen(engine, city);
     }
 
     /// <summary>Creates everything but the service objects and the focus, and returns the screen. For tests that choose which services exist.</summary>
-    public static selectcar BuildScreen(Engine engine)
+    public static selectcar BuildScreen(Engine engine, CityPlan? city = null)
     {
         GameLanguage.TextsOf(engine);
         selectcar screen = engine.CreateObject("selectcar").AddComponent<selectcar>();
-        Transform platform = ShowroomStage.Build(engine, cameraOffset: 1.6f, cameraDistance: 0.78f);
+        Transform platform = ShowroomStage.Build(engine, cameraOffset: 1.6f, cameraDistance: 0.78f, city: city);
         GameObject car0 = ShowroomStage.AddCar(engine, platform, 0, out GameObject body0);
         GameObject car1 = ShowroomStage.AddCar(engine, platform, 1, out GameObject body1, active: false);
         screen.Car = [car0, car1];

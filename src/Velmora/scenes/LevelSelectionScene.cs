@@ -1,4 +1,5 @@
 using System.Globalization;
+using Velmora.Content.Layout;
 using Velmora.Menus;
 using Velmora.Platform.Core;
 using Velmora.Platform.Input;
@@ -24,21 +25,21 @@ public static class LevelSelectionScene
 
     private const float PanelWidth = 760f, PanelHeight = 460f;
 
-    /// <summary>Creates the scene's objects in <paramref name="engine"/>, service objects included.</summary>
-    public static void Build(Engine engine)
+    /// <summary>Creates the scene's objects in <paramref name="engine"/>, service objects included, staged in <paramref name="city"/> (the shipped one when null).</summary>
+    public static void Build(Engine engine, CityPlan? city = null)
     {
         GameLanguage.TextsOf(engine);
         MenuLook.AddFocus(engine);
         ServiceObjects.Build(engine);
-        BuildScreen(engine);
+        BuildScreen(engine, city);
     }
 
     /// <summary>Creates everything but the service objects and the focus, and returns the screen. For tests that choose which services exist.</summary>
-    public static levelselection BuildScreen(Engine engine)
+    public static levelselection BuildScreen(Engine engine, CityPlan? city = null)
     {
         GameLanguage.TextsOf(engine);
         levelselection screen = engine.CreateObject("levelselection").AddComponent<levelselection>();
-        Transform platform = ShowroomStage.Build(engine, cameraOffset: 0f, degreesPerSecond: 6f);
+        Transform platform = ShowroomStage.Build(engine, cameraOffset: 0f, degreesPerSecond: 6f, cameraDistance: 1.4f, cameraRise: 25f, city: city);
         int car = engine.Store.Get(StoredKeys.Car) == 1 ? 1 : 0;
         ShowroomStage.AddCar(engine, platform, car, out _);
         screen.Music = MenuSounds.AddMusic(engine);

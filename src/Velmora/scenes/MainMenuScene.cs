@@ -1,3 +1,4 @@
+using Velmora.Content.Layout;
 using Velmora.Menus;
 using Velmora.Services;
 using Velmora.Platform.Core;
@@ -20,24 +21,27 @@ public static class MainMenuScene
     /// <summary>Creates the scene's objects in <paramref name="engine"/>, service objects included; the settings kept in memory.</summary>
     public static void Build(Engine engine) => Build(engine, GameSettings.InMemory());
 
-    /// <summary>Creates the scene's objects, service objects included; the settings panel changes <paramref name="settings"/>.</summary>
-    public static void Build(Engine engine, GameSettings settings)
+    /// <summary>
+    /// Creates the scene's objects, service objects included, staged in <paramref name="city"/> (the shipped one when
+    /// null); the settings panel changes <paramref name="settings"/>.
+    /// </summary>
+    public static void Build(Engine engine, GameSettings settings, CityPlan? city = null)
     {
         GameLanguage.TextsOf(engine);
         MenuFocus focus = MenuLook.AddFocus(engine);
         ServiceObjects.Build(engine);
-        BuildMenu(engine, settings, focus);
+        BuildMenu(engine, settings, focus, city);
     }
 
     /// <summary>
     /// Creates everything but the service objects and the focus, and returns the menu. For tests that choose which
     /// services exist; without <paramref name="focus"/>, the panel's key buttons use the scene's focus when it has one.
     /// </summary>
-    public static mainmenu BuildMenu(Engine engine, GameSettings? settings = null, MenuFocus? focus = null)
+    public static mainmenu BuildMenu(Engine engine, GameSettings? settings = null, MenuFocus? focus = null, CityPlan? city = null)
     {
         GameLanguage.TextsOf(engine);
         mainmenu menu = engine.CreateObject("mainmenu").AddComponent<mainmenu>();
-        Transform platform = ShowroomStage.Build(engine, cameraOffset: -3.2f, degreesPerSecond: 8f);
+        Transform platform = ShowroomStage.Build(engine, cameraOffset: -3.2f, degreesPerSecond: 8f, city: city);
         ShowroomStage.AddCar(engine, platform, 0, out _);
         menu.Music = MenuSounds.AddMusic(engine);
         menu.Sound = MenuSounds.AddSound(engine);
