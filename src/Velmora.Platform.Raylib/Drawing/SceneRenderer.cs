@@ -105,11 +105,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         FrameLight light = Light(engine, camera, glViewProjection);
 
         float farthest = MathF.Min(camera.Far, CullView.FogLimit(light.FogDensity));
+        long cullStarted = System.Diagnostics.Stopwatch.GetTimestamp();
         CullScene(engine, viewProjection, eye, camera.FieldOfViewDegrees, height, farthest);
         bool overBackdrop = camera.StillBackdrop && _backdrop.Fit(width, height, target.Samples);
         if (!overBackdrop)
             _drawList.Build(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_visible), depthOnly: false, MinimumInstances, frontToBackFrom: eye);
         int visible = _visible.Count, culled = _culler.CulledCount;
+        int cullMicroseconds = (int)(System.Diagnostics.Stopwatch.GetElapsedTime(cullStarted).Ticks / TimeSpan.TicksPerMicrosecond);
         ShadowMap? shadows = Options.Shadows && Options.ShadowMapSize > 0 && light.LightColour != Vector3.Zero
             ? DrawShadowMap(eye, camera.Transform.Forward, light.LightDirection)
             : null;
@@ -119,7 +121,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (overBackdrop)
         {
             DrawOverBackdrop(camera, target, light, viewProjection);
-            LastFrame = new FrameDrawFigures(_drawer.DrawCalls, _drawer.Triangles, visible, culled);
+            LastFrame = new FrameDrawFigures(_drawer.DrawCalls, _drawer.Triangles, visible, culled, cullMicroseconds);
             return true;
         }
         _backdrop.Forget();
@@ -131,7 +133,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
         _drawer.DrawLit(_drawList, _lit, _litInstanced, light, _frame);
         DrawSky(target);
-        LastFrame = new FrameDrawFigures(_drawer.DrawCalls + 1, _drawer.Triangles + 2, visible, culled);
+        LastFrame = new FrameDrawFigures(_drawer.DrawCalls + 1, _drawer.Triangles + 2, visible, culled, cullMicroseconds);
         return true;
     }
 

@@ -69,7 +69,10 @@ public sealed class DrawFigureLog
         return values[(values.Length - 1) / 2];
     }
 
-    /// <summary>The fields <c>"draw_calls"</c>, <c>"triangles"</c>, <c>"visible"</c> and <c>"culled"</c>, comma-separated, without braces.</summary>
+    /// <summary>
+    /// The fields <c>"draw_calls"</c>, <c>"triangles"</c>, <c>"visible"</c>, <c>"culled"</c> and <c>"cull_ms"</c>
+    /// (picking and sorting what the camera sees), comma-separated, without braces.
+    /// </summary>
     /// <remarks>
     /// When raw times were recorded, <c>"engine_draw_ms_median"</c>, <c>"raw_frame_ms_median"</c> and
     /// <c>"engine_raw_ratio"</c> (the first over the second) follow.
@@ -77,7 +80,7 @@ public sealed class DrawFigureLog
     public string ToJsonFields()
     {
         string fields = string.Create(CultureInfo.InvariantCulture,
-            $"\"draw_calls\":{Median(static f => f.DrawCalls)},\"triangles\":{Median(static f => f.Triangles)},\"visible\":{Median(static f => f.Visible)},\"culled\":{Median(static f => f.Culled)}");
+            $"\"draw_calls\":{Median(static f => f.DrawCalls)},\"triangles\":{Median(static f => f.Triangles)},\"visible\":{Median(static f => f.Visible)},\"culled\":{Median(static f => f.Culled)},\"cull_ms\":{Median(static f => f.CullMicroseconds) / 1000.0:0.###}");
         if (_rawDrawMilliseconds.Count == 0)
             return fields;
         double engine = Median(_engineDrawMilliseconds), raw = Median(_rawDrawMilliseconds);

@@ -9,14 +9,14 @@ public sealed class DrawFigureLogTests
     {
         var log = new DrawFigureLog(expectedFrames: 10, warmUpFrames: 2);
         // The warm-up frames (uploads, first culling) are far off and must not count.
-        log.Record(new FrameDrawFigures(900, 90000, 900, 0));
-        log.Record(new FrameDrawFigures(900, 90000, 900, 0));
-        log.Record(new FrameDrawFigures(40, 4000, 30, 70));
-        log.Record(new FrameDrawFigures(60, 6000, 50, 50));
-        log.Record(new FrameDrawFigures(50, 5000, 40, 60));
+        log.Record(new FrameDrawFigures(900, 90000, 900, 0, 9000));
+        log.Record(new FrameDrawFigures(900, 90000, 900, 0, 9000));
+        log.Record(new FrameDrawFigures(40, 4000, 30, 70, 310));
+        log.Record(new FrameDrawFigures(60, 6000, 50, 50, 2250));
+        log.Record(new FrameDrawFigures(50, 5000, 40, 60, 425));
 
         Assert.Equal(3, log.Count);
-        Assert.Equal("\"draw_calls\":50,\"triangles\":5000,\"visible\":40,\"culled\":60", log.ToJsonFields());
+        Assert.Equal("\"draw_calls\":50,\"triangles\":5000,\"visible\":40,\"culled\":60,\"cull_ms\":0.425", log.ToJsonFields());
     }
 
     [Fact]
