@@ -107,20 +107,31 @@ public static class SettingsEffects
     {
         var fit = new GraphicsFit(chosen);
         GraphicsSettings fitted = GraphicsSettings.Of(chosen);
+        bool told = false;
         settings.Changed += _ =>
         {
-            if (!fit.Done && GraphicsInForce(settings) != fitted)
-                fit.Stop();
+            if (fit.Done || GraphicsInForce(settings) == fitted)
+                return;
+            fit.Stop();
+            told = true;
+            log.LogInformation("First start: the player chose the graphics; they are no longer fitted to the frames.");
         };
         return milliseconds =>
         {
+            GraphicsPreset measured = fit.Preset;
             if (fit.Record(milliseconds) is GraphicsPreset cheaper)
             {
-                log.LogInformation("First start: frames took {Median:F1} ms at the median; the graphics step down to {Preset}.",
-                    fit.LastMedianMilliseconds, GraphicsSettings.NameOf(cheaper));
+                log.LogInformation("First start: frames took {Median:F1} ms at the median with {Measured}; the graphics step down to {Preset}.",
+                    fit.LastMedianMilliseconds, GraphicsSettings.NameOf(measured), GraphicsSettings.NameOf(cheaper));
                 fitted = GraphicsSettings.Of(cheaper);
                 settings.Change(WithDisplay(settings.Current, settings.Current.Display with { Graphics = fitted }));
             }
+            else if (fit.Done && !told)
+            {
+                log.LogInformation("First start: frames took {Median:F1} ms at the median with {Preset}, which stays.",
+                    fit.LastMedianMilliseconds, GraphicsSettings.NameOf(fit.Preset));
+            }
+            told |= fit.Done;
             return !fit.Done;
         };
     }
