@@ -95,12 +95,18 @@ public static class CommandLine
             if (value is not null && QualityNamed(value) is null)
                 result.AddError($"--quality must be low, medium, high or ultra, not '{value}'.");
         });
+        var language = new Option<string?>("--language")
+        {
+            Description = "Show the interface in this language for this run only (en, de, fr, es, pt-BR or pl; the settings keep theirs).",
+            HelpName = "CODE",
+        };
+        language.Validators.Add(result => RefuseOptionNameAsValue(result, "a language code", allOptions));
         var seed = new Option<int>("--seed") { Description = "Seed of every random source (default 1).", DefaultValueFactory = _ => 1, HelpName = "N" };
 
         var root = new RootCommand("Velmora: drive the limousine, pick up the passenger, collect coins, drop off in time.")
         {
             level, autoplay, headless, dataDir, offline, frames, scene, screenshot, bench, vehicleReport, seed, layout, car, benchRaw, adsFault, quality,
-            checkLayout, records, replay, audioCapture,
+            checkLayout, records, replay, audioCapture, language,
         };
         allOptions.AddRange(root.Options);
         root.Validators.Add(result =>
@@ -167,7 +173,8 @@ public static class CommandLine
             parsed.GetValue(checkLayout),
             parsed.GetValue(records),
             parsed.GetValue(replay),
-            parsed.GetValue(audioCapture));
+            parsed.GetValue(audioCapture),
+            parsed.GetValue(language));
     }
 
     private static GraphicsPreset? QualityNamed(string? name)

@@ -9,7 +9,8 @@ internal sealed partial class CanvasRenderer
     private const int MapRimSegments = 72;
     // A little more texture than the view needs at its closest, so that turned edges stay smooth.
     private const float MapSupersampling = 1.5f;
-    private const int LargestMapTexture = 4096;
+    // About 50 MB with its mipmaps: sharp at the closest zoom up to a 4K window.
+    private const int LargestMapTexture = 3072;
 
     private readonly Dictionary<UiMapView, MapTexture> _maps = new(ReferenceEqualityComparer.Instance);
     private readonly List<UiMapView> _staleMaps = new();

@@ -11,7 +11,10 @@ namespace Velmora.Platform.Raylib.Interface;
 /// Draws every active canvas over the scene, lowest sort order first, each widget tree in order (a parent before
 /// its children), scaled from the 1280x720 reference into the window with letterboxing.
 /// </summary>
-/// <remarks>Main thread only, between BeginDrawing and EndDrawing. Allocates nothing per frame except when a label's text changes.</remarks>
+/// <remarks>
+/// Main thread only, between BeginDrawing and EndDrawing. Allocates nothing per frame except when a label's text changes
+/// or a map view's picture is made (once, and again only when it changes or the window grows much larger).
+/// </remarks>
 internal sealed unsafe partial class CanvasRenderer(UiFont font)
 {
     // The contents of a button that cannot be pressed fade to this much of their alpha.

@@ -74,8 +74,11 @@ public sealed record ControlSettings(
 public sealed record AccessibilitySettings(bool ColourBlindPalette = false, bool ReducedCameraMotion = false, int TextSize = 100, bool GhostCar = true);
 
 /// <summary>Everything the player sets in the settings panel; saved in <c>settings.toml</c>.</summary>
+/// <param name="Language">
+/// The interface's language by its code ("en", "de", "pt-BR"); null until the first start has taken it from the system.
+/// </param>
 public sealed record PlayerSettings(AudioSettings Audio, DisplaySettings Display, ControlSettings Controls, AccessibilitySettings Accessibility,
-    SpeedUnit SpeedUnit = SpeedUnit.Kmh)
+    SpeedUnit SpeedUnit = SpeedUnit.Kmh, string? Language = null)
 {
     /// <summary>Every setting at its default.</summary>
     public static PlayerSettings Defaults { get; } = new(new AudioSettings(), new DisplaySettings(), new ControlSettings(), new AccessibilitySettings());

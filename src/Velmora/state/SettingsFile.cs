@@ -115,6 +115,12 @@ public static class SettingsFile
         Line(text, "ghost_car", access.GhostCar);
         Section(text, "units");
         Line(text, "speed", NameOf(settings.SpeedUnit));
+        if (settings.Language is string language)
+        {
+            Section(text, "language");
+            text.AppendLine("# The interface's language: en, de, fr, es, pt-BR or pl.");
+            Line(text, "code", language);
+        }
         return text.ToString();
     }
 
@@ -177,7 +183,7 @@ public static class SettingsFile
             fields.Whole("accessibility.text_size", access.TextSize, PlayerSettings.Limits.TextSize),
             fields.Flag("accessibility.ghost_car", access.GhostCar));
         SpeedUnit unit = fields.Choice("units.speed", defaults.SpeedUnit, Enum.GetValues<SpeedUnit>(), NameOf);
-        return new PlayerSettings(readAudio, readDisplay, readControls, readAccess, unit);
+        return new PlayerSettings(readAudio, readDisplay, readControls, readAccess, unit, fields.LanguageCode("language.code"));
     }
 
     private static void WriteGraphics(StringBuilder text, GraphicsSettings graphics)

@@ -3,6 +3,8 @@ using Velmora.Content.Layout;
 using Velmora.Platform.Core;
 using Velmora.Platform.Ui;
 
+using Velmora.State;
+
 namespace Velmora.Play.Guidance;
 
 /// <summary>
@@ -151,17 +153,32 @@ public sealed class Minimap : Component
         return MathF.Max(0f, _pathLength - route.CarAlong);
     }
 
+    private Localisation? _texts;
+    private int _shownLanguage = -1;
+    // The figures in both units in the language shown, made once per switch of language.
+    private string[]? _metricFigures, _imperialFigures;
+    private int _figuresLanguage = -1;
+
     private void ShowDistance(float metres)
     {
         MetresToGo = MathF.Max(0f, metres);
         if (distance is null)
             return;
         int code = metres < 0f ? -1 : DistanceText.Code(metres, miles);
-        if (code == _shownCode && miles == _shownImperial)
+        Localisation texts = _texts ??= GameLanguage.TextsOf(Engine);
+        if (code == _shownCode && miles == _shownImperial && texts.Version == _shownLanguage)
             return;
+        if (texts.Version != _figuresLanguage || _metricFigures is null || _imperialFigures is null)
+        {
+            _metricFigures = DistanceText.TableIn(texts, imperial: false);
+            _imperialFigures = DistanceText.TableIn(texts, imperial: true);
+            _figuresLanguage = texts.Version;
+        }
         _shownCode = code;
         _shownImperial = miles;
-        distance.Text = code < 0 ? string.Empty : DistanceText.Of(code, miles);
+        _shownLanguage = texts.Version;
+        string[] figures = miles ? _imperialFigures : _metricFigures;
+        distance.Text = code < 0 ? string.Empty : figures[Math.Clamp(code, 0, figures.Length - 1)];
     }
 
     private void DrawRoute(RouteGuide route, UiShapes picture)
