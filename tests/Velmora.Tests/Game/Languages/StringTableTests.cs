@@ -112,6 +112,35 @@ public sealed class StringTableTests
     }
 
     [Theory]
+    [InlineData("Progress is being saved again.", "Fortschritt wird wieder gespeichert.")]
+    [InlineData("No browser could open the page: its address is copied to the clipboard.", "Kein Browser: die Adresse liegt in der Zwischenablage.")]
+    [InlineData("Something the tables do not have.", "Something the tables do not have.")]
+    public void The_engine_s_English_notices_show_in_the_language_shown(string english, string shown)
+    {
+        var german = new StringTable("de", "Deutsch", ",", new Dictionary<string, string>
+        {
+            ["notice.progress_again"] = "Fortschritt wird wieder gespeichert.",
+            ["notice.no_browser"] = "Kein Browser: die Adresse liegt in der Zwischenablage.",
+        });
+        var texts = new Localisation(german, English);
+
+        Assert.Equal(shown, texts.FromEnglish(english));
+        Assert.Equal(english, new Localisation(English, English).FromEnglish(english));
+    }
+
+    [Fact]
+    public void The_engine_s_notices_are_written_in_the_English_table_word_for_word()
+    {
+        var english = new Localisation(English, English);
+
+        Assert.Equal("notice.no_browser", KeyOf(english, Velmora.Platform.Services.BrowserFallback.Notice));
+        Assert.Equal("ads.badge", KeyOf(english, Velmora.Platform.Raylib.Interface.AdPainter.EnglishBadge));
+    }
+
+    private static string? KeyOf(Localisation texts, string english) =>
+        texts.Fallback.Keys.FirstOrDefault(key => texts.Fallback.TryGet(key, out string text) && text == english);
+
+    [Theory]
     [InlineData(".", 12.5, 1, "12.5")]
     [InlineData(",", 12.5, 1, "12,5")]
     [InlineData(",", 1609.344, 0, "1609")]
