@@ -26,8 +26,17 @@ public sealed partial class AutopilotDriver
     /// </summary>
     private readonly record struct Hazard(BoxCollider Box, float ClearanceMetres, BezierMover? Mover, TrafficDriver? Driver = null);
 
-    /// <summary>A traffic car: its box, the mover that takes it round its loop, and the caution that sets its speed, if any.</summary>
-    private readonly record struct TrafficCar(BoxCollider Box, BezierMover Mover, TrafficDriver? Driver);
+    /// <summary>
+    /// A traffic car: its box, the mover that takes it round its loop, and the caution that sets its speed, if any; and
+    /// half its length, for vehicles of every size.
+    /// </summary>
+    private readonly record struct TrafficCar(BoxCollider Box, BezierMover Mover, TrafficDriver? Driver)
+    {
+        public float HalfLength => Box.Size.Z / 2f;
+
+        // How much further its nose and tail reach from its centre than a saloon's.
+        public float Reach => MathF.Max(0f, HalfLength - TrafficHalfLengthMetres);
+    }
 
     // The scene's actors of every level, active or not; the active level's are picked out each step.
     private void GatherActorsIfChanged()
