@@ -1,0 +1,47 @@
+namespace Velmora.Platform.Raylib.Drawing;
+
+/// <summary>
+/// Turns on the GPU's own depth comparison for a depth texture, which rlgl does not wrap: a shadow sampler then
+/// compares and blends the four texels round each lookup in one fetch, so a few lookups give a wide, soft edge.
+/// </summary>
+/// <remarks>Main thread only, with the window's GL context current.</remarks>
+internal static unsafe class DepthCompareGl
+{
+    private const int Texture2D = 0x0DE1, CompareMode = 0x884C, CompareFunc = 0x884D, CompareRefToTexture = 0x884E, LessOrEqual = 0x0203;
+    private const int MinFilter = 0x2801, MagFilter = 0x2800, Linear = 0x2601;
+
+    private static bool _looked;
+    private static delegate* unmanaged<int, uint, void> _bindTexture;
+    private static delegate* unmanaged<int, int, int, void> _texParameteri;
+
+    /// <summary>
+    /// Makes <paramref name="depthTexture"/> compare a lookup's depth against its own (lit where the lookup is not
+    /// farther) and blend the results of neighbouring texels.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The system's GL library does not hand out the calls.</exception>
+    public static void Enable(uint depthTexture)
+    {
+        if (!_looked)
+        {
+            _looked = true;
+            try
+            {
+                Func<string, nint> find = MultisampleGl.Finder();
+                _bindTexture = (delegate* unmanaged<int, uint, void>)find("glBindTexture");
+                _texParameteri = (delegate* unmanaged<int, int, int, void>)find("glTexParameteri");
+            }
+            catch (Exception missing) when (missing is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+            {
+                _texParameteri = null;
+            }
+        }
+        if (_bindTexture == null || _texParameteri == null)
+            throw new InvalidOperationException("The shadow map's depth comparison could not be turned on (the GL library hands out no glTexParameteri).");
+        _bindTexture(Texture2D, depthTexture);
+        _texParameteri(Texture2D, CompareMode, CompareRefToTexture);
+        _texParameteri(Texture2D, CompareFunc, LessOrEqual);
+        _texParameteri(Texture2D, MinFilter, Linear);
+        _texParameteri(Texture2D, MagFilter, Linear);
+        _bindTexture(Texture2D, 0);
+    }
+}
