@@ -75,9 +75,10 @@ internal static class ShaderSources
         out vec4 finalColor;
 
         // How much of the sun reaches this point: 1 in the open, 0 under a caster. The map is read through a shadow
-        // sampler, which compares and blends the four texels round each lookup; nine lookups a texel apart add up to
-        // a filter four texels wide, so shadow edges come out soft instead of stepped at the map's texels, for nine
-        // fetches with no arithmetic of their own, which a software renderer affords.
+        // sampler, which compares and blends the four texels round each lookup. Four lookups on a square 1.6 texels
+        // out, turned by a different angle at every pixel, spread that over about three texels, and the turning breaks
+        // the stair-steps of the map's texels into a fine grain: a soft edge for four fetches, which a software
+        // renderer affords.
         float sunlight(vec3 normal, float facing)
         {
             if (shadowOn < 0.5)
@@ -89,7 +90,7 @@ internal static class ShaderSources
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0)
                 return 1.0;
             float reference = p.z - shadowBias;
-            // Four lookups on a square turned by a different angle at every pixel, 1.6 texels out.
+            // The angle from the pixel's place, by a pattern that does not repeat to the eye.
             float angle = 6.2831853 * fract(52.9829189 * fract(dot(gl_FragCoord.xy, vec2(0.06711056, 0.00583715))));
             vec2 a = vec2(cos(angle), sin(angle)) * (1.6 * shadowTexel);
             vec2 b = vec2(-a.y, a.x);
