@@ -8,7 +8,7 @@ namespace Velmora.Platform.Raylib.Drawing;
 internal static unsafe class DepthCompareGl
 {
     private const int Texture2D = 0x0DE1, CompareMode = 0x884C, CompareFunc = 0x884D, CompareRefToTexture = 0x884E, LessOrEqual = 0x0203;
-    private const int MinFilter = 0x2801, MagFilter = 0x2800, Linear = 0x2601;
+    private const int MinFilter = 0x2801, MagFilter = 0x2800, Nearest = 0x2600;
 
     private static bool _looked;
     private static delegate* unmanaged<int, uint, void> _bindTexture;
@@ -40,8 +40,8 @@ internal static unsafe class DepthCompareGl
         _bindTexture(Texture2D, depthTexture);
         _texParameteri(Texture2D, CompareMode, CompareRefToTexture);
         _texParameteri(Texture2D, CompareFunc, LessOrEqual);
-        _texParameteri(Texture2D, MinFilter, Linear);
-        _texParameteri(Texture2D, MagFilter, Linear);
+        _texParameteri(Texture2D, MinFilter, Nearest);
+        _texParameteri(Texture2D, MagFilter, Nearest);
         _bindTexture(Texture2D, 0);
     }
 }

@@ -90,9 +90,11 @@ internal static class ShaderSources
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0)
                 return 1.0;
             float reference = p.z - shadowBias;
-            // The angle from the pixel's place, by a pattern that does not repeat to the eye.
-            float angle = 6.2831853 * fract(52.9829189 * fract(dot(gl_FragCoord.xy, vec2(0.06711056, 0.00583715))));
-            vec2 a = vec2(cos(angle), sin(angle)) * (1.6 * shadowTexel);
+            // The square's turn from the pixel's place, by a pattern that does not repeat to the eye; a square looks
+            // the same every quarter turn, so a turn of -45 to 45 degrees is enough, and its cosine and sine come from
+            // the half-angle's tangent without trigonometry.
+            float t = 0.4142136 * (2.0 * fract(52.9829189 * fract(dot(gl_FragCoord.xy, vec2(0.06711056, 0.00583715)))) - 1.0);
+            vec2 a = vec2(1.0 - t * t, 2.0 * t) * (1.6 * shadowTexel / (1.0 + t * t));
             vec2 b = vec2(-a.y, a.x);
             float lit = 0.25 * (texture(shadowMap, vec3(p.xy + a, reference)) + texture(shadowMap, vec3(p.xy - a, reference))
                               + texture(shadowMap, vec3(p.xy + b, reference)) + texture(shadowMap, vec3(p.xy - b, reference)));
