@@ -2,7 +2,7 @@ namespace Velmora.Platform.Raylib.Drawing;
 
 /// <summary>
 /// Turns on the GPU's own depth comparison for a depth texture, which rlgl does not wrap: a shadow sampler then
-/// compares and blends the four texels round each lookup in one fetch, so a few lookups give a wide, soft edge.
+/// makes the depth test in the fetch itself, one texel per lookup.
 /// </summary>
 /// <remarks>Main thread only, with the window's GL context current.</remarks>
 internal static unsafe class DepthCompareGl
@@ -16,7 +16,8 @@ internal static unsafe class DepthCompareGl
 
     /// <summary>
     /// Makes <paramref name="depthTexture"/> compare a lookup's depth against its own (lit where the lookup is not
-    /// farther) and blend the results of neighbouring texels.
+    /// farther), reading the nearest texel: the shader spreads its own lookups, and four blended ones would cost a
+    /// software renderer four times the fetches.
     /// </summary>
     /// <exception cref="InvalidOperationException">The system's GL library does not hand out the calls.</exception>
     public static void Enable(uint depthTexture)

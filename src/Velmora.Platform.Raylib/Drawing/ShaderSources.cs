@@ -75,10 +75,9 @@ internal static class ShaderSources
         out vec4 finalColor;
 
         // How much of the sun reaches this point: 1 in the open, 0 under a caster. The map is read through a shadow
-        // sampler, which compares and blends the four texels round each lookup. Four lookups on a square 1.6 texels
-        // out, turned by a different angle at every pixel, spread that over about three texels, and the turning breaks
-        // the stair-steps of the map's texels into a fine grain: a soft edge for four fetches, which a software
-        // renderer affords.
+        // sampler, which makes the depth test itself. Four lookups on a square 1.6 texels out, turned by a different
+        // angle at every pixel, spread the edge over about three texels and break the stair-steps of the map's texels
+        // into a fine grain: a soft edge for the four fetches a hard one took, which a software renderer affords.
         float sunlight(vec3 normal, float facing)
         {
             if (shadowOn < 0.5)

@@ -218,8 +218,8 @@ public static class TrafficVehicles
     // Front and back bumpers, dark, a little proud of the body at both ends.
     private static void Bumpers(MeshBuilder b, float w, float half, float y)
     {
-        b.AddBox(new Vector3(0f, y, -half + 0.02f), new Vector3(w + 0.04f, 0.2f, 0.16f), FixedSlot, Bumper);
-        b.AddBox(new Vector3(0f, y, half - 0.02f), new Vector3(w + 0.04f, 0.2f, 0.16f), FixedSlot, Bumper);
+        b.AddBox(new Vector3(0f, y, -half + 0.05f), new Vector3(w + 0.04f, 0.2f, 0.16f), FixedSlot, Bumper);
+        b.AddBox(new Vector3(0f, y, half - 0.05f), new Vector3(w + 0.04f, 0.2f, 0.16f), FixedSlot, Bumper);
     }
 
     private static void Lamps(MeshBuilder b, float w, float half, float y, float height)
