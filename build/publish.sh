@@ -85,7 +85,7 @@ fi
 # What a player does not need: symbols and API docs that some packages bring along.
 find "$out" -maxdepth 1 \( -name '*.pdb' -o -name '*.dbg' -o -name '*.xml' \) -delete
 
-for needed in "$exe" "${native_libs[@]}" content/downtown.toml fonts/Avalonia.Fonts.Inter.dll; do
+for needed in "$exe" "${native_libs[@]}" content/downtown.toml content/languages/en.toml fonts/Avalonia.Fonts.Inter.dll; do
     if [[ ! -e "$out/$needed" ]]; then
         echo "error: the published folder lacks $needed." >&2
         exit 1

@@ -264,6 +264,7 @@ public sealed partial class WindowHost : IDisposable
         _raw?.Dispose();
         _target.Dispose();
         _overlay.Dispose();
+        Canvas.ReleaseMaps();
         Scene.Dispose();
         _font.Dispose();
         Audio.Dispose();

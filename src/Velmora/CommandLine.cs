@@ -55,14 +55,14 @@ public static class CommandLine
         });
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the frame after --frames to PATH (PNG) and exit.", HelpName = "PATH" };
         screenshot.Validators.Add(result => RefuseOptionNameAsValue(result, "a file name", allOptions));
-        screenshot.Validators.Add(ScreenshotPaths.Validate);
+        screenshot.Validators.Add(OutputFileOption.Screenshot.Validate);
         var audioCapture = new Option<string?>("--audio-capture")
         {
             Description = "Write the game's mixed sound to FILE (16-bit WAV) while it runs, headless too.",
             HelpName = "FILE",
         };
         audioCapture.Validators.Add(result => RefuseOptionNameAsValue(result, "a file name", allOptions));
-        audioCapture.Validators.Add(AudioCapturePaths.Validate);
+        audioCapture.Validators.Add(OutputFileOption.AudioCapture.Validate);
         var bench = new Option<bool>("--bench") { Description = "Print one JSON line of frame-time statistics at the end." };
         var benchRaw = new Option<bool>("--bench-raw") { Description = "With --bench in a window: also draw each frame's geometry with plain raylib calls and compare the times." };
         var vehicleReport = new Option<bool>("--vehicle-report") { Description = "Measure each car's driving figures headless and print one JSON line per car." };
@@ -95,12 +95,18 @@ public static class CommandLine
             if (value is not null && QualityNamed(value) is null)
                 result.AddError($"--quality must be low, medium, high or ultra, not '{value}'.");
         });
+        var language = new Option<string?>("--language")
+        {
+            Description = "Show the interface in this language for this run only (en, de, fr, es, pt-BR or pl; the settings keep theirs).",
+            HelpName = "CODE",
+        };
+        language.Validators.Add(result => RefuseOptionNameAsValue(result, "a language code", allOptions));
         var seed = new Option<int>("--seed") { Description = "Seed of every random source (default 1).", DefaultValueFactory = _ => 1, HelpName = "N" };
 
         var root = new RootCommand("Velmora: drive the limousine, pick up the passenger, collect coins, drop off in time.")
         {
             level, autoplay, headless, dataDir, offline, frames, scene, screenshot, bench, vehicleReport, seed, layout, car, benchRaw, adsFault, quality,
-            checkLayout, records, replay, audioCapture,
+            checkLayout, records, replay, audioCapture, language,
         };
         allOptions.AddRange(root.Options);
         root.Validators.Add(result =>
@@ -167,7 +173,8 @@ public static class CommandLine
             parsed.GetValue(checkLayout),
             parsed.GetValue(records),
             parsed.GetValue(replay),
-            parsed.GetValue(audioCapture));
+            parsed.GetValue(audioCapture),
+            parsed.GetValue(language));
     }
 
     private static GraphicsPreset? QualityNamed(string? name)

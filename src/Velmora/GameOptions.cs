@@ -26,6 +26,7 @@ namespace Velmora;
 /// <param name="Quality">Draw with this graphics preset for this run instead of the settings' (never saved).</param>
 /// <param name="CheckLayoutPath">Check this layout file and play each of its levels with the built-in driver, instead of a run.</param>
 /// <param name="AudioCapturePath">Write the game's mixed sound to this WAV file while it runs.</param>
+/// <param name="Language">Show the interface in this language for this run (never saved); an unknown code shows English.</param>
 public sealed record GameOptions(
     int? Level,
     bool Autoplay,
@@ -48,7 +49,8 @@ public sealed record GameOptions(
     string? CheckLayoutPath = null,
     bool Records = false,
     string? ReplayPath = null,
-    string? AudioCapturePath = null)
+    string? AudioCapturePath = null,
+    string? Language = null)
 {
     /// <summary>The folder of <c>settings.toml</c>: <see cref="SettingsDirectory"/>, or the data folder.</summary>
     public string SettingsFolder => SettingsDirectory ?? DataDirectory;

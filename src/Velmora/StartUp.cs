@@ -8,6 +8,7 @@ using Velmora.Platform.Hosting;
 using Velmora.Platform.Raylib;
 using Velmora.Platform.Services;
 using Velmora.Platform.Storage;
+using Velmora.Platform.Ui;
 using Velmora.Play;
 using Velmora.Play.Runs;
 using Velmora.Scenes;
@@ -89,6 +90,25 @@ public static class StartUp
         }
     }
 
+    // The first start takes the language from the system and keeps it; --language shows another for this run only.
+    // Every later choice on the Access page switches at once, the house ads with it.
+    private static void ChooseLanguage(Engine engine, GameSettings settings, GameOptions options, ILogger log, IDesktop desktop)
+    {
+        if (settings.Current.Language is null)
+        {
+            string system = Languages.FromSystem(Environment.GetEnvironmentVariable, out string? unknown);
+            if (unknown is not null)
+                log.LogInformation("The system's language '{Locale}' is not one the game has; English is chosen.", unknown);
+            settings.Change(settings.Current with { Language = system });
+        }
+        var language = new GameLanguage(Localisation.Of(engine), LanguageTables.ShippedFolder, log, desktop.ShowNotice);
+        language.Choose(options.Language ?? settings.Current.Language);
+        language.Follow(settings);
+        HouseAds ads = engine.Services.Get<HouseAds>();
+        ads.Creatives = HouseAdCatalog.In(Localisation.Of(engine));
+        settings.Changed += _ => ads.Creatives = HouseAdCatalog.In(Localisation.Of(engine));
+    }
+
     // The store and analytics close before a crash is reported, so the progress made so far is on disk by then.
     private static int Play(GameOptions options, CityPlan city, ILogger log, WindowHost? window, Replay? playback)
     {
@@ -103,9 +123,9 @@ public static class StartUp
         IAudioOutput? audio = capture ?? (IAudioOutput?)window?.Audio;
         // Every service the engine runs on is registered here, once; the engine asks the registry for what it needs.
         ServiceRegistry services = EngineServices.Register(store, log, desktop, audio, analytics, AdSettingsFor(options));
-        services.Get<HouseAds>().Creatives = HouseAdCatalog.All;
         var engine = new Engine(services);
         GameSettings settings = GameSettings.Open(options.SettingsFolder, log, desktop.ShowNotice);
+        ChooseLanguage(engine, settings, options, log, desktop);
         if (window is not null && SettingsEffects.ChooseGraphicsOnFirstStart(settings, window.RendererName) is GraphicsPreset chosen)
             log.LogInformation("First start: the {Preset} graphics preset suits the GPU found, {Renderer}.", GraphicsSettings.NameOf(chosen), window.RendererName);
         SettingsEffects.Follow(settings, engine, window, options.Bench, options.Quality);

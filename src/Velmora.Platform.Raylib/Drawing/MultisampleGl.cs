@@ -16,7 +16,7 @@ internal static unsafe class MultisampleGl
 {
     public const int Renderbuffer = 0x8D41, Framebuffer = 0x8D40, ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
     public const int ColourAttachment0 = 0x8CE0, DepthAttachment = 0x8D00, Rgba8 = 0x8058, DepthComponent24 = 0x81A6;
-    public const int ColourBufferBit = 0x4000, DepthBufferBit = 0x0100, Nearest = 0x2600, MaxSamples = 0x8D57, FramebufferComplete = 0x8CD5;
+    public const int ColourBufferBit = 0x4000, DepthBufferBit = 0x0100, Nearest = 0x2600, Linear = 0x2601, MaxSamples = 0x8D57, FramebufferComplete = 0x8CD5;
 
     private static bool _looked;
     private static delegate* unmanaged<int, uint*, void> _genRenderbuffers;
@@ -116,6 +116,33 @@ internal static unsafe class MultisampleGl
         }
         Resolve(from, 0, width, height);
         return _getError() == 0;
+    }
+
+    /// <summary>
+    /// Copies the rectangle at (<paramref name="x"/>, <paramref name="y"/>) of <paramref name="from"/> (GL's pixels, from
+    /// the bottom left) into the same place of <paramref name="into"/>: the buffers of <paramref name="mask"/>, samples
+    /// resolved when only <paramref name="from"/> has them. Leaves no framebuffer bound.
+    /// </summary>
+    public static void CopyRegion(uint from, uint into, int x, int y, int width, int height, int mask)
+    {
+        _bindFramebuffer(ReadFramebuffer, from);
+        _bindFramebuffer(DrawFramebuffer, into);
+        _blitFramebuffer(x, y, x + width, y + height, x, y, x + width, y + height, mask, Nearest);
+        _bindFramebuffer(Framebuffer, 0);
+    }
+
+    /// <summary>
+    /// Stretches the colour of the single-sample <paramref name="from"/> (<paramref name="fromWidth"/> × <paramref name="fromHeight"/>)
+    /// over the whole of <paramref name="into"/> (<paramref name="intoWidth"/> × <paramref name="intoHeight"/>), filtered
+    /// when the sizes differ. Leaves no framebuffer bound.
+    /// </summary>
+    public static void Stretch(uint from, int fromWidth, int fromHeight, uint into, int intoWidth, int intoHeight)
+    {
+        _bindFramebuffer(ReadFramebuffer, from);
+        _bindFramebuffer(DrawFramebuffer, into);
+        bool same = fromWidth == intoWidth && fromHeight == intoHeight;
+        _blitFramebuffer(0, 0, fromWidth, fromHeight, 0, 0, intoWidth, intoHeight, ColourBufferBit, same ? Nearest : Linear);
+        _bindFramebuffer(Framebuffer, 0);
     }
 
     /// <summary>Copies the depth of the square framebuffer <paramref name="from"/> into <paramref name="into"/>, both <paramref name="size"/> texels a side.</summary>

@@ -32,6 +32,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly DrawList _drawList = new();
     private readonly ShadowPass _shadows = new();
     private readonly List<VisibleRenderer> _visible = new();
+    private readonly List<VisibleRenderer> _stillVisible = new();
+    private readonly List<VisibleRenderer> _movingVisible = new();
+    private readonly DrawList _movingList = new();
+    private readonly StillBackdrop _backdrop = new();
     private readonly SceneLighting _defaultLighting = new();
     private RlMaterial _material;
     private long _frame;
@@ -62,6 +66,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>The GPU copies of meshes and textures.</summary>
     public GpuCache Cache => _cache;
+
+    /// <summary>Times the still backdrop of a still view (<see cref="Camera.StillBackdrop"/>) has been drawn.</summary>
+    public int BackdropRedraws => _backdrop.Redraws;
 
     /// <summary>What the last frame found visible; valid until the next <see cref="Draw"/>.</summary>
     public ReadOnlySpan<VisibleRenderer> Visible => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_visible);
@@ -99,12 +106,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         float farthest = MathF.Min(camera.Far, CullView.FogLimit(light.FogDensity));
         CullScene(engine, viewProjection, eye, camera.FieldOfViewDegrees, height, farthest);
+        bool overBackdrop = camera.StillBackdrop && _backdrop.Fit(width, height, target.Samples);
+        if (!overBackdrop)
+            _drawList.Build(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_visible), depthOnly: false, MinimumInstances, frontToBackFrom: eye);
         int visible = _visible.Count, culled = _culler.CulledCount;
         ShadowMap? shadows = Options.Shadows && Options.ShadowMapSize > 0 && light.LightColour != Vector3.Zero
             ? DrawShadowMap(eye, camera.Transform.Forward, light.LightDirection)
             : null;
         light = light with { Shadows = shadows };
         _lastLight = light;
+        _lastSky = new SkyView(glViewProjection, eye, camera.Sky, camera.Horizon);
+        if (overBackdrop)
+        {
+            DrawOverBackdrop(camera, target, light, viewProjection);
+            LastFrame = new FrameDrawFigures(_drawer.DrawCalls, _drawer.Triangles, visible, culled);
+            return true;
+        }
+        _backdrop.Forget();
 
         target.Begin();
         Rl.ClearBackground(ToColour(camera.Horizon));
@@ -112,7 +130,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
         _drawer.DrawLit(_drawList, _lit, _litInstanced, light, _frame);
-        _lastSky = new SkyView(glViewProjection, eye, camera.Sky, camera.Horizon);
         DrawSky(target);
         LastFrame = new FrameDrawFigures(_drawer.DrawCalls + 1, _drawer.Triangles + 2, visible, culled);
         return true;
@@ -150,7 +167,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     internal void DrawSky(SceneTarget target)
     {
         int width = target.Width, height = target.Height;
-        int pixelWidth = target.Direct ? Rl.GetRenderWidth() : width, pixelHeight = target.Direct ? Rl.GetRenderHeight() : height;
+        DrawSky(width, height, target.Direct ? Rl.GetRenderWidth() : width, target.Direct ? Rl.GetRenderHeight() : height);
+    }
+
+    // Over a picture of width × height in the current 2D view, whose pixels number pixelWidth × pixelHeight.
+    private void DrawSky(int width, int height, int pixelWidth, int pixelHeight)
+    {
         FrameLight light = _lastLight;
         _sky.Draw(_lastSky.GlViewProjection, _lastSky.Eye, width, height, pixelWidth, pixelHeight, LitShaderColour(_lastSky.Zenith), LitShaderColour(_lastSky.Horizon),
             light.FogColour, Vector3.Min(light.LightColour * 1.15f + new Vector3(0.1f), Vector3.One), -light.LightDirection);
@@ -207,9 +229,76 @@ internal sealed unsafe class SceneRenderer : IDisposable
         CullView view = Options.Culling
             ? CullView.ForPerspective(viewProjection, eye, fieldOfViewDegrees, height, Options.SmallestPixelRadius, farthest, Options.DetailDistanceMetres)
             : new CullView(Frustum.Everything, eye, 0f, 0f);
+        // Nearest first (as the callers build their lists), so that the depth test spares the shading of whatever they hide.
         _culler.Cull(view, _visible);
-        // Nearest first, so that the depth test spares the shading of whatever they hide.
-        _drawList.Build(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_visible), depthOnly: false, MinimumInstances, frontToBackFrom: eye);
+    }
+
+    // The still view's frame: the still picture (static renderers, sky, the still casters' shadows) drawn only when what
+    // it shows changed, then the moving renderers over it inside the rectangle they cover; the target is left unused.
+    private void DrawOverBackdrop(Camera camera, SceneTarget target, in FrameLight light, in Matrix4x4 viewProjection)
+    {
+        _stillVisible.Clear();
+        _movingVisible.Clear();
+        for (int i = 0; i < _visible.Count; i++)
+            (_visible[i].Renderer.IsStatic ? _stillVisible : _movingVisible).Add(_visible[i]);
+        int width = target.Width, height = target.Height;
+        var key = new StillBackdrop.Key(light.ViewProjection, light.ViewPosition, light.LightDirection, light.LightColour, light.Ambient, light.FogColour,
+            light.FogDensity, camera.Sky, camera.Horizon, width, height, target.Samples, StillLook());
+        if (!_backdrop.Holds(key))
+        {
+            _backdrop.BeginStill(ToColour(camera.Horizon));
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthTest();
+            _drawList.Build(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_stillVisible), depthOnly: false, MinimumInstances,
+                frontToBackFrom: light.ViewPosition);
+            _drawer.DrawLit(_drawList, _lit, _litInstanced, light with { Shadows = light.Shadows is null ? null : _shadows.StillMap }, _frame);
+            DrawSky(width, height, width, height);
+            _backdrop.EndStill(key);
+        }
+        StillBackdrop.PixelArea area = StillBackdrop.AreaOf(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_movingVisible), viewProjection, width, height);
+        if (area.IsEmpty)
+        {
+            _backdrop.ShowStillOnly();
+        }
+        else
+        {
+            _backdrop.BeginMoving(area);
+            Rlgl.EnableDepthTest();
+            _movingList.Build(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_movingVisible), depthOnly: false, MinimumInstances,
+                frontToBackFrom: light.ViewPosition);
+            _drawer.DrawLit(_movingList, _lit, _litInstanced, light, _frame);
+            Rlgl.DisableDepthTest();
+            _backdrop.EndMoving(area);
+        }
+        _backdrop.Show(Rl.GetRenderWidth(), Rl.GetRenderHeight());
+        target.TakeOver();
+    }
+
+    // A digest of what the still picture depends on besides the view and the light: the drawing options, the still
+    // casters' map, and every static renderer in view with the look of its materials.
+    private long StillLook()
+    {
+        var digest = new HashCode();
+        digest.Add(Options.WindowGrids);
+        digest.Add(Options.Shadows);
+        digest.Add(Options.ShadowMapSize);
+        digest.Add(_shadows.StillRedraws);
+        digest.Add(_culler.IndexBuilds);
+        digest.Add(_stillVisible.Count);
+        for (int i = 0; i < _stillVisible.Count; i++)
+        {
+            MeshRenderer renderer = _stillVisible[i].Renderer;
+            digest.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(renderer));
+            digest.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(_stillVisible[i].Mesh));
+            for (int slot = 0; slot < renderer.MaterialCount; slot++)
+            {
+                Material material = renderer.MaterialAt(slot);
+                digest.Add(material.Colour);
+                digest.Add(material.Emissive);
+                digest.Add(material.Specular);
+            }
+        }
+        return digest.ToHashCode();
     }
 
     private int MinimumInstances => Options.Instancing ? Math.Max(2, Options.MinimumInstances) : 0;
@@ -299,6 +388,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         _drawer.Dispose();
+        _backdrop.Dispose();
         _shadows.Dispose();
         _cache.Dispose();
         // The material's maps were allocated by raylib; its shader is ours and unloaded with the lit program.

@@ -18,6 +18,8 @@ internal sealed class SceneTarget : IDisposable
     private int _samples;
     private bool _began;
     private bool _windowRefusesResolve;
+    private bool _holdsInterface = true;
+    private bool _takenOver;
 
     /// <summary>Width of the scene's picture in pixels (the window's when drawn straight into it).</summary>
     public int Width { get; private set; }
@@ -28,8 +30,17 @@ internal sealed class SceneTarget : IDisposable
     /// <summary>True when the scene is drawn straight into the window.</summary>
     public bool Direct => _picture.Id == 0;
 
-    /// <summary>True when the interface is drawn into the picture too, before it is shown (full scale).</summary>
-    public bool HoldsInterface { get; private set; } = true;
+    /// <summary>
+    /// True when the interface is drawn into the picture too, before it is shown (full scale); false at a smaller
+    /// scale, and in a frame whose scene was shown by other means (<see cref="TakeOver"/>).
+    /// </summary>
+    public bool HoldsInterface => _holdsInterface && !_takenOver;
+
+    /// <summary>
+    /// Tells the target that this frame's scene has already been drawn and shown over the window by other means: it
+    /// presents nothing, and the interface goes straight into the window. Holds until the next <see cref="Configure"/>.
+    /// </summary>
+    public void TakeOver() => _takenOver = true;
 
     /// <summary>Samples per pixel of the picture now (0: none).</summary>
     public int Samples => _samples;
@@ -41,6 +52,7 @@ internal sealed class SceneTarget : IDisposable
     /// </summary>
     public void Configure(int windowWidth, int windowHeight, int scalePercent, int samples)
     {
+        _takenOver = false;
         int percent = Math.Clamp(scalePercent, 10, 100);
         int width = Math.Max(1, (windowWidth * percent + 50) / 100), height = Math.Max(1, (windowHeight * percent + 50) / 100);
         if (samples > 0 && !MultisampleGl.Available)
@@ -51,7 +63,7 @@ internal sealed class SceneTarget : IDisposable
         Release();
         Width = direct ? windowWidth : width;
         Height = direct ? windowHeight : height;
-        HoldsInterface = percent == 100;
+        _holdsInterface = percent == 100;
         if (direct)
             return;
         _picture = Rl.LoadRenderTexture(width, height);

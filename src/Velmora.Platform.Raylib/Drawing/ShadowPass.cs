@@ -36,6 +36,12 @@ internal sealed class ShadowPass : IDisposable
     /// <summary>Maps drawn since the pass was made (for the benchmark line: fewer than frames when the map is reused).</summary>
     public int Redraws { get; private set; }
 
+    /// <summary>The map of the still casters alone as the last <see cref="Draw"/> left it; null where this GL cannot copy maps.</summary>
+    public ShadowMap? StillMap => _stillMap;
+
+    /// <summary>Times the still casters' map has been drawn (a new square, or a still caster switched on or off).</summary>
+    public int StillRedraws { get; private set; }
+
     /// <summary>
     /// Readies the shadow map of <paramref name="size"/> texels whose square is centred near <paramref name="focus"/>,
     /// for sunlight along <paramref name="lightDirection"/>, and returns it.
@@ -67,6 +73,7 @@ internal sealed class ShadowPass : IDisposable
         {
             _stillPlacement = stillMap.ViewProjection;
             _stillSignature = StillSignature();
+            StillRedraws++;
             Render(stillMap, _still, _stillList, drawer, plain, instanced, minimumInstances, frame, clear: true);
         }
         if (_moving.Count == 0)

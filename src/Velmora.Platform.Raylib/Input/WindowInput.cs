@@ -12,24 +12,54 @@ internal sealed class WindowInput
     private static readonly Key[] Keys = Enum.GetValues<Key>();
     private static readonly PadButton[] PadButtons = Enum.GetValues<PadButton>();
     private readonly KeyboardKey[] _raylibKeys;
+    // Which of our keys each raylib key code is (-1 for none), and which were pressed since the last frame.
+    private readonly int[] _keyIndexByCode;
+    private readonly bool[] _pressedSinceLastFrame;
 
     public WindowInput()
     {
         _raylibKeys = new KeyboardKey[Keys.Length];
+        _pressedSinceLastFrame = new bool[Keys.Length];
+        int highestCode = 0;
         for (int i = 0; i < Keys.Length; i++)
+        {
             _raylibKeys[i] = ToRaylib(Keys[i]);
+            highestCode = Math.Max(highestCode, (int)_raylibKeys[i]);
+        }
+        _keyIndexByCode = new int[highestCode + 1];
+        Array.Fill(_keyIndexByCode, -1);
+        for (int i = 0; i < Keys.Length; i++)
+        {
+            if (_raylibKeys[i] != KeyboardKey.Null)
+                _keyIndexByCode[(int)_raylibKeys[i]] = i;
+        }
     }
 
     /// <summary>Writes this frame's devices into <paramref name="input"/>, the pointer mapped through <paramref name="view"/>.</summary>
     public void Read(InputState input, CanvasViewport view)
     {
+        ReadKeyPresses();
         for (int i = 0; i < Keys.Length; i++)
         {
-            if (_raylibKeys[i] != KeyboardKey.Null)
-                input.SetKey(Keys[i], Rl.IsKeyDown(_raylibKeys[i]));
+            if (_raylibKeys[i] == KeyboardKey.Null)
+                continue;
+            // A key pressed and let go between two frames still counts as held for this one, so a quick tap
+            // (or keys sent by another program) is never lost.
+            input.SetKey(Keys[i], Rl.IsKeyDown(_raylibKeys[i]) || _pressedSinceLastFrame[i]);
+            _pressedSinceLastFrame[i] = false;
         }
         ReadPointer(input, view);
         ReadGamepad(input);
+    }
+
+    private void ReadKeyPresses()
+    {
+        // raylib queues every press of the frame, even one already released when the frame reads the keys.
+        for (int code = Rl.GetKeyPressed(); code != 0; code = Rl.GetKeyPressed())
+        {
+            if (code > 0 && code < _keyIndexByCode.Length && _keyIndexByCode[code] >= 0)
+                _pressedSinceLastFrame[_keyIndexByCode[code]] = true;
+        }
     }
 
     private static void ReadPointer(InputState input, CanvasViewport view)

@@ -12,8 +12,14 @@ internal sealed partial class CanvasRenderer
     {
         if (shapes.ClipToRect)
             Rl.BeginScissorMode((int)MathF.Floor(area.X), (int)MathF.Floor(area.Y), (int)MathF.Ceiling(area.Width), (int)MathF.Ceiling(area.Height));
-        var origin = new Vector2(area.X, area.Y);
-        float scale = _unit;
+        DrawShapeList(shapes.Shapes, new Vector2(area.X, area.Y), _unit, dimmed);
+        if (shapes.ClipToRect)
+            Rl.EndScissorMode();
+    }
+
+    // Strips, then dots, then triangles, each point at origin + point * scale.
+    private static void DrawShapeList(UiShapeList shapes, Vector2 origin, float scale, bool dimmed)
+    {
         DrawStrips(shapes, origin, scale, dimmed);
         ReadOnlySpan<UiDot> dots = shapes.Dots;
         for (int i = 0; i < dots.Length; i++)
@@ -24,11 +30,9 @@ internal sealed partial class CanvasRenderer
             ref readonly UiTriangle triangle = ref triangles[i];
             FillTriangle(origin + triangle.A * scale, origin + triangle.B * scale, origin + triangle.C * scale, Tint(triangle.Colour, dimmed));
         }
-        if (shapes.ClipToRect)
-            Rl.EndScissorMode();
     }
 
-    private static void DrawStrips(UiShapes shapes, Vector2 origin, float scale, bool dimmed)
+    private static void DrawStrips(UiShapeList shapes, Vector2 origin, float scale, bool dimmed)
     {
         ReadOnlySpan<Vector2> points = shapes.Points;
         ReadOnlySpan<UiLineStrip> strips = shapes.Strips;

@@ -11,7 +11,10 @@ namespace Velmora.Platform.Raylib.Interface;
 /// Draws every active canvas over the scene, lowest sort order first, each widget tree in order (a parent before
 /// its children), scaled from the 1280x720 reference into the window with letterboxing.
 /// </summary>
-/// <remarks>Main thread only, between BeginDrawing and EndDrawing. Allocates nothing per frame except when a label's text changes.</remarks>
+/// <remarks>
+/// Main thread only, between BeginDrawing and EndDrawing. Allocates nothing per frame except when a label's text changes
+/// or a map view's picture is made (once, and again only when it changes or the window grows much larger).
+/// </remarks>
 internal sealed unsafe partial class CanvasRenderer(UiFont font)
 {
     // The contents of a button that cannot be pressed fade to this much of their alpha.
@@ -35,7 +38,10 @@ internal sealed unsafe partial class CanvasRenderer(UiFont font)
         _unit = view.Scale;
         _textScale = engine.Interface.TextScale;
         if (++_frame % 600 == 0)
+        {
             DropDestroyedTexts();
+            DropDestroyedMaps();
+        }
         SortCanvases(engine.All<Canvas>());
         for (int i = 0; i < _canvases.Count; i++)
         {
@@ -47,7 +53,9 @@ internal sealed unsafe partial class CanvasRenderer(UiFont font)
 
     /// <summary>
     /// Finds the panels of <paramref name="engine"/>'s canvases that will hide what lies under them (nearly opaque and
-    /// large), as <see cref="Covers"/>, without drawing anything; call before the scene so it can leave them out.
+    /// large), as <see cref="Covers"/>, and makes the textures of map views that need one, without drawing anything
+    /// into the window; call before the scene, so it can leave the covered parts out and no texture is drawn into
+    /// while the scene's picture is the target.
     /// </summary>
     public void FindCovers(Engine engine, CanvasViewport view)
     {
@@ -129,6 +137,8 @@ internal sealed unsafe partial class CanvasRenderer(UiFont font)
         {
             if (widget is Panel panel)
                 NoteCover(panel, area, dimmed);
+            else if (widget is UiMapView map)
+                PrepareMap(map, _unit);
             return;
         }
         switch (widget)
@@ -147,6 +157,9 @@ internal sealed unsafe partial class CanvasRenderer(UiFont font)
                 break;
             case UiShapes shapes:
                 DrawShapes(shapes, area, dimmed);
+                break;
+            case UiMapView map:
+                DrawMapView(map, area, dimmed);
                 break;
         }
     }

@@ -15,16 +15,18 @@ internal sealed unsafe class UiFont : IDisposable
     /// <summary>The raylib font.</summary>
     public Font Font { get; }
 
-    /// <summary>Loads the Inter face (e.g. "Inter-SemiBold") with Latin-1 glyphs.</summary>
+    /// <summary>Loads the Inter face (e.g. "Inter-SemiBold") with the glyphs of Latin-1 and Latin Extended-A (Polish, among others).</summary>
     /// <exception cref="InvalidOperationException">The font could not be read or rasterised.</exception>
     public static UiFont Load(string face = "Inter-SemiBold")
     {
         byte[] ttf = InterFont.Load(face);
-        Span<int> codepoints = stackalloc int[256 - 32 + Extra.Length];
+        Span<int> codepoints = stackalloc int[256 - 32 + (LatinExtendedAEnd - LatinExtendedAStart) + Extra.Length];
         int count = 0;
         for (int c = 32; c < 127; c++)
             codepoints[count++] = c;
         for (int c = 160; c < 256; c++)
+            codepoints[count++] = c;
+        for (int c = LatinExtendedAStart; c < LatinExtendedAEnd; c++)
             codepoints[count++] = c;
         for (int i = 0; i < Extra.Length; i++)
             codepoints[count++] = Extra[i];
@@ -44,8 +46,12 @@ internal sealed unsafe class UiFont : IDisposable
         return new UiFont(font);
     }
 
-    // Typographic marks the game's texts may use beyond Latin-1.
-    private static readonly int[] Extra = ['€', '…', '–', '—', '‘', '’', '“', '”', '•', '→', '←'];
+    // Ā to ž: the letters the interface's languages add to Latin-1 (ą, ę, ł, ś, ż, œ, ...).
+    private const int LatinExtendedAStart = 0x100, LatinExtendedAEnd = 0x180;
+
+    // Typographic marks the game's texts may use beyond Latin-1: quotes of every language, dashes, the narrow no-break
+    // space that French puts before its colons.
+    private static readonly int[] Extra = ['€', '…', '–', '—', '‘', '’', '‚', '“', '”', '„', '‹', '›', '•', '→', '←', '\u202F'];
 
     /// <summary>Size of null-terminated UTF-8 text drawn <paramref name="size"/> pixels high.</summary>
     public Vector2 Measure(byte* utf8, float size) => Rl.MeasureTextEx(Font, (sbyte*)utf8, size, Spacing(size));

@@ -153,7 +153,9 @@ public sealed class Transform
     /// Counts the times the world pose went stale; a reader that keeps what it derived from the pose compares this
     /// with the count it saw then, instead of comparing the pose itself.
     /// </summary>
-    internal int PoseVersion { get; private set; }
+    /// <remarks>Read it after reading the pose (<see cref="Position"/>, <see cref="Rotation"/> or
+    /// <see cref="LossyScale"/>): a pose already stale and changed again does not count twice.</remarks>
+    public int PoseVersion { get; private set; }
 
     /// <summary>Told once each time the world pose goes stale (the physics world's static bodies listen here).</summary>
     internal IPoseWatcher? Watcher { get; set; }

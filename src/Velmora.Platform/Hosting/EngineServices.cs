@@ -3,12 +3,13 @@ using Velmora.Platform.Audio;
 using Velmora.Platform.Core;
 using Velmora.Platform.Services;
 using Velmora.Platform.Storage;
+using Velmora.Platform.Ui;
 
 namespace Velmora.Platform.Hosting;
 
 /// <summary>
 /// Registers the services an engine runs on, once, at start-up: the store, the log, the desktop, the audio output,
-/// the analytics, the main-thread queue, the house-ads service and the bridge to the phone's runtime.
+/// the analytics, the main-thread queue, the house-ads service, the bridge to the phone's runtime and the interface's language.
 /// </summary>
 public static class EngineServices
 {
@@ -18,7 +19,7 @@ public static class EngineServices
     /// built on it.
     /// </summary>
     public static ServiceRegistry Register(IIntStore store, ILogger log, IDesktop? desktop = null, IAudioOutput? audio = null,
-        IAnalytics? analytics = null, HouseAdsSettings? adSettings = null)
+        IAnalytics? analytics = null, HouseAdsSettings? adSettings = null, Localisation? localisation = null)
     {
         ArgumentNullException.ThrowIfNull(store);
         ArgumentNullException.ThrowIfNull(log);
@@ -33,6 +34,7 @@ public static class EngineServices
             .Add(analytics ?? new InMemoryAnalytics())
             .Add(mainThread)
             .Add(new HouseAds(adSettings ?? HouseAdsSettings.Instant, desktop, mainThread, log))
-            .Add(new JavaBridge(desktop));
+            .Add(new JavaBridge(desktop))
+            .Add(localisation ?? new Localisation());
     }
 }

@@ -23,6 +23,7 @@ public sealed class BoxCollider : Collider
             if (_size == value)
                 return;
             _size = value;
+            ShapeVersion++;
             _worldBoxValid = false;
             _reachValid = false;
             ShapeChanged();
@@ -38,11 +39,15 @@ public sealed class BoxCollider : Collider
             if (_centre == value)
                 return;
             _centre = value;
+            ShapeVersion++;
             _worldBoxValid = false;
             _reachValid = false;
             ShapeChanged();
         }
     }
+
+    /// <summary>Counts the changes of size and centre, for readers that keep what they derived from them.</summary>
+    internal int ShapeVersion { get; private set; }
 
     /// <summary>
     /// The grid cells within reach of the box however it is turned: a square about its object's position, as wide as

@@ -55,6 +55,13 @@ public abstract class Collider : Component
     /// <summary>The physics step in which this collider was last a candidate for trigger volumes.</summary>
     internal int CandidateStep { get; set; } = -1;
 
+    /// <summary>
+    /// What the trigger pass saw at this collider's last visit: its transform's pose version, its box's shape version
+    /// and the volumes' generation then, and whether it was inside any volume. While all of them stand, a visit would
+    /// find it inside none again, so the pass leaves it out.
+    /// </summary>
+    internal TriggerVisit LastVisit { get; set; } = TriggerVisit.Never;
+
     /// <summary>Scratch mark of the trigger pass, which tells members of one volume's sets apart without searching them.</summary>
     internal int OverlapMark { get; set; }
 

@@ -36,6 +36,10 @@ internal readonly struct OrientedBox
 
     public float HalfExtent(int index) => index == 0 ? HalfExtents.X : index == 1 ? HalfExtents.Y : HalfExtents.Z;
 
+    /// <summary>True when the two stand exactly alike: same centre, axes and size.</summary>
+    public bool SamePlace(in OrientedBox other) =>
+        Centre == other.Centre && HalfExtents == other.HalfExtents && AxisX == other.AxisX && AxisY == other.AxisY && AxisZ == other.AxisZ;
+
     /// <summary>
     /// True when the two boxes share any point (touching counts), by the separating-axis test over the 15 axes of
     /// two boxes: the three face normals of each and the nine edge-by-edge cross products.

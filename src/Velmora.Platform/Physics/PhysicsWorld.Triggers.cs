@@ -8,6 +8,9 @@ public sealed partial class PhysicsWorld
     private readonly List<TriggerEvent> _triggerEvents = new(64);
     private readonly TriggerGrid _triggerGrid = new();
     private int _overlapMark;
+    // Goes up whenever a volume is filed anew, moves, changes or leaves the grid: a collider that has not moved since a
+    // look that found it inside no volume, in the same generation, is inside none still.
+    private int _volumeGeneration;
 
     /// <summary>
     /// Compares each trigger volume's overlaps now with last step's: Enter for a newcomer, Stay for one still inside,
@@ -17,8 +20,9 @@ public sealed partial class PhysicsWorld
     /// </summary>
     /// <remarks>
     /// Each body's boxes look only at the volumes filed in the grid cells they cover, so the cost grows with the
-    /// bodies and what is near them, not with bodies times volumes. Events come volume by volume in the trigger
-    /// list's order, and within a volume in body order, then the exits.
+    /// bodies and what is near them, not with bodies times volumes; a box that was inside no volume and has not moved
+    /// or changed since, while no volume moved or changed either, is not looked at again. Events come volume by volume
+    /// in the trigger list's order, and within a volume in body order, then the exits.
     /// </remarks>
     private void FindTriggerEvents()
     {
@@ -46,12 +50,20 @@ public sealed partial class PhysicsWorld
         {
             BoxCollider trigger = _triggers[i];
             trigger.Overlaps!.Next.Clear();
+            TriggerOverlaps overlaps = trigger.Overlaps;
             if (TakesNoPart(trigger) || !trigger.IsLive)
             {
+                if (overlaps.InGrid)
+                    _volumeGeneration++;
                 _triggerGrid.Remove(trigger);
                 continue;
             }
             OrientedBox volume = trigger.WorldBox();
+            if (!overlaps.InGrid || !overlaps.FiledBox.SamePlace(volume))
+            {
+                _volumeGeneration++;
+                overlaps.FiledBox = volume;
+            }
             _triggerGrid.Place(trigger, TriggerGrid.RangeOf(volume.Centre, volume.AlignedHalfExtents));
         }
     }
@@ -77,18 +89,29 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < colliders.Count; i++)
         {
             BoxCollider collider = colliders[i];
-            collider.CandidateStep = _stepIndex;
-            // A box whose reach covers no cell with a volume in it is inside none: its oriented box is not worked out.
-            if (!oversized && !_triggerGrid.AnyIn(collider.ReachCells()))
+            Transform transform = collider.Transform;
+            TriggerVisit last = collider.LastVisit;
+            // Inside nothing at the last look, and nothing has moved or changed since: inside nothing still. Such a box
+            // was a candidate in no volume's sets, so it need not be marked as one for their exits either.
+            if (!last.Inside && last.PoseVersion == transform.PoseVersion && last.ShapeVersion == collider.ShapeVersion && last.Generation == _volumeGeneration)
                 continue;
-            var candidate = new TriggerCandidate(collider, body, collider.WorldBox());
-            OfferToVolumes(in candidate);
+            collider.CandidateStep = _stepIndex;
+            bool inside = false;
+            // A box whose reach covers no cell with a volume in it is inside none: its oriented box is not worked out.
+            if (oversized || _triggerGrid.AnyIn(collider.ReachCells()))
+            {
+                var candidate = new TriggerCandidate(collider, body, collider.WorldBox());
+                inside = OfferToVolumes(in candidate);
+            }
+            // Read after the look, which brought the pose up to date: any move from here on counts.
+            collider.LastVisit = new TriggerVisit(transform.PoseVersion, collider.ShapeVersion, _volumeGeneration, inside);
         }
     }
 
-    /// <summary>Adds the candidate to the next set of every live volume it overlaps, looking only in its cells.</summary>
-    private void OfferToVolumes(in TriggerCandidate candidate)
+    /// <summary>Adds the candidate to the next set of every live volume it overlaps, looking only in its cells; true when it is in any.</summary>
+    private bool OfferToVolumes(in TriggerCandidate candidate)
     {
+        bool inside = false;
         CellRange range = TriggerGrid.RangeOf(candidate.Box.Centre, candidate.Box.AlignedHalfExtents);
         for (int x = range.MinX; x <= range.MaxX; x++)
         {
@@ -103,22 +126,25 @@ public sealed partial class PhysicsWorld
                     // A pair whose footprints share several cells is tested in the first of them only; a volume of
                     // another cell that shares the bucket fails the last two tests.
                     if (x == Math.Max(range.MinX, cells.MinX) && z == Math.Max(range.MinZ, cells.MinZ) && x <= cells.MaxX && z <= cells.MaxZ)
-                        OfferTo(cell[i], in candidate);
+                        inside |= OfferTo(cell[i], in candidate);
                 }
             }
         }
         List<BoxCollider> oversized = _triggerGrid.Oversized;
         for (int i = 0; i < oversized.Count; i++)
-            OfferTo(oversized[i], in candidate);
+            inside |= OfferTo(oversized[i], in candidate);
+        return inside;
     }
 
-    private static void OfferTo(BoxCollider trigger, in TriggerCandidate candidate)
+    private static bool OfferTo(BoxCollider trigger, in TriggerCandidate candidate)
     {
         // A volume riding on a body does not report that body's own boxes.
         if (candidate.Collider == trigger || candidate.Body == trigger.Body)
-            return;
-        if (trigger.WorldBox().Overlaps(candidate.Box))
-            trigger.Overlaps!.Next.Add(candidate.Collider);
+            return false;
+        if (!trigger.WorldBox().Overlaps(candidate.Box))
+            return false;
+        trigger.Overlaps!.Next.Add(candidate.Collider);
+        return true;
     }
 
     /// <summary>Queues one volume's events and swaps its sets; false when it can leave the trigger list.</summary>
@@ -175,7 +201,11 @@ public sealed partial class PhysicsWorld
             Collider other = current[i];
             // Only boxes take part, and a candidate's box was worked out for this step already.
             if (other.CandidateStep == _stepIndex && volume.Overlaps(((BoxCollider)other).WorldBox()))
+            {
                 next.Add(other);
+                // Still inside this volume, if in no live one: it must be looked at again next step.
+                other.LastVisit = other.LastVisit with { Inside = true };
+            }
         }
     }
 

@@ -19,5 +19,8 @@ internal sealed class TriggerOverlaps
     /// <summary>The grid cells it is filed under, while <see cref="InGrid"/>.</summary>
     public CellRange Cells { get; set; }
 
+    /// <summary>Where the volume stood when it was last filed, to tell when it moved or changed.</summary>
+    public OrientedBox FiledBox { get; set; }
+
     public void Swap() => (Current, Next) = (Next, Current);
 }

@@ -25,6 +25,16 @@ public sealed class Camera : Component
     /// <summary>The sky at the horizon (fog usually matches it).</summary>
     public Rgba Horizon { get; set; } = new(196, 218, 236);
 
+    /// <summary>
+    /// True for a view that stands still over a still scene (a menu's backdrop): the window then draws the static
+    /// renderers and the sky once into a picture of their own and, each frame, copies that picture and draws only the
+    /// moving renderers over it. The picture is drawn again when the view, the picture's size, the light, the drawing
+    /// options or the static renderers in view (their set, or their materials' colours) change. A moving renderer's
+    /// shadow then falls only on moving ones, and a see-through static surface does not hide a moving renderer behind
+    /// it. False by default: every frame draws everything.
+    /// </summary>
+    public bool StillBackdrop { get; set; }
+
     /// <summary>World to view space, looking along the transform's forward.</summary>
     public Matrix4x4 ViewMatrix
     {

@@ -22,6 +22,12 @@ public sealed class Button : Widget
     /// <summary>A key that clicks the button while it is shown (Esc for back and pause, Enter for the default button).</summary>
     public Key Shortcut { get; set; } = Key.None;
 
+    /// <summary>A second key that clicks it as <see cref="Shortcut"/> does (R beside Enter for a restart).</summary>
+    public Key SecondShortcut { get; set; } = Key.None;
+
+    /// <summary>True when <paramref name="key"/> is one of the button's shortcuts.</summary>
+    public bool HasShortcut(Key key) => key != Key.None && (Shortcut == key || SecondShortcut == key);
+
     /// <summary>Colour while the pointer is over it.</summary>
     public UiColour HoverColour { get; set; } = UiColour.FromHex(0xFFE08A);
 

@@ -94,15 +94,25 @@ public sealed class Canvas : Component
         for (int k = 0; k < own.Count; k++)
         {
             Button button = own[k];
+            Key key = PressedShortcut(input, button);
             // A click may have given the button another canvas since the list was picked.
-            if (button.Shortcut == Key.None || !input.WasPressed(button.Shortcut) || CanvasOf(button) != this || !TakesInput(button))
+            if (key == Key.None || CanvasOf(button) != this || !TakesInput(button))
                 continue;
             int i = IndexOf(buttons, button);
-            if (i < 0 || IsOutrankedForKey(buttons, i, button.Shortcut))
+            if (i < 0 || IsOutrankedForKey(buttons, i, key))
                 continue;
-            input.ConsumePress(button.Shortcut);
+            input.ConsumePress(key);
             button.Click();
         }
+    }
+
+    private static Key PressedShortcut(InputState input, Button button)
+    {
+        if (button.Shortcut != Key.None && input.WasPressed(button.Shortcut))
+            return button.Shortcut;
+        if (button.SecondShortcut != Key.None && input.WasPressed(button.SecondShortcut))
+            return button.SecondShortcut;
+        return Key.None;
     }
 
     private static int IndexOf(IReadOnlyList<Button> buttons, Button button)
@@ -121,7 +131,7 @@ public sealed class Canvas : Component
         for (int j = 0; j < buttons.Count; j++)
         {
             Button other = buttons[j];
-            if (j != index && other.Shortcut == key && TakesInput(other) && IsAbove(other, j, button, index))
+            if (j != index && other.HasShortcut(key) && TakesInput(other) && IsAbove(other, j, button, index))
                 return true;
         }
         return false;

@@ -34,11 +34,12 @@ public static class UiBuilder
     }
 
     /// <summary>Adds a label under <paramref name="parent"/>.</summary>
-    public static Label AddLabel(this Component parent, string name, UiRect rect, string text, float fontSize = 28f, UiColour? colour = null, TextAlignment alignment = TextAlignment.Centre)
+    /// <remarks>A keyed <paramref name="text"/> follows the language; a string shows as it stands.</remarks>
+    public static Label AddLabel(this Component parent, string name, UiRect rect, UiText text, float fontSize = 28f, UiColour? colour = null, TextAlignment alignment = TextAlignment.Centre)
     {
         Label label = Child(parent, name, true).AddComponent<Label>();
         label.Rect = rect;
-        label.Text = text;
+        label.Show(text);
         label.FontSize = fontSize;
         label.Colour = colour ?? UiColour.White;
         label.Alignment = alignment;
@@ -46,7 +47,7 @@ public static class UiBuilder
     }
 
     /// <summary>Adds a button bound to <paramref name="target"/>'s operation, with a caption centred on it.</summary>
-    public static Button AddButton(this Component parent, string name, UiRect rect, string caption, Component target, string operationName,
+    public static Button AddButton(this Component parent, string name, UiRect rect, UiText caption, Component target, string operationName,
         UiColour? colour = null, Key shortcut = Key.None, float fontSize = 26f)
     {
         Button button = Child(parent, name, true).AddComponent<Button>();
@@ -54,7 +55,7 @@ public static class UiBuilder
         button.Colour = colour ?? UiColour.FromHex(0xF2B632);
         button.Shortcut = shortcut;
         button.Bind(target, operationName);
-        if (caption.Length > 0)
+        if (!caption.IsEmpty)
             button.AddLabel(name + " caption", new UiRect(0, 0, rect.Width, rect.Height), caption, fontSize, UiColour.FromHex(0x1B1B1B));
         return button;
     }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 
 namespace Velmora.Platform.Ui;
 
@@ -15,61 +14,42 @@ namespace Velmora.Platform.Ui;
 /// </remarks>
 public sealed class UiShapes : Widget
 {
-    private readonly List<Vector2> _points = new();
-    private readonly List<UiLineStrip> _strips = new();
-    private readonly List<UiDot> _dots = new();
-    private readonly List<UiTriangle> _triangles = new();
-    private int _openStrip = -1;
-
     /// <summary>Whether nothing is drawn outside the element's rectangle. On by default.</summary>
     public bool ClipToRect { get; set; } = true;
 
+    /// <summary>The picture's shapes.</summary>
+    public UiShapeList Shapes { get; } = new();
+
     /// <summary>Every point of every strip, strip after strip.</summary>
-    public ReadOnlySpan<Vector2> Points => CollectionsMarshal.AsSpan(_points);
+    public ReadOnlySpan<Vector2> Points => Shapes.Points;
 
     /// <summary>The line strips, in drawing order.</summary>
-    public ReadOnlySpan<UiLineStrip> Strips => CollectionsMarshal.AsSpan(_strips);
+    public ReadOnlySpan<UiLineStrip> Strips => Shapes.Strips;
 
     /// <summary>The dots, in drawing order (over the strips).</summary>
-    public ReadOnlySpan<UiDot> Dots => CollectionsMarshal.AsSpan(_dots);
+    public ReadOnlySpan<UiDot> Dots => Shapes.Dots;
 
     /// <summary>The triangles, in drawing order (over the dots).</summary>
-    public ReadOnlySpan<UiTriangle> Triangles => CollectionsMarshal.AsSpan(_triangles);
+    public ReadOnlySpan<UiTriangle> Triangles => Shapes.Triangles;
 
     /// <summary>Removes every shape, keeping the lists' room for the next picture.</summary>
-    public void Clear()
-    {
-        _points.Clear();
-        _strips.Clear();
-        _dots.Clear();
-        _triangles.Clear();
-        _openStrip = -1;
-    }
+    public void Clear() => Shapes.Clear();
 
     /// <summary>Starts a line strip; the points added next, until another strip starts, belong to it.</summary>
     /// <exception cref="ArgumentOutOfRangeException"><paramref name="width"/> is not a positive, finite number.</exception>
-    public void BeginStrip(float width, UiColour colour)
-    {
-        if (!(width > 0f) || float.IsInfinity(width))
-            throw new ArgumentOutOfRangeException(nameof(width), width, "A line strip needs a positive, finite width in canvas units.");
-        _openStrip = _strips.Count;
-        _strips.Add(new UiLineStrip(_points.Count, 0, width, colour));
-    }
+    public void BeginStrip(float width, UiColour colour) => Shapes.BeginStrip(width, colour);
 
     /// <summary>Adds a point to the strip begun last.</summary>
     /// <exception cref="InvalidOperationException">No strip has been begun since the last <see cref="Clear"/>.</exception>
     public void AddPoint(Vector2 point)
     {
-        if (_openStrip < 0)
+        if (!Shapes.TryAddPoint(point))
             throw new InvalidOperationException($"'{GameObject.Name}' has no line strip to add a point to; call BeginStrip first.");
-        _points.Add(point);
-        UiLineStrip strip = _strips[_openStrip];
-        _strips[_openStrip] = strip with { PointCount = strip.PointCount + 1 };
     }
 
     /// <summary>Adds a dot.</summary>
-    public void AddDot(UiDot dot) => _dots.Add(dot);
+    public void AddDot(UiDot dot) => Shapes.AddDot(dot);
 
     /// <summary>Adds a triangle.</summary>
-    public void AddTriangle(UiTriangle triangle) => _triangles.Add(triangle);
+    public void AddTriangle(UiTriangle triangle) => Shapes.AddTriangle(triangle);
 }

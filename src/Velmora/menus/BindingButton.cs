@@ -36,22 +36,22 @@ public abstract class BindingButton : Component
     public bool IsListening { get; private set; }
 
     /// <summary>The caption while waiting: "Press a key".</summary>
-    protected abstract string WaitingCaption { get; }
+    protected abstract UiText WaitingCaption { get; }
 
     /// <summary>The name of what is bound now.</summary>
-    protected abstract string BoundName { get; }
+    protected abstract UiText BoundName { get; }
 
     /// <summary>True when another control shares what is bound now.</summary>
     protected abstract bool IsShared { get; }
 
     /// <summary>What the panel's line asks for while waiting.</summary>
-    protected abstract string Prompt { get; }
+    protected abstract UiText Prompt { get; }
 
     /// <summary>Waits for the next key or button and binds it.</summary>
     public void listen()
     {
         IsListening = true;
-        Required(caption).Text = WaitingCaption;
+        Required(caption).Show(WaitingCaption);
         Say(Prompt);
         StartCatching(Required(focus));
     }
@@ -78,10 +78,10 @@ public abstract class BindingButton : Component
     protected void StopListening() => IsListening = false;
 
     /// <summary>Saves <paramref name="changed"/>, and says so when another control, <paramref name="sharing"/>, now shares <paramref name="name"/>.</summary>
-    protected void Save(PlayerSettings changed, DrivingControl? sharing, string name)
+    protected void Save(PlayerSettings changed, DrivingControl? sharing, TextArg name)
     {
         Required(settings).Change(changed);
-        Say(sharing is DrivingControl other ? $"{name} also drives {KeyNames.Of(other)}: change one of them." : "");
+        Say(sharing is DrivingControl other ? UiText.Keyed("keys.shared", name, KeyNames.Arg("control", other)) : UiText.Plain(""));
         ShowBinding();
     }
 
@@ -89,14 +89,14 @@ public abstract class BindingButton : Component
     protected void ShowBinding()
     {
         _shownVersion = Required(settings).Version;
-        Required(caption).Text = BoundName;
+        Required(caption).Show(BoundName);
         caption!.Colour = IsShared ? Conflict : Normal;
     }
 
     /// <summary>Writes <paramref name="text"/> on the panel's line, when there is one.</summary>
-    protected void Say(string text)
+    protected void Say(UiText text)
     {
         if (message is not null)
-            message.Text = text;
+            message.Show(text);
     }
 }

@@ -1,4 +1,5 @@
 using Velmora.Platform.Input;
+using Velmora.Platform.Ui;
 using Velmora.Platform.Vehicles;
 using Velmora.State;
 
@@ -14,13 +15,13 @@ public sealed class KeyBindingButton : BindingButton
     /// <summary>The slot, 0 or 1.</summary>
     public int slot;
 
-    protected override string WaitingCaption => "Press a key";
+    protected override UiText WaitingCaption => UiText.Keyed("keys.press_key");
 
-    protected override string BoundName => KeyNames.Of(CurrentKey);
+    protected override UiText BoundName => KeyNames.Of(CurrentKey);
 
     protected override bool IsShared => Keys.ControlSharing(control, slot) is not null;
 
-    protected override string Prompt => $"Press the key for {KeyNames.Of(control)}; Esc keeps {KeyNames.Of(CurrentKey)}.";
+    protected override UiText Prompt => UiText.Keyed("keys.prompt_key", KeyNames.Arg("control", control), KeyNames.Arg("key", CurrentKey));
 
     private DrivingKeys Keys => Required(settings).Current.Controls.Keys;
 
@@ -35,9 +36,9 @@ public sealed class KeyBindingButton : BindingButton
     {
         StopListening();
         if (key == Key.None || key == Key.Escape)
-            Say("");
+            Say(UiText.Plain(""));
         else if (KeyNames.IsKeptByTheGame(key))
-            Say($"{KeyNames.Of(key)} is kept for the game; choose another key.");
+            Say(UiText.Keyed("keys.kept_key", KeyNames.Arg("key", key)));
         else
         {
             Bind(key);
@@ -50,6 +51,6 @@ public sealed class KeyBindingButton : BindingButton
     {
         PlayerSettings current = Required(settings).Current;
         DrivingKeys keys = current.Controls.Keys.With(control, slot, key);
-        Save(current with { Controls = current.Controls with { Keys = keys } }, keys.ControlSharing(control, slot), KeyNames.Of(key));
+        Save(current with { Controls = current.Controls with { Keys = keys } }, keys.ControlSharing(control, slot), KeyNames.Arg("key", key));
     }
 }

@@ -16,10 +16,10 @@ public sealed class KeyList : Component
     /// <summary>The keys the level answers itself, after the driving controls, with what they do there.</summary>
     public static readonly (string Action, Key Key)[] LevelKeys =
     [
-        ("Pause / resume", Key.Escape),
-        ("Steering mode", Key.C),
-        ("Restart", Key.R),
-        ("Home", Key.H),
+        ("controls.pause", Key.Escape),
+        ("controls.steering_mode", Key.C),
+        ("controls.restart", Key.R),
+        ("controls.home", Key.H),
     ];
 
     private int _shownVersion = -1;
@@ -53,27 +53,32 @@ public sealed class KeyList : Component
         for (int row = 0; row < controls.Length; row++)
             ShowRow(row, KeyNames.Of(controls[row]), KeysOf(bindings, controls[row]));
         for (int i = 0; i < LevelKeys.Length; i++)
-            ShowRow(controls.Length + i, LevelKeys[i].Action, KeyNames.Of(LevelKeys[i].Key));
+            ShowRow(controls.Length + i, UiText.Keyed(LevelKeys[i].Action), KeyNames.Of(LevelKeys[i].Key));
     }
 
-    private void ShowRow(int row, string action, string key)
+    private void ShowRow(int row, UiText action, UiText key)
     {
-        Required(actions[row]).Text = action;
-        Required(keys[row]).Text = key;
+        Required(actions[row]).Show(action);
+        Required(keys[row]).Show(key);
     }
 
     /// <summary>The keys bound to <paramref name="control"/>, as the list shows them ("Up, W"); a dash when none is.</summary>
-    public static string KeysOf(DrivingKeys bindings, DrivingControl control)
+    public static UiText KeysOf(DrivingKeys bindings, DrivingControl control)
     {
         ArgumentNullException.ThrowIfNull(bindings);
-        string shown = "";
+        Key first = Key.None, second = Key.None;
         for (int slot = 0; slot < DrivingKeys.SlotsPerControl; slot++)
         {
             Key key = bindings.KeyFor(control, slot);
             if (key == Key.None)
                 continue;
-            shown = shown.Length == 0 ? KeyNames.Of(key) : shown + ", " + KeyNames.Of(key);
+            if (first == Key.None)
+                first = key;
+            else
+                second = key;
         }
-        return shown.Length == 0 ? KeyNames.Of(Key.None) : shown;
+        if (first == Key.None)
+            return KeyNames.Of(Key.None);
+        return second == Key.None ? KeyNames.Of(first) : UiText.Keyed("keys.list", KeyNames.Arg("first", first), KeyNames.Arg("second", second));
     }
 }

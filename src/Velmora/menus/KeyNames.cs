@@ -1,27 +1,27 @@
 using Velmora.Platform.Input;
+using Velmora.Platform.Ui;
 using Velmora.Platform.Vehicles;
 
 namespace Velmora.Menus;
 
 /// <summary>How keys and driving controls are named on the settings panel (gamepad buttons by <see cref="PadButtonNames"/>).</summary>
+/// <remarks>Keys with a local name (Space, the arrows, Esc) come from the string table; letters and digits stand as printed.</remarks>
 public static class KeyNames
 {
-    /// <summary>A key's name as printed on the keyboard; an empty slot shows a dash.</summary>
-    public static string Of(Key key) => key switch
-    {
-        Key.None => "-",
-        Key.LeftShift => "Left Shift",
-        Key.LeftControl => "Left Ctrl",
-        Key.LeftAlt => "Left Alt",
-        Key.Escape => "Esc",
-        Key.Digit1 => "1",
-        Key.Digit2 => "2",
-        Key.Digit3 => "3",
-        _ => key.ToString(),
-    };
+    /// <summary>A key's name as printed on the keyboard, in the language shown; an empty slot shows a dash.</summary>
+    public static UiText Of(Key key) => KeyOf(key) is string tableKey ? UiText.Keyed(tableKey) : UiText.Plain(Printed(key));
 
-    /// <summary>A driving control's name.</summary>
-    public static string Of(DrivingControl control) => control switch
+    /// <summary>A key's name as the placeholder <paramref name="name"/> of a longer text.</summary>
+    public static TextArg Arg(string name, Key key) => KeyOf(key) is string tableKey ? TextArg.Text(name, tableKey) : TextArg.Of(name, Printed(key));
+
+    /// <summary>A driving control's name, in the language shown.</summary>
+    public static UiText Of(DrivingControl control) => UiText.Keyed(KeyOf(control));
+
+    /// <summary>A driving control's name as the placeholder <paramref name="name"/> of a longer text.</summary>
+    public static TextArg Arg(string name, DrivingControl control) => TextArg.Text(name, KeyOf(control));
+
+    /// <summary>A driving control's name in English, which names its objects in the scenes.</summary>
+    public static string EnglishOf(DrivingControl control) => control switch
     {
         DrivingControl.Throttle => "Accelerate",
         DrivingControl.Brake => "Brake / reverse",
@@ -29,6 +29,41 @@ public static class KeyNames
         DrivingControl.SteerRight => "Steer right",
         DrivingControl.Recover => "Back on the road",
         _ => "Handbrake",
+    };
+
+    private static string KeyOf(DrivingControl control) => control switch
+    {
+        DrivingControl.Throttle => "controls.throttle",
+        DrivingControl.Brake => "controls.brake",
+        DrivingControl.SteerLeft => "controls.steer_left",
+        DrivingControl.SteerRight => "controls.steer_right",
+        DrivingControl.Recover => "controls.recover",
+        _ => "controls.handbrake",
+    };
+
+    private static string? KeyOf(Key key) => key switch
+    {
+        Key.LeftShift => "keys.left_shift",
+        Key.LeftControl => "keys.left_ctrl",
+        Key.LeftAlt => "keys.left_alt",
+        Key.Escape => "keys.escape",
+        Key.Space => "keys.space",
+        Key.Enter => "keys.enter",
+        Key.Backspace => "keys.backspace",
+        Key.Up => "keys.up",
+        Key.Down => "keys.down",
+        Key.Left => "keys.left",
+        Key.Right => "keys.right",
+        _ => null,
+    };
+
+    private static string Printed(Key key) => key switch
+    {
+        Key.None => "-",
+        Key.Digit1 => "1",
+        Key.Digit2 => "2",
+        Key.Digit3 => "3",
+        _ => key.ToString(),
     };
 
     /// <summary>

@@ -1,4 +1,5 @@
 using Velmora.Platform.Core;
+using Velmora.Platform.Ui;
 
 namespace Velmora.Menus;
 
@@ -6,7 +7,7 @@ namespace Velmora.Menus;
 public sealed class LockedLevelHint : Component
 {
     /// <summary>The line to show ("Complete level 4 to unlock level 5.").</summary>
-    public string message = "";
+    public UiText message;
 
     /// <summary>Where the line shows.</summary>
     public TimedNotice? notice;

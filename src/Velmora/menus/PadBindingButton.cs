@@ -1,4 +1,5 @@
 using Velmora.Platform.Input;
+using Velmora.Platform.Ui;
 using Velmora.Platform.Vehicles;
 using Velmora.State;
 
@@ -11,14 +12,14 @@ namespace Velmora.Menus;
 /// </summary>
 public sealed class PadBindingButton : BindingButton
 {
-    protected override string WaitingCaption => "Press a button";
+    protected override UiText WaitingCaption => UiText.Keyed("keys.press_button");
 
-    protected override string BoundName => PadButtonNames.Of(CurrentButton);
+    protected override UiText BoundName => PadButtonNames.Of(CurrentButton);
 
     protected override bool IsShared => Pad.ControlSharing(control) is not null;
 
-    protected override string Prompt =>
-        $"Press the gamepad button for {KeyNames.Of(control)}; Esc keeps {PadButtonNames.Of(CurrentButton)}.";
+    protected override UiText Prompt =>
+        UiText.Keyed("keys.prompt_button", KeyNames.Arg("control", control), TextArg.Of("button", PadButtonNames.Of(CurrentButton)));
 
     private DrivingPad Pad => Required(settings).Current.Controls.Pad;
 
@@ -33,9 +34,9 @@ public sealed class PadBindingButton : BindingButton
     {
         StopListening();
         if (button == PadButton.None)
-            Say("");
+            Say(UiText.Plain(""));
         else if (KeyNames.IsKeptByTheGame(button))
-            Say($"{PadButtonNames.Of(button)} is kept for the game (it pauses); choose another button.");
+            Say(UiText.Keyed("keys.kept_button", TextArg.Of("button", PadButtonNames.Of(button))));
         else
         {
             Bind(button);
@@ -48,6 +49,6 @@ public sealed class PadBindingButton : BindingButton
     {
         PlayerSettings current = Required(settings).Current;
         DrivingPad pad = current.Controls.Pad.With(control, button);
-        Save(current with { Controls = current.Controls with { Pad = pad } }, pad.ControlSharing(control), PadButtonNames.Of(button));
+        Save(current with { Controls = current.Controls with { Pad = pad } }, pad.ControlSharing(control), TextArg.Of("key", PadButtonNames.Of(button)));
     }
 }

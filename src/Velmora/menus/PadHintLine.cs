@@ -1,4 +1,6 @@
 using Velmora.Platform.Core;
+using Velmora.Platform.Input;
+using Velmora.Platform.Vehicles;
 using Velmora.Platform.Ui;
 using Velmora.State;
 
@@ -24,13 +26,32 @@ public sealed class PadHintLine : Component
     {
         GameSettings followed = Required(settings);
         bool connected = Engine.Input.GamepadConnected;
-        if (followed.Version == _shownVersion && connected == _shownConnected)
+        Localisation texts = GameLanguage.TextsOf(Engine);
+        if (followed.Version == _shownVersion && connected == _shownConnected && texts.Version == _shownLanguage)
             return;
         _shownVersion = followed.Version;
         _shownConnected = connected;
-        Required(line).Text = TextFor(followed.Current, connected);
+        _shownLanguage = texts.Version;
+        Required(line).Show(UiText.Keyed(connected ? "keys.pad_connected" : "keys.pad_none", TextArg.Of("buttons", Describe(followed.Current.Controls.Pad, texts))));
     }
 
-    private static string TextFor(PlayerSettings settings, bool connected) =>
-        (connected ? "Gamepad connected: " : "Gamepad (none connected): ") + settings.Controls.Pad.Describe() + ".";
+    private int _shownLanguage = -1;
+
+    /// <summary>What the pad's buttons do, in the language shown: "left stick steers, RT accelerates, LT brakes, A is the handbrake".</summary>
+    public static string Describe(DrivingPad pad, Localisation texts)
+    {
+        ArgumentNullException.ThrowIfNull(pad);
+        string list = texts.Text("keys.pad_stick");
+        (DrivingControl Control, string Does)[] parts =
+            [(DrivingControl.Throttle, "keys.pad_accelerates"), (DrivingControl.Brake, "keys.pad_brakes"), (DrivingControl.Handbrake, "keys.pad_handbrake")];
+        foreach ((DrivingControl control, string does) in parts)
+        {
+            PadButton button = pad.ButtonFor(control);
+            if (button == PadButton.None)
+                continue;
+            string part = texts.Format("keys.pad_does", [TextArg.Of("button", PadButtonNames.Of(button)), TextArg.Text("does", does)]);
+            list = texts.Format("keys.pad_and", [TextArg.Of("list", list), TextArg.Of("next", part)]);
+        }
+        return list;
+    }
 }

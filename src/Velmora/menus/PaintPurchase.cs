@@ -1,4 +1,3 @@
-using System.Globalization;
 using Velmora.Platform.Core;
 using Velmora.Platform.Ui;
 using Velmora.State;
@@ -41,8 +40,8 @@ public sealed class PaintPurchase : Component
             shop.PurchaseItem();
             return;
         }
-        Required(question).Text = string.Create(CultureInfo.InvariantCulture, $"Buy {paintNames[paint].ToLowerInvariant()} paint for {price} coins?");
-        Required(bankLine).Text = string.Create(CultureInfo.InvariantCulture, $"Your bank: {bank} coins, {bank - price} after.");
+        Required(question).Show(UiText.Keyed("cars.buy_question", TextArg.Text("paint", "cars." + paintNames[paint].ToLowerInvariant() + "_in_sentence"), TextArg.Number("price", price)));
+        Required(bankLine).Show(UiText.Keyed("cars.bank_line", TextArg.Number("bank", bank), TextArg.Number("after", bank - price)));
         Required(dialog).SetActive(true);
     }
 

@@ -45,8 +45,6 @@ public sealed class SettingRow : Component
     {
         GameSettings shown = Required(settings);
         _shownVersion = shown.Version;
-        string text = Required(choice).Show(shown.Current);
-        if (Required(value).Text != text)
-            value!.Text = text;
+        Required(value).Show(Required(choice).Show(shown.Current));
     }
 }

@@ -72,7 +72,7 @@ public sealed class SettingsPanel : Component
         PlayerSettings current = changed.Current;
         changed.Change(current with { Controls = current.Controls with { Keys = DrivingKeys.Defaults, Pad = DrivingPad.Defaults } });
         if (keysMessage is not null)
-            keysMessage.Text = "Keys are back to arrows and WASD with Space; the gamepad to RT, LT, the d-pad and A.";
+            keysMessage.Show(UiText.Keyed("settings.keys_reset"));
     }
 
     private void ShowPage(int page)

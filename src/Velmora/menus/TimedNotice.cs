@@ -18,9 +18,9 @@ public sealed class TimedNotice : Component
     private float _secondsLeft;
 
     /// <summary>Shows <paramref name="message"/> from now on for <see cref="seconds"/>; a second call starts the time again.</summary>
-    public void Show(string message)
+    public void Show(UiText message)
     {
-        Required(text).Text = message;
+        Required(text).Show(message);
         _secondsLeft = seconds;
         GameObject.SetActive(true);
     }

@@ -55,3 +55,36 @@ public readonly record struct GroundFootprint(Vector2 Centre, Vector2 Right, Vec
         return length > 1e-4f ? flat / length : fallback;
     }
 }
+
+/// <summary>
+/// One box's <see cref="GroundFootprint"/>, kept between reads and worked out again only when the box's object has
+/// moved or the box itself changed: every traffic car looks at every other car each frame, and most of them read a
+/// footprint that one read before worked out already.
+/// </summary>
+/// <remarks>Gives exactly what <see cref="GroundFootprint.Of"/> gives at the time of the read. Main thread only.</remarks>
+public sealed class CachedFootprint(BoxCollider box)
+{
+    private GroundFootprint _footprint;
+    private int _poseVersion;
+    private Vector3 _centre;
+    private Vector3 _size;
+    private bool _valid;
+
+    /// <summary>The box whose footprint this is.</summary>
+    public BoxCollider Box => box;
+
+    /// <summary>The footprint as the box stands now.</summary>
+    public GroundFootprint Now()
+    {
+        Transform transform = box.Transform;
+        if (_valid && transform.PoseVersion == _poseVersion && box.Centre == _centre && box.Size == _size)
+            return _footprint;
+        _footprint = GroundFootprint.Of(box);
+        // Read after the footprint, which brought the pose up to date: from here on any move counts.
+        _poseVersion = transform.PoseVersion;
+        _centre = box.Centre;
+        _size = box.Size;
+        _valid = true;
+        return _footprint;
+    }
+}

@@ -11,7 +11,7 @@ namespace Velmora.Play;
 /// <summary>
 /// Brings the level in line with the player's settings when it starts and whenever one changes (from the pause
 /// panel's settings too): the chase camera's view, distance and motion, the cars' keys, steering feel and on-screen
-/// controls rule, the speedometer's unit and the HUD's size.
+/// controls rule, the speedometer's unit, the minimap's turn and unit, and the HUD's size.
 /// </summary>
 /// <remarks>Compares the settings' version each frame; applies only on a change, so a frame allocates nothing.</remarks>
 public sealed class LevelSettings : Component
@@ -37,7 +37,7 @@ public sealed class LevelSettings : Component
     /// <summary>The HUD's coin icon and time bar, in the signal colours of the palette.</summary>
     public UiImage? coinIcon, timeBar;
 
-    /// <summary>The minimap, whose route and stops take the palette's colours.</summary>
+    /// <summary>The minimap, whose route and stops take the palette's colours, and which turns and measures as the settings say.</summary>
     public Minimap? minimap;
 
     protected override void OnUpdate()
@@ -79,6 +79,11 @@ public sealed class LevelSettings : Component
         }
         if (speedometer is not null)
             speedometer.miles = player.SpeedUnit == SpeedUnit.Mph;
+        if (minimap is not null)
+        {
+            minimap.headingUp = player.Display.Minimap == MinimapOrientation.HeadingUp;
+            minimap.miles = player.SpeedUnit == SpeedUnit.Mph;
+        }
         for (int i = 0; i < hud.Count; i++)
             hud[i].Scale = player.Display.HudScale / 100f;
         ApplyPalette(SignalPalette.For(player));

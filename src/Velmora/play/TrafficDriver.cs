@@ -70,6 +70,8 @@ public sealed class TrafficDriver : Component
     private int _trafficCountSeen = -1;
     private BezierMover? _mover;
     private BoxCollider? _box;
+    private CachedFootprint? _footprint;
+    private CachedFootprint? _playerFootprint;
     private StreetGraph? _graph;
     private Vector2[] _points = [];
     private float[] _along = [];
@@ -77,6 +79,9 @@ public sealed class TrafficDriver : Component
     private int[] _segmentSamples = [];
     private Pass[] _passes = [];
     private float _loopMetres;
+    // The box round the sampled points that this frame's look along the path walks, with the lane's clearance.
+    private Vector2 _windowMin;
+    private Vector2 _windowMax;
     private float _speed = float.NaN;
 
     /// <summary>Metres a second it travels now.</summary>
@@ -127,10 +132,12 @@ public sealed class TrafficDriver : Component
         Waiting = TrafficWait.None;
         WaitingFor = null;
         float room = float.MaxValue;
+        FrameWindow(own, along, look);
         GatherTrafficIfChanged();
         CarController? player = PlayerCar();
-        bool playerHere = player is not null && player.GetComponent<BoxCollider>() is not null;
-        GroundFootprint playerFootprint = playerHere ? GroundFootprint.Of(player!.GetComponent<BoxCollider>()!) : default;
+        BoxCollider? playerBox = player?.GetComponent<BoxCollider>();
+        bool playerHere = playerBox is not null;
+        GroundFootprint playerFootprint = playerHere ? PlayerFootprint(playerBox!) : default;
         if (playerHere)
             Limit(ref room, RoomBefore(playerFootprint, own, along, look), TrafficWait.PlayerCar, null);
         float atCrossing = RoomAtCrossings(playerFootprint, own, along, look, speed, playerHere, out TrafficWait crossingWait);
@@ -143,7 +150,7 @@ public sealed class TrafficDriver : Component
             // Two cars each in the other's way: the one that saw it first holds back, the other goes.
             if (other.Driver is { } driver && driver.WaitingFor is { } waitedFor && waitedFor.GameObject == GameObject)
                 continue;
-            float before = RoomBefore(GroundFootprint.Of(other.Box), own, along, look);
+            float before = RoomBefore(other.Footprint.Now(), own, along, look);
             if (before < room)
             {
                 room = before;
@@ -179,6 +186,11 @@ public sealed class TrafficDriver : Component
         float reach = obstacle.HalfLength + obstacle.HalfWidth;
         if (Vector2.Distance(obstacle.Centre, own.Centre) > look + reach + own.HalfLength)
             return float.MaxValue;
+        // Every point of the rectangle lies within its reach of its centre on each axis, so an obstacle further than that
+        // outside the box round the points walked below is beside none of them.
+        Vector2 centre = obstacle.Centre;
+        if (centre.X < _windowMin.X - reach || centre.Y < _windowMin.Y - reach || centre.X > _windowMax.X + reach || centre.Y > _windowMax.Y + reach)
+            return float.MaxValue;
         float clearance = own.HalfWidth + LaneMarginMetres;
         int index = IndexAt(along);
         float travelled = _along[index] - along;
@@ -194,6 +206,26 @@ public sealed class TrafficDriver : Component
             index = next == _points.Length - 1 ? 0 : next;
         }
         return float.MaxValue;
+    }
+
+    // The box round the points that RoomBefore walks this frame (the same walk), widened by the lane's clearance.
+    private void FrameWindow(in GroundFootprint own, float along, float look)
+    {
+        int index = IndexAt(along);
+        float travelled = _along[index] - along;
+        Vector2 min = _points[index];
+        Vector2 max = min;
+        for (int steps = 0; steps < _points.Length && travelled <= look; steps++)
+        {
+            min = Vector2.Min(min, _points[index]);
+            max = Vector2.Max(max, _points[index]);
+            int next = index + 1;
+            travelled += _along[next] - _along[index];
+            index = next == _points.Length - 1 ? 0 : next;
+        }
+        var clearance = new Vector2(own.HalfWidth + LaneMarginMetres);
+        _windowMin = min - clearance;
+        _windowMax = max + clearance;
     }
 
     // Metres the nose may still go before a crossing it must wait at: for its light (red, or amber with room to stop),
@@ -242,8 +274,23 @@ public sealed class TrafficDriver : Component
     }
 
     private GroundFootprint Own() => _box is not null
-        ? GroundFootprint.Of(_box)
+        ? FootprintCache(_box).Now()
         : new GroundFootprint(new Vector2(Transform.Position.X, Transform.Position.Z), Vector2.UnitX, new Vector2(0f, -1f), 0.95f, 2.25f);
+
+    /// <summary>The footprint of this car's <paramref name="box"/>, kept for the other cars that look at it in the same frame.</summary>
+    private CachedFootprint FootprintCache(BoxCollider box)
+    {
+        if (_footprint is null || _footprint.Box != box)
+            _footprint = new CachedFootprint(box);
+        return _footprint;
+    }
+
+    private GroundFootprint PlayerFootprint(BoxCollider box)
+    {
+        if (_playerFootprint is null || _playerFootprint.Box != box)
+            _playerFootprint = new CachedFootprint(box);
+        return _playerFootprint.Now();
+    }
 
     private CarController? PlayerCar()
     {
@@ -268,7 +315,10 @@ public sealed class TrafficDriver : Component
         {
             TrafficHit hit = all[i];
             if (!hit.IsDestroyed && hit.GetComponent<BoxCollider>() is { } box)
-                _traffic.Add(new Obstacle(hit, box, hit.GetComponent<TrafficDriver>()));
+            {
+                TrafficDriver? driver = hit.GetComponent<TrafficDriver>();
+                _traffic.Add(new Obstacle(hit, box, driver, driver?.FootprintCache(box) ?? new CachedFootprint(box)));
+            }
         }
     }
 
@@ -385,5 +435,5 @@ public sealed class TrafficDriver : Component
 
     private readonly record struct Pass(int Node, float Entry, float Length, Vector2 Direction);
 
-    private readonly record struct Obstacle(TrafficHit Hit, BoxCollider Box, TrafficDriver? Driver);
+    private readonly record struct Obstacle(TrafficHit Hit, BoxCollider Box, TrafficDriver? Driver, CachedFootprint Footprint);
 }

@@ -18,16 +18,16 @@ public static partial class CarSelectionScene
     private static PaintPurchase BuildPaintCard(Panel canvas, selectcar screen)
     {
         Panel card = MenuLook.AddCard(canvas, "paint card", new UiRect(880, 136, 360, 456), rises: false);
-        MenuLook.AddText(card, "paint heading", new UiRect(0, 18, 360, 44), "Paint", MenuLook.HeadingSize);
+        MenuLook.AddText(card, "paint heading", new UiRect(0, 18, 360, 44), UiText.Keyed("cars.paint"), MenuLook.HeadingSize);
         var locks = new GameObject?[PaintNames.Length - 1];
         for (int paint = 0; paint < PaintNames.Length; paint++)
             AddSwatch(card, screen, paint, locks);
         screen.lockImage = locks;
-        MenuLook.AddText(card, "paint note", new UiRect(20, 300, 320, 40), "Locked paints show on the car; buy them to drive.", 16f, muted: true);
+        MenuLook.AddText(card, "paint note", new UiRect(20, 300, 320, 40), UiText.Keyed("cars.paint_note"), 16f, muted: true);
         PaintPurchase purchase = card.GameObject.AddComponent<PaintPurchase>();
         purchase.screen = screen;
         purchase.paintNames = PaintNames;
-        Button buy = MenuLook.AddPrimaryButton(card, "purchaseItem", new UiRect(40, 356, 280, 64), "Buy paint", purchase, nameof(PaintPurchase.askToBuy));
+        Button buy = MenuLook.AddPrimaryButton(card, "purchaseItem", new UiRect(40, 356, 280, 64), UiText.Keyed("cars.buy_paint"), purchase, nameof(PaintPurchase.askToBuy));
         buy.GameObject.SetActive(false);
         screen.purchaseItem = buy.GameObject;
         return purchase;
@@ -36,11 +36,11 @@ public static partial class CarSelectionScene
     // The question before coins are spent; Esc or Cancel leaves everything as it was.
     private static void BuildPurchaseQuestion(Canvas canvas, InputBlocker blocker, PaintPurchase purchase)
     {
-        Panel layer = MenuLook.AddDialog(canvas, blocker, "paint purchase", 560, 280, "Buy this paint?", out Panel card);
+        Panel layer = MenuLook.AddDialog(canvas, blocker, "paint purchase", 560, 280, UiText.Keyed("cars.buy_title"), out Panel card);
         purchase.question = MenuLook.AddText(card, "paint purchase question", new UiRect(0, 78, 560, 36), "");
         purchase.bankLine = MenuLook.AddText(card, "paint purchase bank", new UiRect(0, 116, 560, 32), "", 18f, muted: true);
-        MenuLook.AddButton(card, "paint purchase cancel", new UiRect(60, 180, 210, 64), "Cancel", purchase, nameof(PaintPurchase.cancelPurchase), Key.Escape);
-        MenuLook.AddPrimaryButton(card, "paint purchase buy", new UiRect(290, 180, 210, 64), "Buy", purchase, nameof(PaintPurchase.confirmPurchase), Key.Enter);
+        MenuLook.AddButton(card, "paint purchase cancel", new UiRect(60, 180, 210, 64), UiText.Keyed("cars.cancel"), purchase, nameof(PaintPurchase.cancelPurchase), Key.Escape);
+        MenuLook.AddPrimaryButton(card, "paint purchase buy", new UiRect(290, 180, 210, 64), UiText.Keyed("cars.buy"), purchase, nameof(PaintPurchase.confirmPurchase), Key.Enter);
         purchase.dialog = layer.GameObject;
     }
 
@@ -58,7 +58,7 @@ public static partial class CarSelectionScene
         swatch.HoverColour = colour.Shade(1.12f);
         swatch.PressedColour = colour.Shade(0.8f);
         swatch.Roundness = MenuLook.RoundnessFor(swatch.Rect);
-        string price = paint == 0 ? "Free" : selectcar.Prices[paint].ToString(CultureInfo.InvariantCulture);
+        UiText price = paint == 0 ? UiText.Keyed("cars.free") : UiText.Plain(selectcar.Prices[paint].ToString(CultureInfo.InvariantCulture));
         MenuLook.AddText(card, $"paint {PaintNames[paint]} price", new UiRect(x - 10, y + 66, 100, 28), price, 18f, muted: true);
         if (paint == 0)
             return;

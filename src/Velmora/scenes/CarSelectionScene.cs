@@ -1,4 +1,6 @@
+using Velmora.State;
 using Velmora.Content;
+using Velmora.Content.Layout;
 using Velmora.Menus;
 using Velmora.Platform.Core;
 using Velmora.Platform.Input;
@@ -18,21 +20,23 @@ namespace Velmora.Scenes;
 /// </remarks>
 public static partial class CarSelectionScene
 {
-    private static readonly string[] CarLines = ["Three doors a side, cream roof", "Four doors a side, black roof"];
+    private static readonly string[] CarLines = ["cars.classic_line", "cars.executive_line"], CarNames = ["cars.classic", "cars.executive"];
 
-    /// <summary>Creates the scene's objects in <paramref name="engine"/>, service objects included.</summary>
-    public static void Build(Engine engine)
+    /// <summary>Creates the scene's objects in <paramref name="engine"/>, service objects included, staged in <paramref name="city"/> (the shipped one when null).</summary>
+    public static void Build(Engine engine, CityPlan? city = null)
     {
+        GameLanguage.TextsOf(engine);
         MenuLook.AddFocus(engine);
         ServiceObjects.Build(engine);
-        BuildScreen(engine);
+        BuildScreen(engine, city);
     }
 
     /// <summary>Creates everything but the service objects and the focus, and returns the screen. For tests that choose which services exist.</summary>
-    public static selectcar BuildScreen(Engine engine)
+    public static selectcar BuildScreen(Engine engine, CityPlan? city = null)
     {
+        GameLanguage.TextsOf(engine);
         selectcar screen = engine.CreateObject("selectcar").AddComponent<selectcar>();
-        Transform platform = ShowroomStage.Build(engine, cameraOffset: 1.6f, cameraDistance: 0.78f);
+        Transform platform = ShowroomStage.Build(engine, cameraOffset: 1.6f, cameraDistance: 0.78f, city: city);
         GameObject car0 = ShowroomStage.AddCar(engine, platform, 0, out GameObject body0);
         GameObject car1 = ShowroomStage.AddCar(engine, platform, 1, out GameObject body1, active: false);
         screen.Car = [car0, car1];
@@ -57,13 +61,13 @@ public static partial class CarSelectionScene
     private static void BuildHeader(Panel canvas, selectcar screen)
     {
         Panel header = MenuLook.AddCard(canvas, "header", new UiRect(40, 32, 520, 112), rises: false);
-        MenuLook.AddText(header, "heading", new UiRect(28, 14, 460, 44), "Choose your limousine", MenuLook.HeadingSize, alignment: TextAlignment.Left);
+        MenuLook.AddText(header, "heading", new UiRect(28, 14, 460, 44), UiText.Keyed("cars.heading"), MenuLook.HeadingSize, alignment: TextAlignment.Left);
         for (int car = 0; car < screen.Car.Length; car++)
         {
             Panel names = header.AddPanel($"car {car} name", new UiRect(28, 60, 460, 44), UiColour.Transparent);
             Panel shown = names.AddPanel($"car {car} caption", new UiRect(0, 0, 460, 44), UiColour.Transparent);
-            MenuLook.AddText(shown, $"car {car} title", new UiRect(0, 0, 194, 44), Limousines.DisplayNames[car], alignment: TextAlignment.Left);
-            MenuLook.AddText(shown, $"car {car} line", new UiRect(206, 0, 254, 44), CarLines[car], 18f, muted: true, alignment: TextAlignment.Left);
+            MenuLook.AddText(shown, $"car {car} title", new UiRect(0, 0, 194, 44), UiText.Keyed(CarNames[car]), alignment: TextAlignment.Left);
+            MenuLook.AddText(shown, $"car {car} line", new UiRect(206, 0, 254, 44), UiText.Keyed(CarLines[car]), 18f, muted: true, alignment: TextAlignment.Left);
             ShownWith follow = names.GameObject.AddComponent<ShownWith>();
             follow.Target = screen.Car[car];
             follow.Shown = shown.GameObject;
@@ -85,8 +89,8 @@ public static partial class CarSelectionScene
 
     private static void BuildFooter(Panel canvas, selectcar screen)
     {
-        MenuLook.AddButton(canvas, "back button", new UiRect(40, 624, 200, 64), "Back", screen, nameof(selectcar.back), Key.Escape);
-        Button select = MenuLook.AddPrimaryButton(canvas, "nextbutton", new UiRect(1000, 624, 240, 64), "Select", screen, nameof(selectcar.SelectCar),
+        MenuLook.AddButton(canvas, "back button", new UiRect(40, 624, 200, 64), UiText.Keyed("cars.back"), screen, nameof(selectcar.back), Key.Escape);
+        Button select = MenuLook.AddPrimaryButton(canvas, "nextbutton", new UiRect(1000, 624, 240, 64), UiText.Keyed("cars.select"), screen, nameof(selectcar.SelectCar),
             Key.Enter, fontSize: 26f);
         screen.nextbutton = select;
         // One button both leads on and is the one that browsing brings back.
@@ -95,9 +99,9 @@ public static partial class CarSelectionScene
 
     private static Panel BuildLessCash(Canvas canvas, InputBlocker blocker, selectcar screen)
     {
-        Panel layer = MenuLook.AddDialog(canvas, blocker, "lessCashPanel", 520, 260, "Not enough coins", out Panel card);
-        MenuLook.AddText(card, "less cash caption", new UiRect(0, 80, 520, 40), "Complete levels to fill your coin bank.", muted: true);
-        MenuLook.AddPrimaryButton(card, "less cash close", new UiRect(160, 160, 200, 64), "OK", screen, nameof(selectcar.hideLessCash), Key.Escape);
+        Panel layer = MenuLook.AddDialog(canvas, blocker, "lessCashPanel", 520, 260, UiText.Keyed("cars.poor_title"), out Panel card);
+        MenuLook.AddText(card, "less cash caption", new UiRect(0, 80, 520, 40), UiText.Keyed("cars.poor_caption"), muted: true);
+        MenuLook.AddPrimaryButton(card, "less cash close", new UiRect(160, 160, 200, 64), UiText.Keyed("cars.ok"), screen, nameof(selectcar.hideLessCash), Key.Escape);
         return layer;
     }
 }

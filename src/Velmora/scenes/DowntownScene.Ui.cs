@@ -17,6 +17,7 @@ public static partial class DowntownScene
 
     private static void BuildCanvas(Engine engine, LevelController controller, timecontrol timer, SignalPalette palette, HudCorners hud)
     {
+        GameLanguage.TextsOf(engine);
         Canvas canvas = engine.CreateCanvas("Downtown canvas");
         BuildHud(canvas, controller, timer, palette, hud);
         controller.pausepanel = BuildPausePanel(canvas, controller);
@@ -56,7 +57,7 @@ public static partial class DowntownScene
         // Below the top-right banner that a pause or an ending shows.
         hud.Add(canvas.AddButton("pause button", new UiRect(1180, 60, 80, 64), "II", controller, nameof(LevelController.pause), shortcut: Key.Escape),
             HudCorners.TopRight);
-        hud.Add(canvas.AddButton("steering button", new UiRect(1180, 136, 80, 64), "Steer", controller, nameof(LevelController.SteeringControl),
+        hud.Add(canvas.AddButton("steering button", new UiRect(1180, 136, 80, 64), UiText.Keyed("level.steer"), controller, nameof(LevelController.SteeringControl),
             shortcut: Key.C, fontSize: 20f), HudCorners.TopRight);
     }
 
@@ -66,10 +67,10 @@ public static partial class DowntownScene
 
     private static GameObject BuildPausePanel(Canvas canvas, LevelController controller)
     {
-        Panel panel = AddEndPanel(canvas, "pausepanel", "Paused", height: 470f, width: PauseWidth);
-        panel.AddButton("resume button", new UiRect(PauseButtonsLeft, 150, 320, 60), "Resume", controller, nameof(LevelController.resume), shortcut: Key.Escape);
-        panel.AddButton("restart button", new UiRect(PauseButtonsLeft, 225, 320, 60), "Restart", controller, nameof(LevelController.restart), shortcut: Key.R);
-        panel.AddButton("home button", new UiRect(PauseButtonsLeft, 300, 320, 60), "Home", controller, nameof(LevelController.home), shortcut: Key.H);
+        Panel panel = AddEndPanel(canvas, "pausepanel", UiText.Keyed("level.paused"), height: 470f, width: PauseWidth);
+        panel.AddButton("resume button", new UiRect(PauseButtonsLeft, 150, 320, 60), UiText.Keyed("level.resume"), controller, nameof(LevelController.resume), shortcut: Key.Escape);
+        panel.AddButton("restart button", new UiRect(PauseButtonsLeft, 225, 320, 60), UiText.Keyed("level.restart"), controller, nameof(LevelController.restart), shortcut: Key.R);
+        panel.AddButton("home button", new UiRect(PauseButtonsLeft, 300, 320, 60), UiText.Keyed("level.home"), controller, nameof(LevelController.home), shortcut: Key.H);
         return panel.GameObject;
     }
 
@@ -79,7 +80,7 @@ public static partial class DowntownScene
         if (controller.pausepanel?.GetComponent<Panel>() is not Panel pause)
             return;
         const float left = 450f, top = 96f, rowHeight = 31f, actionWidth = 210f, keysWidth = 170f;
-        pause.AddLabel("keys heading", new UiRect(left, top, actionWidth + keysWidth, 40), "Keys", 26f, alignment: TextAlignment.Left);
+        pause.AddLabel("keys heading", new UiRect(left, top, actionWidth + keysWidth, 40), UiText.Keyed("level.keys"), 26f, alignment: TextAlignment.Left);
         KeyList list = pause.GameObject.AddComponent<KeyList>();
         list.settings = settings;
         list.actions = new Label?[KeyList.RowCount];
@@ -96,40 +97,43 @@ public static partial class DowntownScene
 
     private static GameObject BuildFailPanel(Canvas canvas, LevelController controller)
     {
-        Panel panel = AddEndPanel(canvas, "failpanel", "Level failed");
-        panel.AddButton("restart button", new UiRect(90, 190, 320, 60), "Restart", controller, nameof(LevelController.restart), shortcut: Key.Enter);
+        Panel panel = AddEndPanel(canvas, "failpanel", UiText.Keyed("level.failed"));
+        Button restart = panel.AddButton("restart button", new UiRect(90, 190, 320, 60), UiText.Keyed("level.restart"), controller,
+            nameof(LevelController.restart), shortcut: Key.Enter);
+        // R restarts from every panel of the level, as the pause panel's key list says.
+        restart.SecondShortcut = Key.R;
         // Esc on an end panel leaves for home rather than reaching the pause button beneath it.
-        panel.AddButton("home button", new UiRect(90, 265, 320, 60), "Home", controller, nameof(LevelController.home), shortcut: Key.Escape);
+        panel.AddButton("home button", new UiRect(90, 265, 320, 60), UiText.Keyed("level.home"), controller, nameof(LevelController.home), shortcut: Key.Escape);
         return panel.GameObject;
     }
 
     private static GameObject BuildCompletePanel(Canvas canvas, LevelController controller)
     {
-        Panel panel = AddEndPanel(canvas, "levelcompletepanel", "Level complete", height: 530f);
+        Panel panel = AddEndPanel(canvas, "levelcompletepanel", UiText.Keyed("level.complete"), height: 530f);
         // Clear of the time bar above it and of the thank-you notice below it.
         panel.Rect = UiRect.Centred(640, 352, 500, 530);
         CompletionSummary summary = panel.GameObject.AddComponent<CompletionSummary>();
         summary.run = controller.run;
         summary.stars = MenuLook.AddStarSlots(panel, "earned", (500f - 3 * 44f - 2 * 12f) / 2f, 80f, 44f, 12f);
-        summary.time = AddSummaryRow(panel, "time", 132f, "Time");
-        summary.best = AddSummaryRow(panel, "best", 162f, "Best");
-        Label newBest = panel.AddLabel("new best", new UiRect(130, 162, 160, 32), "New best!", 24f, UiColour.FromHex(0xF2C94C), TextAlignment.Right);
+        summary.time = AddSummaryRow(panel, "time", 132f, UiText.Keyed("level.time"));
+        summary.best = AddSummaryRow(panel, "best", 162f, UiText.Keyed("level.best"));
+        Label newBest = panel.AddLabel("new best", new UiRect(130, 162, 160, 32), UiText.Keyed("level.new_best"), 24f, UiColour.FromHex(0xF2C94C), TextAlignment.Right);
         newBest.GameObject.SetActive(false);
         summary.newBest = newBest.GameObject;
-        summary.coins = AddSummaryRow(panel, "coins", 192f, "Coins");
-        panel.AddLabel("coins caption", new UiRect(60, 222, 200, 32), "Banked", 24f, alignment: TextAlignment.Left);
+        summary.coins = AddSummaryRow(panel, "coins", 192f, UiText.Keyed("level.coins"));
+        panel.AddLabel("coins caption", new UiRect(60, 222, 200, 32), UiText.Keyed("level.banked"), 24f, alignment: TextAlignment.Left);
         controller.score = panel.AddLabel("score", new UiRect(240, 222, 200, 32), "0", 26f, alignment: TextAlignment.Right);
-        panel.AddButton("next button", new UiRect(90, 266, 320, 56), "Next", controller, nameof(LevelController.next), shortcut: Key.Enter);
-        panel.AddButton("restart button", new UiRect(90, 330, 320, 56), "Restart", controller, nameof(LevelController.restart), shortcut: Key.R);
-        panel.AddButton("home button", new UiRect(90, 394, 320, 56), "Home", controller, nameof(LevelController.home), shortcut: Key.Escape);
+        panel.AddButton("next button", new UiRect(90, 266, 320, 56), UiText.Keyed("level.next"), controller, nameof(LevelController.next), shortcut: Key.Enter);
+        panel.AddButton("restart button", new UiRect(90, 330, 320, 56), UiText.Keyed("level.restart"), controller, nameof(LevelController.restart), shortcut: Key.R);
+        panel.AddButton("home button", new UiRect(90, 394, 320, 56), UiText.Keyed("level.home"), controller, nameof(LevelController.home), shortcut: Key.Escape);
         // The panel's last row is the share button, which shows and hides with it.
         Share share = panel.GameObject.AddComponent<Share>();
-        panel.AddButton("share button", new UiRect(90, 458, 320, 48), "Share", share, nameof(Share.shareText));
+        panel.AddButton("share button", new UiRect(90, 458, 320, 48), UiText.Keyed("level.share"), share, nameof(Share.shareText));
         return panel.GameObject;
     }
 
     // A caption on the left and its value on the right, as the panel's rows go.
-    private static Label AddSummaryRow(Panel panel, string name, float y, string caption)
+    private static Label AddSummaryRow(Panel panel, string name, float y, UiText caption)
     {
         panel.AddLabel(name + " caption", new UiRect(60, y, 200, 32), caption, 24f, alignment: TextAlignment.Left);
         return panel.AddLabel(name + " value", new UiRect(240, y, 200, 32), "", 26f, alignment: TextAlignment.Right);
@@ -139,11 +143,11 @@ public static partial class DowntownScene
     {
         Panel notice = canvas.AddPanel("thankyou", new UiRect(440, 620, 400, 60), PanelBackground, active: false);
         notice.Roundness = 0.4f;
-        notice.AddLabel("thank you text", new UiRect(0, 0, 400, 60), "Thank you for riding with us!", 26f);
+        notice.AddLabel("thank you text", new UiRect(0, 0, 400, 60), UiText.Keyed("level.thanks"), 26f);
         return notice.GameObject;
     }
 
-    private static Panel AddEndPanel(Canvas canvas, string name, string title, float height = 400f, float width = 500f)
+    private static Panel AddEndPanel(Canvas canvas, string name, UiText title, float height = 400f, float width = 500f)
     {
         Panel panel = canvas.AddPanel(name, UiRect.Centred(640, 360, width, height), PanelBackground, active: false);
         panel.Roundness = 0.1f;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Velmora.Play;
 using Velmora.Play.Effects;
 using Velmora.Play.Guidance;
+using Velmora.Scenes.City;
 using Velmora.Platform.Core;
 using Velmora.Platform.Rendering;
 using Velmora.Platform.Ui;
@@ -24,7 +25,10 @@ public static class GuidanceBuilder
 {
     private const int ChevronCount = 12;
     private const float Margin = 24f;
-    private const float MinimapSide = 220f;
+    private const float MinimapWidth = 220f;
+    // The round view over the distance line.
+    private const float MinimapHeight = 258f;
+    private const float MinimapInset = 10f;
     private const float SpeedometerWidth = 196f;
     private const float SpeedometerHeight = 92f;
 
@@ -89,23 +93,31 @@ public static class GuidanceBuilder
 
     private static Panel BuildMinimap(Canvas hud, RouteGuide guide, LevelController controller, SignalPalette palette)
     {
-        var home = new UiRect(Margin, Canvas.ReferenceHeight - Margin - MinimapSide, MinimapSide, MinimapSide);
+        var home = new UiRect(Margin, Canvas.ReferenceHeight - Margin - MinimapHeight, MinimapWidth, MinimapHeight);
         Panel panel = hud.AddPanel("minimap", home, Backdrop);
         panel.Roundness = 0.15f;
         Minimap minimap = panel.GameObject.AddComponent<Minimap>();
         minimap.guide = guide;
         minimap.routeColour = UiColour.FromHex(palette.Route);
         minimap.stopColour = UiColour.FromHex(palette.Stop);
-        minimap.streets = AddShapes(panel, "minimap streets");
-        minimap.marks = AddShapes(panel, "minimap marks");
+        float side = MinimapWidth - 2f * MinimapInset;
+        var view = new UiRect(MinimapInset, MinimapInset, side, side);
+        UiMapView city = panel.Engine.CreateObject("minimap city", panel.Transform).AddComponent<UiMapView>();
+        city.Rect = view;
+        city.RimColour = Backdrop;
+        minimap.city = city;
+        minimap.pictureOrigin = MinimapPicture.Draw(guide.map!.City, city);
+        minimap.marks = AddShapes(panel, "minimap marks", view);
+        float below = MinimapInset + side;
+        minimap.distance = panel.AddLabel("minimap distance", new UiRect(0, below, MinimapWidth, MinimapHeight - below - 4f), "", 22f);
         KeepInCorner(panel, home, controller, static screen => [screen.Left, screen.Right, screen.SteeringWheel]);
         return panel;
     }
 
-    private static UiShapes AddShapes(Panel panel, string name)
+    private static UiShapes AddShapes(Panel panel, string name, UiRect rect)
     {
         UiShapes shapes = panel.Engine.CreateObject(name, panel.Transform).AddComponent<UiShapes>();
-        shapes.Rect = new UiRect(0, 0, panel.Rect.Width, panel.Rect.Height);
+        shapes.Rect = rect;
         return shapes;
     }
 

@@ -29,7 +29,7 @@ internal sealed partial class LevelActors
 
         Panel warning = hud.AddPanel($"wrong-way warning {index + 1}", new UiRect(440, 150, 400, 130), UiColour.FromHex(0x7A2E5C, 225), active: false);
         warning.Roundness = 0.2f;
-        warning.AddLabel("wrong-way text", new UiRect(0, 6, 400, 56), "WRONG WAY", 44f);
+        warning.AddLabel("wrong-way text", new UiRect(0, 6, 400, 56), UiText.Keyed("level.wrong_way"), 44f);
         // Inside the warning, so the count hides with it once the car is out of the zone.
         wrongWay.leveltime = warning.AddLabel("wrong-way seconds", new UiRect(0, 62, 400, 60), "10", 56f);
         wrongWay.wrongtext = warning.GameObject;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Velmora.Content.Layout;
 using Velmora.Menus;
 using Velmora.Platform.Core;
 using Velmora.Platform.Input;
@@ -20,23 +21,25 @@ namespace Velmora.Scenes;
 public static class LevelSelectionScene
 {
     /// <summary>The caption of the cover while a level loads, the one place it shows.</summary>
-    public const string LevelOpeningCaption = "Opening the city…";
+    public static UiText LevelOpeningCaption => UiText.Keyed("levels.opening");
 
     private const float PanelWidth = 760f, PanelHeight = 460f;
 
-    /// <summary>Creates the scene's objects in <paramref name="engine"/>, service objects included.</summary>
-    public static void Build(Engine engine)
+    /// <summary>Creates the scene's objects in <paramref name="engine"/>, service objects included, staged in <paramref name="city"/> (the shipped one when null).</summary>
+    public static void Build(Engine engine, CityPlan? city = null)
     {
+        GameLanguage.TextsOf(engine);
         MenuLook.AddFocus(engine);
         ServiceObjects.Build(engine);
-        BuildScreen(engine);
+        BuildScreen(engine, city);
     }
 
     /// <summary>Creates everything but the service objects and the focus, and returns the screen. For tests that choose which services exist.</summary>
-    public static levelselection BuildScreen(Engine engine)
+    public static levelselection BuildScreen(Engine engine, CityPlan? city = null)
     {
+        GameLanguage.TextsOf(engine);
         levelselection screen = engine.CreateObject("levelselection").AddComponent<levelselection>();
-        Transform platform = ShowroomStage.Build(engine, cameraOffset: 0f, degreesPerSecond: 6f);
+        Transform platform = ShowroomStage.Build(engine, cameraOffset: 0f, degreesPerSecond: 6f, cameraDistance: 1.4f, cameraRise: 25f, city: city);
         int car = engine.Store.Get(StoredKeys.Car) == 1 ? 1 : 0;
         ShowroomStage.AddCar(engine, platform, car, out _);
         screen.Music = MenuSounds.AddMusic(engine);
@@ -45,26 +48,28 @@ public static class LevelSelectionScene
         Canvas canvas = engine.CreateCanvas("levelselection canvas");
         InputBlocker blocker = canvas.GameObject.AddComponent<InputBlocker>();
         screen.selectionpanel = BuildModeChoice(canvas, screen).GameObject;
-        screen.easypanel = BuildLevelPanel(canvas, blocker, screen, "easypanel", "Easy", 1, 10, nameof(levelselection.hideeasy),
+        screen.easypanel = BuildLevelPanel(canvas, blocker, screen, "easypanel", UiText.Keyed("levels.easy"), 1, 10, nameof(levelselection.hideeasy),
             out screen.levelseasy, out screen.levellocks).GameObject;
-        screen.mediumpanel = BuildLevelPanel(canvas, blocker, screen, "mediumpanel", "Medium", 11, 20, nameof(levelselection.hidemedium),
+        screen.mediumpanel = BuildLevelPanel(canvas, blocker, screen, "mediumpanel", UiText.Keyed("levels.medium"), 11, 20, nameof(levelselection.hidemedium),
             out screen.levelsmedium, out screen.levellocksmedium).GameObject;
-        screen.difficultpanel = BuildLevelPanel(canvas, blocker, screen, "difficultpanel", "Difficult", 11, 15, nameof(levelselection.hidedifficult),
+        screen.difficultpanel = BuildLevelPanel(canvas, blocker, screen, "difficultpanel", UiText.Keyed("levels.difficult"), 11, 15, nameof(levelselection.hidedifficult),
             out screen.levelsdifficult, out screen.levellocksdifficult).GameObject;
         screen.loadingpanel = MenuLook.AddLoadingCover(canvas, blocker, "loadingpanel", LevelOpeningCaption, seconds: 4f).GameObject;
         return screen;
     }
 
+    private static UiText Range(int first, int last) => UiText.Keyed("levels.range", TextArg.Number("first", first), TextArg.Number("last", last));
+
     private static Panel BuildModeChoice(Canvas canvas, levelselection screen)
     {
         Panel card = MenuLook.AddCard(canvas, "selectionpanel", UiRect.Centred(640, 330, 560, 420));
-        MenuLook.AddText(card, "mode heading", new UiRect(0, 24, 560, 44), "Choose a difficulty", MenuLook.HeadingSize);
+        MenuLook.AddText(card, "mode heading", new UiRect(0, 24, 560, 44), UiText.Keyed("levels.choose"), MenuLook.HeadingSize);
         AddStarTotal(card, "selectionpanel", 560);
-        AddMode(card, screen, "easy button", 96, "Easy", "Levels 1 to 10", nameof(levelselection.easypanelactivated), primary: true);
-        AddMode(card, screen, "medium button", 196, "Medium", "Levels 11 to 20", nameof(levelselection.mediumpanelactivated), primary: false);
-        AddMode(card, screen, "difficult button", 296, "Difficult", "Levels 11 to 15", nameof(levelselection.difficultpanelactivated), primary: false);
+        AddMode(card, screen, "easy button", 96, UiText.Keyed("levels.easy"), Range(1, 10), nameof(levelselection.easypanelactivated), primary: true);
+        AddMode(card, screen, "medium button", 196, UiText.Keyed("levels.medium"), Range(11, 20), nameof(levelselection.mediumpanelactivated), primary: false);
+        AddMode(card, screen, "difficult button", 296, UiText.Keyed("levels.difficult"), Range(11, 15), nameof(levelselection.difficultpanelactivated), primary: false);
         // Placed in the screen's corner, but inside the card so that it goes and comes with the mode choice.
-        MenuLook.AddButton(card, "back button", new UiRect(40 - card.Rect.X, 624 - card.Rect.Y, 200, 64), "Back", screen,
+        MenuLook.AddButton(card, "back button", new UiRect(40 - card.Rect.X, 624 - card.Rect.Y, 200, 64), UiText.Keyed("levels.back"), screen,
             nameof(levelselection.backtomainmenu), Key.Escape);
         return card;
     }
@@ -78,7 +83,7 @@ public static class LevelSelectionScene
         card.GameObject.AddComponent<StarTotal>().Text = total;
     }
 
-    private static void AddMode(Panel card, levelselection screen, string name, float y, string caption, string levels, string operation, bool primary)
+    private static void AddMode(Panel card, levelselection screen, string name, float y, UiText caption, UiText levels, string operation, bool primary)
     {
         var rect = new UiRect(80, y, 400, 80);
         Button button = primary
@@ -89,7 +94,7 @@ public static class LevelSelectionScene
     }
 
     // Level buttons in rows of five; every button but the first goes into the lock arrays, in level order.
-    private static Panel BuildLevelPanel(Canvas canvas, InputBlocker blocker, levelselection screen, string name, string title,
+    private static Panel BuildLevelPanel(Canvas canvas, InputBlocker blocker, levelselection screen, string name, UiText title,
         int firstLevel, int lastLevel, string hideOperation, out Button?[] lockable, out GameObject?[] locks)
     {
         Panel layer = canvas.AddPanel(name, new UiRect(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight), UiColour.Transparent, active: false);
@@ -112,7 +117,7 @@ public static class LevelSelectionScene
             locks[index - 1] = padlock;
             ExplainLock(button, firstLevel + index, notice);
         }
-        MenuLook.AddButton(layer, name + " back", new UiRect(40, 624, 200, 64), "Back", screen, hideOperation, Key.Escape);
+        MenuLook.AddButton(layer, name + " back", new UiRect(40, 624, 200, 64), UiText.Keyed("levels.back"), screen, hideOperation, Key.Escape);
         return layer;
     }
 
@@ -130,7 +135,7 @@ public static class LevelSelectionScene
     private static void ExplainLock(Button button, int level, TimedNotice notice)
     {
         LockedLevelHint hint = button.GameObject.AddComponent<LockedLevelHint>();
-        hint.message = string.Create(CultureInfo.InvariantCulture, $"Complete level {level - 1} to unlock level {level}.");
+        hint.message = UiText.Keyed("levels.locked", TextArg.Number("previous", level - 1), TextArg.Number("level", level));
         hint.notice = notice;
         button.BindRefused(hint, nameof(LockedLevelHint.explain));
     }

@@ -77,12 +77,12 @@ public static class MenuLook
     }
 
     /// <summary>The default action's button, in the accent colour.</summary>
-    public static Button AddPrimaryButton(Component parent, string name, UiRect rect, string caption, Component target, string operation,
+    public static Button AddPrimaryButton(Component parent, string name, UiRect rect, UiText caption, Component target, string operation,
         Key shortcut = Key.None, float fontSize = TextSize) =>
         Style(parent.AddButton(name, rect, caption, target, operation, Accent, shortcut, fontSize), Accent);
 
     /// <summary>Any other action's button, in the neutral colour.</summary>
-    public static Button AddButton(Component parent, string name, UiRect rect, string caption, Component target, string operation,
+    public static Button AddButton(Component parent, string name, UiRect rect, UiText caption, Component target, string operation,
         Key shortcut = Key.None, float fontSize = TextSize) =>
         Style(parent.AddButton(name, rect, caption, target, operation, Neutral, shortcut, fontSize), Neutral);
 
@@ -122,7 +122,7 @@ public static class MenuLook
     }
 
     /// <summary>A label in the shared text colours.</summary>
-    public static Label AddText(Component parent, string name, UiRect rect, string text, float size = TextSize, bool muted = false,
+    public static Label AddText(Component parent, string name, UiRect rect, UiText text, float size = TextSize, bool muted = false,
         TextAlignment alignment = TextAlignment.Centre) =>
         parent.AddLabel(name, rect, text, size, muted ? MutedText : UiColour.White, alignment);
 
@@ -130,7 +130,7 @@ public static class MenuLook
     /// A dialog: a full-screen dimmed layer that takes every click and key meant for what is under it, with a solid
     /// card in the middle that rises into place. Starts hidden; showing the returned object shows it all.
     /// </summary>
-    public static Panel AddDialog(Canvas canvas, InputBlocker blocker, string name, float width, float height, string title, out Panel card)
+    public static Panel AddDialog(Canvas canvas, InputBlocker blocker, string name, float width, float height, UiText title, out Panel card)
     {
         Panel layer = canvas.AddPanel(name, new UiRect(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight), DialogDim, active: false);
         AddShield(layer, blocker);
@@ -144,7 +144,7 @@ public static class MenuLook
     /// A full-screen cover for a wait: the game's name, a caption and a bar that fills over <paramref name="seconds"/>.
     /// Starts hidden, and shields what is under it while shown.
     /// </summary>
-    public static Panel AddLoadingCover(Canvas canvas, InputBlocker blocker, string name, string caption, float seconds)
+    public static Panel AddLoadingCover(Canvas canvas, InputBlocker blocker, string name, UiText caption, float seconds)
     {
         Panel cover = canvas.AddPanel(name, new UiRect(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight), UiColour.FromHex(0x141922), active: false);
         AddShield(cover, blocker);

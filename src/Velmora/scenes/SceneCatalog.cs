@@ -38,9 +38,10 @@ public static class SceneCatalog
     public static void RegisterAll(Engine engine, CityPlan city, AutopilotSettings? autopilot = null, GameSettings? settings = null, RunKeeping? keeping = null)
     {
         GameSettings player = settings ?? GameSettings.InMemory();
-        engine.Scenes.Register(MainMenu, e => MainMenuScene.Build(e, player));
-        engine.Scenes.Register(CarSelection, CarSelectionScene.Build);
-        engine.Scenes.Register(LevelSelection, LevelSelectionScene.Build);
+        // The menus stand in the same city the levels are played in.
+        engine.Scenes.Register(MainMenu, e => MainMenuScene.Build(e, player, city));
+        engine.Scenes.Register(CarSelection, e => CarSelectionScene.Build(e, city));
+        engine.Scenes.Register(LevelSelection, e => LevelSelectionScene.Build(e, city));
         engine.Scenes.Register(Downtown, e => BuildDowntown(e, city, autopilot, player, keeping));
     }
 

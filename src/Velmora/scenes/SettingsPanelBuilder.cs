@@ -14,11 +14,13 @@ namespace Velmora.Scenes;
 public static class SettingsPanelBuilder
 {
     /// <summary>The card's size.</summary>
-    public const float Width = 960f, Height = 640f;
+    public const float Width = 960f, Height = 680f;
 
     private const float RowTop = 150f, RowPitch = 58f, RowHeight = 48f;
+    private const float CloseTop = Height - 76f, CloseGap = 8f;
     private const float CaptionLeft = 60f, BackLeft = 520f, ValueLeft = 586f, ValueWidth = 240f, StepWidth = 56f;
     private static readonly string[] TabNames = ["Audio", "Display", "Graphics", "Keys", "Steering", "Access"];
+    private static readonly string[] TabKeys = ["settings.tab_audio", "settings.tab_display", "settings.tab_graphics", "settings.tab_keys", "settings.tab_steering", "settings.tab_access"];
 
     /// <summary>
     /// Builds the panel on <paramref name="canvas"/>, hidden; its close button invokes <paramref name="closeOperation"/>
@@ -28,7 +30,8 @@ public static class SettingsPanelBuilder
     public static SettingsPanel Build(Canvas canvas, InputBlocker blocker, GameSettings settings, MenuFocus focus,
         Component? closeTarget, string? closeOperation, out Panel card)
     {
-        Panel layer = MenuLook.AddDialog(canvas, blocker, "settingpanel", Width, Height, "Settings", out card);
+        GameLanguage.TextsOf(canvas.Engine);
+        Panel layer = MenuLook.AddDialog(canvas, blocker, "settingpanel", Width, Height, UiText.Keyed("settings.title"), out card);
         SettingsPanel panel = layer.GameObject.AddComponent<SettingsPanel>();
         panel.settings = settings;
         panel.layer = layer.GameObject;
@@ -44,7 +47,7 @@ public static class SettingsPanelBuilder
             BuildChoicePage(card, "steering page", SettingChoices.Steering, settings),
             BuildAccessPage(card, settings),
         ];
-        MenuLook.AddButton(card, "settings close button", new UiRect((Width - 220f) / 2f, Height - 76f, 220, 56), "Close",
+        MenuLook.AddButton(card, "settings close button", new UiRect((Width - 220f) / 2f, CloseTop, 220, 56), UiText.Keyed("settings.close"),
             closeTarget ?? panel, closeOperation ?? nameof(SettingsPanel.close), Key.Escape);
         panel.showaudio();
         return panel;
@@ -57,7 +60,7 @@ public static class SettingsPanelBuilder
     public static Panel AudioPage(SettingsPanel panel) => panel.pages[SettingsPanel.AudioPage]!.GetComponent<Panel>()!;
 
     /// <summary>A caption at the left of a line at <paramref name="top"/>.</summary>
-    public static void AddCaption(Panel page, string name, float top, string text) =>
+    public static void AddCaption(Panel page, string name, float top, UiText text) =>
         MenuLook.AddText(page, name, new UiRect(CaptionLeft, top, 420, RowHeight), text, alignment: TextAlignment.Left);
 
     /// <summary>Where a line's value sits, for a screen's own two-state buttons.</summary>
@@ -72,7 +75,7 @@ public static class SettingsPanelBuilder
         var tabs = new Button?[TabNames.Length];
         for (int i = 0; i < tabs.Length; i++)
             tabs[i] = MenuLook.AddButton(card, TabNames[i].ToLowerInvariant() + " tab", new UiRect(left + i * (tabWidth + gap), 76, tabWidth, 48),
-                TabNames[i], panel, operations[i]);
+                UiText.Keyed(TabKeys[i]), panel, operations[i]);
         return tabs;
     }
 
@@ -82,8 +85,10 @@ public static class SettingsPanelBuilder
     private static GameObject BuildChoicePage(Panel card, string name, IReadOnlyList<SettingChoice> choices, GameSettings settings)
     {
         Panel page = AddPage(card, name);
+        // A long page draws its lines closer together, so the last stays clear of the close button.
+        float pitch = choices.Count < 2 ? RowPitch : MathF.Min(RowPitch, (CloseTop - CloseGap - RowHeight - RowTop) / (choices.Count - 1));
         for (int i = 0; i < choices.Count; i++)
-            AddChoiceRow(page, choices[i], RowTop + i * RowPitch, settings);
+            AddChoiceRow(page, choices[i], RowTop + i * pitch, settings);
         return page.GameObject;
     }
 
@@ -96,8 +101,8 @@ public static class SettingsPanelBuilder
         setting.choice = choice;
         // A caption with a note stops where the note starts, so larger text cannot run into it.
         float captionWidth = choice.Note is null ? 440 : 245;
-        MenuLook.AddText(row, name + " caption", new UiRect(CaptionLeft, 0, captionWidth, RowHeight), choice.Caption, alignment: TextAlignment.Left);
-        if (choice.Note is string note)
+        MenuLook.AddText(row, name + " caption", new UiRect(CaptionLeft, 0, captionWidth, RowHeight), UiText.Keyed(choice.CaptionKey), alignment: TextAlignment.Left);
+        if (choice.Note is UiText note)
             MenuLook.AddText(row, name + " note", new UiRect(CaptionLeft + 250, 0, 200, RowHeight), note, 16f, muted: true, TextAlignment.Right);
         MenuLook.AddButton(row, name + " back", new UiRect(BackLeft, 0, StepWidth, RowHeight), "<", setting, nameof(SettingRow.previous));
         setting.value = MenuLook.AddText(row, name + " value", new UiRect(ValueLeft, 0, ValueWidth, RowHeight), choice.Show(settings.Current));
@@ -113,9 +118,9 @@ public static class SettingsPanelBuilder
         // Six rows of controls, then the reset button with the message beside it, and the pad's layout under them.
         const float top0 = 150f, pitch = 52f;
         float below = top0 + DrivingKeys.ControlCount * pitch;
-        string[] headings = ["Key", "Second key", "Gamepad"], headingNames = ["first key heading", "second key heading", "pad heading"];
+        string[] headings = ["settings.key_heading", "settings.second_key_heading", "settings.pad_heading"], headingNames = ["first key heading", "second key heading", "pad heading"];
         for (int column = 0; column < headings.Length; column++)
-            MenuLook.AddText(page, headingNames[column], new UiRect(firstSlot + column * (slotWidth + gap), top0 - 26, slotWidth, 24), headings[column],
+            MenuLook.AddText(page, headingNames[column], new UiRect(firstSlot + column * (slotWidth + gap), top0 - 26, slotWidth, 24), UiText.Keyed(headings[column]),
                 18f, muted: true);
         Label message = MenuLook.AddText(page, "keys message", new UiRect(CaptionLeft + 280f, below + 18, Width - 2 * CaptionLeft - 280f, 28), "",
             18f, muted: true);
@@ -124,13 +129,13 @@ public static class SettingsPanelBuilder
         {
             float top = top0 + control * pitch;
             var driving = (DrivingControl)control;
-            MenuLook.AddText(page, KeyNames.Of(driving) + " caption", new UiRect(CaptionLeft, top, firstSlot - CaptionLeft - gap, RowHeight),
+            MenuLook.AddText(page, KeyNames.EnglishOf(driving) + " caption", new UiRect(CaptionLeft, top, firstSlot - CaptionLeft - gap, RowHeight),
                 KeyNames.Of(driving), alignment: TextAlignment.Left);
             for (int slot = 0; slot < DrivingKeys.SlotsPerControl; slot++)
                 AddKeySlot(page, new UiRect(firstSlot + slot * (slotWidth + gap), top, slotWidth, RowHeight), driving, slot, settings, focus, message);
             AddPadSlot(page, new UiRect(firstSlot + 2 * (slotWidth + gap), top, slotWidth, RowHeight), driving, settings, focus, message);
         }
-        MenuLook.AddButton(page, "reset keys button", new UiRect(CaptionLeft, below + 8, 260, RowHeight), "Reset to defaults", panel,
+        MenuLook.AddButton(page, "reset keys button", new UiRect(CaptionLeft, below + 8, 260, RowHeight), UiText.Keyed("settings.reset_keys"), panel,
             nameof(SettingsPanel.resetkeys));
         Label padLine = MenuLook.AddText(page, "pad layout", new UiRect(CaptionLeft, below + 62, Width - 2 * CaptionLeft, 28), "", 18f, muted: true);
         PadHintLine hint = padLine.GameObject.AddComponent<PadHintLine>();
@@ -141,7 +146,7 @@ public static class SettingsPanelBuilder
 
     private static void AddKeySlot(Panel page, UiRect rect, DrivingControl driving, int slot, GameSettings settings, MenuFocus focus, Label message)
     {
-        string shown = KeyNames.Of(settings.Current.Controls.Keys.KeyFor(driving, slot));
+        UiText shown = KeyNames.Of(settings.Current.Controls.Keys.KeyFor(driving, slot));
         AddBinding<KeyBindingButton>(page, $"{driving} key {slot + 1}", rect, driving, shown, settings, focus, message).slot = slot;
     }
 
@@ -151,7 +156,7 @@ public static class SettingsPanelBuilder
         AddBinding<PadBindingButton>(page, $"{driving} pad", rect, driving, shown, settings, focus, message);
     }
 
-    private static T AddBinding<T>(Panel page, string name, UiRect rect, DrivingControl driving, string shown, GameSettings settings,
+    private static T AddBinding<T>(Panel page, string name, UiRect rect, DrivingControl driving, UiText shown, GameSettings settings,
         MenuFocus focus, Label message) where T : BindingButton, new()
     {
         Panel holder = page.AddPanel(name, rect, UiColour.Transparent);
@@ -170,13 +175,15 @@ public static class SettingsPanelBuilder
     {
         GameObject page = BuildChoicePage(card, "access page", SettingChoices.Access, settings);
         Panel legend = page.GetComponent<Panel>()!.AddPanel("signal legend",
-            new UiRect(CaptionLeft, RowTop + SettingChoices.Access.Count * RowPitch + 12f, Width - 2 * CaptionLeft, 150),
+            new UiRect(CaptionLeft, RowTop + SettingChoices.Access.Count * RowPitch + 2f, Width - 2 * CaptionLeft, 96),
             UiColour.FromHex(0x3B3F45));
         legend.Roundness = MenuLook.RoundnessFor(legend.Rect);
-        MenuLook.AddText(legend, "signal legend caption", new UiRect(0, 8, legend.Rect.Width, 24), "The signals on the road, as they will look:", 18f,
+        MenuLook.AddText(legend, "signal legend caption", new UiRect(0, 4, legend.Rect.Width, 24), UiText.Keyed("settings.legend_caption"), 18f,
             muted: true);
         UiPicture[] shapes = [UiPicture.Ring, UiPicture.RingedDisc, UiPicture.ArrowUp, UiPicture.Rectangle, UiPicture.ArrowDown, UiPicture.Rounded];
         string[] names = ["Stops", "Coins", "Route", "Road works", "Wrong way", "Time"];
+        string[] nameKeys = ["settings.legend_stops", "settings.legend_coins", "settings.legend_route", "settings.legend_road_works", "settings.legend_wrong_way",
+            "settings.legend_time"];
         PaletteLegend colours = legend.GameObject.AddComponent<PaletteLegend>();
         colours.settings = settings;
         colours.marks = new UiImage?[shapes.Length];
@@ -184,9 +191,9 @@ public static class SettingsPanelBuilder
         for (int i = 0; i < shapes.Length; i++)
         {
             float centre = slot * (i + 0.5f);
-            var mark = UiRect.Centred(centre, 70, i == 5 ? 96 : 48, i == 5 ? 16 : 48);
+            var mark = UiRect.Centred(centre, 48, i == 5 ? 80 : 34, i == 5 ? 14 : 34);
             colours.marks[i] = legend.AddImage(names[i] + " mark", mark, UiColour.White, shapes[i]);
-            MenuLook.AddText(legend, names[i] + " name", new UiRect(centre - slot / 2f, 104, slot, 28), names[i], 18f);
+            MenuLook.AddText(legend, names[i] + " name", new UiRect(centre - slot / 2f, 68, slot, 26), UiText.Keyed(nameKeys[i]), 18f);
         }
         colours.Recolour(SignalPalette.For(settings.Current));
         return page;

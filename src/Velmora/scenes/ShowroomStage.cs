@@ -1,5 +1,7 @@
 using System.Numerics;
 using Velmora.Content;
+using Velmora.Content.Layout;
+using Velmora.Scenes.City;
 using Velmora.Menus;
 using Velmora.Platform.Core;
 using Velmora.Platform.Physics;
@@ -9,8 +11,9 @@ using Velmora.Platform.Vehicles;
 namespace Velmora.Scenes;
 
 /// <summary>
-/// The stage the menus show their limousines on: a studio sky, a warm key light with a soft fill, a floor, and a
-/// platform that turns slowly with the cars standing on it. The cars are the level's own limousines, held still.
+/// The stage the menus show their limousines on: a platform that turns slowly in a plaza of the city, with the cars
+/// standing on it, under the city's own sky and sun (by day or at dusk). Only the part of the city the still camera
+/// can see is built. The cars are the level's own limousines, held still.
 /// </summary>
 public static class ShowroomStage
 {
@@ -20,16 +23,59 @@ public static class ShowroomStage
     private const float PlatformRadiusMetres = 5.2f;
     private const float PlatformHeightMetres = 0.18f;
 
+    // Wider than any window's view either side, and as far as the fog lets the city show.
+    private const float SightHalfAngleDegrees = 55f;
+    private const float SightReachMetres = 450f;
+
+    // The camera's side of the platform, turned from due south.
+    private const float ViewYawDegrees = 205f;
+
     /// <summary>
-    /// Builds the stage and returns its platform. <paramref name="cameraOffset"/> slides the camera sideways so the
-    /// car sits beside the screen's panels; <paramref name="cameraDistance"/> scales how far back it stands.
+    /// Builds the stage in <paramref name="city"/> (the shipped one when null), by day unless <paramref name="dusk"/>,
+    /// and returns its platform.
+    /// <paramref name="cameraOffset"/> slides the camera sideways so the car sits beside the screen's panels;
+    /// <paramref name="cameraDistance"/> scales how far back it stands and <paramref name="cameraRise"/> lifts it by so
+    /// many metres, looking down over the platform at the city beyond.
     /// </summary>
-    public static Transform Build(Engine engine, float cameraOffset = 0f, float degreesPerSecond = 10f, float cameraDistance = 1f)
+    public static Transform Build(Engine engine, float cameraOffset = 0f, float degreesPerSecond = 10f, float cameraDistance = 1f,
+        float cameraRise = 0f, bool dusk = false, CityPlan? city = null)
     {
-        BuildLight(engine);
-        BuildCamera(engine, cameraOffset, cameraDistance);
-        BuildFloor(engine);
-        return BuildPlatform(engine, degreesPerSecond);
+        CityPlan plan = city ?? CityPlan.Shipped;
+        Vector3 stand = PlatformSpot(plan);
+        Camera camera = BuildCamera(engine, stand, cameraOffset, cameraDistance, cameraRise);
+        Vector3 eye = camera.Transform.Position, ahead = camera.Transform.Forward;
+        var sight = new CitySight(new Vector2(eye.X, eye.Z), new Vector2(ahead.X, ahead.Z), SightHalfAngleDegrees, SightReachMetres);
+        CityBuilder.Build(engine, plan, dusk, sight);
+        return BuildPlatform(engine, stand, degreesPerSecond);
+    }
+
+    /// <summary>
+    /// Where the platform stands: on the paving of the plaza nearest the city's middle, between its landmark and its
+    /// south side, so the landmark rises behind the car; without a plaza, in the crossing nearest the middle.
+    /// </summary>
+    public static Vector3 PlatformSpot(CityPlan city)
+    {
+        CityBlock? plaza = null;
+        foreach (CityBlock block in CityBlock.PlaceAll(city.Layout, city.Graph))
+        {
+            if (block.Kind == BlockKind.Plaza && (plaza is null || block.Centrality > plaza.Centrality))
+                plaza = block;
+        }
+        if (plaza is not null)
+        {
+            GroundRect lots = plaza.Lots;
+            // Clear of the tree ring round the plaza's edge, and of the benches round its landmark.
+            float z = MathF.Min(lots.Centre.Y + lots.Depth * 0.25f, lots.MaxZ - 8f - PlatformRadiusMetres);
+            return new Vector3(lots.Centre.X, CityHeights.Lawn, z);
+        }
+        (Vector2 min, Vector2 max) = city.Graph.Bounds();
+        Vector2 middle = (min + max) * 0.5f, nearest = city.Graph.Nodes[0].Position;
+        foreach (GraphNode node in city.Graph.Nodes)
+        {
+            if (Vector2.Distance(node.Position, middle) < Vector2.Distance(nearest, middle))
+                nearest = node.Position;
+        }
+        return new Vector3(nearest.X, CityHeights.Road, nearest.Y);
     }
 
     /// <summary>
@@ -40,7 +86,7 @@ public static class ShowroomStage
     public static GameObject AddCar(Engine engine, Transform platform, int index, out GameObject body, bool active = true)
     {
         CarTuning tuning = Limousines.All[index];
-        CarController car = CarBuilder.BuildChassis(engine, tuning, $"Car {index}", new Vector3(0f, PlatformHeightMetres, 0f), headingDegrees: 0f);
+        CarController car = CarBuilder.BuildChassis(engine, tuning, $"Car {index}", platform.Position + new Vector3(0f, PlatformHeightMetres, 0f), headingDegrees: 0f);
         MeshRenderer renderer = LimousineDresser.Dress(car, index == 0 ? LimousineBody.Style.Classic : LimousineBody.Style.Executive, lampsOn: true);
         body = renderer.GameObject;
         foreach (Component part in body.Components)
@@ -57,49 +103,27 @@ public static class ShowroomStage
         return car.GameObject;
     }
 
-    private static void BuildLight(Engine engine)
-    {
-        GameObject sun = engine.CreateObject("key light");
-        // High and from the front left, so the long flank catches the light and the roof shows its shape.
-        sun.Transform.Rotation = EulerRotation.LookRotation(Vector3.Normalize(new Vector3(0.55f, -0.8f, -0.45f)));
-        DirectionalLight light = sun.AddComponent<DirectionalLight>();
-        light.Colour = new Rgba(255, 241, 214);
-        light.Intensity = 1.15f;
-        SceneLighting lighting = engine.CreateObject("studio lighting").AddComponent<SceneLighting>();
-        lighting.Ambient = new Rgba(128, 134, 150);
-        lighting.FogColour = new Rgba(38, 46, 60);
-        lighting.FogDensity = 0.012f;
-    }
-
-    private static void BuildCamera(Engine engine, float cameraOffset, float cameraDistance)
+    private static Camera BuildCamera(Engine engine, Vector3 stand, float cameraOffset, float cameraDistance, float cameraRise)
     {
         GameObject camera = engine.CreateObject("showroom camera");
-        var position = new Vector3(cameraOffset + 6.5f * cameraDistance, 4.2f * cameraDistance, 15f * cameraDistance);
-        var target = new Vector3(cameraOffset, 0.7f, 0f);
+        // From the plaza's north side, looking south-west past the platform at the street and the buildings beyond.
+        Quaternion turn = Quaternion.CreateFromAxisAngle(Axes.Up, ViewYawDegrees * MathF.PI / 180f);
+        Vector3 position = stand + Vector3.Transform(new Vector3(cameraOffset + 6.5f * cameraDistance, 3.2f * cameraDistance + cameraRise, 15f * cameraDistance), turn);
+        // Raised, it looks over the platform at the city; at the platform's height, at the car.
+        Vector3 target = stand + Vector3.Transform(new Vector3(cameraOffset, 0.7f + cameraRise * 0.4f, -cameraRise * 3f), turn);
         camera.Transform.Position = position;
         camera.Transform.Rotation = EulerRotation.LookRotation(target - position);
         Camera view = camera.AddComponent<Camera>();
         view.FieldOfViewDegrees = 38f;
-        view.Sky = new Rgba(24, 30, 42);
-        view.Horizon = new Rgba(64, 76, 96);
+        // The camera and the city stand still; only the platform and the cars on it turn.
+        view.StillBackdrop = true;
+        return view;
     }
 
-    private static void BuildFloor(Engine engine)
-    {
-        GameObject floor = engine.CreateObject("showroom floor");
-        floor.Transform.Position = new Vector3(0f, -0.05f, 0f);
-        MeshRenderer renderer = floor.AddComponent<MeshRenderer>();
-        renderer.Mesh = new MeshBuilder()
-            .AddBox(Vector3.Zero, new Vector3(120f, 0.1f, 120f), colour: new Rgba(46, 52, 64))
-            .Build("showroom floor");
-        // It takes the car's shadow; a flat floor's own would only fill the shadow map.
-        renderer.CastsShadows = false;
-        renderer.IsStatic = true;
-    }
-
-    private static Transform BuildPlatform(Engine engine, float degreesPerSecond)
+    private static Transform BuildPlatform(Engine engine, Vector3 stand, float degreesPerSecond)
     {
         GameObject platform = engine.CreateObject("platform");
+        platform.Transform.Position = stand;
         platform.AddComponent<MeshRenderer>().Mesh = new MeshBuilder()
             .AddCylinder(new Vector3(0f, PlatformHeightMetres / 2f, 0f), PlatformRadiusMetres, PlatformHeightMetres, segments: 48, colour: new Rgba(132, 138, 150))
             .AddCylinder(new Vector3(0f, PlatformHeightMetres + 0.005f, 0f), PlatformRadiusMetres - 0.35f, 0.01f, segments: 48, colour: new Rgba(160, 166, 178))

@@ -1,5 +1,6 @@
-using Velmora.Content;
 using Velmora.Platform.Services;
+using Velmora.Platform.Ui;
+using Velmora.State;
 
 namespace Velmora.Services;
 
@@ -12,11 +13,19 @@ public static class HouseAdCatalog
     /// <summary>The maker's listing of games.</summary>
     public const string MakerListing = "https://play.google.com/store/apps/developer?id=Velmora+Road+Works";
 
-    /// <summary>The three house ads, in the order loads hand them out.</summary>
-    public static IReadOnlyList<HouseAdCreative> All { get; } =
-    [
-        new("The other limousine", "Stretch out in the " + Limousines.DisplayNames[1], "Drive it", StoreListing, 0xF2C94C),
-        new("Paint shop open", "Red, black, blue or yellow: your car, your colour", "Repaint", StoreListing, 0xD9A38A),
-        new("Downtown level pack", "20 fares against the clock", "Play now", MakerListing, 0x56B4E9),
-    ];
+    /// <summary>The three house ads in English, in the order loads hand them out.</summary>
+    public static IReadOnlyList<HouseAdCreative> All => In(new Localisation(LanguageTables.BuiltInEnglishTable));
+
+    /// <summary>The three house ads in the language <paramref name="texts"/> shows, in the order loads hand them out.</summary>
+    public static IReadOnlyList<HouseAdCreative> In(Localisation texts)
+    {
+        ArgumentNullException.ThrowIfNull(texts);
+        return
+        [
+            new(texts.Text("ads.limousine_title"), texts.Format("ads.limousine_line", [TextArg.Text("car", "cars.executive")]), texts.Text("ads.limousine_action"),
+                StoreListing, 0xF2C94C),
+            new(texts.Text("ads.paint_title"), texts.Text("ads.paint_line"), texts.Text("ads.paint_action"), StoreListing, 0xD9A38A),
+            new(texts.Text("ads.levels_title"), texts.Text("ads.levels_line"), texts.Text("ads.levels_action"), MakerListing, 0x56B4E9),
+        ];
+    }
 }

@@ -116,22 +116,13 @@ public sealed class GameSettings
             Unsaved($"'{_path}' is read-only", "Settings will not be saved: their file is read-only.");
             return;
         }
-        string temporary = _path + ".tmp";
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                byte[] bytes = System.Text.Encoding.UTF8.GetBytes(SettingsFile.Write(Current));
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temporary, _path, overwrite: true);
+            AtomicFile.Replace(_path, System.Text.Encoding.UTF8.GetBytes(SettingsFile.Write(Current)));
         }
         catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
         {
-            // A half-written temporary file (a full disk) is of no use to anyone.
-            TryDelete(temporary);
             Unsaved($"'{_path}' cannot be written ({failure.Message})", "Settings will not be saved: their folder cannot be written.");
         }
     }
@@ -154,18 +145,6 @@ public sealed class GameSettings
         catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
         {
             return false;
-        }
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
-        {
-            // Left behind; the next save writes over it.
         }
     }
 

@@ -5,6 +5,9 @@ namespace Velmora.State;
 /// <summary>The chase camera's distance behind the car.</summary>
 public enum CameraDistance { Near, Normal, Far }
 
+/// <summary>Which way the minimap turns: the car's heading up (the map turns with it), or north up (the map stays still).</summary>
+public enum MinimapOrientation { HeadingUp, NorthUp }
+
 /// <summary>The speedometer's unit.</summary>
 public enum SpeedUnit { Kmh, Mph }
 
@@ -24,6 +27,7 @@ public sealed record AudioSettings(int Master = 100, int Music = 80, int Effects
 /// The picture's cost (render scale, shadows, smooth edges, view distance, city detail); null until the first start
 /// with a window has chosen it for the GPU it found.
 /// </param>
+/// <param name="Minimap">Whether the minimap turns with the car (heading up) or keeps north up.</param>
 public sealed record DisplaySettings(
     bool Fullscreen = false,
     int WindowWidth = 1280,
@@ -33,7 +37,8 @@ public sealed record DisplaySettings(
     int FieldOfView = 70,
     CameraDistance Camera = CameraDistance.Normal,
     int HudScale = 100,
-    GraphicsSettings? Graphics = null);
+    GraphicsSettings? Graphics = null,
+    MinimapOrientation Minimap = MinimapOrientation.HeadingUp);
 
 /// <summary>Keys, gamepad buttons, stick and the on-screen controls.</summary>
 /// <param name="Keys">The keys of each driving control.</param>
@@ -69,8 +74,11 @@ public sealed record ControlSettings(
 public sealed record AccessibilitySettings(bool ColourBlindPalette = false, bool ReducedCameraMotion = false, int TextSize = 100, bool GhostCar = true);
 
 /// <summary>Everything the player sets in the settings panel; saved in <c>settings.toml</c>.</summary>
+/// <param name="Language">
+/// The interface's language by its code ("en", "de", "pt-BR"); null until the first start has taken it from the system.
+/// </param>
 public sealed record PlayerSettings(AudioSettings Audio, DisplaySettings Display, ControlSettings Controls, AccessibilitySettings Accessibility,
-    SpeedUnit SpeedUnit = SpeedUnit.Kmh)
+    SpeedUnit SpeedUnit = SpeedUnit.Kmh, string? Language = null)
 {
     /// <summary>Every setting at its default.</summary>
     public static PlayerSettings Defaults { get; } = new(new AudioSettings(), new DisplaySettings(), new ControlSettings(), new AccessibilitySettings());

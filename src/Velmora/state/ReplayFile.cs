@@ -55,28 +55,7 @@ public static class ReplayFile
     {
         byte[] bytes = Encode(replay);
         Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
-        string temporary = path + ".tmp";
-        try
-        {
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temporary, path, overwrite: true);
-        }
-        catch
-        {
-            try
-            {
-                File.Delete(temporary);
-            }
-            catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
-            {
-                // The write already failed; a temporary file left behind is overwritten by the next one.
-            }
-            throw;
-        }
+        AtomicFile.Replace(path, bytes);
     }
 
     /// <summary>

@@ -79,6 +79,20 @@ internal sealed class SettingsFields
         throw new SettingsFileException($"{key} must be one of {string.Join(", ", choices.Select(c => '"' + nameOf(c) + '"'))}");
     }
 
+    /// <summary>
+    /// A language's code: letters, digits and hyphens, at most 16 of them, or null when missing. A code the game has no
+    /// language for is kept (the interface then shows English); one that is no code at all makes the file damaged.
+    /// </summary>
+    public string? LanguageCode(string key)
+    {
+        if (Take(key) is not ValueSyntax value)
+            return null;
+        string? code = (value as StringValueSyntax)?.Value;
+        if (code is null || code.Length is 0 or > 16 || !code.All(c => char.IsAsciiLetterOrDigit(c) || c == '-'))
+            throw new SettingsFileException($"{key} must be a language's code, such as \"en\" or \"pt-BR\"");
+        return code;
+    }
+
     /// <summary>A list of <see cref="DrivingKeys.SlotsPerControl"/> key names ("None" for an empty slot), or null when missing.</summary>
     public Key[]? Keys(string key)
     {

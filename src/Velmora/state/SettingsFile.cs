@@ -90,6 +90,7 @@ public static class SettingsFile
         Line(text, "field_of_view", display.FieldOfView);
         Line(text, "camera_distance", NameOf(display.Camera));
         Line(text, "hud_scale", display.HudScale);
+        Line(text, "minimap", NameOf(display.Minimap));
         if (display.Graphics is { } graphics)
             WriteGraphics(text, graphics);
         ControlSettings controls = settings.Controls;
@@ -114,11 +115,20 @@ public static class SettingsFile
         Line(text, "ghost_car", access.GhostCar);
         Section(text, "units");
         Line(text, "speed", NameOf(settings.SpeedUnit));
+        if (settings.Language is string language)
+        {
+            Section(text, "language");
+            text.AppendLine("# The interface's language: en, de, fr, es, pt-BR or pl.");
+            Line(text, "code", language);
+        }
         return text.ToString();
     }
 
     /// <summary>The name of a speed unit as the file and the panel show it.</summary>
     public static string NameOf(SpeedUnit unit) => unit == SpeedUnit.Mph ? "mph" : "km/h";
+
+    /// <summary>The name of a minimap orientation as the file and the panel show it.</summary>
+    public static string NameOf(MinimapOrientation orientation) => orientation == MinimapOrientation.NorthUp ? "north up" : "heading up";
 
     /// <summary>The name of a camera distance as the file and the panel show it.</summary>
     public static string NameOf(CameraDistance distance) => distance switch
@@ -154,7 +164,8 @@ public static class SettingsFile
             fields.Whole("display.field_of_view", display.FieldOfView, PlayerSettings.Limits.FieldOfView),
             fields.Choice("display.camera_distance", display.Camera, Enum.GetValues<CameraDistance>(), NameOf),
             fields.Whole("display.hud_scale", display.HudScale, PlayerSettings.Limits.HudScale),
-            ReadGraphics(fields));
+            ReadGraphics(fields),
+            fields.Choice("display.minimap", display.Minimap, Enum.GetValues<MinimapOrientation>(), NameOf));
         ControlSettings controls = defaults.Controls;
         var readControls = new ControlSettings(
             ReadKeys(fields),
@@ -172,7 +183,7 @@ public static class SettingsFile
             fields.Whole("accessibility.text_size", access.TextSize, PlayerSettings.Limits.TextSize),
             fields.Flag("accessibility.ghost_car", access.GhostCar));
         SpeedUnit unit = fields.Choice("units.speed", defaults.SpeedUnit, Enum.GetValues<SpeedUnit>(), NameOf);
-        return new PlayerSettings(readAudio, readDisplay, readControls, readAccess, unit);
+        return new PlayerSettings(readAudio, readDisplay, readControls, readAccess, unit, fields.LanguageCode("language.code"));
     }
 
     private static void WriteGraphics(StringBuilder text, GraphicsSettings graphics)

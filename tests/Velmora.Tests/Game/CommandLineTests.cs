@@ -1,4 +1,5 @@
 using Velmora.Scenes;
+using Velmora.Tests.Harness;
 
 namespace Velmora.Tests.Game;
 
@@ -54,6 +55,33 @@ public sealed class CommandLineTests
         Assert.StartsWith("velmora: ", firstLine);
         Assert.Contains(expectedFragment, firstLine);
         Assert.Contains("Usage:", error);
+    }
+
+    [Theory]
+    [InlineData("--screenshot", ".png", Hostile.Pipe)]
+    [InlineData("--screenshot", ".png", Hostile.Device)]
+    [InlineData("--audio-capture", ".wav", Hostile.Pipe)]
+    [InlineData("--audio-capture", ".wav", Hostile.Device)]
+    public void A_pipe_or_a_device_where_an_output_file_goes_is_refused_before_the_run(string option, string extension, Hostile hostile)
+    {
+        Assert.SkipUnless(OperatingSystem.IsLinux(), "pipes and device nodes are made with mkfifo and mknod on Linux");
+        string folder = Directory.CreateTempSubdirectory("velmora-output-").FullName;
+        try
+        {
+            string path = Path.Combine(folder, "out" + extension);
+            HostileFiles.Make(hostile, path, largestBytes: 0);
+
+            // Opening a pipe to write waits for a reader that never comes: it is only looked at, never opened.
+            var (options, exitCode, _, error) = HostileFiles.WithoutHanging(() => Parse(option, path), option);
+
+            Assert.Null(options);
+            Assert.Equal(2, exitCode);
+            Assert.Contains($"{option}: '{path}' is not a regular file", error.Split('\n')[0]);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     [Theory]

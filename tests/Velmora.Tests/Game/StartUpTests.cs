@@ -107,7 +107,11 @@ public sealed class StartUpTests : IDisposable
 
         Assert.Equal(0, Run(level: null, frames: 5));
 
-        Assert.False(File.Exists(Path.Combine(_folder, SettingsFile.FileName)));
+        // The first start after the damage writes a fresh file: the defaults, with the language taken from the system.
+        string fresh = Path.Combine(_folder, SettingsFile.FileName);
+        Assert.Equal(PlayerSettings.Defaults with { Language = SettingsFile.Read(File.ReadAllText(fresh)).Language },
+            SettingsFile.Read(File.ReadAllText(fresh)));
+        Assert.NotNull(SettingsFile.Read(File.ReadAllText(fresh)).Language);
         Assert.Single(Directory.GetFiles(_folder, SettingsFile.FileName + ".damaged-*"));
         Assert.Contains("is damaged", File.ReadAllText(Path.Combine(_folder, "velmora.log")));
     }

@@ -9,12 +9,12 @@ namespace Velmora.Play.Guidance;
 public static class FailureCause
 {
     /// <summary>The line the failure panel shows for <paramref name="reason"/>; empty for none.</summary>
-    public static string TextOf(FailureReason reason) => reason switch
+    public static string? KeyOf(FailureReason reason) => reason switch
     {
-        FailureReason.Traffic => "You crashed into traffic",
-        FailureReason.Zone => "You drove into the road works",
-        FailureReason.WrongWay => "Too long on the wrong way",
-        FailureReason.Time => "Time ran out",
-        _ => string.Empty,
+        FailureReason.Traffic => "level.traffic",
+        FailureReason.Zone => "level.zone",
+        FailureReason.WrongWay => "level.wrong_way_too_long",
+        FailureReason.Time => "level.time_out",
+        _ => null,
     };
 }

@@ -19,5 +19,13 @@ public sealed class FailureReasonLabel : Component
     protected override void OnLateUpdate() => Show();
 
     /// <summary>Shows the reason of the latest failure.</summary>
-    internal void Show() => Required(reason).Text = FailureCause.TextOf(LevelSession.Of(Engine).Cause);
+    internal void Show()
+    {
+        Label shown = Required(reason);
+        string? key = FailureCause.KeyOf(LevelSession.Of(Engine).Cause);
+        if (key is null)
+            shown.Text = string.Empty;
+        else if (shown.TextKey != key)
+            shown.Show(UiText.Keyed(key));
+    }
 }

@@ -10,10 +10,10 @@ namespace Velmora.Play.Guidance;
 public sealed class ObjectiveLine : Component
 {
     /// <summary>The line while the car heads for the pick-up.</summary>
-    public const string PickUpText = "Pick up the passenger";
+    public const string PickUpKey = "level.pick_up";
 
     /// <summary>The line once the passenger is in the car.</summary>
-    public const string DropOffText = "Drive to the drop-off";
+    public const string DropOffKey = "level.drop_off";
 
     /// <summary>The route guide, whose target decides the line.</summary>
     public RouteGuide? guide;
@@ -32,11 +32,16 @@ public sealed class ObjectiveLine : Component
         RouteGuide route = Required(guide);
         GuideTarget target = route.Car is { IsHeld: true } ? GuideTarget.None : route.Target;
         backdrop?.SetActive(target != GuideTarget.None);
-        Required(line).Text = target switch
+        string? key = target switch
         {
-            GuideTarget.PickUp => PickUpText,
-            GuideTarget.DropOff => DropOffText,
-            _ => string.Empty,
+            GuideTarget.PickUp => PickUpKey,
+            GuideTarget.DropOff => DropOffKey,
+            _ => null,
         };
+        Label shown = Required(line);
+        if (key is null)
+            shown.Text = string.Empty;
+        else if (shown.TextKey != key)
+            shown.Show(UiText.Keyed(key));
     }
 }

@@ -61,7 +61,7 @@ public sealed class Speedometer : Component
         {
             _shownInMiles = miles;
             if (unit is not null)
-                unit.Text = miles ? "mph" : "km/h";
+                unit.Show(UiText.Keyed(miles ? "level.mph" : "level.kmh"));
         }
         else if (number == _shownNumber)
             return;

@@ -42,11 +42,16 @@ public sealed class CompletionSummary : Component
     public int StarsShown { get; private set; }
 
     /// <summary>Game time as the panel writes it: minutes, seconds and hundredths, "1:05.83".</summary>
-    public static string Format(int milliseconds)
+    public static UiText Format(int milliseconds)
     {
         int hundredths = (milliseconds + 5) / 10;
-        return string.Create(CultureInfo.InvariantCulture, $"{hundredths / 6000}:{hundredths / 100 % 60:00}.{hundredths % 100:00}");
+        return UiText.Keyed("level.clock", TextArg.Number("minutes", hundredths / 6000),
+            TextArg.Of("seconds", (hundredths / 100 % 60).ToString("00", CultureInfo.InvariantCulture)),
+            TextArg.Of("hundredths", (hundredths % 100).ToString("00", CultureInfo.InvariantCulture)), DecimalSeparator);
     }
+
+    // The separator comes from the language shown, so a switch writes the time anew.
+    private static readonly TextArg DecimalSeparator = TextArg.Text("decimal", "language.decimal_separator");
 
     protected override void OnStart()
     {
@@ -54,10 +59,10 @@ public sealed class CompletionSummary : Component
             stars[i]?.SetActive(false);
         if (run?.Result is not RunResult result)
             return;
-        time!.Text = Format(result.Milliseconds);
-        best!.Text = Format(result.BestMilliseconds);
+        time!.Show(Format(result.Milliseconds));
+        best!.Show(Format(result.BestMilliseconds));
         newBest?.SetActive(result.NewBest);
-        coins!.Text = string.Create(CultureInfo.InvariantCulture, $"{result.Coins}/{result.CoinsTotal}");
+        coins!.Show(UiText.Keyed("level.of", TextArg.Number("count", result.Coins), TextArg.Number("total", result.CoinsTotal)));
         _stars = result.Stars;
     }
 

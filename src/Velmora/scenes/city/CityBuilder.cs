@@ -9,10 +9,13 @@ namespace Velmora.Scenes.City;
 /// </summary>
 internal static class CityBuilder
 {
-    /// <summary>Builds the city of <paramref name="plan"/>, by daylight or at <paramref name="dusk"/>, and returns what was built.</summary>
-    public static CityContext Build(Engine engine, CityPlan plan, bool dusk)
+    /// <summary>
+    /// Builds the city of <paramref name="plan"/>, by daylight or at <paramref name="dusk"/>, and returns what was built;
+    /// with a <paramref name="sight"/>, only the streets, blocks and edge that its view may see.
+    /// </summary>
+    public static CityContext Build(Engine engine, CityPlan plan, bool dusk, CitySight? sight = null)
     {
-        var city = new CityContext(engine, plan, dusk, engine.CreateObject("City"));
+        var city = new CityContext(engine, plan, dusk, engine.CreateObject("City"), sight);
         CityLighting.Build(engine, city.Root.Transform, dusk);
         float reach = GroundBuilder.Reach(city);
         GroundRect edge = CityEdgeBuilder.Edge(city.Graph);
@@ -27,17 +30,23 @@ internal static class CityBuilder
         var lights = new MeshBatch("Street lights", isDetail: true);
         StreetFurniture.AddStreetLights(city, lights);
         city.Flush(lights);
-        if (river is { } band)
+        if (river is { } band && city.Shows(band))
         {
             var water = new MeshBatch("River", castsShadows: false);
             RiverBuilder.Build(city, band, water);
             city.Flush(water);
         }
         foreach (CityBlock block in city.Blocks)
-            BlockBuilder.Build(city, block);
-        var cityEdge = new MeshBatch("City edge");
-        CityEdgeBuilder.Build(city, edge, river, cityEdge);
-        city.Flush(cityEdge);
+        {
+            if (city.Shows(block.Kerb))
+                BlockBuilder.Build(city, block);
+        }
+        if (sight is null || sight.ReachesOutOf(edge))
+        {
+            var cityEdge = new MeshBatch("City edge");
+            CityEdgeBuilder.Build(city, edge, river, cityEdge);
+            city.Flush(cityEdge);
+        }
         return city;
     }
 }

@@ -12,9 +12,10 @@ namespace Velmora.Scenes.City;
 /// </summary>
 internal sealed class CityContext
 {
-    public CityContext(Engine engine, CityPlan plan, bool dusk, GameObject root)
+    public CityContext(Engine engine, CityPlan plan, bool dusk, GameObject root, CitySight? sight = null)
     {
         Engine = engine;
+        Sight = sight;
         Plan = plan;
         Root = root;
         Materials = new CityMaterials(dusk);
@@ -23,6 +24,12 @@ internal sealed class CityContext
     }
 
     public Engine Engine { get; }
+
+    /// <summary>The one view the city is built for (a menu's backdrop), or null for the whole city.</summary>
+    public CitySight? Sight { get; }
+
+    /// <summary>True when <paramref name="area"/> is to be built: always for the whole city, else when the view may see it.</summary>
+    public bool Shows(GroundRect area) => Sight?.Sees(area) ?? true;
 
     public CityPlan Plan { get; }
 

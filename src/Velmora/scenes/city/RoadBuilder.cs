@@ -32,7 +32,7 @@ internal static class RoadBuilder
         {
             var way = new DirectedStreet(segment.Index, Forward: true);
             float from = graph.StartClearance(way), to = graph.EndClearance(way);
-            if (to <= from)
+            if (to <= from || !city.Shows(SegmentArea(graph, segment)))
                 continue;
             Vector2 direction = graph.DirectionOf(way);
             Vector2 start = graph.Nodes[segment.A].Position;
@@ -46,7 +46,19 @@ internal static class RoadBuilder
             AddOuterSidewalks(city, segment, streets);
         }
         for (int node = 0; node < graph.Nodes.Count; node++)
-            AddIntersection(city, node, asphalt);
+        {
+            Vector2 at = graph.Nodes[node].Position;
+            if (city.Shows(GroundRect.AroundCentre(at, 30f, 30f)))
+                AddIntersection(city, node, asphalt);
+        }
+    }
+
+    /// <summary>The ground a segment's road and sidewalks take, from crossing to crossing.</summary>
+    public static GroundRect SegmentArea(StreetGraph graph, StreetSegment segment)
+    {
+        GroundRect between = GroundRect.Around(graph.Nodes[segment.A].Position, graph.Nodes[segment.B].Position);
+        float reach = segment.HalfWidth(graph.LaneWidth) + graph.SidewalkWidth;
+        return new GroundRect(between.MinX - reach, between.MinZ - reach, between.MaxX + reach, between.MaxZ + reach);
     }
 
     private static void AddLaneLines(StreetGraph graph, StreetSegment segment, Vector2 start, Vector2 direction, float from, float to, MeshBuilder paint)

@@ -22,7 +22,7 @@ internal static class StreetFurniture
         {
             var way = new DirectedStreet(segment.Index, Forward: true);
             float from = graph.StartClearance(way) + RoadBuilder.CrossingLength + 3f, to = graph.EndClearance(way) - RoadBuilder.CrossingLength - 3f;
-            if (to <= from)
+            if (to <= from || !city.Shows(RoadBuilder.SegmentArea(graph, segment)))
                 continue;
             int count = Math.Max(2, (int)MathF.Round((to - from) / LampSpacing) + 1);
             Vector2 start = graph.Nodes[segment.A].Position, direction = graph.DirectionOf(way);

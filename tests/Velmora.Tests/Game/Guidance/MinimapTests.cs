@@ -1,6 +1,8 @@
 using System.Numerics;
 using Velmora.Play.Guidance;
 using Velmora.Platform.Ui;
+using Velmora.Content.Layout;
+using Velmora.Tests.Harness;
 
 namespace Velmora.Tests.Game.Guidance;
 
@@ -40,6 +42,73 @@ public sealed class MinimapProjectionTests
         Assert.Equal(expectedY, canvas.Y, 3);
     }
 
+    // The car's nose must point up the picture whichever way it heads, and its right must stay on the right: a turn
+    // the wrong way round, or a mirrored map, fails one of the two.
+    [Theory]
+    [InlineData(0f, -1f)]         // north
+    [InlineData(1f, 0f)]          // east
+    [InlineData(0f, 1f)]          // south
+    [InlineData(-1f, 0f)]         // west
+    [InlineData(0.7071f, 0.7071f)] // south-east
+    [InlineData(-0.28f, -0.96f)]  // a little west of north
+    [InlineData(-0.9f, 0.4359f)]  // west-south-west, past the half turn
+    public void Heading_up_puts_the_cars_nose_up_and_its_right_to_the_right(float x, float z)
+    {
+        Vector2 heading = Vector2.Normalize(new Vector2(x, z));
+        var projection = MinimapProjection.Following(new Vector2(120f, -40f), heading, headingUp: true, new Vector2(100f), 0.8f);
+
+        Vector2 nose = Vector2.Normalize(projection.DirectionToCanvas(heading));
+        Vector2 right = Vector2.Normalize(projection.DirectionToCanvas(StreetGraph.RightOf(heading)));
+
+        Assert.Equal(0f, nose.X, 4);
+        Assert.Equal(-1f, nose.Y, 4);
+        Assert.Equal(1f, right.X, 4);
+        Assert.Equal(0f, right.Y, 4);
+        Assert.Equal(new Vector2(100f), projection.ToCanvas(new Vector2(120f, -40f)));
+    }
+
+    [Theory]
+    [InlineData(0f, -1f)]
+    [InlineData(1f, 0f)]
+    [InlineData(-0.28f, 0.96f)]
+    public void North_up_keeps_north_up_and_east_right_whichever_way_the_car_heads(float x, float z)
+    {
+        var projection = MinimapProjection.Following(new Vector2(120f, -40f), Vector2.Normalize(new Vector2(x, z)), headingUp: false, new Vector2(100f), 0.8f);
+
+        Assert.Equal(0f, projection.TurnRadians);
+        Assert.Equal(new Vector2(100f, 92f), projection.ToCanvas(new Vector2(120f, -50f)));   // 10 m north: 8 units up
+        Assert.Equal(new Vector2(108f, 100f), projection.ToCanvas(new Vector2(130f, -40f)));  // 10 m east: 8 units right
+    }
+
+    // The marks are drawn through the projection and the city's picture through the view: both must put a ground point
+    // on the same spot of the screen, or the route runs beside its street.
+    [Theory]
+    [InlineData(0.3f, -0.95f, 40f, 25f)]
+    [InlineData(-1f, 0f, -60f, 10f)]
+    [InlineData(0.6f, 0.8f, 15f, -70f)]
+    public void The_city_picture_and_the_marks_agree_on_where_a_ground_point_lies(float x, float z, float offsetX, float offsetZ)
+    {
+        var car = new Vector2(-150f, 210f);
+        var pictureOrigin = new Vector2(-500f, -480f);
+        var canvasCentre = new Vector2(100f);
+        var projection = MinimapProjection.Following(car, Vector2.Normalize(new Vector2(x, z)), headingUp: true, canvasCentre, 0.6f);
+        var game = new TestEngine();
+        UiMapView view = game.Engine.CreateObject("view").AddComponent<UiMapView>();
+        view.Centre = car - pictureOrigin;
+        view.Zoom = projection.UnitsPerMetre;
+        view.TurnRadians = projection.TurnRadians;
+        Vector2 ground = car + new Vector2(offsetX, offsetZ);
+
+        Vector2 onScreen = projection.ToCanvas(ground);
+        Vector2 inPicture = view.PictureAt(onScreen - canvasCentre);
+
+        Assert.Equal(ground.X - pictureOrigin.X, inPicture.X, 3);
+        Assert.Equal(ground.Y - pictureOrigin.Y, inPicture.Y, 3);
+        Vector2 back = projection.ToGround(onScreen);
+        Assert.Equal(ground.X, back.X, 3);
+        Assert.Equal(ground.Y, back.Y, 3);
+    }
+
     [Theory]
     [InlineData(20f, 20f, 14f)]
     [InlineData(220f, 0f, 14f)]
@@ -50,48 +119,3 @@ public sealed class MinimapProjectionTests
     }
 }
 
-public sealed class MinimapSceneTests : IDisposable
-{
-    public MinimapSceneTests() => SharedFlags.ResetToProcessStart();
-
-    public void Dispose() => SharedFlags.ResetToProcessStart();
-
-    [Fact]
-    public void The_route_line_runs_from_the_car_to_the_target_and_the_car_points_where_it_heads()
-    {
-        GuidanceScene scene = GuidanceScene.Open(11);
-        Minimap minimap = scene.One<Minimap>();
-        scene.Game.Frames(1);
-
-        MinimapProjection projection = minimap.Projection;
-        UiShapes marks = minimap.marks!;
-        Vector2 car = projection.ToCanvas(scene.Guide.CarAt);
-        Vector2 pickUp = projection.ToCanvas(scene.PointOf(scene.Level.PickUp));
-        UiLineStrip route = marks.Strips[^1];
-        ReadOnlySpan<Vector2> line = marks.Points.Slice(route.FirstPoint, route.PointCount);
-        Assert.InRange(Vector2.Distance(car, line[0]), 0f, 1f);
-        Assert.InRange(Vector2.Distance(pickUp, line[^1]), 0f, 0.01f);
-        Assert.Contains(marks.Dots.ToArray(), dot => Vector2.Distance(dot.Centre, pickUp) < 0.01f && dot.OutlineWidth > 0f);
-        // The car's arrow is the last shape drawn; its tip lies ahead of the car along its heading on the map.
-        UiTriangle arrow = marks.Triangles[^1];
-        Vector2 ahead = Vector2.Normalize(arrow.A - car);
-        Assert.InRange(Vector2.Dot(ahead, scene.Guide.CarHeading), 0.99f, 1.01f);
-        var rect = new UiRect(0, 0, marks.Rect.Width, marks.Rect.Height);
-        Assert.True(rect.Contains(car.X, car.Y) && rect.Contains(pickUp.X, pickUp.Y));
-    }
-
-    [Fact]
-    public void The_streets_are_drawn_once_one_strip_per_straight_street()
-    {
-        GuidanceScene scene = GuidanceScene.Open(1);
-        UiShapes streets = scene.One<Minimap>().streets!;
-        int before = streets.Points.Length;
-
-        scene.Game.Frames(30);
-
-        // The shipped grid has 18 straight streets of 8 segments each.
-        Assert.Equal(18, streets.Strips.Length);
-        Assert.Equal(18 * 9, streets.Points.Length);
-        Assert.Equal(before, streets.Points.Length);
-    }
-}

@@ -176,10 +176,10 @@ public sealed class FocusNavigationTests
 
     [Theory]
     [InlineData(nameof(SettingsPanel.showaudio), 15)]     // six tabs, three volumes of two buttons, music, sounds, close
-    [InlineData(nameof(SettingsPanel.showdisplay), 21)]
+    [InlineData(nameof(SettingsPanel.showdisplay), 23)]   // six tabs, eight settings of two buttons each, close
     [InlineData(nameof(SettingsPanel.showgraphics), 19)]  // six tabs, the preset and five values of two buttons, close
     [InlineData(nameof(SettingsPanel.showkeys), 26)]      // six tabs, twelve key slots, six pad buttons, reset, close
-    [InlineData(nameof(SettingsPanel.showaccess), 17)]    // six tabs, five settings of two buttons each, close
+    [InlineData(nameof(SettingsPanel.showaccess), 19)]    // six tabs, six settings of two buttons each, close
     public void Tab_reaches_every_button_of_the_settings_page_shown_and_nothing_of_the_others(string page, int buttons)
     {
         TestEngine game = OpenMenu();

@@ -51,6 +51,25 @@ public sealed class DowntownKeyTests
     }
 
     [Theory]
+    [InlineData(Key.Enter)]
+    [InlineData(Key.R)]
+    public void Enter_and_R_restart_the_level_from_the_failure_panel(Key key)
+    {
+        var game = DowntownGame.Open(level: 3);
+        game.Frames(5);
+        gamemanager.lvlfail = 1;
+        game.Frames(1);
+
+        Tap(game, key);
+
+        // A restart replays the level through the level selection, which loads it at once.
+        Assert.Equal(SceneNames.LevelSelection, game.Engine.Scenes.Current);
+        game.FramesUntil(() => game.Engine.Scenes.Current == SceneNames.Downtown, maxFrames: 600);
+        game.Frames(5);
+        Assert.False(Assert.Single(game.Engine.All<gamemanager>()).failpanel!.ActiveSelf);
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void After_a_failure_or_a_completion_the_pause_button_and_its_key_do_nothing(bool failed)

@@ -1,3 +1,4 @@
+using Velmora.Platform.Ui;
 using Velmora.Menus;
 using Velmora.Platform.Raylib;
 using Velmora.State;
@@ -86,7 +87,7 @@ public sealed class GraphicsSettingsTests : IDisposable
 
         settings.Change(scale.Step(settings.Current, -1));
         Assert.Equal(GraphicsSettings.Of(GraphicsPreset.High) with { Preset = GraphicsPreset.Custom, RenderScale = 95 }, settings.Current.Display.Graphics);
-        Assert.Equal("Custom", SettingChoices.Graphics[0].Show(settings.Current));
+        Assert.Equal("Custom", new Localisation(LanguageTables.BuiltInEnglishTable).Resolve(SettingChoices.Graphics[0].Show(settings.Current)));
 
         settings.Change(scale.Step(settings.Current, +1));
         Assert.Equal(GraphicsSettings.Of(GraphicsPreset.High), settings.Current.Display.Graphics);

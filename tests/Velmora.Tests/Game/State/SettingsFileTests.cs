@@ -23,7 +23,8 @@ public sealed class SettingsFileTests : IDisposable
         new AudioSettings(Master: 35, Music: 0, Effects: 64),
         new DisplaySettings(Fullscreen: true, WindowWidth: 1920, WindowHeight: 1080, VSync: false, FrameRateCap: 144,
             FieldOfView: 84, Camera: CameraDistance.Far, HudScale: 125,
-            Graphics: new GraphicsSettings(GraphicsPreset.Custom, RenderScale: 65, ShadowMap: 1024, Msaa: 2, ViewDistance: 120, CityDetail.Medium)),
+            Graphics: new GraphicsSettings(GraphicsPreset.Custom, RenderScale: 65, ShadowMap: 1024, Msaa: 2, ViewDistance: 120, CityDetail.Medium),
+            Minimap: MinimapOrientation.NorthUp),
         new ControlSettings(DrivingKeys.Defaults.With(DrivingControl.Throttle, 0, Key.P).With(DrivingControl.Handbrake, 1, Key.LeftShift)
                 .With(DrivingControl.SteerLeft, 1, Key.None).With(DrivingControl.Recover, 0, Key.M).With(DrivingControl.Recover, 1, Key.R),
             StickDeadZone: 32, SteeringSensitivity: 150, SteeringReturn: 60, OnScreenControls: OnScreenControlsRule.Never)
@@ -110,6 +111,7 @@ public sealed class SettingsFileTests : IDisposable
     [InlineData("[display]\nvsync = 1\n")]                            // a number where true or false belongs
     [InlineData("[display]\ncamera_distance = \"very far\"\n")]       // not one of the choices
     [InlineData("[units]\nspeed = \"knots\"\n")]
+    [InlineData("[display]\nminimap = \"sideways\"\n")]
     [InlineData("[controls.keys]\nthrottle = [\"Up\"]\n")]            // one key of two
     [InlineData("[controls.keys]\nthrottle = [\"Up\", \"Q\"]\n")]     // a key the game does not read
     [InlineData("[controls.keys]\nthrottle = [\"Up\", \"7\"]\n")]     // a number is not a key name

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Velmora.Tests.Harness;
 
 namespace Velmora.Tests.Platform.Window;
 
@@ -43,6 +44,30 @@ public sealed class ScreenshotPlaceTests : IDisposable
         }
         else
             Assert.Contains("screenshots cannot be saved", errors);
+    }
+
+    [Theory]
+    [InlineData(Hostile.Pipe)]
+    [InlineData(Hostile.LinkToPipe)]
+    public void A_pipe_or_a_link_where_raylib_writes_its_screenshot_is_removed_before_the_first_frame(Hostile hostile)
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Assert.Skip("No display (DISPLAY is not set); .ci/run provides one with Xvfb.");
+        Assert.SkipUnless(OperatingSystem.IsLinux(), "pipes are made with mkfifo on Linux");
+        string working = Directory.CreateDirectory(Path.Combine(_root, "working")).FullName;
+        string data = Path.Combine(_root, "data");
+        string shots = Directory.CreateDirectory(Path.Combine(data, "screenshots")).FullName;
+        // Writing into a pipe waits for a reader for ever: the probe would never finish.
+        HostileFiles.Make(hostile, Path.Combine(shots, "screenshot000.png"), largestBytes: 0);
+
+        (int exitCode, string errors) = RunProbe(working, data);
+
+        if (exitCode.ToString(System.Globalization.CultureInfo.InvariantCulture) == RaylibFilesProbe.NoWindowExitCode)
+            Assert.Skip($"The display could not open a window: {errors.Trim()}");
+        Assert.True(exitCode == 0, $"The probe failed with exit code {exitCode}:\n{errors}");
+        string[] names = Directory.GetFiles(shots).Select(path => Path.GetFileName(path)!).ToArray();
+        Assert.True(names.Count(name => name.StartsWith("velmora-", StringComparison.Ordinal)) == 1, $"Screenshots: {string.Join(", ", names)}\n{errors}");
+        Assert.Contains("Removed a", errors);
     }
 
     [Fact]

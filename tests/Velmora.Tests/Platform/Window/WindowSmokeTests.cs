@@ -15,12 +15,19 @@ public sealed class WindowSmokeTests
             Assert.Skip("No display (DISPLAY is not set); .ci/run provides one with Xvfb.");
         string folder = Directory.CreateTempSubdirectory("velmora-window-").FullName;
         string png = Path.Combine(folder, "probe.png");
+        // A link where the picture goes is replaced by the picture, never written through.
+        string victim = Path.Combine(folder, "victim.txt");
+        File.WriteAllText(victim, "keep");
+        File.CreateSymbolicLink(png, victim);
 
         (int exitCode, string errors) = ProbeProcess.Run(WindowProbe.ProbeVariable, png);
         if (exitCode == NoWindowExitCode)
             Assert.Skip($"The display could not open a window: {errors.Trim()}");
         Assert.True(exitCode == 0, $"The window probe failed with exit code {exitCode}:\n{errors}");
         Assert.True(File.Exists(png), "The probe saved no screenshot.");
+        Assert.Null(new FileInfo(png).LinkTarget);
+        Assert.Equal("keep", File.ReadAllText(victim));
+        Assert.Equal(["probe.bmp", "probe.png", "victim.txt"], Directory.GetFiles(folder).Select(Path.GetFileName).Order());
         Picture picture = Picture.ReadBmp(Path.ChangeExtension(png, ".bmp"));
 
         Assert.Equal((1280, 720), (picture.Width, picture.Height));

@@ -1,0 +1,218 @@
+using System.Numerics;
+using Raylib_cs;
+using Velmora.Platform.Rendering;
+using Velmora.Platform.Rendering.Culling;
+
+namespace Velmora.Platform.Raylib.Drawing;
+
+/// <summary>
+/// The still part of a view that stands still (<see cref="Camera.StillBackdrop"/>), drawn once into pictures of its own
+/// and reused: each frame the picture is copied, the moving renderers are drawn over it only inside the rectangle of
+/// the window they cover (against the still picture's depth, with its samples), and the result is shown. What a frame
+/// then costs follows what moves, not the pixels the whole scene covers.
+/// </summary>
+/// <remarks>
+/// Four framebuffers of the scene picture's size: the still picture and a working copy with the picture's samples
+/// (colour and depth), the still picture resolved, and the picture shown. Needs <see cref="MultisampleGl"/>. Main
+/// thread only, with the window's GL context current; allocates nothing per frame.
+/// </remarks>
+internal sealed class StillBackdrop : IDisposable
+{
+    private const int ColourAndDepth = MultisampleGl.ColourBufferBit | MultisampleGl.DepthBufferBit;
+
+    private Target _still, _work, _flat, _shown;
+    private Key _key;
+    private bool _valid;
+    private PixelArea _lastArea;
+
+    /// <summary>Width of the pictures in pixels.</summary>
+    public int Width { get; private set; }
+
+    /// <summary>Height of the pictures in pixels.</summary>
+    public int Height { get; private set; }
+
+    /// <summary>Samples per pixel of the still and working pictures (0: none).</summary>
+    public int Samples { get; private set; }
+
+    /// <summary>Times the still picture has been drawn since this was made.</summary>
+    public int Redraws { get; private set; }
+
+    /// <summary>
+    /// Makes the pictures for a scene picture of <paramref name="width"/> × <paramref name="height"/> with
+    /// <paramref name="samples"/> samples, when they are not so already (a new size draws the still picture again).
+    /// False when this GL cannot make them; nothing is then drawn through them.
+    /// </summary>
+    public bool Fit(int width, int height, int samples)
+    {
+        if (!MultisampleGl.Available)
+            return false;
+        if (_still.Framebuffer != 0 && width == Width && height == Height && samples == Samples)
+            return true;
+        Release();
+        Width = width;
+        Height = height;
+        Samples = samples;
+        _still = Target.Make(width, height, samples);
+        _work = Target.Make(width, height, samples);
+        _flat = samples > 0 ? Target.Make(width, height, 0) : default;
+        _shown = Target.Make(width, height, 0);
+        if (_still.Framebuffer == 0 || _work.Framebuffer == 0 || (samples > 0 && _flat.Framebuffer == 0) || _shown.Framebuffer == 0)
+        {
+            Release();
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>True when the still picture was drawn for <paramref name="key"/> and can be used as it is.</summary>
+    public bool Holds(in Key key) => _valid && key == _key;
+
+    /// <summary>Makes the still picture the target of the next draws, cleared to <paramref name="background"/>.</summary>
+    public void BeginStill(Color background)
+    {
+        _valid = false;
+        Begin(_still);
+        Rl.ClearBackground(background);
+    }
+
+    /// <summary>Ends the still picture's draws; from now on it stands for <paramref name="key"/>.</summary>
+    public void EndStill(in Key key)
+    {
+        Rl.EndTextureMode();
+        if (Samples > 0)
+            MultisampleGl.CopyRegion(_still.Framebuffer, _flat.Framebuffer, 0, 0, Width, Height, MultisampleGl.ColourBufferBit);
+        MultisampleGl.CopyRegion(Flat.Framebuffer, _shown.Framebuffer, 0, 0, Width, Height, MultisampleGl.ColourBufferBit);
+        _lastArea = default;
+        _key = key;
+        _valid = true;
+        Redraws++;
+    }
+
+    /// <summary>
+    /// Makes the working picture the target of the moving renderers' draws, inside <paramref name="area"/> only: there
+    /// it holds the still picture's colour and depth.
+    /// </summary>
+    public void BeginMoving(PixelArea area)
+    {
+        RestoreLastArea();
+        MultisampleGl.CopyRegion(_still.Framebuffer, _work.Framebuffer, area.X, area.Y, area.Width, area.Height, ColourAndDepth);
+        Begin(_work);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(area.X, area.Y, area.Width, area.Height);
+    }
+
+    /// <summary>Ends the moving renderers' draws and puts what they drew (resolved) into the picture shown.</summary>
+    public void EndMoving(PixelArea area)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+        Rl.EndTextureMode();
+        MultisampleGl.CopyRegion(_work.Framebuffer, _shown.Framebuffer, area.X, area.Y, area.Width, area.Height, MultisampleGl.ColourBufferBit);
+        _lastArea = area;
+    }
+
+    /// <summary>Shows the picture over the whole window, whose own picture is <paramref name="pixelWidth"/> × <paramref name="pixelHeight"/>.</summary>
+    public void Show(int pixelWidth, int pixelHeight)
+    {
+        Rlgl.DrawRenderBatchActive();
+        MultisampleGl.Stretch(_shown.Framebuffer, Width, Height, 0, pixelWidth, pixelHeight);
+    }
+
+    /// <summary>Where nothing moves this frame, the picture shown is the still one again.</summary>
+    public void ShowStillOnly() => RestoreLastArea();
+
+    /// <summary>Forgets the still picture, so the next frame draws it again.</summary>
+    public void Forget() => _valid = false;
+
+    private Target Flat => Samples > 0 ? _flat : _still;
+
+    // What moved last frame is painted over with the still picture again; the rest of the picture shown never changed.
+    private void RestoreLastArea()
+    {
+        if (_lastArea.IsEmpty)
+            return;
+        MultisampleGl.CopyRegion(Flat.Framebuffer, _shown.Framebuffer, _lastArea.X, _lastArea.Y, _lastArea.Width, _lastArea.Height, MultisampleGl.ColourBufferBit);
+        _lastArea = default;
+    }
+
+    // raylib reads only a target's framebuffer and size, so a framebuffer of the GL's own goes through it as well.
+    private void Begin(Target target)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rl.BeginTextureMode(new RenderTexture2D { Id = target.Framebuffer, Texture = new Texture2D { Width = Width, Height = Height } });
+    }
+
+    private void Release()
+    {
+        _still.Delete();
+        _work.Delete();
+        _flat.Delete();
+        _shown.Delete();
+        _still = _work = _flat = _shown = default;
+        Width = Height = Samples = 0;
+        _valid = false;
+        _lastArea = default;
+    }
+
+    public void Dispose() => Release();
+
+    /// <summary>
+    /// The rectangle of the pictures that moving renderers cover, in pixels from the bottom left (as GL counts them):
+    /// the corners of their world boxes seen through <paramref name="viewProjection"/>, a pixel or two wider; the whole
+    /// picture when a box reaches behind the eye; empty when nothing moves.
+    /// </summary>
+    public static PixelArea AreaOf(ReadOnlySpan<VisibleRenderer> moving, in Matrix4x4 viewProjection, int width, int height)
+    {
+        if (moving.IsEmpty)
+            return default;
+        float left = float.MaxValue, bottom = float.MaxValue, right = float.MinValue, top = float.MinValue;
+        for (int i = 0; i < moving.Length; i++)
+        {
+            Bounds box = moving[i].Mesh.Bounds.Transformed(moving[i].World);
+            for (int corner = 0; corner < 8; corner++)
+            {
+                var point = new Vector3((corner & 1) == 0 ? box.Min.X : box.Max.X, (corner & 2) == 0 ? box.Min.Y : box.Max.Y,
+                    (corner & 4) == 0 ? box.Min.Z : box.Max.Z);
+                Vector4 clip = Vector4.Transform(new Vector4(point, 1f), viewProjection);
+                if (clip.W <= 1e-3f)
+                    return new PixelArea(0, 0, width, height);
+                float x = (clip.X / clip.W * 0.5f + 0.5f) * width, y = (clip.Y / clip.W * 0.5f + 0.5f) * height;
+                left = MathF.Min(left, x);
+                right = MathF.Max(right, x);
+                bottom = MathF.Min(bottom, y);
+                top = MathF.Max(top, y);
+            }
+        }
+        int x0 = Math.Clamp((int)MathF.Floor(left) - 2, 0, width), x1 = Math.Clamp((int)MathF.Ceiling(right) + 2, 0, width);
+        int y0 = Math.Clamp((int)MathF.Floor(bottom) - 2, 0, height), y1 = Math.Clamp((int)MathF.Ceiling(top) + 2, 0, height);
+        return new PixelArea(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    /// <summary>
+    /// What the still picture shows: the view, the picture's size and samples, the light and the sky, and
+    /// <paramref name="Look"/>, a digest of the drawing options and the static renderers in view with their materials.
+    /// </summary>
+    internal readonly record struct Key(Matrix4x4 ViewProjection, Vector3 Eye, Vector3 LightDirection, Vector3 LightColour, Vector3 Ambient,
+        Vector3 FogColour, float FogDensity, Rgba Sky, Rgba Horizon, int Width, int Height, int Samples, long Look);
+
+    /// <summary>A rectangle of pixels, from the bottom left.</summary>
+    internal readonly record struct PixelArea(int X, int Y, int Width, int Height)
+    {
+        public bool IsEmpty => Width <= 0 || Height <= 0;
+    }
+
+    private readonly record struct Target(uint Framebuffer, uint Colour, uint Depth)
+    {
+        public static Target Make(int width, int height, int samples)
+        {
+            uint framebuffer = MultisampleGl.CreateTarget(width, height, samples, out uint colour, out uint depth);
+            return new Target(framebuffer, colour, depth);
+        }
+
+        public void Delete()
+        {
+            if (Framebuffer != 0)
+                MultisampleGl.DeleteTarget(Framebuffer, Colour, Depth);
+        }
+    }
+}
