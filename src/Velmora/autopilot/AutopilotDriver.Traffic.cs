@@ -155,8 +155,10 @@ public sealed partial class AutopilotDriver
 
     // A traffic car's centre this close to a point of the car's way through the crossing, at a time when the car is
     // there, would meet it; a car that stands (time NaN) meets it whenever. A vehicle longer than a saloon counts
-    // from the nearest point of the line along its heading that reaches <paramref name="reach"/> further either way.
-    private bool InTheWay(in CrossingZone zone, Vector2 position, Vector2 heading, float reach, float seconds)
+    // from the nearest point of the line along its heading that reaches <paramref name="reach"/> further ahead, and as
+    // far behind unless <paramref name="aheadOnly"/> (a moving one's tail comes where its centre was, and its centre's
+    // later places are looked at anyway).
+    private bool InTheWay(in CrossingZone zone, Vector2 position, Vector2 heading, float reach, float seconds, bool aheadOnly = false)
     {
         if (Vector2.DistanceSquared(position, zone.Centre) > zone.RadiusSquared + reach * (reach + 2f * MathF.Sqrt(zone.RadiusSquared)))
             return false;
@@ -165,21 +167,21 @@ public sealed partial class AutopilotDriver
             int slot = i - zone.FirstPoint;
             bool meanwhile = float.IsNaN(seconds) || (seconds >= _arrives[slot] && seconds <= _leaves[slot]);
             float meeting = i >= zone.CurveStart && i <= zone.CurveEnd ? CurveMeetingMetres : MeetingMetres;
-            if (meanwhile && DistanceSquaredToBody(_line.Points[i], position, heading, reach) <= meeting * meeting)
+            if (meanwhile && DistanceSquaredToBody(_line.Points[i], position, heading, aheadOnly ? 0f : reach, reach) <= meeting * meeting)
                 return true;
         }
         return false;
     }
 
-    // The squared distance from a point to the line through a vehicle's body: its centre, and <paramref name="reach"/>
-    // either way along its heading.
-    private static float DistanceSquaredToBody(Vector2 point, Vector2 centre, Vector2 heading, float reach)
+    // The squared distance from a point to the line through a vehicle's body: from <paramref name="behind"/> metres
+    // behind its centre to <paramref name="ahead"/> metres ahead along its heading.
+    private static float DistanceSquaredToBody(Vector2 point, Vector2 centre, Vector2 heading, float behind, float ahead)
     {
-        if (reach <= 0f)
+        if (ahead <= 0f && behind <= 0f)
             return Vector2.DistanceSquared(point, centre);
         float length = heading.Length();
         Vector2 along = length > 1e-4f ? heading / length : Vector2.Zero;
-        float t = Math.Clamp(Vector2.Dot(point - centre, along), -reach, reach);
+        float t = Math.Clamp(Vector2.Dot(point - centre, along), -behind, ahead);
         return Vector2.DistanceSquared(point, centre + along * t);
     }
 
@@ -203,7 +205,7 @@ public sealed partial class AutopilotDriver
             travelled += Vector2.Distance(previous, next);
             if (next != previous)
                 heading = next - previous;
-            if (InTheWay(zone, next, heading, bodyReach, travelled / mover.speed))
+            if (InTheWay(zone, next, heading, bodyReach, travelled / mover.speed, aheadOnly: true))
                 return true;
             previous = next;
         }
