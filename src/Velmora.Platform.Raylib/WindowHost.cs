@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Microsoft.Extensions.Logging;
 using Raylib_cs;
 using Velmora.Platform.Core;
+using Velmora.Platform.Ui;
 using Velmora.Platform.Hosting;
 using Velmora.Platform.Raylib.Audio;
 using Velmora.Platform.Raylib.Drawing;
@@ -232,7 +233,7 @@ public sealed partial class WindowHost : IDisposable
             if (!_target.HoldsInterface)
                 Canvas.Draw(engine, view);
         }
-        _ads.Draw(engine.Ads, view);
+        _ads.Draw(engine.Ads, view, Localisation.Of(engine));
         _notice.Draw(engine, view);
         _overlay.Draw(view);
         SaveRequestedScreenshot(screenshotPath);
@@ -248,7 +249,7 @@ public sealed partial class WindowHost : IDisposable
         _raw!.Draw(Scene, camera, _target, view.WindowWidth, view.WindowHeight, _rawFrames++, () =>
         {
             Canvas.Draw(engine, view);
-            _ads.Draw(engine.Ads, view);
+            _ads.Draw(engine.Ads, view, Localisation.Of(engine));
             _notice.Draw(engine, view);
             _overlay.Draw(view);
         });

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Velmora.Platform.Ui;
 using Velmora.Platform.Input;
 using Velmora.Platform.Services;
 
@@ -13,7 +14,12 @@ namespace Velmora.Platform.Raylib.Interface;
 internal sealed class AdOverlay(AdPainter painter)
 {
     private static readonly Color Cover = new(30, 36, 48, 255);
-    private static readonly string[] CloseCountdown = ["Close", "Close in 1", "Close in 2", "Close in 3", "Close in 4", "Close in 5"];
+    // The close button's caption as English writes it; the language shown has it in its table.
+    private const string CloseCaption = "Close", CloseInCaption = "Close in {seconds}";
+
+    private string _closeLabel = CloseCaption;
+    private int _closeSeconds = -1, _closeLanguage = -1;
+    private Localisation? _texts;
 
     private Rectangle _actionButton;
 
@@ -48,8 +54,11 @@ internal sealed class AdOverlay(AdPainter painter)
     }
 
     /// <summary>Draws the visible banners, then the interstitial over everything when one is up.</summary>
-    public void Draw(HouseAds ads, CanvasViewport view)
+    /// <remarks><paramref name="texts"/> gives the captions in the language shown; English without it.</remarks>
+    public void Draw(HouseAds ads, CanvasViewport view, Localisation? texts = null)
     {
+        _texts = texts;
+        painter.Badge = texts?.FromEnglish(AdPainter.EnglishBadge) ?? AdPainter.EnglishBadge;
         IReadOnlyList<BannerView> banners = ads.Banners;
         for (int i = 0; i < banners.Count; i++)
         {
@@ -69,11 +78,25 @@ internal sealed class AdOverlay(AdPainter painter)
         Rectangle close = CloseButton(view);
         bool ready = interstitial.CanClose;
         Rl.DrawRectangleRounded(close, 0.5f, 10, ready ? new Color(242, 242, 242, 255) : new Color(70, 78, 94, 255));
-        string label = CloseCountdown[Math.Clamp(interstitial.SecondsUntilClose, 0, CloseCountdown.Length - 1)];
+        string label = CloseLabel(Math.Clamp(interstitial.SecondsUntilClose, 0, 99));
         float size = 22f * view.Scale;
         Vector2 measured = painter.Measure(label, size);
         painter.DrawText(label, new Vector2(close.X + (close.Width - measured.X) / 2f, close.Y + (close.Height - measured.Y) / 2f), size,
             ready ? Cover : new Color(200, 206, 218, 255));
+    }
+
+    // Written again only when the count or the language changes.
+    private string CloseLabel(int seconds)
+    {
+        int language = _texts?.Version ?? 0;
+        if (seconds == _closeSeconds && language == _closeLanguage)
+            return _closeLabel;
+        _closeSeconds = seconds;
+        _closeLanguage = language;
+        _closeLabel = seconds == 0
+            ? _texts?.FromEnglish(CloseCaption) ?? CloseCaption
+            : _texts?.FromEnglish(CloseInCaption, [TextArg.Number("seconds", seconds)]) ?? "Close in " + seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return _closeLabel;
     }
 
     private static Rectangle CloseButton(CanvasViewport view)

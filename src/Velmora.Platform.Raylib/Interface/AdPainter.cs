@@ -93,12 +93,18 @@ internal sealed unsafe class AdPainter(UiFont font)
         DrawText(action, new Vector2(button.X + (button.Width - measured.X) / 2f, button.Y + (button.Height - measured.Y) / 2f), size, Ink);
     }
 
+    /// <summary>The badge that marks an ad, as English writes it.</summary>
+    public const string EnglishBadge = "Ad";
+
+    /// <summary>The badge's text in the language shown.</summary>
+    public string Badge { get; set; } = EnglishBadge;
+
     private void DrawBadge(Vector2 at, float scale)
     {
         float size = 10f * scale;
-        Vector2 measured = Measure("Ad", size);
+        Vector2 measured = Measure(Badge, size);
         Rl.DrawRectangleRounded(new Rectangle(at.X, at.Y, measured.X + 8f * scale, measured.Y + 2f * scale), 0.4f, 6, BadgeBack);
-        DrawText("Ad", new Vector2(at.X + 4f * scale, at.Y + 1f * scale), size, new Color(255, 255, 255, 255));
+        DrawText(Badge, new Vector2(at.X + 4f * scale, at.Y + 1f * scale), size, new Color(255, 255, 255, 255));
     }
 
     // A stretched car in side view: long body, raised cabin with windows, three-part chrome line and two wheels.

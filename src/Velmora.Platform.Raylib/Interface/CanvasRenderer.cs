@@ -212,14 +212,8 @@ internal sealed unsafe partial class CanvasRenderer(UiFont font)
         }
     }
 
-    // Larger text grows as far as its place allows, and never below the size it was laid out at.
-    private float TextSize(float laidOut, Vector2 unitSize, Rectangle area)
-    {
-        if (_textScale <= 1f || unitSize.X <= 0f || unitSize.Y <= 0f)
-            return laidOut;
-        float fitting = MathF.Min(area.Width / unitSize.X, area.Height * 1.1f / unitSize.Y);
-        return MathF.Max(laidOut, MathF.Min(laidOut * _textScale, fitting));
-    }
+    private float TextSize(float laidOut, Vector2 unitSize, Rectangle area) =>
+        Label.DrawnSize(laidOut, unitSize.X, unitSize.Y, area.Width, area.Height, _textScale);
 
     private Utf8Text TextOf(Label label)
     {

@@ -18,6 +18,7 @@ internal sealed unsafe class NoticeBanner(UiFont font, WindowDesktop desktop)
     private const float MostWidth = 580f;
 
     private readonly Utf8Text _text = new();
+    private int _languageSeen = -1;
 
     public void Draw(Engine engine, CanvasViewport view)
     {
@@ -25,8 +26,13 @@ internal sealed unsafe class NoticeBanner(UiFont font, WindowDesktop desktop)
         string? notice = desktop.Notice;
         if (notice is null)
             return;
-        if (_text.Version != desktop.NoticeVersion)
-            _text.Set(notice, desktop.NoticeVersion);
+        // The notices are written in English; the language shown has them in its table.
+        Localisation texts = Localisation.Of(engine);
+        if (_text.Version != desktop.NoticeVersion || _languageSeen != texts.Version)
+        {
+            _text.Set(texts.FromEnglish(notice), desktop.NoticeVersion);
+            _languageSeen = texts.Version;
+        }
         float size = 26f * view.Scale;
         fixed (byte* utf8 = _text.Bytes)
         {

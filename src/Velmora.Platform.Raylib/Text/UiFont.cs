@@ -20,16 +20,8 @@ internal sealed unsafe class UiFont : IDisposable
     public static UiFont Load(string face = "Inter-SemiBold")
     {
         byte[] ttf = InterFont.Load(face);
-        Span<int> codepoints = stackalloc int[256 - 32 + (LatinExtendedAEnd - LatinExtendedAStart) + Extra.Length];
-        int count = 0;
-        for (int c = 32; c < 127; c++)
-            codepoints[count++] = c;
-        for (int c = 160; c < 256; c++)
-            codepoints[count++] = c;
-        for (int c = LatinExtendedAStart; c < LatinExtendedAEnd; c++)
-            codepoints[count++] = c;
-        for (int i = 0; i < Extra.Length; i++)
-            codepoints[count++] = Extra[i];
+        int[] codepoints = Codepoints();
+        int count = codepoints.Length;
         Font font;
         fixed (byte* data = ttf)
         fixed (int* points = codepoints)
@@ -45,6 +37,26 @@ internal sealed unsafe class UiFont : IDisposable
         Rl.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         return new UiFont(font);
     }
+
+    /// <summary>The characters the font is rasterised with; any other shows as a question mark.</summary>
+    public static int[] Codepoints()
+    {
+        var codepoints = new List<int>();
+        for (int c = 32; c < 127; c++)
+            codepoints.Add(c);
+        for (int c = 160; c < 256; c++)
+            codepoints.Add(c);
+        for (int c = LatinExtendedAStart; c < LatinExtendedAEnd; c++)
+            codepoints.Add(c);
+        codepoints.AddRange(Extra);
+        return [.. codepoints];
+    }
+
+    /// <summary>The size the glyphs are rasterised at, in pixels.</summary>
+    public const int RasterPixels = RasterSize;
+
+    /// <summary>The space between letters at a size, as every drawing and measuring of the interface uses it.</summary>
+    public static float SpacingAt(float size) => Spacing(size);
 
     // Ā to ž: the letters the interface's languages add to Latin-1 (ą, ę, ł, ś, ż, œ, ...).
     private const int LatinExtendedAStart = 0x100, LatinExtendedAEnd = 0x180;

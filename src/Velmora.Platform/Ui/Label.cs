@@ -71,6 +71,24 @@ public sealed class Label : Widget
     /// <summary>Draw a soft dark shadow under the text, for labels over the 3D scene.</summary>
     public bool Shadow { get; set; }
 
+    /// <summary>
+    /// The size a label's text is drawn at: larger text (<paramref name="textScale"/> above 1) grows as far as its place
+    /// allows, and never below <paramref name="laidOut"/>, the size it was laid out at. <paramref name="unitWidth"/> and
+    /// <paramref name="unitHeight"/> are the text's size drawn one unit high; the place is
+    /// <paramref name="areaWidth"/> by <paramref name="areaHeight"/>, in the same units as <paramref name="laidOut"/>.
+    /// </summary>
+    public static float DrawnSize(float laidOut, float unitWidth, float unitHeight, float areaWidth, float areaHeight, float textScale)
+    {
+        if (textScale <= 1f || unitWidth <= 0f || unitHeight <= 0f)
+            return laidOut;
+        // The line's height takes in room above and below the letters, so a tenth of it may reach past the place.
+        float fitting = MathF.Min(areaWidth / unitWidth, areaHeight * HeightAllowance / unitHeight);
+        return MathF.Max(laidOut, MathF.Min(laidOut * textScale, fitting));
+    }
+
+    /// <summary>How far past its place's height a line may reach: its height counts the room above and below the letters.</summary>
+    public const float HeightAllowance = 1.1f;
+
     private void FollowLanguage()
     {
         Localisation localisation = _localisation ??= Localisation.Of(Engine);

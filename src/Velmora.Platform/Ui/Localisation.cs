@@ -72,6 +72,30 @@ public sealed class Localisation
     /// <summary>True when the table or its fallback has <paramref name="key"/>.</summary>
     public bool Has(string key) => Table.TryGet(key, out _) || Fallback.TryGet(key, out _);
 
+    /// <summary>
+    /// <paramref name="english"/> in the language shown, when the source language's table has a text that reads exactly
+    /// so (the engine's own notices and captions are written in English); otherwise <paramref name="english"/> itself.
+    /// </summary>
+    /// <remarks>The first call after a new source table allocates its index; later ones allocate nothing.</remarks>
+    public string FromEnglish(string english, ReadOnlySpan<TextArg> args = default)
+    {
+        ArgumentNullException.ThrowIfNull(english);
+        if (!ReferenceEquals(_indexed, Fallback))
+        {
+            _keyOfEnglish.Clear();
+            foreach (string key in Fallback.Keys)
+            {
+                if (Fallback.TryGet(key, out string text))
+                    _keyOfEnglish.TryAdd(text, key);
+            }
+            _indexed = Fallback;
+        }
+        return _keyOfEnglish.TryGetValue(english, out string? found) ? Format(found, args) : args.Length == 0 ? english : Fill(english, args);
+    }
+
+    private readonly Dictionary<string, string> _keyOfEnglish = new(StringComparer.Ordinal);
+    private StringTable? _indexed;
+
     /// <summary>The text of <paramref name="key"/> with each "{name}" replaced by the argument of that name.</summary>
     public string Format(string key, ReadOnlySpan<TextArg> args) => Fill(Text(key), args);
 

@@ -16,10 +16,10 @@ public sealed class KeyList : Component
     /// <summary>The keys the level answers itself, after the driving controls, with what they do there.</summary>
     public static readonly (string Action, Key Key)[] LevelKeys =
     [
-        ("controls.pause", Key.Escape),
-        ("controls.steering_mode", Key.C),
-        ("controls.restart", Key.R),
-        ("controls.home", Key.H),
+        ("driving.pause", Key.Escape),
+        ("driving.steering_mode", Key.C),
+        ("driving.restart", Key.R),
+        ("driving.home", Key.H),
     ];
 
     private int _shownVersion = -1;

@@ -33,12 +33,12 @@ public static class KeyNames
 
     private static string KeyOf(DrivingControl control) => control switch
     {
-        DrivingControl.Throttle => "controls.throttle",
-        DrivingControl.Brake => "controls.brake",
-        DrivingControl.SteerLeft => "controls.steer_left",
-        DrivingControl.SteerRight => "controls.steer_right",
-        DrivingControl.Recover => "controls.recover",
-        _ => "controls.handbrake",
+        DrivingControl.Throttle => "driving.throttle",
+        DrivingControl.Brake => "driving.brake",
+        DrivingControl.SteerLeft => "driving.steer_left",
+        DrivingControl.SteerRight => "driving.steer_right",
+        DrivingControl.Recover => "driving.recover",
+        _ => "driving.handbrake",
     };
 
     private static string? KeyOf(Key key) => key switch

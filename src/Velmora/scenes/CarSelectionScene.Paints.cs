@@ -23,7 +23,7 @@ public static partial class CarSelectionScene
         for (int paint = 0; paint < PaintNames.Length; paint++)
             AddSwatch(card, screen, paint, locks);
         screen.lockImage = locks;
-        MenuLook.AddText(card, "paint note", new UiRect(20, 300, 320, 40), UiText.Keyed("cars.paint_note"), 16f, muted: true);
+        MenuLook.AddText(card, "paint note", new UiRect(10, 296, 340, 48), UiText.Keyed("cars.paint_note"), 16f, muted: true);
         PaintPurchase purchase = card.GameObject.AddComponent<PaintPurchase>();
         purchase.screen = screen;
         purchase.paintNames = PaintNames;

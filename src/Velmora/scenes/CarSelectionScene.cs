@@ -60,23 +60,24 @@ public static partial class CarSelectionScene
 
     private static void BuildHeader(Panel canvas, selectcar screen)
     {
-        Panel header = MenuLook.AddCard(canvas, "header", new UiRect(40, 32, 520, 112), rises: false);
+        Panel header = MenuLook.AddCard(canvas, "header", new UiRect(40, 32, 520, 136), rises: false);
         MenuLook.AddText(header, "heading", new UiRect(28, 14, 460, 44), UiText.Keyed("cars.heading"), MenuLook.HeadingSize, alignment: TextAlignment.Left);
         for (int car = 0; car < screen.Car.Length; car++)
         {
-            Panel names = header.AddPanel($"car {car} name", new UiRect(28, 60, 460, 44), UiColour.Transparent);
-            Panel shown = names.AddPanel($"car {car} caption", new UiRect(0, 0, 460, 44), UiColour.Transparent);
-            MenuLook.AddText(shown, $"car {car} title", new UiRect(0, 0, 194, 44), UiText.Keyed(CarNames[car]), alignment: TextAlignment.Left);
-            MenuLook.AddText(shown, $"car {car} line", new UiRect(206, 0, 254, 44), UiText.Keyed(CarLines[car]), 18f, muted: true, alignment: TextAlignment.Left);
+            // The car's name, and its line under it: each has the card's width, for the longer languages.
+            Panel names = header.AddPanel($"car {car} name", new UiRect(28, 58, 460, 68), UiColour.Transparent);
+            Panel shown = names.AddPanel($"car {car} caption", new UiRect(0, 0, 460, 68), UiColour.Transparent);
+            MenuLook.AddText(shown, $"car {car} title", new UiRect(0, 0, 460, 36), UiText.Keyed(CarNames[car]), alignment: TextAlignment.Left);
+            MenuLook.AddText(shown, $"car {car} line", new UiRect(0, 38, 460, 28), UiText.Keyed(CarLines[car]), 18f, muted: true, alignment: TextAlignment.Left);
             ShownWith follow = names.GameObject.AddComponent<ShownWith>();
             follow.Target = screen.Car[car];
             follow.Shown = shown.GameObject;
         }
 
         // Clear of the top-right banner that arriving from the level selection shows.
-        Panel bank = MenuLook.AddCard(canvas, "bank", new UiRect(1040, 60, 200, 64), rises: false);
+        Panel bank = MenuLook.AddCard(canvas, "bank", new UiRect(1000, 60, 240, 64), rises: false);
         bank.AddImage("bank coin", new UiRect(18, 14, 36, 36), MenuLook.Coin, UiPicture.RingedDisc);
-        screen.score = MenuLook.AddText(bank, "score", new UiRect(64, 10, 118, 44), "0", MenuLook.HeadingSize, alignment: TextAlignment.Right);
+        screen.score = MenuLook.AddText(bank, "score", new UiRect(64, 10, 158, 44), "0", MenuLook.HeadingSize, alignment: TextAlignment.Right);
     }
 
     private static void BuildBrowsing(Panel canvas, selectcar screen)

@@ -1,3 +1,4 @@
+using Velmora.Platform.Ui;
 using Microsoft.Extensions.Logging;
 using Velmora.Content;
 using Velmora.Content.Layout;
@@ -31,7 +32,8 @@ public static partial class DowntownScene
         catch (ReplayRefusedException refused)
         {
             engine.Log.LogWarning("{Refusal}", refused.Message);
-            engine.Desktop.ShowNotice($"The best run of level {playing.Number} cannot be shown as a ghost: it {refused.Reason}. Your next completed run takes its place.");
+            engine.Desktop.ShowNotice(GameLanguage.TextsOf(engine).Format("notice.ghost_refused",
+                [TextArg.Number("level", playing.Number), TextArg.Of("reason", refused.Reason)]));
             return;
         }
         GameObject ghost = engine.CreateObject("ghost car");

@@ -63,7 +63,7 @@ public static partial class DowntownScene
 
     // The pause panel is taller than the end panels, for its settings button under the three, and wider: the keys are
     // listed beside the buttons.
-    private const float PauseSettingsTop = 375f, PauseWidth = 860f, PauseButtonsLeft = 60f;
+    private const float PauseSettingsTop = 375f, PauseWidth = 920f, PauseButtonsLeft = 60f;
 
     private static GameObject BuildPausePanel(Canvas canvas, LevelController controller)
     {
@@ -79,7 +79,7 @@ public static partial class DowntownScene
     {
         if (controller.pausepanel?.GetComponent<Panel>() is not Panel pause)
             return;
-        const float left = 450f, top = 96f, rowHeight = 31f, actionWidth = 210f, keysWidth = 170f;
+        const float left = 450f, top = 96f, rowHeight = 31f, actionWidth = 220f, keysWidth = 230f;
         pause.AddLabel("keys heading", new UiRect(left, top, actionWidth + keysWidth, 40), UiText.Keyed("level.keys"), 26f, alignment: TextAlignment.Left);
         KeyList list = pause.GameObject.AddComponent<KeyList>();
         list.settings = settings;

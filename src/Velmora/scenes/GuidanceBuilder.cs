@@ -132,7 +132,8 @@ public static class GuidanceBuilder
         Speedometer speedometer = panel.GameObject.AddComponent<Speedometer>();
         speedometer.guide = guide;
         speedometer.gauge = gauge;
-        speedometer.reading = panel.AddLabel("speed", new UiRect(84, 4, 98, 60), "0", 56f, alignment: TextAlignment.Right);
+        // Three figures at 48 leave the reading room to grow with larger text.
+        speedometer.reading = panel.AddLabel("speed", new UiRect(84, 4, 98, 60), "0", 48f, alignment: TextAlignment.Right);
         speedometer.unit = panel.AddLabel("speed unit", new UiRect(84, 60, 98, 26), "km/h", 22f, UiColour.FromHex(0xC9D1DC), TextAlignment.Right);
         KeepInCorner(panel, home, controller, static screen => [screen.Gas, screen.Brake]);
         return panel;

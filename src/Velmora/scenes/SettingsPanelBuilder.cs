@@ -122,7 +122,8 @@ public static class SettingsPanelBuilder
         for (int column = 0; column < headings.Length; column++)
             MenuLook.AddText(page, headingNames[column], new UiRect(firstSlot + column * (slotWidth + gap), top0 - 26, slotWidth, 24), UiText.Keyed(headings[column]),
                 18f, muted: true);
-        Label message = MenuLook.AddText(page, "keys message", new UiRect(CaptionLeft + 280f, below + 18, Width - 2 * CaptionLeft - 280f, 28), "",
+        // The message has a line of its own under the reset button, the width of the page: a prompt names a control and a key.
+        Label message = MenuLook.AddText(page, "keys message", new UiRect(CaptionLeft, below + 60, Width - 2 * CaptionLeft, 28), "",
             18f, muted: true);
         panel.keysMessage = message;
         for (int control = 0; control < DrivingKeys.ControlCount; control++)
@@ -137,7 +138,7 @@ public static class SettingsPanelBuilder
         }
         MenuLook.AddButton(page, "reset keys button", new UiRect(CaptionLeft, below + 8, 260, RowHeight), UiText.Keyed("settings.reset_keys"), panel,
             nameof(SettingsPanel.resetkeys));
-        Label padLine = MenuLook.AddText(page, "pad layout", new UiRect(CaptionLeft, below + 62, Width - 2 * CaptionLeft, 28), "", 18f, muted: true);
+        Label padLine = MenuLook.AddText(page, "pad layout", new UiRect(CaptionLeft, below + 92, Width - 2 * CaptionLeft, 28), "", 18f, muted: true);
         PadHintLine hint = padLine.GameObject.AddComponent<PadHintLine>();
         hint.settings = settings;
         hint.line = padLine;

@@ -95,6 +95,17 @@ public sealed class CommandLineTests
         Assert.Null(Parse().Options!.Quality);
     }
 
+    [Theory]
+    [InlineData("de", "de")]
+    [InlineData("pt-BR", "pt-BR")]
+    [InlineData("xx", "xx")]   // not refused: the run shows English and its log says why
+    public void Language_names_the_interface_s_language_for_the_run(string code, string expected)
+    {
+        Assert.Equal(expected, Parse("--language", code).Options!.Language);
+        Assert.Null(Parse().Options!.Language);
+        Assert.Equal(CommandLine.UsageError, Parse("--language", "--headless").ExitCode);
+    }
+
     [Fact]
     public void Help_prints_the_usage_and_succeeds()
     {
