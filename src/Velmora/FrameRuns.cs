@@ -38,7 +38,7 @@ public static class FrameRuns
         window.Run(engine, statistics);
         if (statistics is not null)
         {
-            string json = DrawFigureLog.AddFields(WithSceneSwitch(statistics.ToJson(engine.Clock.GameTime), engine), window.DrawFigures!.ToJsonFields());
+            string json = DrawFigureLog.AddFields(WithStreetLife(WithSceneSwitch(statistics.ToJson(engine.Clock.GameTime), engine), engine), window.DrawFigures!.ToJsonFields());
             json = DrawFigureLog.AddFields(json, PictureFields(window, graphics));
             if (options.BenchRaw)
                 json = DrawFigureLog.AddFields(json, $"\"raw_passes\":\"{System.Text.Json.JsonEncodedText.Encode(WindowHost.RawBenchPasses)}\"");
@@ -68,7 +68,7 @@ public static class FrameRuns
                 break;
             statistics.Record((System.Diagnostics.Stopwatch.GetTimestamp() - started) / (double)frequency);
         }
-        Console.Out.WriteLine(WithSceneSwitch(statistics.ToJson(engine.Clock.GameTime), engine));
+        Console.Out.WriteLine(WithStreetLife(WithSceneSwitch(statistics.ToJson(engine.Clock.GameTime), engine), engine));
         return 0;
     }
 
@@ -80,6 +80,12 @@ public static class FrameRuns
         return string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"\"preset\":\"{GraphicsSettings.NameOf(graphics.Preset)}\",\"render_scale\":{window.RenderScaleInUse},\"msaa\":{window.MsaaSamplesInUse},\"shadow_map\":{(window.Rendering.Shadows ? window.Rendering.ShadowMapSize : 0)},\"renderer\":{renderer},\"cpu_ms_per_frame\":{window.CpuMillisecondsPerFrame:F2}");
     }
+
+    // What stands and moves in the streets of the level the run ended in: its people, its parked cars and the lamp heads
+    // of its traffic lights (one on a pole at each approach of a signalled crossing); 0 outside a level.
+    private static string WithStreetLife(string json, Engine engine) =>
+        DrawFigureLog.AddFields(json, string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"\"pedestrians\":{Play.Pedestrians.In(engine)?.Count ?? 0},\"parked_cars\":{Play.ParkedCars.In(engine)?.Count ?? 0},\"traffic_lights\":{Play.TrafficLights.In(engine)?.HeadCount ?? 0}"));
 
     // The longest scene switch of the run (the first one includes the code's first compilation), and the slots of the
     // broadphase's pair table that each physics step walks.

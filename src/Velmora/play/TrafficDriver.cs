@@ -23,11 +23,15 @@ public enum TrafficWait
 
     /// <summary>The player's car is in the crossing ahead.</summary>
     CrossingTaken,
+
+    /// <summary>Someone on foot is on the road ahead, crossing.</summary>
+    Pedestrian,
 }
 
 /// <summary>
 /// A traffic car's caution. Each frame, before its path mover steps, it looks along the path ahead and sets the mover's
-/// speed factor: it slows and stops for whatever stands in its lane (the player's car or another car), stops at the
+/// speed factor: it slows and stops for whatever stands in its lane (the player's car, another car or someone crossing
+/// on foot), stops at the
 /// line of a crossing whose light is red (or amber while it can still stop), and waits short of a crossing that the
 /// player's car is in. The path and the mover's way along it stay as they are; only the speed changes.
 /// </summary>
@@ -50,6 +54,8 @@ public sealed class TrafficDriver : Component
     // The player's car counts as in a crossing from this far outside its edge: nosing in to turn, it has taken the
     // crossing as much as one standing in it.
     private const float CrossingTakenMarginMetres = 2f;
+    // Someone on foot, as a square on the ground with room round them: a car keeps this far off, or waits.
+    private const float PersonHalfMetres = 0.8f;
 
     /// <summary>Braking to a stop for what lies ahead.</summary>
     public float comfortBrakingMetresPerSecondSquared = 3.5f;
@@ -68,6 +74,7 @@ public sealed class TrafficDriver : Component
 
     private readonly List<Obstacle> _traffic = new();
     private int _trafficCountSeen = -1;
+    private Pedestrians? _pedestrians;
     private BezierMover? _mover;
     private BoxCollider? _box;
     private CachedFootprint? _footprint;
@@ -114,6 +121,7 @@ public sealed class TrafficDriver : Component
         _mover = GameObject.RequireComponent<BezierMover>();
         _box = GameObject.GetComponent<BoxCollider>();
         _graph = StreetMap.In(Engine)?.city?.Graph;
+        _pedestrians = Pedestrians.In(Engine);
         SamplePath();
         FindCrossings();
     }
@@ -140,6 +148,8 @@ public sealed class TrafficDriver : Component
         GroundFootprint playerFootprint = playerHere ? PlayerFootprint(playerBox!) : default;
         if (playerHere)
             Limit(ref room, RoomBefore(playerFootprint, own, along, look), TrafficWait.PlayerCar, null);
+        if (_pedestrians is not null)
+            Limit(ref room, RoomBeforePedestrians(_pedestrians, own, along, look), TrafficWait.Pedestrian, null);
         float atCrossing = RoomAtCrossings(playerFootprint, own, along, look, speed, playerHere, out TrafficWait crossingWait);
         Limit(ref room, atCrossing, crossingWait, null);
         for (int i = 0; i < _traffic.Count; i++)
@@ -177,6 +187,16 @@ public sealed class TrafficDriver : Component
         room = candidate;
         Waiting = why;
         WaitingFor = car;
+    }
+
+    // Metres the nose may still go before it comes within the gap of the nearest person on the road ahead.
+    private float RoomBeforePedestrians(Pedestrians crowd, in GroundFootprint own, float along, float look)
+    {
+        float room = float.MaxValue;
+        ReadOnlySpan<Vector2> onRoad = crowd.OnRoad;
+        for (int i = 0; i < onRoad.Length; i++)
+            room = MathF.Min(room, RoomBefore(new GroundFootprint(onRoad[i], Vector2.UnitX, Vector2.UnitY, PersonHalfMetres, PersonHalfMetres), own, along, look));
+        return room;
     }
 
     // Metres the nose may still go before it comes within the gap of what stands at the footprint, looking along the

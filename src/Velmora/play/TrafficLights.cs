@@ -108,6 +108,26 @@ public sealed class TrafficLights : Component
     }
 
     /// <summary>
+    /// Whether the lights of intersection <paramref name="node"/> show red to cars along
+    /// <paramref name="approachDirection"/> (either way) now and for the next <paramref name="seconds"/>: how long someone
+    /// on foot may take over that street there. False at a crossing without lights, and for more seconds than a red (or the green and amber
+    /// between two) lasts.
+    /// </summary>
+    public bool StaysRed(int node, Vector2 approachDirection, float seconds)
+    {
+        if (!IsSignalled(node))
+            return false;
+        float red = CycleSeconds - greenSeconds - amberSeconds;
+        // Longer than a red, or than the go between two reds, and the two ends could lie in different reds.
+        if (seconds >= MathF.Min(red, greenSeconds + amberSeconds))
+            return false;
+        bool eastWest = RunsEastWest(approachDirection);
+        float now = CycleSecondsAt(node);
+        // A red is one stretch of the cycle, longer than the time asked for: red at both ends means red throughout.
+        return AspectOf(now, eastWest) == LightAspect.Red && AspectOf((now + MathF.Max(seconds, 0f)) % CycleSeconds, eastWest) == LightAspect.Red;
+    }
+
+    /// <summary>
     /// Seconds until the crossing traffic at <paramref name="node"/> gets green, for a car arriving along
     /// <paramref name="approachDirection"/>: the time it has to be through. 0 at red; unlimited without lights.
     /// </summary>

@@ -80,7 +80,8 @@ public static partial class DowntownScene
         // One material per signal, so that a palette switched in the pause panel repaints every mark at once.
         var signals = new SignalMaterials(SignalPalette.For(settings.Current));
         // Before the level's traffic, which reads them.
-        TrafficLightsBuilder.Build(engine, city.Graph, signals, built.ViewBlockers);
+        TrafficLights lights = TrafficLightsBuilder.Build(engine, city.Graph, signals, built.ViewBlockers);
+        StreetSignsBuilder.Build(engine, built);
         controller.RccCamera!.RequireComponent<FollowCamera>().Blockers = built.ViewBlockers;
         controller.defaultcamera!.RequireComponent<OverviewFraming>().blockers = built.ViewBlockers;
         var hud = new HudCorners();
@@ -88,6 +89,8 @@ public static partial class DowntownScene
         if (playing is not null)
         {
             LevelActorsBuilder.Build(engine, controller, city.Graph, playing, signals);
+            StreetLifeBuilder.Build(engine, city.Graph, built.Blocks, playing, lights, new StreetFigures());
+            StreetLifeBuilder.BuildParkedCars(engine, built, playing);
             RouteGuide guide = GuidanceBuilder.Build(engine, controller, signals, hud);
             BuildRecovery(engine, controller, guide, city);
         }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velmora.Play;
 using Velmora.Platform.Animation;
 using Velmora.Platform.Core;
 using Velmora.Platform.Rendering;
@@ -8,6 +9,8 @@ namespace Velmora.Scenes;
 // The passenger's figure and animations, and the car door the passenger uses.
 internal sealed partial class LevelActors
 {
+    private StreetFigures? _figures;
+
     // A door on the car's right-hand side, with a hinge child that the animator swings open.
     private GameObject Door(GameObject car, string name, bool active)
     {
@@ -30,17 +33,16 @@ internal sealed partial class LevelActors
         return door;
     }
 
+    // A figure of the street's people in the passenger's coat and hat, its legs walking whenever it moves. The animations
+    // move its "body" child, which carries the legs with it.
     private GameObject Figure(string name, GameObject parent, Vector3 position, Rgba clothes)
     {
-        GameObject figure = engine.CreateObject(name, parent.Transform);
+        _figures ??= new StreetFigures();
+        (GameObject figure, MeshRenderer legs) = _figures.Make(engine, name, parent.Transform, _figures.PassengerUpper(clothes), detail: false);
         figure.Transform.Position = position;
-        GameObject body = engine.CreateObject("body", figure.Transform);
-        body.AddComponent<MeshRenderer>().Mesh = new MeshBuilder()
-            .AddBox(new Vector3(0f, 1.1f, 0f), new Vector3(0.5f, 0.8f, 0.3f), colour: clothes)
-            .AddBox(new Vector3(0f, 0.35f, 0f), new Vector3(0.4f, 0.7f, 0.25f), colour: new Rgba(40, 40, 50))
-            .AddBox(new Vector3(0f, 1.7f, 0f), new Vector3(0.3f, 0.3f, 0.3f), colour: new Rgba(230, 190, 160))
-            .AddBox(new Vector3(0f, 1.9f, 0f), new Vector3(0.32f, 0.1f, 0.32f), colour: new Rgba(50, 35, 25))
-            .Build(name);
+        FigureStride stride = figure.AddComponent<FigureStride>();
+        stride.legs = legs;
+        stride.strides = _figures.Strides;
         return figure;
     }
 
