@@ -125,6 +125,44 @@ public sealed class TrafficKindsTests : IDisposable
         }
     }
 
+
+    internal static IReadOnlyList<TrafficVehicle> Active(TestEngine game)
+    {
+        var active = new List<TrafficVehicle>();
+        foreach (TrafficVehicle vehicle in game.Engine.All<TrafficVehicle>())
+        {
+            if (vehicle.IsActiveAndEnabled)
+                active.Add(vehicle);
+        }
+        return active;
+    }
+
+    private static float HalfLength(Component vehicle) => vehicle.GameObject.RequireComponent<BoxCollider>().Size.Z / 2f;
+
+    private static Vector2 Ground(Vector3 position) => new(position.X, position.Z);
+
+    internal static CarController ActiveCar(TestEngine game)
+    {
+        foreach (CarController car in game.Engine.All<CarController>())
+        {
+            if (car.IsActiveAndEnabled)
+                return car;
+        }
+        throw new Xunit.Sdk.XunitException("No car is active.");
+    }
+}
+
+/// <summary>
+/// The level frame's allocation, measured with no other test running: on a loaded machine the runtime's background
+/// compilation of the frame's methods can land in the measured frames.
+/// </summary>
+[Collection(WholeProcessCollection.Name)]
+public sealed class LevelFrameAllocation : IDisposable
+{
+    public LevelFrameAllocation() => SharedFlags.ResetToProcessStart();
+
+    public void Dispose() => SharedFlags.ResetToProcessStart();
+
     // A dusk level's frames while the traffic brakes and pulls away behind a breakdown and the standing limousine's
     // brake lamps go on and off: the lamps change slots, and nothing is allocated. (A frame in which the timer shows a
     // new second makes that number's string, by design, and is left out.)
@@ -133,12 +171,12 @@ public sealed class TrafficKindsTests : IDisposable
     {
         TestEngine game = DowntownGame.Open(16);
         game.Frames(1);
-        CarController car = ActiveCar(game);
+        CarController car = TrafficKindsTests.ActiveCar(game);
         car.GetComponent<CarControls>()!.Enabled = false;
         MeshRenderer limousine = car.Transform.Find("body")!.GameObject.RequireComponent<MeshRenderer>();
         Velmora.Platform.Ui.Label timer = Assert.Single(game.Engine.All<timecontrol>()).leveltime!;
-        Active(game).First(v => v.GameObject.Name.EndsWith(".2", StringComparison.Ordinal)).GameObject.RequireComponent<BezierMover>().Enabled = false;
-        IReadOnlyList<TrafficVehicle> vehicles = Active(game);
+        TrafficKindsTests.Active(game).First(v => v.GameObject.Name.EndsWith(".2", StringComparison.Ordinal)).GameObject.RequireComponent<BezierMover>().Enabled = false;
+        IReadOnlyList<TrafficVehicle> vehicles = TrafficKindsTests.Active(game);
         var braking = new bool[vehicles.Count];
         int trafficChanges = 0, limousineChanges = 0;
         long allocated = 0;
@@ -173,30 +211,5 @@ public sealed class TrafficKindsTests : IDisposable
         Assert.Equal(0, allocated);
         Assert.True(trafficChanges > 0, "some traffic lamps changed while measured");
         Assert.True(limousineChanges > 0, "the limousine's brake lamps changed while measured");
-    }
-
-    private static IReadOnlyList<TrafficVehicle> Active(TestEngine game)
-    {
-        var active = new List<TrafficVehicle>();
-        foreach (TrafficVehicle vehicle in game.Engine.All<TrafficVehicle>())
-        {
-            if (vehicle.IsActiveAndEnabled)
-                active.Add(vehicle);
-        }
-        return active;
-    }
-
-    private static float HalfLength(Component vehicle) => vehicle.GameObject.RequireComponent<BoxCollider>().Size.Z / 2f;
-
-    private static Vector2 Ground(Vector3 position) => new(position.X, position.Z);
-
-    private static CarController ActiveCar(TestEngine game)
-    {
-        foreach (CarController car in game.Engine.All<CarController>())
-        {
-            if (car.IsActiveAndEnabled)
-                return car;
-        }
-        throw new Xunit.Sdk.XunitException("No car is active.");
     }
 }
