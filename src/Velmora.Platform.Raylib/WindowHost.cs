@@ -162,6 +162,12 @@ public sealed partial class WindowHost : IDisposable
     public Func<double, double>? FrameSecondsSource { get; set; }
 
     /// <summary>
+    /// When set, called once a frame with the real time the frame before took, in milliseconds (from the second
+    /// frame on): what the player sees of the frame rate.
+    /// </summary>
+    public Action<double>? FrameDrawn { get; set; }
+
+    /// <summary>
     /// Runs frames until the window is closed, the game quits, or the settings' frame count is reached; with a
     /// screenshot path, the last frame is saved there. Returns the number of frames run.
     /// </summary>
@@ -180,6 +186,8 @@ public sealed partial class WindowHost : IDisposable
             // The first frame has no predecessor; it counts as one display refresh.
             double frameSeconds = frames == 0 ? 1.0 / 60.0 : now - last;
             last = now;
+            if (frames > 0)
+                FrameDrawn?.Invoke(frameSeconds * 1000.0);
             HandleWindowKeys();
             WatchWindowSize(now);
             CanvasViewport view = CanvasViewport.For(Rl.GetScreenWidth(), Rl.GetScreenHeight());

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using Velmora.Platform.Core;
 using Velmora.Platform.Raylib;
 using Velmora.State;
@@ -13,17 +14,17 @@ public static class SettingsEffects
 {
     /// <summary>Applies <paramref name="settings"/> now and after every change, to the engine's mix and the window (when there is one).</summary>
     /// <remarks>
-    /// <paramref name="quality"/> (from --quality) draws with that preset instead of the settings' until the player
-    /// chooses graphics on the settings panel.
+    /// The window draws the graphics in force (<see cref="GameSettings.InForce"/>): the run's own from --quality until
+    /// the player chooses graphics on the settings panel, else the saved ones.
     /// </remarks>
-    public static void Follow(GameSettings settings, Engine engine, WindowHost? window, bool benchmark, GraphicsPreset? quality = null)
+    public static void Follow(GameSettings settings, Engine engine, WindowHost? window, bool benchmark)
     {
         ApplyToEngine(settings.Current, engine);
+        GraphicsSettings drawn = GraphicsInForce(settings);
         if (window is not null)
         {
             ApplyDisplay(settings.Current.Display, window, benchmark);
-            ApplyGraphics(quality is GraphicsPreset preset ? GraphicsSettings.Of(preset) : settings.Current.Display.Graphics ?? GraphicsSettings.Of(GraphicsPreset.High),
-                window.Rendering);
+            ApplyGraphics(drawn, window.Rendering);
             window.PadBindings = settings.Current.Controls.Pad;
             KeepWindowChanges(settings, window);
         }
@@ -36,13 +37,19 @@ public static class SettingsEffects
             if (window is not null)
             {
                 ApplyChanges(shown, changed.Display, window, benchmark);
-                if (changed.Display.Graphics != shown.Graphics && changed.Display.Graphics is { } graphics)
-                    ApplyGraphics(graphics, window.Rendering);
+                GraphicsSettings now = GraphicsInForce(settings);
+                if (now != drawn)
+                    ApplyGraphics(now, window.Rendering);
                 window.PadBindings = changed.Controls.Pad;
             }
+            drawn = GraphicsInForce(settings);
             shown = changed.Display;
         };
     }
+
+    /// <summary>The graphics a window draws with now: those in force, or High until the first start has chosen.</summary>
+    public static GraphicsSettings GraphicsInForce(GameSettings settings) =>
+        settings.InForce.Display.Graphics ?? GraphicsSettings.Of(GraphicsPreset.High);
 
     /// <summary>Sets the mix's volumes (0 to 100 become 0 to 1) and the size of text on every screen.</summary>
     public static void ApplyToEngine(PlayerSettings settings, Engine engine)
@@ -88,6 +95,34 @@ public static class SettingsEffects
         GraphicsPreset preset = GraphicsSettings.ForRenderer(rendererName);
         settings.Change(WithDisplay(settings.Current, settings.Current.Display with { Graphics = GraphicsSettings.Of(preset) }));
         return preset;
+    }
+
+    /// <summary>
+    /// On a first start, after <see cref="ChooseGraphicsOnFirstStart"/> chose <paramref name="chosen"/>: returns what
+    /// to call with each drawn frame's time in milliseconds, which steps the preset down while the frames miss 60 Hz
+    /// (see <see cref="GraphicsFit"/>) and saves each step; it returns false once the fit is over. A choice of
+    /// graphics the player makes meanwhile ends it, and nothing is changed after that.
+    /// </summary>
+    public static Func<double, bool> FitGraphicsToFrames(GameSettings settings, GraphicsPreset chosen, ILogger log)
+    {
+        var fit = new GraphicsFit(chosen);
+        GraphicsSettings fitted = GraphicsSettings.Of(chosen);
+        settings.Changed += _ =>
+        {
+            if (!fit.Done && GraphicsInForce(settings) != fitted)
+                fit.Stop();
+        };
+        return milliseconds =>
+        {
+            if (fit.Record(milliseconds) is GraphicsPreset cheaper)
+            {
+                log.LogInformation("First start: frames took {Median:F1} ms at the median; the graphics step down to {Preset}.",
+                    fit.LastMedianMilliseconds, GraphicsSettings.NameOf(cheaper));
+                fitted = GraphicsSettings.Of(cheaper);
+                settings.Change(WithDisplay(settings.Current, settings.Current.Display with { Graphics = fitted }));
+            }
+            return !fit.Done;
+        };
     }
 
     /// <summary>Sets what the window's drawing of the scene costs from <paramref name="graphics"/>.</summary>

@@ -126,9 +126,23 @@ public static class StartUp
         var engine = new Engine(services);
         GameSettings settings = GameSettings.Open(options.SettingsFolder, log, desktop.ShowNotice);
         ChooseLanguage(engine, settings, options, log, desktop);
-        if (window is not null && SettingsEffects.ChooseGraphicsOnFirstStart(settings, window.RendererName) is GraphicsPreset chosen)
-            log.LogInformation("First start: the {Preset} graphics preset suits the GPU found, {Renderer}.", GraphicsSettings.NameOf(chosen), window.RendererName);
-        SettingsEffects.Follow(settings, engine, window, options.Bench, options.Quality);
+        GraphicsPreset? firstStart = window is not null ? SettingsEffects.ChooseGraphicsOnFirstStart(settings, window.RendererName) : null;
+        if (firstStart is GraphicsPreset chosen)
+            log.LogInformation("First start: the {Preset} graphics preset suits the GPU found, {Renderer}.", GraphicsSettings.NameOf(chosen), window!.RendererName);
+        if (options.Quality is GraphicsPreset forRun)
+            settings.DrawThisRunWith(GraphicsSettings.Of(forRun));
+        SettingsEffects.Follow(settings, engine, window, options.Bench);
+        // The frames can only judge the preset chosen when they are drawn with it, and a benchmark or a replay measures
+        // the preset as it stands.
+        if (window is not null && firstStart is GraphicsPreset fitFrom && options.Quality is null && !options.Bench && playback is null)
+        {
+            Func<double, bool> fit = SettingsEffects.FitGraphicsToFrames(settings, fitFrom, log);
+            window.FrameDrawn = milliseconds =>
+            {
+                if (!fit(milliseconds))
+                    window.FrameDrawn = null;
+            };
+        }
         // A headless autoplay run ends by itself once the level is over.
         AutopilotSettings? autopilot = options.Autoplay
             ? new AutopilotSettings(QuitWhenLevelEnds: options.Headless, KeysOnly: options.AutoplayKeys, Finished: outcome => Console.Out.WriteLine(outcome.Line))
@@ -142,7 +156,7 @@ public static class StartUp
         }
         OpenFirstScene(engine, options);
         int status = window is not null
-            ? FrameRuns.RunWindow(window, engine, options, FrameRuns.GraphicsFor(options, settings.Current.Display))
+            ? FrameRuns.RunWindow(window, engine, options, SettingsEffects.GraphicsInForce(settings))
             : FrameRuns.RunHeadless(engine, options);
         if (capture is not null)
         {

@@ -15,9 +15,6 @@ internal sealed partial class CanvasRenderer
     private readonly Dictionary<UiMapView, MapTexture> _maps = new(ReferenceEqualityComparer.Instance);
     private readonly List<UiMapView> _staleMaps = new();
 
-    /// <summary>How many map views hold a texture now; for tests and figures.</summary>
-    public int MapTextureCount => _maps.Count;
-
     // A map's picture is drawn into a texture of its own before the frame's scene, while the window is still the target;
     // in the middle of the interface that texture would take the place of the scene's own picture.
     private void PrepareMap(UiMapView map, float pixelsPerCanvasUnit)

@@ -37,7 +37,7 @@ public sealed class SettingRow : Component
     private void Step(int step)
     {
         GameSettings changed = Required(settings);
-        changed.Change(Required(choice).Step(changed.Current, step));
+        changed.ChangeInForce(Required(choice).Step(changed.InForce, step));
         ShowValue();
     }
 
@@ -45,6 +45,6 @@ public sealed class SettingRow : Component
     {
         GameSettings shown = Required(settings);
         _shownVersion = shown.Version;
-        Required(value).Show(Required(choice).Show(shown.Current));
+        Required(value).Show(Required(choice).Show(shown.InForce));
     }
 }

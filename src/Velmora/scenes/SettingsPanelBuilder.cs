@@ -105,7 +105,7 @@ public static class SettingsPanelBuilder
         if (choice.Note is UiText note)
             MenuLook.AddText(row, name + " note", new UiRect(CaptionLeft + 250, 0, 200, RowHeight), note, 16f, muted: true, TextAlignment.Right);
         MenuLook.AddButton(row, name + " back", new UiRect(BackLeft, 0, StepWidth, RowHeight), "<", setting, nameof(SettingRow.previous));
-        setting.value = MenuLook.AddText(row, name + " value", new UiRect(ValueLeft, 0, ValueWidth, RowHeight), choice.Show(settings.Current));
+        setting.value = MenuLook.AddText(row, name + " value", new UiRect(ValueLeft, 0, ValueWidth, RowHeight), choice.Show(settings.InForce));
         MenuLook.AddButton(row, name + " forward", new UiRect(ValueLeft + ValueWidth + 10f, 0, StepWidth, RowHeight), ">", setting,
             nameof(SettingRow.next));
     }

@@ -95,6 +95,56 @@ public sealed class GameSettings
         }
     }
 
+    /// <summary>
+    /// The graphics this run draws with instead of the saved ones (--quality), never saved; null when the saved choice
+    /// is in force. Choosing graphics on the settings panel ends it (see <see cref="ChangeInForce"/>).
+    /// </summary>
+    public GraphicsSettings? GraphicsForRun { get; private set; }
+
+    /// <summary>The settings in force: <see cref="Current"/>, with <see cref="GraphicsForRun"/> in place of its graphics when set.</summary>
+    public PlayerSettings InForce =>
+        GraphicsForRun is { } run ? Current with { Display = Current.Display with { Graphics = run } } : Current;
+
+    /// <summary>Draws this run with <paramref name="graphics"/> whatever the saved settings say, without saving them.</summary>
+    public void DrawThisRunWith(GraphicsSettings graphics)
+    {
+        ArgumentNullException.ThrowIfNull(graphics);
+        if (graphics == GraphicsForRun)
+            return;
+        GraphicsForRun = graphics;
+        Version++;
+        Changed?.Invoke(Current);
+    }
+
+    /// <summary>
+    /// Makes <paramref name="next"/>, a change made to <see cref="InForce"/> (as the settings panel makes them), the
+    /// settings. While the run's own graphics are in force they stay unsaved through any other change; a change to
+    /// the graphics themselves is the player's choice: it is saved, and from then on in force.
+    /// </summary>
+    public void ChangeInForce(PlayerSettings next)
+    {
+        ArgumentNullException.ThrowIfNull(next);
+        if (GraphicsForRun is not { } run)
+        {
+            Change(next);
+            return;
+        }
+        if (next.Display.Graphics == run)
+        {
+            Change(next with { Display = next.Display with { Graphics = Current.Display.Graphics } });
+            return;
+        }
+        GraphicsForRun = null;
+        if (next == Current)
+        {
+            // The choice is what was saved already: nothing to write, but it is now what the window draws.
+            Version++;
+            Changed?.Invoke(Current);
+            return;
+        }
+        Change(next);
+    }
+
     /// <summary>Makes <paramref name="next"/> the settings and saves them; the same settings again change nothing.</summary>
     public void Change(PlayerSettings next)
     {

@@ -9,6 +9,10 @@ namespace Velmora.Scenes.City;
 /// </summary>
 internal static class CityBuilder
 {
+    // The side of the tiles that the parts spread over the whole city are cut into: about three blocks, so that culling
+    // leaves out most of them while a view down a street still needs only a few.
+    internal const float TileMetres = 260f;
+
     /// <summary>
     /// Builds the city of <paramref name="plan"/>, by daylight or at <paramref name="dusk"/>, and returns what was built;
     /// with a <paramref name="sight"/>, only the streets, blocks and edge that its view may see.
@@ -24,15 +28,15 @@ internal static class CityBuilder
         var land = new MeshBatch("Land", castsShadows: false);
         GroundBuilder.Build(city, reach, edge, river, land);
         city.Flush(land);
-        var streets = new MeshBatch("Streets", castsShadows: false);
+        var streets = new MeshBatch("Streets", castsShadows: false, tileMetres: TileMetres);
         RoadBuilder.Build(city, streets);
         city.Flush(streets);
-        var lights = new MeshBatch("Street lights", isDetail: true);
+        var lights = new MeshBatch("Street lights", isDetail: true, tileMetres: TileMetres);
         StreetFurniture.AddStreetLights(city, lights);
         city.Flush(lights);
         if (river is { } band && city.Shows(band))
         {
-            var water = new MeshBatch("River", castsShadows: false);
+            var water = new MeshBatch("River", castsShadows: false, tileMetres: TileMetres);
             RiverBuilder.Build(city, band, water);
             city.Flush(water);
         }
@@ -43,7 +47,7 @@ internal static class CityBuilder
         }
         if (sight is null || sight.ReachesOutOf(edge))
         {
-            var cityEdge = new MeshBatch("City edge");
+            var cityEdge = new MeshBatch("City edge", tileMetres: TileMetres);
             CityEdgeBuilder.Build(city, edge, river, cityEdge);
             city.Flush(cityEdge);
         }

@@ -11,9 +11,12 @@ namespace Velmora.Scenes.City;
 /// A part that lies flat on the ground (<paramref name="castsShadows"/> false: the land, the streets) casts no shadow,
 /// nor does any flat material (asphalt, grass, water) of another part: it would only fill the shadow map. A part of
 /// small things (<paramref name="isDetail"/>: benches, trees, street lights) is detail that a cheaper picture leaves
-/// out with distance; a part's own detail goes into <see cref="Detail"/>, flushed with it.
+/// out with distance; a part's own detail goes into <see cref="Detail"/>, flushed with it. A part that spreads over
+/// the whole city (<paramref name="tileMetres"/> above 0: the streets, their lights, the river, the city's edge) is cut
+/// into square tiles of that side, a renderer each, so that what is behind the camera or beyond the view's reach is
+/// left out rather than drawn with the rest.
 /// </remarks>
-internal sealed class MeshBatch(string name, bool castsShadows = true, bool isDetail = false)
+internal sealed class MeshBatch(string name, bool castsShadows = true, bool isDetail = false, float tileMetres = 0f)
 {
     private readonly MeshBuilder?[] _builders = new MeshBuilder?[Enum.GetValues<CityMaterial>().Length];
     private MeshBatch? _detail;
@@ -39,13 +42,17 @@ internal sealed class MeshBatch(string name, bool castsShadows = true, bool isDe
             if (_builders[i] is not { VertexCount: > 0 } builder)
                 continue;
             var material = (CityMaterial)i;
-            string meshName = $"{Name} {material}";
-            MeshRenderer renderer = engine.CreateObject(meshName, part.Transform).AddComponent<MeshRenderer>();
-            renderer.Mesh = builder.Build(meshName);
-            renderer.Material = materials[material];
-            renderer.CastsShadows = castsShadows && material is not (CityMaterial.Asphalt or CityMaterial.Grass or CityMaterial.Water);
-            renderer.IsDetail = isDetail;
-            MarkStatic(renderer);
+            Mesh whole = builder.Build($"{Name} {material}");
+            IReadOnlyList<Mesh> meshes = tileMetres > 0f ? MeshTiles.Split(whole, tileMetres) : [whole];
+            foreach (Mesh mesh in meshes)
+            {
+                MeshRenderer renderer = engine.CreateObject(mesh.Name, part.Transform).AddComponent<MeshRenderer>();
+                renderer.Mesh = mesh;
+                renderer.Material = materials[material];
+                renderer.CastsShadows = castsShadows && material is not (CityMaterial.Asphalt or CityMaterial.Grass or CityMaterial.Water);
+                renderer.IsDetail = isDetail;
+                MarkStatic(renderer);
+            }
         }
         _detail?.Flush(engine, part.Transform, materials);
         return part;

@@ -28,11 +28,14 @@ public sealed class SettingsPanelTests : IDisposable
     }
 
     // As the game starts: the settings read from the folder, the mix following them, every scene registered.
-    private (TestEngine Game, GameSettings Settings) Start(string scene, int level = 1)
+    // (with --quality, the run draws with that preset)
+    private (TestEngine Game, GameSettings Settings) Start(string scene, int level = 1, GraphicsPreset? quality = null)
     {
         var game = new TestEngine();
         game.Store.Set(StoredKeys.Level, level);
         GameSettings settings = GameSettings.Open(_folder, game.Log, _notices.Add);
+        if (quality is GraphicsPreset forRun)
+            settings.DrawThisRunWith(GraphicsSettings.Of(forRun));
         SettingsEffects.Follow(settings, game.Engine, window: null, benchmark: false);
         SceneCatalog.RegisterAll(game.Engine, CityPlan.Shipped, autopilot: null, settings);
         game.Engine.Scenes.Load(scene);
@@ -74,6 +77,59 @@ public sealed class SettingsPanelTests : IDisposable
 
     private static string Caption(TestEngine game, string buttonName) =>
         game.Engine.Find(buttonName)!.GetComponentInChildren<Label>()!.Text;
+
+    private static string Value(TestEngine game, string line) => game.Engine.Find(line + " value")!.GetComponent<Label>()!.Text;
+
+    [Fact]
+    public void A_preset_given_for_the_run_is_what_the_panel_shows_and_the_first_graphics_choice_there_is_saved()
+    {
+        GameSettings saved = GameSettings.Open(_folder, new RecordingLogger(), null);
+        SettingsEffects.ChooseGraphicsOnFirstStart(saved, "NVIDIA GeForce RTX 3060/PCIe/SSE2");
+        string file = Path.Combine(_folder, SettingsFile.FileName);
+        (TestEngine menu, GameSettings settings) = Start(SceneNames.MainMenu, quality: GraphicsPreset.Low);
+        OpenPanel(menu);
+
+        menu.Press(nameof(SettingsPanel.showdisplay));
+        Assert.Equal("Low", Value(menu, "graphics preset"));
+        menu.Press(nameof(SettingsPanel.showgraphics));
+        Assert.Equal(("50%", "Off", "Off"), (Value(menu, "render scale"), Value(menu, "shadows"), Value(menu, "smooth edges (msaa)")));
+
+        // Another line changed on the panel saves that line; the file keeps the player's own graphics.
+        menu.Press(nameof(SettingsPanel.showaudio));
+        Click(menu, "master volume back");
+        Assert.Contains("master = 90", File.ReadAllText(file));
+        Assert.Contains("graphics_preset = \"high\"", File.ReadAllText(file));
+        Assert.Equal(GraphicsSettings.Of(GraphicsPreset.Low), SettingsEffects.GraphicsInForce(settings));
+
+        // Stepping the preset starts from the one drawn, and that choice is the player's: saved, and in force from now on.
+        menu.Press(nameof(SettingsPanel.showdisplay));
+        Click(menu, "graphics preset forward");
+        Assert.Equal("Medium", Value(menu, "graphics preset"));
+        menu.Press(nameof(SettingsPanel.showgraphics));
+        menu.Frames(1);
+        Assert.Equal("75%", Value(menu, "render scale"));
+        Assert.Null(settings.GraphicsForRun);
+        Assert.Equal(GraphicsSettings.Of(GraphicsPreset.Medium), SettingsEffects.GraphicsInForce(settings));
+        Assert.Contains("graphics_preset = \"medium\"", File.ReadAllText(file));
+    }
+
+    [Fact]
+    public void Choosing_the_saved_preset_over_the_runs_own_puts_the_saved_one_in_force_again()
+    {
+        GameSettings saved = GameSettings.Open(_folder, new RecordingLogger(), null);
+        SettingsEffects.ChooseGraphicsOnFirstStart(saved, "llvmpipe (LLVM 15.0.6, 256 bits)");
+        (TestEngine menu, GameSettings settings) = Start(SceneNames.MainMenu, quality: GraphicsPreset.Medium);
+        OpenPanel(menu);
+        menu.Press(nameof(SettingsPanel.showdisplay));
+        int version = settings.Version;
+
+        Click(menu, "graphics preset back");
+
+        Assert.Equal("Low", Value(menu, "graphics preset"));
+        Assert.Null(settings.GraphicsForRun);
+        Assert.Equal(GraphicsSettings.Of(GraphicsPreset.Low), SettingsEffects.GraphicsInForce(settings));
+        Assert.True(settings.Version > version);
+    }
 
     [Fact]
     public void A_binding_the_volume_and_the_palette_changed_in_the_panel_are_applied_after_a_restart_on_the_same_folder()

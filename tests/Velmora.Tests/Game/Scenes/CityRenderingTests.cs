@@ -1,6 +1,8 @@
+using System.Numerics;
 using Velmora.Content.Layout;
 using Velmora.Platform.Core;
 using Velmora.Platform.Rendering;
+using Velmora.Platform.Rendering.Culling;
 using Velmora.Scenes.City;
 using Velmora.Tests.Harness;
 
@@ -25,11 +27,13 @@ public sealed class CityRenderingTests(CityFixture fixture) : IClassFixture<City
         return false;
     }
 
+    // The parts that spread over the whole city are cut into tiles, so that culling can leave most of them out.
+    private static readonly string[] TiledParts = ["Streets", "Street lights", "River", "City edge"];
+
     [Fact]
-    public void Static_geometry_is_merged_into_one_renderer_per_part_and_material_within_the_draw_budget()
+    public void Static_geometry_is_merged_into_one_renderer_per_part_and_material_and_the_city_wide_parts_per_tile()
     {
         List<MeshRenderer> renderers = CityRenderers(fixture.Game);
-        int drawCalls = 0;
         foreach (MeshRenderer renderer in renderers)
         {
             Mesh mesh = Assert.IsType<Mesh>(renderer.Mesh);
@@ -37,16 +41,49 @@ public sealed class CityRenderingTests(CityFixture fixture) : IClassFixture<City
             Assert.Equal(1, renderer.MaterialCount);
             // Over 65535 vertices the window splits a mesh into more draws.
             Assert.True(mesh.VertexCount < ushort.MaxValue, $"{mesh} needs more than one draw");
-            drawCalls++;
         }
-        Assert.InRange(drawCalls, 1, CityDrawCallBudget);
         foreach (var part in renderers.GroupBy(r => r.Transform.Parent!.GameObject.Name))
         {
+            if (TiledParts.Contains(part.Key))
+            {
+                Assert.True(part.Count() > part.Select(r => r.Material).Distinct().Count(), $"{part.Key} is not cut into tiles");
+                continue;
+            }
             Assert.InRange(part.Count(), 1, 4);
             Assert.Equal(part.Count(), part.Select(r => r.Material).Distinct().Count());
         }
         foreach (CityBlock block in fixture.City.Blocks)
             Assert.Contains(renderers, r => r.Transform.Parent!.GameObject.Name == $"Block {block.Name}");
+    }
+
+    [Fact]
+    public void From_every_intersection_the_city_in_view_stays_within_its_draw_budget_and_the_tiles_behind_are_left_out()
+    {
+        List<MeshRenderer> city = CityRenderers(fixture.Game);
+        var culler = new RenderCuller();
+        culler.Refresh(city);
+        var visible = new List<VisibleRenderer>();
+        float fogLimit = CullView.FogLimit(Assert.Single(fixture.Game.Engine.All<SceneLighting>()).FogDensity);
+        int most = 0, views = 0, tilesSeen = 0, tiles = city.Count(r => TiledParts.Contains(r.Transform.Parent!.GameObject.Name));
+        Vector3[] headings = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitZ];
+        foreach (GraphNode node in fixture.City.Graph.Nodes)
+        {
+            foreach (Vector3 heading in headings)
+            {
+                // A chase camera's view at High: 70 degrees, 720 lines, the fog's whole reach.
+                var eye = new Vector3(node.Position.X, 3f, node.Position.Y);
+                Matrix4x4 viewProjection = Matrix4x4.CreateLookAt(eye, eye + heading - new Vector3(0f, 0.15f, 0f), Axes.Up)
+                    * Matrix4x4.CreatePerspectiveFieldOfView(70f * MathF.PI / 180f, 16f / 9f, 0.3f, 1500f);
+                culler.Cull(CullView.ForPerspective(viewProjection, eye, 70f, 720, maxDistance: fogLimit), visible);
+                most = Math.Max(most, visible.Count);
+                tilesSeen += visible.Count(v => TiledParts.Contains(v.Renderer.Transform.Parent!.GameObject.Name));
+                views++;
+            }
+        }
+
+        Assert.True(most <= CityDrawCallBudget, $"{most} of {city.Count} city renderers in view");
+        // Looking one way down a street, most of the city-wide parts' tiles are behind the camera or out of reach.
+        Assert.InRange(tilesSeen / (double)views, 1, tiles / 2.0);
     }
 
     [Fact]
