@@ -6,7 +6,7 @@
 # played to the end by the built-in driver, interleaved round by round with the peer game where it is installed
 # (SuperTuxKart, 4 karts, one lap, no graphics), for `dotnet run` and for the published build (build/publish.sh):
 # the steady ratio (game time over the median frame's wall time), the whole-run ratio (game seconds over the whole
-# process's wall seconds, start-up included) and the peer's whole-run ratio.
+# process's wall seconds, start-up included), the peer's whole-run ratio and the longest (cold) switch into Downtown.
 # Usage: bench/run.sh [frames per level, default 1200] [headless rounds, default 3]
 #        VELMORA_BENCH_WINDOW=0 skips the window figures; VELMORA_BENCH_HEADLESS=0 the headless ones.
 set -euo pipefail
@@ -25,7 +25,7 @@ field() { grep -o "\"$2\":[-0-9.]*" <<<"$1" | head -n 1 | cut -d: -f2; }
 
 now() { date +%s.%N; }
 
-# One whole headless level: prints "<steady ratio> <whole-run ratio>".
+# One whole headless level: prints "<steady ratio> <whole-run ratio> <longest scene switch in ms>".
 headless_level() {
     local level=$1 data started line ended
     shift
@@ -35,7 +35,7 @@ headless_level() {
     ended=$(now)
     rm -rf "$data"
     awk -v med="$(field "$line" frame_ms_median)" -v sim="$(field "$line" sim_seconds)" -v a="$started" -v b="$ended" \
-        'BEGIN { printf "%.0f %.1f\n", (1000 / 60) / med, sim / (b - a) }'
+        -v switch="$(field "$line" scene_switch_ms_max)" 'BEGIN { printf "%.0f %.1f %.0f\n", (1000 / 60) / med, sim / (b - a), switch }'
 }
 
 # One whole race of the peer: its slowest kart's race time over the process's wall time.
@@ -66,10 +66,10 @@ if [[ ${VELMORA_BENCH_HEADLESS:-1} != 0 ]]; then
     results=$(mktemp)
     for ((round = 1; round <= rounds; round++)); do
         for level in "${levels[@]}"; do
-            read -r steady whole < <(headless_level "$level" "${via_run[@]}")
-            echo "run $level $steady $whole" >>"$results"
-            read -r steady whole < <(headless_level "$level" "${published[@]}")
-            echo "published $level $steady $whole" >>"$results"
+            read -r steady whole switch < <(headless_level "$level" "${via_run[@]}")
+            echo "run $level $steady $whole $switch" >>"$results"
+            read -r steady whole switch < <(headless_level "$level" "${published[@]}")
+            echo "published $level $steady $whole $switch" >>"$results"
             if ((have_peer)); then
                 echo "peer $level - $(peer_run)" >>"$results"
             fi
@@ -77,16 +77,17 @@ if [[ ${VELMORA_BENCH_HEADLESS:-1} != 0 ]]; then
     done
     echo
     echo "Headless speed, $rounds interleaved rounds, medians (ratio = game seconds per wall second):"
-    printf '%-10s %-6s %14s %16s %16s %16s\n' build level steady_ratio whole_run_ratio peer_whole_run whole_vs_peer
-    printf '%-10s %-6s %14s %16s %16s %16s\n' target '' '>= 400' '' '' '>= 2 (published)'
+    printf '%-10s %-6s %14s %16s %16s %16s %16s\n' build level steady_ratio whole_run_ratio peer_whole_run whole_vs_peer switch_ms_max
+    printf '%-10s %-6s %14s %16s %16s %16s %16s\n' target '' '>= 400' '' '' '>= 2 (published)' '<= 300'
     for build in run published; do
         for level in "${levels[@]}"; do
             steady=$(awk -v b="$build" -v l="$level" '$1 == b && $2 == l { print $3 }' "$results" | median)
             whole=$(awk -v b="$build" -v l="$level" '$1 == b && $2 == l { print $4 }' "$results" | median)
+            switch=$(awk -v b="$build" -v l="$level" '$1 == b && $2 == l { print $5 }' "$results" | median)
             peer_whole=$(awk -v l="$level" '$1 == "peer" && $2 == l && $4 != "-" { print $4 }' "$results" | median)
             versus=-
             [[ $peer_whole != - ]] && versus=$(awk -v a="$whole" -v b="$peer_whole" 'BEGIN { printf "%.2f", a / b }')
-            printf '%-10s %-6s %14s %16s %16s %16s\n' "$build" "$level" "$steady" "$whole" "$peer_whole" "$versus"
+            printf '%-10s %-6s %14s %16s %16s %16s %16s\n' "$build" "$level" "$steady" "$whole" "$peer_whole" "$versus" "$switch"
         done
     done
     ((have_peer)) || echo "(the peer game is not installed at $peer: apt-get install supertuxkart)"

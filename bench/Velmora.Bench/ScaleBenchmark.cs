@@ -20,7 +20,7 @@ namespace Velmora.Bench;
 /// loops, 10 N static boxes (the blocks' buildings) and one dynamic car. Each size is run once through the engine
 /// (whole frames) and once as a bare Jitter world with the same bodies, its traffic driven along the poses a path
 /// mover gives on the same loop as the engine drives a moved kinematic body (that driving and <c>World.Step</c>
-/// timed), so the table shows what the engine adds to the physics it is built on: "frame / bare" is the whole frame (game code
+/// timed), the two run in alternating turns of frames, so the table shows what the engine adds to the physics it is built on: "frame / bare" is the whole frame (game code
 /// included) over the bare step, "physics / bare" the engine's physics step (Jitter's step and the work around it:
 /// moved bodies, trigger volumes, contacts) over the bare step.
 /// </summary>
@@ -47,8 +47,7 @@ public static class ScaleBenchmark
         foreach (int n in counts)
         {
             int frames = n >= 10000 ? 120 : n >= 1000 ? 300 : 1200;
-            EngineFigures engine = MeasureEngine(n, frames);
-            double jitterMs = MeasureBareJitter(n, frames);
+            (EngineFigures engine, double jitterMs) = Measure(n, frames);
             frameTimes[n] = engine.FrameMs;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"| {n:N0} | {n * BuildingsPerCar:N0} | {n / CarsPerTrigger:N0} | {engine.FrameMs:0.000} | {engine.BytesPerFrame:0.#}, {engine.MedianFrameBytes} | {engine.MoversMs:0.000} | {engine.PhysicsMs:0.000} | {engine.JitterInsideMs:0.000} | {jitterMs:0.000} | {engine.FrameMs / jitterMs:0.00} | {engine.PhysicsMs / jitterMs:0.00} |"));
@@ -61,30 +60,50 @@ public static class ScaleBenchmark
     /// pass of their own), the physics step with the work around Jitter, and Jitter's step inside it.</summary>
     private readonly record struct EngineFigures(double FrameMs, double BytesPerFrame, long MedianFrameBytes, double MoversMs, double PhysicsMs, double JitterInsideMs);
 
-    private static EngineFigures MeasureEngine(int cars, int frames)
+    // Frames run in turns of this many, the engine's and the bare world's alternating, so that a change in the machine's
+    // load while a size is measured falls on both sides alike.
+    private const int FramesPerTurn = 20;
+
+    /// <summary>The engine's figures for one size and the bare world's step time, measured in alternating turns.</summary>
+    private static (EngineFigures Engine, double BareJitterMs) Measure(int cars, int frames)
     {
         var engine = new Engine(new InMemoryIntStore(), NullLogger.Instance);
         engine.Build(e => BuildCity(e, cars));
+        using var bare = new BareCity(cars, WarmUpFrames + frames);
         for (int i = 0; i < WarmUpFrames; i++)
-            engine.RunFrame(GameClock.FixedStepSeconds);
-        long[] frameBytes = new long[frames];
-        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-        long jitterBefore = engine.Physics.JitterStepTicks;
-        long physicsBefore = engine.Physics.StepTicks;
-        long started = Stopwatch.GetTimestamp();
-        long frameStart = allocatedBefore;
-        for (int i = 0; i < frames; i++)
         {
             engine.RunFrame(GameClock.FixedStepSeconds);
-            long now = GC.GetAllocatedBytesForCurrentThread();
-            frameBytes[i] = now - frameStart;
-            frameStart = now;
+            bare.Step();
         }
-        double seconds = Stopwatch.GetElapsedTime(started).TotalSeconds;
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        long[] frameBytes = new long[frames];
+        long allocated = 0;
+        long jitterTicks = 0;
+        long physicsTicks = 0;
+        long engineTicks = 0;
+        long bareTicks = 0;
+        for (int done = 0; done < frames;)
+        {
+            int turn = Math.Min(FramesPerTurn, frames - done);
+            long jitterBefore = engine.Physics.JitterStepTicks;
+            long physicsBefore = engine.Physics.StepTicks;
+            long frameStart = GC.GetAllocatedBytesForCurrentThread();
+            long started = Stopwatch.GetTimestamp();
+            for (int i = 0; i < turn; i++)
+            {
+                engine.RunFrame(GameClock.FixedStepSeconds);
+                long now = GC.GetAllocatedBytesForCurrentThread();
+                frameBytes[done + i] = now - frameStart;
+                allocated += now - frameStart;
+                frameStart = now;
+            }
+            engineTicks += Stopwatch.GetTimestamp() - started;
+            jitterTicks += engine.Physics.JitterStepTicks - jitterBefore;
+            physicsTicks += engine.Physics.StepTicks - physicsBefore;
+            for (int i = 0; i < turn; i++)
+                bareTicks += bare.Step();
+            done += turn;
+        }
         double ticksToMsPerFrame = 1000.0 / Stopwatch.Frequency / frames;
-        double jitterInsideMs = (engine.Physics.JitterStepTicks - jitterBefore) * ticksToMsPerFrame;
-        double physicsMs = (engine.Physics.StepTicks - physicsBefore) * ticksToMsPerFrame;
         IReadOnlyList<BezierMover> movers = engine.All<BezierMover>();
         long moversStarted = Stopwatch.GetTimestamp();
         for (int pass = 0; pass < MoverPasses; pass++)
@@ -95,49 +114,65 @@ public static class ScaleBenchmark
         double moversMs = Stopwatch.GetElapsedTime(moversStarted).TotalMilliseconds / MoverPasses;
         Array.Sort(frameBytes);
         engine.Physics.Dispose();
-        return new EngineFigures(seconds * 1000.0 / frames, (double)allocated / frames, frameBytes[(frames - 1) / 2], moversMs, physicsMs, jitterInsideMs);
+        var figures = new EngineFigures(engineTicks * ticksToMsPerFrame, (double)allocated / frames, frameBytes[(frames - 1) / 2], moversMs,
+            physicsTicks * ticksToMsPerFrame, jitterTicks * ticksToMsPerFrame);
+        return (figures, bareTicks * ticksToMsPerFrame);
     }
 
-    private static double MeasureBareJitter(int cars, int frames)
+    /// <summary>The same city as a bare Jitter world: its traffic follows the poses a path mover gives on the same loop.</summary>
+    private sealed class BareCity : IDisposable
     {
-        // The traffic's poses frame by frame, as a path mover on the same loop puts them (relative to the block's centre).
-        (Vector3[] positions, Quaternion[] rotations) = RecordLoop(WarmUpFrames + frames);
-        using var world = new World { SubstepCount = 4 };
-        world.Gravity = new JVector(0f, -9.81f, 0f);
-        AddStatic(world, new Vector3(0f, -0.5f, 0f), new Vector3(Side(cars) * BlockSpacingMetres + 100f, 1f, Side(cars) * BlockSpacingMetres + 100f));
-        var traffic = new JitterBody[cars];
-        for (int car = 0; car < cars; car++)
+        private readonly World _world = new() { SubstepCount = 4 };
+        private readonly JitterBody[] _traffic;
+        private readonly JitterBody _player;
+        private readonly Vector3[] _positions;
+        private readonly Quaternion[] _rotations;
+        private readonly int _cars;
+        private int _frame;
+
+        public BareCity(int cars, int frames)
         {
-            Vector3 centre = BlockCentre(car, cars);
-            for (int b = 0; b < BuildingsPerCar; b++)
-                AddStatic(world, centre + BuildingOffset(b), BuildingSize);
-            JitterBody body = world.CreateRigidBody();
-            body.AddShape(new BoxShape(CarSize.X, CarSize.Y, CarSize.Z));
-            body.MotionType = MotionType.Kinematic;
-            body.Position = (centre + positions[0]).ToJitter();
-            body.Orientation = rotations[0].ToJitter();
-            traffic[car] = body;
+            _cars = cars;
+            // The traffic's poses frame by frame, as a path mover on the same loop puts them (relative to the block's centre).
+            (_positions, _rotations) = RecordLoop(frames);
+            _world.Gravity = new JVector(0f, -9.81f, 0f);
+            AddStatic(_world, new Vector3(0f, -0.5f, 0f), new Vector3(Side(cars) * BlockSpacingMetres + 100f, 1f, Side(cars) * BlockSpacingMetres + 100f));
+            _traffic = new JitterBody[cars];
+            for (int car = 0; car < cars; car++)
+            {
+                Vector3 centre = BlockCentre(car, cars);
+                for (int b = 0; b < BuildingsPerCar; b++)
+                    AddStatic(_world, centre + BuildingOffset(b), BuildingSize);
+                JitterBody body = _world.CreateRigidBody();
+                body.AddShape(new BoxShape(CarSize.X, CarSize.Y, CarSize.Z));
+                body.MotionType = MotionType.Kinematic;
+                body.Position = (centre + _positions[0]).ToJitter();
+                body.Orientation = _rotations[0].ToJitter();
+                _traffic[car] = body;
+            }
+            _player = _world.CreateRigidBody();
+            _player.AddShape(new BoxShape(1.8f, 1f, 4.5f));
+            _player.SetMassInertia(1500f);
+            _player.Position = new JVector(BlockSpacingMetres / 2f, 0.6f, 0f);
         }
-        JitterBody player = world.CreateRigidBody();
-        player.AddShape(new BoxShape(1.8f, 1f, 4.5f));
-        player.SetMassInertia(1500f);
-        player.Position = new JVector(BlockSpacingMetres / 2f, 0.6f, 0f);
-        double stepSeconds = 0;
-        for (int frame = 0; frame < WarmUpFrames + frames; frame++)
+
+        /// <summary>One frame's step; returns the stopwatch ticks it took.</summary>
+        public long Step()
         {
             // Each frame's step drives the cars to where the movers put them in the frame before, as the engine's does;
             // like the engine's physics step, the time counts that driving (the work any program on Jitter does to move
             // its kinematic bodies) with Jitter's step.
+            int frame = _frame++;
             long started = Stopwatch.GetTimestamp();
-            for (int car = 0; car < cars; car++)
-                DriveTo(traffic[car], BlockCentre(car, cars) + positions[frame], rotations[frame], GameClock.FixedStepSeconds);
-            player.AddForce(new JVector(0f, 0f, -2000f));
-            player.SetActivationState(true);
-            world.Step(GameClock.FixedStepSeconds, false);
-            if (frame >= WarmUpFrames)
-                stepSeconds += Stopwatch.GetElapsedTime(started).TotalSeconds;
+            for (int car = 0; car < _cars; car++)
+                DriveTo(_traffic[car], BlockCentre(car, _cars) + _positions[frame], _rotations[frame], GameClock.FixedStepSeconds);
+            _player.AddForce(new JVector(0f, 0f, -2000f));
+            _player.SetActivationState(true);
+            _world.Step(GameClock.FixedStepSeconds, false);
+            return Stopwatch.GetTimestamp() - started;
         }
-        return stepSeconds * 1000.0 / frames;
+
+        public void Dispose() => _world.Dispose();
     }
 
     /// <summary>One block's traffic car driven by its path mover, its pose after each of <paramref name="frames"/> frames.</summary>

@@ -44,8 +44,9 @@ internal sealed unsafe class AdPainter(UiFont font)
         var art = new Rectangle(card.X, card.Y, card.Width, 250f * scale);
         Rl.DrawRectangleRounded(art, 0.08f, 12, accent);
         DrawLimousine(new Vector2(art.X + art.Width / 2f, art.Y + art.Height * 0.62f), 1.9f * scale, Ink);
-        DrawText(creative.Headline, new Vector2(card.X + 48f * scale, card.Y + 280f * scale), 56f * scale, Ink);
-        DrawText(creative.Tagline, new Vector2(card.X + 48f * scale, card.Y + 352f * scale), 26f * scale, Muted);
+        float room = card.Width - 96f * scale;
+        DrawFitted(creative.Headline, new Vector2(card.X + 48f * scale, card.Y + 280f * scale), 56f * scale, Ink, room);
+        DrawFitted(creative.Tagline, new Vector2(card.X + 48f * scale, card.Y + 352f * scale), 26f * scale, Muted, room);
         var button = new Rectangle(card.X + 48f * scale, card.Y + 430f * scale, 300f * scale, 72f * scale);
         DrawActionButton(creative.Action, button, 28f * scale, accent);
         DrawBadge(new Vector2(card.X + 12f * scale, card.Y + 12f * scale), scale * 1.4f);
@@ -57,6 +58,16 @@ internal sealed unsafe class AdPainter(UiFont font)
     {
         fixed (byte* utf8 = Encoded(text))
             font.Draw(utf8, at, size, colour);
+    }
+
+    /// <summary>
+    /// Draws <paramref name="text"/> as <see cref="DrawText"/> does, set smaller where it would be wider than
+    /// <paramref name="room"/>: an ad's lines are as long as their language makes them, and none may run off its ad.
+    /// </summary>
+    public void DrawFitted(string text, Vector2 at, float size, Color colour, float room)
+    {
+        float width = Measure(text, size).X;
+        DrawText(text, at, width > room && width > 0f ? size * room / width : size, colour);
     }
 
     /// <summary>The drawn size of <paramref name="text"/>.</summary>
@@ -71,8 +82,9 @@ internal sealed unsafe class AdPainter(UiFont font)
         var art = new Rectangle(box.X, box.Y, 70f * scale, box.Height);
         Rl.DrawRectangleRec(art, accent);
         DrawLimousine(new Vector2(art.X + art.Width / 2f, art.Y + box.Height * 0.62f), 0.42f * scale, Ink);
-        DrawText(creative.Headline, new Vector2(art.X + art.Width + 8f * scale, box.Y + 6f * scale), 17f * scale, Ink);
-        DrawText(creative.Tagline, new Vector2(art.X + art.Width + 8f * scale, box.Y + 28f * scale), 11f * scale, Muted);
+        float room = box.X + box.Width - (art.X + art.Width + 8f * scale) - 6f * scale;
+        DrawFitted(creative.Headline, new Vector2(art.X + art.Width + 8f * scale, box.Y + 6f * scale), 17f * scale, Ink, room);
+        DrawFitted(creative.Tagline, new Vector2(art.X + art.Width + 8f * scale, box.Y + 28f * scale), 11f * scale, Muted, room);
     }
 
     private void DrawMediumRectangle(HouseAdCreative creative, Rectangle box, float scale, Color accent)
@@ -80,8 +92,9 @@ internal sealed unsafe class AdPainter(UiFont font)
         var art = new Rectangle(box.X, box.Y, box.Width, 118f * scale);
         Rl.DrawRectangleRec(art, accent);
         DrawLimousine(new Vector2(art.X + art.Width / 2f, art.Y + art.Height * 0.62f), 0.95f * scale, Ink);
-        DrawText(creative.Headline, new Vector2(box.X + 14f * scale, box.Y + 128f * scale), 22f * scale, Ink);
-        DrawText(creative.Tagline, new Vector2(box.X + 14f * scale, box.Y + 158f * scale), 13f * scale, Muted);
+        float room = box.Width - 28f * scale;
+        DrawFitted(creative.Headline, new Vector2(box.X + 14f * scale, box.Y + 128f * scale), 22f * scale, Ink, room);
+        DrawFitted(creative.Tagline, new Vector2(box.X + 14f * scale, box.Y + 158f * scale), 13f * scale, Muted, room);
         var button = new Rectangle(box.X + 14f * scale, box.Y + 190f * scale, box.Width - 28f * scale, 44f * scale);
         DrawActionButton(creative.Action, button, 18f * scale, accent);
     }
@@ -90,6 +103,12 @@ internal sealed unsafe class AdPainter(UiFont font)
     {
         Rl.DrawRectangleRounded(button, 0.35f, 10, accent);
         Vector2 measured = Measure(action, size);
+        float room = button.Width - 16f;
+        if (measured.X > room && measured.X > 0f)
+        {
+            size *= room / measured.X;
+            measured = Measure(action, size);
+        }
         DrawText(action, new Vector2(button.X + (button.Width - measured.X) / 2f, button.Y + (button.Height - measured.Y) / 2f), size, Ink);
     }
 

@@ -80,18 +80,20 @@ internal static class OperationCache
             return null;
         // An open delegate over the method, wrapped to take any component: a few hundred bytes, where compiling an
         // expression tree cost kilobytes.
+        // The wrapper is called through a delegate of its own rather than MethodInfo.Invoke, which compiles a calling stub
+        // for every wrapper it meets: a hundred component types made that most of a scene switch's look-ups.
         Type owner = method.DeclaringType!;
         if (method.ReturnType == typeof(void))
         {
             Delegate action = method.CreateDelegate(typeof(Action<>).MakeGenericType(owner));
-            return (Action<Component>)WrapAction.MakeGenericMethod(owner).Invoke(null, [action])!;
+            return WrapAction.MakeGenericMethod(owner).CreateDelegate<Func<Delegate, Action<Component>>>()(action);
         }
         // A native build has no wrapper for other value results (a struct getter, say): such an operation is
         // called through reflection there, which boxes its result, so it stays correct though not free.
         if (!RuntimeFeature.IsDynamicCodeSupported && method.ReturnType.IsValueType && !HasPrecompiledWrapper(method.ReturnType))
             return component => method.Invoke(component, null);
         Delegate function = method.CreateDelegate(typeof(Func<,>).MakeGenericType(owner, method.ReturnType));
-        return (Action<Component>)WrapFunction.MakeGenericMethod(owner, method.ReturnType).Invoke(null, [function])!;
+        return WrapFunction.MakeGenericMethod(owner, method.ReturnType).CreateDelegate<Func<Delegate, Action<Component>>>()(function);
     }
 
     private static bool HasPrecompiledWrapper(Type result)
@@ -105,11 +107,18 @@ internal static class OperationCache
         return false;
     }
 
-    private static Action<Component> WrapActionOf<T>(Action<T> open) where T : Component => component => open((T)component);
+    private static Action<Component> WrapActionOf<T>(Delegate open) where T : Component
+    {
+        var typed = (Action<T>)open;
+        return component => typed((T)component);
+    }
 
     // The result of an operation that returns one is dropped, as a delayed call has nowhere to give it.
-    private static Action<Component> WrapFunctionOf<T, TResult>(Func<T, TResult> open) where T : Component =>
-        component => open((T)component);
+    private static Action<Component> WrapFunctionOf<T, TResult>(Delegate open) where T : Component
+    {
+        var typed = (Func<T, TResult>)open;
+        return component => typed((T)component);
+    }
 
     [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = BaseTypesAreComponents)]
     private static MethodInfo? FindMethod([DynamicallyAccessedMembers(Methods)] Type type, string name, bool publicOnly)

@@ -53,7 +53,7 @@ public sealed class BoxCollider : Collider
     /// The grid cells within reach of the box however it is turned: a square about its object's position, as wide as
     /// the box's offset from it plus its half diagonal. A cheaper bound than <see cref="WorldBox"/> for a box on the move.
     /// </summary>
-    internal CellRange ReachCells()
+    internal CellRange ReachCells(float marginMetres = 0f)
     {
         var transform = Transform;
         Vector3 scale = transform.LossyScale;
@@ -64,7 +64,7 @@ public sealed class BoxCollider : Collider
             _reachScale = scale;
             _reachValid = true;
         }
-        return TriggerGrid.RangeOf(transform.Position, new Vector3(_reach));
+        return TriggerGrid.RangeOf(transform.Position, new Vector3(_reach + marginMetres));
     }
 
     // The reach depends on the scale, the size and the centre only; kept for the scale it was worked out at.

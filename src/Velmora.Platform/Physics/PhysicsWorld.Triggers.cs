@@ -91,21 +91,37 @@ public sealed partial class PhysicsWorld
             BoxCollider collider = colliders[i];
             Transform transform = collider.Transform;
             TriggerVisit last = collider.LastVisit;
-            // Inside nothing at the last look, and nothing has moved or changed since: inside nothing still. Such a box
-            // was a candidate in no volume's sets, so it need not be marked as one for their exits either.
-            if (!last.Inside && last.PoseVersion == transform.PoseVersion && last.ShapeVersion == collider.ShapeVersion && last.Generation == _volumeGeneration)
+            // Inside nothing at the last look, and nothing but the box's own position has changed since: inside nothing
+            // still if it has not moved, or not as far as the clear margin found round it then. Such a box was a
+            // candidate in no volume's sets, so it need not be marked as one for their exits either.
+            if (!last.Inside && last.ShapeVersion == collider.ShapeVersion && last.Generation == _volumeGeneration
+                && (last.PoseVersion == transform.PoseVersion || last.ClearAround && StaysClear(transform, in last)))
                 continue;
             collider.CandidateStep = _stepIndex;
             bool inside = false;
+            bool clearAround = false;
             // A box whose reach covers no cell with a volume in it is inside none: its oriented box is not worked out.
             if (oversized || _triggerGrid.AnyIn(collider.ReachCells()))
             {
                 var candidate = new TriggerCandidate(collider, body, collider.WorldBox());
                 inside = OfferToVolumes(in candidate);
             }
+            else
+            {
+                clearAround = !_triggerGrid.AnyIn(collider.ReachCells(TriggerGrid.ClearMarginMetres));
+            }
             // Read after the look, which brought the pose up to date: any move from here on counts.
-            collider.LastVisit = new TriggerVisit(transform.PoseVersion, collider.ShapeVersion, _volumeGeneration, inside);
+            collider.LastVisit = new TriggerVisit(transform.PoseVersion, collider.ShapeVersion, _volumeGeneration, inside, clearAround,
+                transform.Position, transform.LossyScale);
         }
+    }
+
+    // Its reach, a square about its position, has stayed inside the square the clear margin was found in.
+    private static bool StaysClear(Transform transform, in TriggerVisit last)
+    {
+        System.Numerics.Vector3 offset = transform.Position - last.At;
+        return MathF.Abs(offset.X) <= TriggerGrid.ClearMarginMetres && MathF.Abs(offset.Z) <= TriggerGrid.ClearMarginMetres
+            && transform.LossyScale == last.Scale;
     }
 
     /// <summary>Adds the candidate to the next set of every live volume it overlaps, looking only in its cells; true when it is in any.</summary>

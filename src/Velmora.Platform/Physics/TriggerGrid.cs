@@ -17,6 +17,12 @@ internal sealed class TriggerGrid
     /// <summary>Edge of a cell: a few car lengths, about the size of the game's larger volumes.</summary>
     public const float CellMetres = 16f;
 
+    /// <summary>
+    /// How far a box found with no volume filed within this margin of its reach may travel (on either ground axis) before
+    /// it needs looking at again: a cell's edge, so that a car passes a look every couple of seconds.
+    /// </summary>
+    public const float ClearMarginMetres = CellMetres;
+
     // A volume wider than this many cells (a zone along a whole street) is tested against every body instead of
     // being filed in hundreds of cells.
     private const long MaxCellsPerVolume = 64;

@@ -48,6 +48,8 @@ public sealed class Pedestrians : Component
     private const float TurnRadiansPerSecond = 7f;
     private const float MovingMetresPerSecond = 0.5f;
     private const float TrafficHeldMetresPerSecond = 0.3f;
+    // Someone waiting at the kerb looks again this often, not every frame.
+    private const float LookAgainSeconds = 0.2f;
 
     /// <summary>Where they walk; set by the scene.</summary>
     public Sidewalks? sidewalks;
@@ -158,8 +160,14 @@ public sealed class Pedestrians : Component
                     WalkOver(ref walker, dt);
                     break;
             }
+            float yaw = walker.Yaw;
+            Vector2 was = walker.At;
+            bool wasStill = walker.Still;
             Turn(ref walker, dt);
-            Place(ref walker);
+            // Someone standing still, turned as they were, keeps the place and pose of the last frame.
+            walker.Still = walker.At == was && walker.Yaw == yaw && (walker.Mode == WalkerMode.Standing || walker.Waiting);
+            if (!(walker.Still && wasStill))
+                Place(ref walker);
             if (walker.OnRoad)
                 _onRoad[_onRoadCount++] = walker.At;
         }
@@ -213,7 +221,13 @@ public sealed class Pedestrians : Component
         if (walker.GatesPassed == 0)
         {
             float gate = roadFrom - KerbWaitMetres;
-            if (next >= gate)
+            walker.LookIn -= dt;
+            if (next >= gate && walker.LookIn > 0f)
+            {
+                next = gate;
+                walker.Waiting = true;
+            }
+            else if (next >= gate)
             {
                 // From the kerb the whole way over must be clear: once on the road they walk on to the other side,
                 // never left standing on the centre line between the two directions' traffic.
@@ -227,6 +241,7 @@ public sealed class Pedestrians : Component
                 {
                     next = gate;
                     walker.Waiting = true;
+                    walker.LookIn = LookAgainSeconds;
                 }
             }
         }
@@ -417,9 +432,11 @@ public sealed class Pedestrians : Component
         public bool Reversed;
         public float Metres;
         public int GatesPassed;
+        public float LookIn;
         public bool OnRoad;
         public bool Waiting;
         public bool SteppedOntoRoad;
+        public bool Still;
         public float Stride;
         public float Yaw;
         public Vector2 At;

@@ -117,7 +117,8 @@ public static partial class DowntownScene
         summary.stars = MenuLook.AddStarSlots(panel, "earned", (500f - 3 * 44f - 2 * 12f) / 2f, 80f, 44f, 12f);
         summary.time = AddSummaryRow(panel, "time", 132f, UiText.Keyed("level.time"));
         summary.best = AddSummaryRow(panel, "best", 162f, UiText.Keyed("level.best"));
-        Label newBest = panel.AddLabel("new best", new UiRect(130, 162, 160, 32), UiText.Keyed("level.new_best"), 24f, UiColour.FromHex(0xF2C94C), TextAlignment.Right);
+        // Beside the stars, clear of the rows' captions, which a longer language fills.
+        Label newBest = panel.AddLabel("new best", new UiRect(334, 86, 150, 32), UiText.Keyed("level.new_best"), 24f, UiColour.FromHex(0xF2C94C), TextAlignment.Left);
         newBest.GameObject.SetActive(false);
         summary.newBest = newBest.GameObject;
         summary.coins = AddSummaryRow(panel, "coins", 192f, UiText.Keyed("level.coins"));

@@ -64,7 +64,8 @@ public static class LevelSelectionScene
     {
         Panel card = MenuLook.AddCard(canvas, "selectionpanel", UiRect.Centred(640, 330, 560, 420));
         MenuLook.AddText(card, "mode heading", new UiRect(0, 24, 560, 44), UiText.Keyed("levels.choose"), MenuLook.HeadingSize);
-        AddStarTotal(card, "selectionpanel", 560);
+        // Under the three choices: the heading takes the card's whole width, for the longer languages.
+        AddStarTotal(card, "selectionpanel", 560, top: 378f);
         AddMode(card, screen, "easy button", 96, UiText.Keyed("levels.easy"), Range(1, 10), nameof(levelselection.easypanelactivated), primary: true);
         AddMode(card, screen, "medium button", 196, UiText.Keyed("levels.medium"), Range(11, 20), nameof(levelselection.mediumpanelactivated), primary: false);
         AddMode(card, screen, "difficult button", 296, UiText.Keyed("levels.difficult"), Range(11, 15), nameof(levelselection.difficultpanelactivated), primary: false);
@@ -75,10 +76,10 @@ public static class LevelSelectionScene
     }
 
     // Every level's stars together, "x/60", at the card's top-right corner.
-    private static void AddStarTotal(Panel card, string name, float cardWidth)
+    private static void AddStarTotal(Panel card, string name, float cardWidth, float top = 26f)
     {
-        card.AddImage(name + " total star", new UiRect(cardWidth - 132, 30, 28, 28), MenuLook.StarGold, UiPicture.Star);
-        Label total = MenuLook.AddText(card, name + " star total", new UiRect(cardWidth - 100, 26, 84, 36), "0/60", MenuLook.TextSize,
+        card.AddImage(name + " total star", new UiRect(cardWidth - 132, top + 4f, 28, 28), MenuLook.StarGold, UiPicture.Star);
+        Label total = MenuLook.AddText(card, name + " star total", new UiRect(cardWidth - 100, top, 84, 36), "0/60", MenuLook.TextSize,
             alignment: TextAlignment.Left);
         card.GameObject.AddComponent<StarTotal>().Text = total;
     }

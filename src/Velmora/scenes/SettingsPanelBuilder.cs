@@ -14,10 +14,10 @@ namespace Velmora.Scenes;
 public static class SettingsPanelBuilder
 {
     /// <summary>The card's size.</summary>
-    public const float Width = 960f, Height = 680f;
+    public const float Width = 960f, Height = 640f;
 
     private const float RowTop = 150f, RowPitch = 58f, RowHeight = 48f;
-    private const float CloseTop = Height - 76f, CloseGap = 8f;
+    private const float CloseTop = Height - 76f, CloseGap = 8f, LegendHeight = 96f;
     private const float CaptionLeft = 60f, BackLeft = 520f, ValueLeft = 586f, ValueWidth = 240f, StepWidth = 56f;
     private static readonly string[] TabNames = ["Audio", "Display", "Graphics", "Keys", "Steering", "Access"];
     private static readonly string[] TabKeys = ["settings.tab_audio", "settings.tab_display", "settings.tab_graphics", "settings.tab_keys", "settings.tab_steering", "settings.tab_access"];
@@ -82,11 +82,12 @@ public static class SettingsPanelBuilder
     private static Panel AddPage(Panel card, string name) =>
         card.AddPanel(name, new UiRect(0, 0, Width, Height), UiColour.Transparent, active: false);
 
-    private static GameObject BuildChoicePage(Panel card, string name, IReadOnlyList<SettingChoice> choices, GameSettings settings)
+    private static GameObject BuildChoicePage(Panel card, string name, IReadOnlyList<SettingChoice> choices, GameSettings settings,
+        float bottom = CloseTop - CloseGap)
     {
         Panel page = AddPage(card, name);
         // A long page draws its lines closer together, so the last stays clear of the close button.
-        float pitch = choices.Count < 2 ? RowPitch : MathF.Min(RowPitch, (CloseTop - CloseGap - RowHeight - RowTop) / (choices.Count - 1));
+        float pitch = choices.Count < 2 ? RowPitch : MathF.Min(RowPitch, (bottom - RowHeight - RowTop) / (choices.Count - 1));
         for (int i = 0; i < choices.Count; i++)
             AddChoiceRow(page, choices[i], RowTop + i * pitch, settings);
         return page.GameObject;
@@ -174,9 +175,10 @@ public static class SettingsPanelBuilder
     // Under the lines, a legend of the signals: each mark in its own shape, coloured as the chosen palette has it.
     private static GameObject BuildAccessPage(Panel card, GameSettings settings)
     {
-        GameObject page = BuildChoicePage(card, "access page", SettingChoices.Access, settings);
+        // The lines close up to leave the legend its room above the close button.
+        GameObject page = BuildChoicePage(card, "access page", SettingChoices.Access, settings, CloseTop - CloseGap - LegendHeight - 4f);
         Panel legend = page.GetComponent<Panel>()!.AddPanel("signal legend",
-            new UiRect(CaptionLeft, RowTop + SettingChoices.Access.Count * RowPitch + 2f, Width - 2 * CaptionLeft, 96),
+            new UiRect(CaptionLeft, CloseTop - CloseGap - LegendHeight, Width - 2 * CaptionLeft, LegendHeight),
             UiColour.FromHex(0x3B3F45));
         legend.Roundness = MenuLook.RoundnessFor(legend.Rect);
         MenuLook.AddText(legend, "signal legend caption", new UiRect(0, 4, legend.Rect.Width, 24), UiText.Keyed("settings.legend_caption"), 18f,

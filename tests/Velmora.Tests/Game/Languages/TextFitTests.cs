@@ -71,6 +71,55 @@ public sealed class TextFitTests : IDisposable
         Assert.True(misfits.Count == 0, $"{misfits.Count} texts do not fit in {language} on {scene}:\n" + string.Join("\n", misfits.Distinct()));
     }
 
+    [Theory]
+    [MemberData(nameof(ScreensAndLanguages))]
+    public void No_two_texts_shown_together_overlap_at_100_or_150_percent(string scene, string language)
+    {
+        TestEngine game = Open(scene, language);
+        // Shown only at times, beside the texts of its row: the completion panel's "New best!".
+        game.Engine.Find("new best")?.SetActive(true);
+        var overlaps = new List<string>();
+        foreach (float textScale in (float[])[1f, 1.5f])
+        {
+            var drawn = new List<(Label Label, UiRect Text)>();
+            foreach (Label label in AllLabels(game.Engine))
+            {
+                if (label.GameObject.ActiveSelf && label.Text.Length > 0)
+                    drawn.Add((label, TextRect(label, textScale)));
+            }
+            for (int i = 0; i < drawn.Count; i++)
+            {
+                for (int j = i + 1; j < drawn.Count; j++)
+                {
+                    if (drawn[i].Label.Transform.Parent == drawn[j].Label.Transform.Parent && Overlap(drawn[i].Text, drawn[j].Text))
+                        overlaps.Add($"  at {textScale:P0}: '{drawn[i].Label.GameObject.Name}' (\"{drawn[i].Label.Text}\") and '{drawn[j].Label.GameObject.Name}' (\"{drawn[j].Label.Text}\")");
+                }
+            }
+        }
+        Assert.True(overlaps.Count == 0, $"{overlaps.Count} texts overlap in {language} on {scene}:\n" + string.Join("\n", overlaps));
+    }
+
+    // Where the text itself is drawn inside the label's box: placed by its alignment, centred from top to bottom.
+    private static UiRect TextRect(Label label, float textScale)
+    {
+        UiRect box = label.CanvasRect;
+        float scale = label.Rect.Width > 0f ? box.Width / label.Rect.Width : 1f;
+        Vector2 unit = Font.Value.Measure(label.Text, 100f) / 100f;
+        float drawn = Label.DrawnSize(label.FontSize * scale, unit.X, unit.Y, box.Width, box.Height, textScale);
+        float width = unit.X * drawn, height = unit.Y * drawn;
+        float x = label.Alignment switch
+        {
+            TextAlignment.Left => box.X,
+            TextAlignment.Right => box.Right - width,
+            _ => box.X + (box.Width - width) / 2f,
+        };
+        // The line's height takes in room above and below the letters; the letters themselves are what must not touch.
+        return new UiRect(x, box.Y + (box.Height - height) / 2f + height * 0.2f, width, height * 0.6f);
+    }
+
+    private static bool Overlap(UiRect a, UiRect b) =>
+        a.X < b.Right - 1f && b.X < a.Right - 1f && a.Y < b.Bottom - 1f && b.Y < a.Bottom - 1f;
+
     private static TestEngine Open(string scene, string language)
     {
         var game = new TestEngine();

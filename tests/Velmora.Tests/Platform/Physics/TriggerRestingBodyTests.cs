@@ -103,4 +103,49 @@ public sealed class TriggerRestingBodyTests
 
         Assert.Equal(["Exit:body"], zone.Events.Skip(eventsWhenDisabled));
     }
+
+    private sealed class Mover : Component
+    {
+        public Vector3 Step;
+        protected internal override void OnFixedUpdate() => Transform.Position += Step;
+    }
+
+    // A body far from every volume is looked at again only when it has come within a margin of one; driven in from
+    // far off (over many margins, in steps that land anywhere in them), from either side, it must report exactly the
+    // steps it overlaps the volume, as a body looked at every step would.
+    [Theory]
+    [InlineData(-150.05f, 1.3f)]
+    [InlineData(151.55f, -0.7f)]
+    [InlineData(-400.35f, 3.1f)]
+    public void A_body_driven_in_from_far_away_reports_every_step_it_overlaps(float startX, float stepMetres)
+    {
+        const float zoneSize = 6f;
+        EventRecorder zone = null!;
+        TestEngine game = PhysicsScene.Game(e =>
+        {
+            zone = PhysicsScene.Trigger(e, "zone", new Vector3(0f, 0.5f, 0f), new Vector3(zoneSize));
+            RigidBody body = PhysicsScene.Body(e, "body", new Vector3(startX, 0.5f, 0f), kinematic: true);
+            body.GameObject.AddComponent<Mover>().Step = new Vector3(stepMetres, 0f, 0f);
+        });
+        // The positions the body takes, added up as its transform adds them; it overlaps while within half the volume and
+        // half its own width of the volume's centre.
+        float reach = zoneSize / 2f + 0.5f;
+        int frames = (int)(2f * MathF.Abs(startX) / MathF.Abs(stepMetres));
+        int inside = 0;
+        float x = startX;
+        for (int i = 0; i < frames; i++)
+        {
+            x += stepMetres;
+            Assert.True(MathF.Abs(MathF.Abs(x) - reach) > 1e-3f, "the fixture's steps keep clear of the volume's very edge");
+            if (MathF.Abs(x) <= reach)
+                inside++;
+        }
+        Assert.True(inside > 0, "the fixture passes through the volume");
+
+        game.Frames(frames);
+
+        Assert.Equal(1, zone.Count("Enter:body"));
+        Assert.Equal(inside - 1, zone.Count("Stay:body"));
+        Assert.Equal(1, zone.Count("Exit:body"));
+    }
 }
