@@ -18,6 +18,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 {
     private const float ShadowRadiusMetres = 50f;
     private const float ShadowDepthRangeMetres = 250f;
+    private const float NearShadowDepthRangeMetres = 150f;
     private static readonly Rgba DefaultLight = new(255, 246, 228);
     private static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(-0.4f, -1f, -0.3f));
 
@@ -31,6 +32,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly RenderCuller _culler = new();
     private readonly DrawList _drawList = new();
     private readonly ShadowPass _shadows = new();
+    private readonly ShadowPass _nearShadows = new();
+    private float _nearShadowRadius;
     private readonly List<VisibleRenderer> _visible = new();
     private readonly List<VisibleRenderer> _stillVisible = new();
     private readonly List<VisibleRenderer> _movingVisible = new();
@@ -110,8 +113,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (!overBackdrop)
             _drawList.Build(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_visible), depthOnly: false, MinimumInstances, frontToBackFrom: eye);
         int visible = _visible.Count, culled = _culler.CulledCount;
+        // Over a still backdrop the view's map takes only the still casters; what moves gets a small map of its own.
         ShadowMap? shadows = Options.Shadows && Options.ShadowMapSize > 0 && light.LightColour != Vector3.Zero
-            ? DrawShadowMap(eye, camera.Transform.Forward, light.LightDirection)
+            ? DrawShadowMap(eye, camera.Transform.Forward, light.LightDirection, stillOnly: overBackdrop)
             : null;
         light = light with { Shadows = shadows };
         _lastLight = light;
@@ -224,6 +228,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _indexBuilds = _culler.IndexBuilds;
             _drawList.Forget();
             _shadows.Forget();
+            _nearShadows.Forget();
             UploadStaticMeshes();
         }
         CullView view = Options.Culling
@@ -251,7 +256,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.EnableDepthTest();
             _drawList.Build(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_stillVisible), depthOnly: false, MinimumInstances,
                 frontToBackFrom: light.ViewPosition);
-            _drawer.DrawLit(_drawList, _lit, _litInstanced, light with { Shadows = light.Shadows is null ? null : _shadows.StillMap }, _frame);
+            _drawer.DrawLit(_drawList, _lit, _litInstanced, light, _frame);
             DrawSky(width, height, width, height);
             _backdrop.EndStill(key);
         }
@@ -262,11 +267,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         else
         {
+            ShadowMap? movingShadows = light.Shadows is null ? null
+                : DrawNearShadowMap(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_movingVisible), light.LightDirection);
             _backdrop.BeginMoving(area);
             Rlgl.EnableDepthTest();
             _movingList.Build(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_movingVisible), depthOnly: false, MinimumInstances,
                 frontToBackFrom: light.ViewPosition);
-            _drawer.DrawLit(_movingList, _lit, _litInstanced, light, _frame);
+            _drawer.DrawLit(_movingList, _lit, _litInstanced, light with { Shadows = movingShadows }, _frame);
             Rlgl.DisableDepthTest();
             _backdrop.EndMoving(area);
         }
@@ -303,14 +310,32 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private int MinimumInstances => Options.Instancing ? Math.Max(2, Options.MinimumInstances) : 0;
 
-    private ShadowMap DrawShadowMap(Vector3 eye, Vector3 forward, Vector3 lightDirection)
+    private ShadowMap DrawShadowMap(Vector3 eye, Vector3 forward, Vector3 lightDirection, bool stillOnly = false)
     {
         int size = Math.Clamp(Options.ShadowMapSize, 256, 4096);
         // Most of the map lies ahead of the camera, where the picture is; a little stays behind for the car itself.
         var ahead = Vector3.Normalize(new Vector3(forward.X, 0f, forward.Z) + new Vector3(0f, 1e-4f, 0f));
         CullView? everything = Options.Culling ? null : new CullView(Frustum.Everything, eye, 0f, 0f);
         return _shadows.Draw(size, ShadowRadiusMetres, ShadowDepthRangeMetres, eye + ahead * (ShadowRadiusMetres * 0.55f), lightDirection, _culler,
-            everything, _drawer, _depth, _depthInstanced, MinimumInstances, _frame);
+            everything, _drawer, _depth, _depthInstanced, MinimumInstances, _frame, stillOnly);
+    }
+
+    // Over a still backdrop: a map of half the view map's texels over just the moving renderers' box, so a turning car's
+    // shadow costs a small map, not a copy of the big one every frame; everything that may shade the box is in it.
+    private ShadowMap DrawNearShadowMap(ReadOnlySpan<VisibleRenderer> moving, Vector3 lightDirection)
+    {
+        Bounds box = moving[0].Mesh.Bounds.Transformed(moving[0].World);
+        for (int i = 1; i < moving.Length; i++)
+            box = Bounds.Union(box, moving[i].Mesh.Bounds.Transformed(moving[i].World));
+        // The map's centre steps, and it keeps its size while the box only changes a little as things turn in it.
+        float needed = box.Size.Length() * 0.5f + ShadowPass.StepMetres * 0.75f;
+        if (needed > _nearShadowRadius || needed < _nearShadowRadius * 0.6f)
+            _nearShadowRadius = MathF.Ceiling(needed * 1.2f);
+        float radius = _nearShadowRadius;
+        int size = Math.Clamp(Options.ShadowMapSize / 2, 256, 2048);
+        CullView? everything = Options.Culling ? null : new CullView(Frustum.Everything, box.Centre, 0f, 0f);
+        return _nearShadows.Draw(size, radius, NearShadowDepthRangeMetres, box.Centre, lightDirection, _culler, everything, _drawer, _depth,
+            _depthInstanced, MinimumInstances, _frame);
     }
 
     private FrameLight Light(Engine engine, Camera camera, in Matrix4x4 glViewProjection)
@@ -390,6 +415,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _drawer.Dispose();
         _backdrop.Dispose();
         _shadows.Dispose();
+        _nearShadows.Dispose();
         _cache.Dispose();
         // The material's maps were allocated by raylib; its shader is ours and unloaded with the lit program.
         _material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault() };

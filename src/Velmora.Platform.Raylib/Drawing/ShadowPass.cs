@@ -36,9 +36,6 @@ internal sealed class ShadowPass : IDisposable
     /// <summary>Maps drawn since the pass was made (for the benchmark line: fewer than frames when the map is reused).</summary>
     public int Redraws { get; private set; }
 
-    /// <summary>The map of the still casters alone as the last <see cref="Draw"/> left it; null where this GL cannot copy maps.</summary>
-    public ShadowMap? StillMap => _stillMap;
-
     /// <summary>Times the still casters' map has been drawn (a new square, or a still caster switched on or off).</summary>
     public int StillRedraws { get; private set; }
 
@@ -46,8 +43,9 @@ internal sealed class ShadowPass : IDisposable
     /// Readies the shadow map of <paramref name="size"/> texels whose square is centred near <paramref name="focus"/>,
     /// for sunlight along <paramref name="lightDirection"/>, and returns it.
     /// </summary>
+    /// <remarks>With <paramref name="stillOnly"/> the map of the still casters alone is readied and returned (where this GL can copy maps).</remarks>
     public ShadowMap Draw(int size, float radiusMetres, float depthRangeMetres, Vector3 focus, Vector3 lightDirection, RenderCuller culler,
-        CullView? everything, BatchDrawer drawer, DepthProgram plain, DepthProgram instanced, int minimumInstances, long frame)
+        CullView? everything, BatchDrawer drawer, DepthProgram plain, DepthProgram instanced, int minimumInstances, long frame, bool stillOnly = false)
     {
         EnsureMaps(size, radiusMetres, depthRangeMetres);
         ShadowMap map = _map!;
@@ -76,7 +74,7 @@ internal sealed class ShadowPass : IDisposable
             StillRedraws++;
             Render(stillMap, _still, _stillList, drawer, plain, instanced, minimumInstances, frame, clear: true);
         }
-        if (_moving.Count == 0)
+        if (_moving.Count == 0 || stillOnly)
         {
             _mapValid = false;
             return stillMap;
@@ -106,7 +104,7 @@ internal sealed class ShadowPass : IDisposable
 
     private void EnsureMaps(int size, float radiusMetres, float depthRangeMetres)
     {
-        if (_map is not null && _map.Size == size)
+        if (_map is not null && _map.Size == size && _map.RadiusMetres == radiusMetres && _map.DepthRangeMetres == depthRangeMetres)
             return;
         _map?.Dispose();
         _stillMap?.Dispose();
