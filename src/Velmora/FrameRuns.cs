@@ -90,6 +90,10 @@ public static class FrameRuns
     // The longest scene switch of the run (the first one includes the code's first compilation), and the slots of the
     // broadphase's pair table that each physics step walks.
     private static string WithSceneSwitch(string json, Engine engine) =>
-        DrawFigureLog.AddFields(json, string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"\"scene_switch_ms_max\":{engine.Scenes.LongestSwitchMilliseconds:F1},\"broadphase_pair_slots\":{engine.Physics.BroadphasePairs.Slots}"));
+        WithVehicleKinds(DrawFigureLog.AddFields(json, string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"\"scene_switch_ms_max\":{engine.Scenes.LongestSwitchMilliseconds:F1},\"broadphase_pair_slots\":{engine.Physics.BroadphasePairs.Slots}")), engine);
+
+    // How many kinds of vehicle the level's traffic has (saloons, vans, a bus, taxis).
+    private static string WithVehicleKinds(string json, Engine engine) =>
+        DrawFigureLog.AddFields(json, $"\"vehicle_kinds\":{Velmora.Play.TrafficVehicle.KindsIn(engine)}");
 }

@@ -178,8 +178,11 @@ internal static unsafe class MultisampleGl
         return function != 0 ? function : throw new EntryPointNotFoundException(name);
     }
 
-    // Each platform's GL library exports its old calls and hands out the newer ones through a look-up of its own.
-    private static Func<string, nint> Finder()
+    /// <summary>
+    /// Finds a GL call by name: each platform's GL library exports its old calls and hands out the newer ones through a
+    /// look-up of its own. Returns 0 for a call it does not know.
+    /// </summary>
+    internal static Func<string, nint> Finder()
     {
         if (OperatingSystem.IsWindows())
         {

@@ -57,7 +57,7 @@ internal static class ShaderSources
         in vec4 fragColor;
         in vec3 fragNormal;
         uniform sampler2D texture0;
-        uniform sampler2D shadowMap;
+        uniform sampler2DShadow shadowMap;
         uniform vec4 colDiffuse;
         uniform float emissive;
         uniform float specular;
@@ -74,15 +74,10 @@ internal static class ShaderSources
         uniform float shadowNormalOffset;
         out vec4 finalColor;
 
-        // 1 where the stored depth is not nearer the sun than this point, 0 where a caster is in between.
-        float litAt(vec2 texel, float depth)
-        {
-            return depth - shadowBias > texture(shadowMap, (texel + 0.5) * shadowTexel).r ? 0.0 : 1.0;
-        }
-
-        // How much of the sun reaches this point: 1 in the open, 0 under a caster. The four nearest depth tests,
-        // weighted bilinearly, make shadow edges smooth instead of stepped at the map's texels; four lookups keep
-        // it affordable on a software renderer.
+        // How much of the sun reaches this point: 1 in the open, 0 under a caster. The map is read through a shadow
+        // sampler, which makes the depth test itself. Four lookups on a square 1.6 texels out, turned by a different
+        // angle at every pixel, spread the edge over about three texels and break the stair-steps of the map's texels
+        // into a fine grain: a soft edge for the four fetches a hard one took, which a software renderer affords.
         float sunlight(vec3 normal, float facing)
         {
             if (shadowOn < 0.5)
@@ -93,11 +88,15 @@ internal static class ShaderSources
             vec3 p = clip.xyz / clip.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0)
                 return 1.0;
-            vec2 position = p.xy / shadowTexel - 0.5;
-            vec2 base = floor(position);
-            vec2 f = position - base;
-            float lit = mix(mix(litAt(base, p.z), litAt(base + vec2(1.0, 0.0), p.z), f.x),
-                            mix(litAt(base + vec2(0.0, 1.0), p.z), litAt(base + vec2(1.0, 1.0), p.z), f.x), f.y);
+            float reference = p.z - shadowBias;
+            // The square's turn from the pixel's place, by a pattern that does not repeat to the eye; a square looks
+            // the same every quarter turn, so a turn of -45 to 45 degrees is enough, and its cosine and sine come from
+            // the half-angle's tangent without trigonometry.
+            float t = 0.4142136 * (2.0 * fract(52.9829189 * fract(dot(gl_FragCoord.xy, vec2(0.06711056, 0.00583715)))) - 1.0);
+            vec2 a = vec2(1.0 - t * t, 2.0 * t) * (1.6 * shadowTexel / (1.0 + t * t));
+            vec2 b = vec2(-a.y, a.x);
+            float lit = 0.25 * (texture(shadowMap, vec3(p.xy + a, reference)) + texture(shadowMap, vec3(p.xy - a, reference))
+                              + texture(shadowMap, vec3(p.xy + b, reference)) + texture(shadowMap, vec3(p.xy - b, reference)));
             // Shadows fade out towards the edge of the map instead of ending on a line.
             vec2 edge = abs(p.xy * 2.0 - 1.0);
             float fade = smoothstep(0.85, 1.0, max(edge.x, edge.y));

@@ -27,6 +27,8 @@ internal sealed class ShadowMap : IDisposable
             Dispose();
             throw new InvalidOperationException($"The {size}x{size} shadow map could not be made (no depth-texture framebuffer on this GPU).");
         }
+        // The lit shader reads it through a shadow sampler, which makes the depth test in the lookup.
+        DepthCompareGl.Enable(DepthTexture);
     }
 
     /// <summary>Texels along a side.</summary>

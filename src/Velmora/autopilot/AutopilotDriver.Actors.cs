@@ -26,8 +26,20 @@ public sealed partial class AutopilotDriver
     /// </summary>
     private readonly record struct Hazard(BoxCollider Box, float ClearanceMetres, BezierMover? Mover, TrafficDriver? Driver = null);
 
-    /// <summary>A traffic car: its box, the mover that takes it round its loop, and the caution that sets its speed, if any.</summary>
-    private readonly record struct TrafficCar(BoxCollider Box, BezierMover Mover, TrafficDriver? Driver);
+    /// <summary>
+    /// A traffic car: its box, the mover that takes it round its loop, and the caution that sets its speed, if any; and
+    /// half its length, for vehicles of every size.
+    /// </summary>
+    private const float LongVehicleMarginMetres = 1f;
+
+    private readonly record struct TrafficCar(BoxCollider Box, BezierMover Mover, TrafficDriver? Driver)
+    {
+        public float HalfLength => Box.Size.Z / 2f;
+
+        // How much further its nose and tail reach from its centre than a saloon's; a van's few centimetres more lie
+        // within the margin the meeting distances already keep, so only a long vehicle (a bus) is looked at whole.
+        public float Reach => HalfLength - TrafficHalfLengthMetres > LongVehicleMarginMetres ? HalfLength - TrafficHalfLengthMetres : 0f;
+    }
 
     // The scene's actors of every level, active or not; the active level's are picked out each step.
     private void GatherActorsIfChanged()

@@ -41,6 +41,8 @@ public sealed partial class AutopilotDriver
     private const float SameWayAtLeast = 0.7f;
     private const float FollowGapMetres = 4f;
     private const float FollowLookMetres = 45f;
+    // Half the length of a saloon, which the meeting distances above are made for; a longer vehicle is looked at
+    // along its whole length.
     private const float TrafficHalfLengthMetres = 2.25f;
 
     /// <summary>Whether the driver was holding back for traffic at a crossing in the last physics step.</summary>
@@ -122,17 +124,17 @@ public sealed partial class AutopilotDriver
                 Vector2 heading = AutopilotFootprint.Ground(car.Box.Transform.Forward);
                 float stopping = driver.Speed * driver.Speed / (2f * driver.comfortBrakingMetresPerSecondSquared);
                 Vector2 standsAt = AutopilotFootprint.Ground(car.Box.Transform.Position) + heading * stopping;
-                if (InTheWay(zone, standsAt, float.NaN))
+                if (InTheWay(zone, standsAt, heading, car.Reach, float.NaN))
                     return true;
                 continue;
             }
             if (IsStanding(car.Mover))
             {
-                if (InTheWay(zone, AutopilotFootprint.Ground(car.Box.Transform.Position), float.NaN))
+                if (InTheWay(zone, AutopilotFootprint.Ground(car.Box.Transform.Position), AutopilotFootprint.Ground(car.Box.Transform.Forward), car.Reach, float.NaN))
                     return true;
             }
             // Wholly behind the car and going its way, a traffic car holds back for the car once the car is in its lane.
-            else if (!(car.Driver is not null && ComesUpBehind(car, way, tail)) && ReachesWithin(car.Mover, zone, seconds))
+            else if (!(car.Driver is not null && ComesUpBehind(car, way, tail)) && ReachesWithin(car.Mover, car.Reach, zone, seconds))
             {
                 return true;
             }
@@ -144,7 +146,7 @@ public sealed partial class AutopilotDriver
     private static bool ComesUpBehind(in TrafficCar car, Vector2 way, Vector2 tail)
     {
         Vector2 heading = AutopilotFootprint.Ground(car.Box.Transform.Forward);
-        Vector2 nose = AutopilotFootprint.Ground(car.Box.Transform.Position) + heading * TrafficHalfLengthMetres;
+        Vector2 nose = AutopilotFootprint.Ground(car.Box.Transform.Position) + heading * car.HalfLength;
         return Vector2.Dot(heading, way) > SameWayAtLeast && Vector2.Dot(nose - tail, way) < 0f;
     }
 
@@ -152,31 +154,47 @@ public sealed partial class AutopilotDriver
     private readonly record struct CrossingZone(Vector2 Centre, float RadiusSquared, int FirstPoint, int LastPoint, int CurveStart, int CurveEnd);
 
     // A traffic car's centre this close to a point of the car's way through the crossing, at a time when the car is
-    // there, would meet it; a car that stands (time NaN) meets it whenever.
-    private bool InTheWay(in CrossingZone zone, Vector2 position, float seconds)
+    // there, would meet it; a car that stands (time NaN) meets it whenever. A vehicle longer than a saloon counts
+    // from the nearest point of the line along its heading that reaches <paramref name="reach"/> further ahead, and as
+    // far behind unless <paramref name="aheadOnly"/> (a moving one's tail comes where its centre was, and its centre's
+    // later places are looked at anyway).
+    private bool InTheWay(in CrossingZone zone, Vector2 position, Vector2 heading, float reach, float seconds, bool aheadOnly = false)
     {
-        if (Vector2.DistanceSquared(position, zone.Centre) > zone.RadiusSquared)
+        if (Vector2.DistanceSquared(position, zone.Centre) > zone.RadiusSquared + reach * (reach + 2f * MathF.Sqrt(zone.RadiusSquared)))
             return false;
         for (int i = zone.FirstPoint; i <= zone.LastPoint; i++)
         {
             int slot = i - zone.FirstPoint;
             bool meanwhile = float.IsNaN(seconds) || (seconds >= _arrives[slot] && seconds <= _leaves[slot]);
             float meeting = i >= zone.CurveStart && i <= zone.CurveEnd ? CurveMeetingMetres : MeetingMetres;
-            if (meanwhile && Vector2.DistanceSquared(position, _line.Points[i]) <= meeting * meeting)
+            if (meanwhile && DistanceSquaredToBody(_line.Points[i], position, heading, aheadOnly ? 0f : reach, reach) <= meeting * meeting)
                 return true;
         }
         return false;
     }
 
+    // The squared distance from a point to the line through a vehicle's body: from <paramref name="behind"/> metres
+    // behind its centre to <paramref name="ahead"/> metres ahead along its heading.
+    private static float DistanceSquaredToBody(Vector2 point, Vector2 centre, Vector2 heading, float behind, float ahead)
+    {
+        if (ahead <= 0f && behind <= 0f)
+            return Vector2.DistanceSquared(point, centre);
+        float length = heading.Length();
+        Vector2 along = length > 1e-4f ? heading / length : Vector2.Zero;
+        float t = Math.Clamp(Vector2.Dot(point - centre, along), -behind, ahead);
+        return Vector2.DistanceSquared(point, centre + along * t);
+    }
+
     // Walks the traffic car's path ahead for as far as it drives in the seconds given.
-    private bool ReachesWithin(BezierMover mover, in CrossingZone zone, float seconds)
+    private bool ReachesWithin(BezierMover mover, float bodyReach, in CrossingZone zone, float seconds)
     {
         float reach = mover.speed * seconds;
         Vector2 previous = AutopilotFootprint.Ground(mover.Transform.Position);
         // Too far off to get there in time, however its path winds.
-        if (Vector2.Distance(previous, zone.Centre) - MathF.Sqrt(zone.RadiusSquared) > reach)
+        if (Vector2.Distance(previous, zone.Centre) - MathF.Sqrt(zone.RadiusSquared) - bodyReach > reach)
             return false;
-        if (InTheWay(zone, previous, 0f))
+        Vector2 heading = AutopilotFootprint.Ground(mover.Transform.Forward);
+        if (InTheWay(zone, previous, heading, bodyReach, 0f))
             return true;
         float travelled = 0f;
         float parameter = mover.PathParameter;
@@ -185,7 +203,9 @@ public sealed partial class AutopilotDriver
             parameter += TrafficPathStep;
             Vector2 next = AutopilotFootprint.Ground(mover.Plot(parameter));
             travelled += Vector2.Distance(previous, next);
-            if (InTheWay(zone, next, travelled / mover.speed))
+            if (next != previous)
+                heading = next - previous;
+            if (InTheWay(zone, next, heading, bodyReach, travelled / mover.speed, aheadOnly: true))
                 return true;
             previous = next;
         }
@@ -212,7 +232,7 @@ public sealed partial class AutopilotDriver
             float sameWay = Vector2.Dot(heading, _line.DirectionAt(index)) / MathF.Max(heading.Length(), 1e-4f);
             if (sameWay < SameWayAtLeast)
                 continue;
-            float gap = ahead - halfLength - TrafficHalfLengthMetres - FollowGapMetres - ReactionMetres(_speedSeen);
+            float gap = ahead - halfLength - car.HalfLength - FollowGapMetres - ReactionMetres(_speedSeen);
             float leadSpeed = car.Mover.CurrentSpeed * sameWay;
             slowest = MathF.Min(slowest, MathF.Sqrt(leadSpeed * leadSpeed + 2f * DriveLine.BrakingMetresPerSecondSquared * MathF.Max(gap, 0f)));
         }

@@ -74,7 +74,7 @@ public static partial class DowntownScene
         BuildCameras(engine, controller);
         CityContext built = CityBuilder.Build(engine, city, dusk: playing?.Layout.Dusk ?? false);
         BuildSoundPlayers(engine, controller);
-        BuildCars(engine, controller);
+        BuildCars(engine, controller, dusk: playing?.Layout.Dusk ?? false);
         for (int level = 1; level <= 20; level++)
             BuildLevelGroup(engine, controller, city.Graph, city.Level(level));
         // One material per signal, so that a palette switched in the pause panel repaints every mark at once.
@@ -159,21 +159,22 @@ public static partial class DowntownScene
         return player;
     }
 
-    private static void BuildCars(Engine engine, LevelController controller)
+    private static void BuildCars(Engine engine, LevelController controller, bool dusk)
     {
         controller.cars =
         [
-            BuildCar(engine, 0, Limousines.Classic, LimousineBody.Style.Classic),
-            BuildCar(engine, 1, Limousines.Executive, LimousineBody.Style.Executive),
+            BuildCar(engine, 0, Limousines.Classic, LimousineBody.Style.Classic, dusk),
+            BuildCar(engine, 1, Limousines.Executive, LimousineBody.Style.Executive, dusk),
         ];
     }
 
     // A drivable limousine of the vehicle package in the game's own body, tagged as the player's and switched off
-    // until the controller chooses it. Its on-screen controls are made with the canvas.
-    private static GameObject BuildCar(Engine engine, int index, CarTuning tuning, LimousineBody.Style style)
+    // until the controller chooses it. Its on-screen controls are made with the canvas. At dusk it drives with its
+    // lamps on.
+    private static GameObject BuildCar(Engine engine, int index, CarTuning tuning, LimousineBody.Style style, bool dusk)
     {
         CarController car = CarBuilder.BuildChassis(engine, tuning, $"Car {index}", Vector3.Zero);
-        LimousineDresser.Dress(car, style);
+        LimousineDresser.Dress(car, style, lampsOn: dusk);
         GameObject carObject = car.GameObject;
         carObject.Tag = "Player";
         carObject.AddComponent<CarControls>();

@@ -79,9 +79,12 @@ internal sealed partial class LevelActors
     {
         GameObject coins = engine.CreateObject("coins", group.Transform, active: false);
         SoundClip chime = GameSounds.Coin;
+        // The face in the sunlit coin colour with a raised centre, inside a rim that glows in it.
+        Matrix4x4 upright = Matrix4x4.CreateRotationX(MathF.PI / 2f);
         Mesh disc = new MeshBuilder()
-            .AddCylinder(Vector3.Zero, 0.6f, 0.12f, transform: Matrix4x4.CreateRotationX(MathF.PI / 2f))
-            .AddCylinder(new Vector3(0f, 0f, 0.07f), 0.38f, 0.04f, colour: Rgba.White.Shade(0.88f), transform: Matrix4x4.CreateRotationX(MathF.PI / 2f))
+            .AddCylinder(Vector3.Zero, 0.5f, 0.12f, segments: 20, transform: upright)
+            .AddCylinder(new Vector3(0f, 0f, 0.07f), 0.34f, 0.04f, segments: 20, colour: Rgba.White.Shade(0.88f), transform: upright)
+            .AddCylinder(Vector3.Zero, 0.62f, 0.1f, segments: 20, slot: 1, transform: upright)
             .Build("coin");
         for (int i = 0; i < marks.Count; i++)
         {
@@ -89,7 +92,7 @@ internal sealed partial class LevelActors
             coin.Transform.Rotation = FacingAlong(marks[i].Facing);
             MeshRenderer body = coin.AddComponent<MeshRenderer>();
             body.Mesh = disc;
-            body.Material = signals.Coin;
+            body.Materials = [signals.Coin, signals.CoinRim];
             coinrotator spinner = coin.AddComponent<coinrotator>();
             spinner.coin = coin;
             // Not under the coin, so the chime goes on when the coin itself is put away.

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velmora.Content;
 using Velmora.Content.Layout;
 using Velmora.Play;
 using Velmora.Play.Effects;
@@ -14,17 +15,31 @@ internal sealed partial class LevelActors
 {
     private const float TrafficTangentMetres = 2.5f;
 
-    private static readonly Vector3 TrafficBodySize = new(1.9f, 1.5f, 4.5f);
+    // One mesh per kind, body and wheel, and one material per paint, shared by every vehicle of the level: the
+    // vehicles of a kind then draw as a few instanced batches.
+    private readonly Dictionary<VehicleKind, (Mesh Body, Mesh Wheel)> _vehicleMeshes = new();
+    private Material[]? _trafficPaints;
+    private TrafficLamps? _trafficLamps;
+    private int _trafficVehicles;
+    private int _busLoop = -1;
 
-    // Everyday car colours, none of them a signal colour.
-    private static readonly Rgba[] TrafficPaints =
-    [
-        new(196, 199, 204), new(38, 52, 96), new(122, 32, 36), new(62, 64, 70),
-        new(232, 230, 222), new(92, 108, 78), new(150, 122, 92), new(28, 30, 34),
-    ];
+    /// <summary>The level plays at dusk: the traffic drives with its lamps lit.</summary>
+    public bool Dusk { get; init; }
 
-    private Mesh[]? _trafficBodies;
-    private Mesh? _tyre;
+    /// <summary>Chooses the loop whose first vehicle is the level's bus: the longest of <paramref name="loops"/>.</summary>
+    public void ChooseBusLoop(IReadOnlyList<TrafficPath> loops)
+    {
+        float longest = 0f;
+        for (int i = 0; i < loops.Count; i++)
+        {
+            float metres = LoopMetres(loops[i].Waypoints);
+            if (loops[i].Cars > 0 && metres > longest)
+            {
+                longest = metres;
+                _busLoop = i;
+            }
+        }
+    }
 
     public void Traffic(TrafficPath path, int loopIndex)
     {
@@ -44,54 +59,90 @@ internal sealed partial class LevelActors
             AIWayPoints list = container.AddComponent<AIWayPoints>();
             for (int i = 0; i < waypoints.Length; i++)
                 list.waypoints.Add(waypoints[(first + i) % waypoints.Length]);
-            TrafficCar($"traffic car {loopIndex + 1}.{car + 1}", container, waypoints[first].Position, waypoints[(first + 1) % waypoints.Length].Position, path.Speed, loopIndex * 3 + car);
+            VehicleKind kind = loopIndex == _busLoop && car == 0 ? VehicleKind.Bus : TrafficVehicles.KindFor(_trafficVehicles);
+            TrafficCar($"traffic car {loopIndex + 1}.{car + 1}", kind, container, waypoints[first].Position, waypoints[(first + 1) % waypoints.Length].Position, path.Speed, _trafficVehicles);
+            _trafficVehicles++;
         }
     }
 
-    private void TrafficCar(string name, GameObject path, Vector3 at, Vector3 towards, float speed, int paintIndex)
+    private void TrafficCar(string name, VehicleKind kind, GameObject path, Vector3 at, Vector3 towards, float speed, int index)
     {
         GameObject traffic = engine.CreateObject(name, group.Transform);
         traffic.Transform.SetPositionAndRotation(at, EulerRotation.LookRotation(towards - at));
         // Kinematic: it keeps to its path and pushes the player's car rather than being pushed.
         traffic.AddComponent<RigidBody>().IsKinematic = true;
+        Vector3 size = TrafficVehicles.BodySize(kind);
         BoxCollider box = traffic.AddComponent<BoxCollider>();
-        box.Size = TrafficBodySize;
-        box.Centre = new Vector3(0f, TrafficBodySize.Y / 2f, 0f);
-        _trafficBodies ??= TrafficPaints.Select(TrafficBody).ToArray();
-        traffic.AddComponent<MeshRenderer>().Mesh = _trafficBodies[paintIndex % _trafficBodies.Length];
+        box.Size = size;
+        box.Centre = new Vector3(0f, size.Y / 2f, 0f);
+        (Mesh bodyMesh, Mesh wheelMesh) = VehicleMeshes(kind);
+        MeshRenderer body = traffic.AddComponent<MeshRenderer>();
+        body.Mesh = bodyMesh;
+        TrafficLamps lamps = _trafficLamps ??= new TrafficLamps(Dusk);
+        body.Materials = [PaintFor(kind, index), lamps.Fixed, lamps.Head, lamps.Tail];
         traffic.AddComponent<TrafficHit>();
         traffic.AddComponent<HitJolt>().shake = Shake();
         // Before the mover, so that it sets the speed the mover steps at in the same frame.
         traffic.AddComponent<TrafficDriver>().lights = TrafficLights.In(engine);
+        TrafficVehicle vehicle = traffic.AddComponent<TrafficVehicle>();
+        vehicle.kind = kind;
+        vehicle.body = body;
+        vehicle.tailLamps = lamps.Tail;
+        vehicle.brakeLamps = lamps.Brake;
         BezierMover mover = traffic.AddComponent<BezierMover>();
         mover.waypointscontainer = path;
         mover.speed = speed;
         mover.tangentLengths = TrafficTangentMetres;
-        _tyre ??= new MeshBuilder().AddCylinder(Vector3.Zero, 0.36f, 0.26f, colour: new Rgba(25, 25, 25), transform: Matrix4x4.CreateRotationZ(MathF.PI / 2f)).Build("tyre");
-        foreach (Vector3 wheelAt in (ReadOnlySpan<Vector3>)[new(-0.85f, 0.36f, -1.45f), new(0.85f, 0.36f, -1.45f), new(-0.85f, 0.36f, 1.45f), new(0.85f, 0.36f, 1.45f)])
+        foreach (Vector3 wheelAt in TrafficVehicles.WheelCentres(kind))
         {
             GameObject wheel = engine.CreateObject("traffic tyre", traffic.Transform);
             wheel.Transform.LocalPosition = wheelAt;
-            wheel.AddComponent<MeshRenderer>().Mesh = _tyre;
+            wheel.AddComponent<MeshRenderer>().Mesh = wheelMesh;
             wheel.AddComponent<tyrerotator>();
         }
     }
 
-    // A low-poly saloon: body, cabin, dark glass, head and tail lights. Forward is -z.
-    private static Mesh TrafficBody(Rgba paint)
+    private (Mesh Body, Mesh Wheel) VehicleMeshes(VehicleKind kind)
     {
-        var glass = new Rgba(40, 52, 66);
-        return new MeshBuilder()
-            .AddBox(new Vector3(0f, 0.62f, 0f), new Vector3(1.86f, 0.62f, 4.4f), colour: paint)
-            .AddBox(new Vector3(0f, 1.16f, 0.25f), new Vector3(1.62f, 0.5f, 2.3f), colour: paint)
-            .AddBox(new Vector3(0f, 1.14f, -0.92f), new Vector3(1.5f, 0.42f, 0.05f), colour: glass)
-            .AddBox(new Vector3(0f, 1.14f, 1.42f), new Vector3(1.5f, 0.42f, 0.05f), colour: glass)
-            .AddBox(new Vector3(0.82f, 1.16f, 0.25f), new Vector3(0.03f, 0.4f, 2.1f), colour: glass)
-            .AddBox(new Vector3(-0.82f, 1.16f, 0.25f), new Vector3(0.03f, 0.4f, 2.1f), colour: glass)
-            .AddBox(new Vector3(0.62f, 0.7f, -2.21f), new Vector3(0.34f, 0.14f, 0.04f), colour: new Rgba(250, 246, 220))
-            .AddBox(new Vector3(-0.62f, 0.7f, -2.21f), new Vector3(0.34f, 0.14f, 0.04f), colour: new Rgba(250, 246, 220))
-            .AddBox(new Vector3(0.66f, 0.72f, 2.21f), new Vector3(0.3f, 0.14f, 0.04f), colour: new Rgba(180, 20, 20))
-            .AddBox(new Vector3(-0.66f, 0.72f, 2.21f), new Vector3(0.3f, 0.14f, 0.04f), colour: new Rgba(180, 20, 20))
-            .Build("traffic car");
+        if (!_vehicleMeshes.TryGetValue(kind, out (Mesh Body, Mesh Wheel) meshes))
+        {
+            meshes = (TrafficVehicles.BuildBody(kind), TrafficVehicles.BuildWheel(kind));
+            _vehicleMeshes[kind] = meshes;
+        }
+        return meshes;
+    }
+
+    // Taxis all wear their yellow; the others take the everyday colours in turn, neighbours apart.
+    private Material PaintFor(VehicleKind kind, int index)
+    {
+        if (_trafficPaints is null)
+        {
+            IReadOnlyList<Rgba> colours = TrafficVehicles.Paints;
+            _trafficPaints = new Material[colours.Count + 1];
+            for (int i = 0; i < colours.Count; i++)
+                _trafficPaints[i] = new Material(colours[i], name: $"traffic paint {i + 1}") { Specular = 0.35f };
+            _trafficPaints[^1] = new Material(TrafficVehicles.TaxiYellow, name: "taxi yellow") { Specular = 0.35f };
+        }
+        return kind == VehicleKind.Taxi ? _trafficPaints[^1] : _trafficPaints[index * 5 % (_trafficPaints.Length - 1)];
+    }
+
+    private static float LoopMetres(IReadOnlyList<Vector2> waypoints)
+    {
+        float metres = 0f;
+        for (int i = 0; i < waypoints.Count; i++)
+            metres += Vector2.Distance(waypoints[i], waypoints[(i + 1) % waypoints.Count]);
+        return metres;
+    }
+
+    // The traffic's shared lamp materials: lit by the sun by day, glowing at dusk; the brake lamps always glow.
+    private sealed class TrafficLamps(bool dusk)
+    {
+        public Material Fixed { get; } = new(Rgba.White, name: "traffic fittings") { Specular = 0.3f };
+
+        public Material Head { get; } = new(dusk ? Rgba.White : new Rgba(220, 220, 220), emissive: dusk, name: dusk ? "traffic head lamps lit" : "traffic head lamps");
+
+        public Material Tail { get; } = new(dusk ? new Rgba(165, 165, 165) : new Rgba(190, 190, 190), emissive: dusk, name: dusk ? "traffic tail lamps lit" : "traffic tail lamps");
+
+        public Material Brake { get; } = new(Rgba.White, emissive: true, name: "traffic brake lamps");
     }
 }

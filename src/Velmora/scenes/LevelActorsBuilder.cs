@@ -28,7 +28,7 @@ public static partial class LevelActorsBuilder
         GameObject group = controller.LevelObjectsOf(level) ?? throw new InvalidOperationException($"Level {level} has no object group to put its actors in.");
         GameObject car = CarInUse(engine, controller);
         Canvas hud = engine.CreateCanvas($"Level {level} actors hud", sortOrder: 1);
-        var actors = new LevelActors(engine, group, graph, signals ?? new SignalMaterials(SignalPalette.Standard));
+        var actors = new LevelActors(engine, group, graph, signals ?? new SignalMaterials(SignalPalette.Standard)) { Dusk = plan.Layout.Dusk };
 
         GameObject coins = actors.Coins(plan.Coins);
         GameObject dropOff = actors.DropOff(Spot.Of(graph, plan.DropOff), car, controller.RccCamera);
@@ -39,6 +39,7 @@ public static partial class LevelActorsBuilder
             actors.RoadWorks(graph.Segments[segment]);
         // Before the traffic, whose crashes jolt the view.
         actors.Shake();
+        actors.ChooseBusLoop(plan.Traffic);
         for (int i = 0; i < plan.Traffic.Count; i++)
             actors.Traffic(plan.Traffic[i], i);
         actors.SkidMarks(car);

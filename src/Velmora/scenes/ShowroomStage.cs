@@ -87,7 +87,7 @@ public static class ShowroomStage
     {
         CarTuning tuning = Limousines.All[index];
         CarController car = CarBuilder.BuildChassis(engine, tuning, $"Car {index}", platform.Position + new Vector3(0f, PlatformHeightMetres, 0f), headingDegrees: 0f);
-        MeshRenderer renderer = LimousineDresser.Dress(car, index == 0 ? LimousineBody.Style.Classic : LimousineBody.Style.Executive);
+        MeshRenderer renderer = LimousineDresser.Dress(car, index == 0 ? LimousineBody.Style.Classic : LimousineBody.Style.Executive, lampsOn: true);
         body = renderer.GameObject;
         foreach (Component part in body.Components)
         {

@@ -27,6 +27,12 @@ public sealed class SignalMaterials
     /// <summary>The coins, at full strength with a metal's glint so they read as bright gold, not olive.</summary>
     public Material Coin { get; } = new(Rgba.White, name: "coin") { Specular = 0.5f };
 
+    /// <summary>
+    /// The coins' rim, lit by itself in the coins' colour: a coin reads as gold whatever the sun does, in the shade and
+    /// at dusk.
+    /// </summary>
+    public Material CoinRim { get; } = new(Rgba.White, emissive: true, name: "coin rim");
+
     /// <summary>The route chevrons on the road, lit by themselves so they show in the shade.</summary>
     public Material Route { get; } = new(Rgba.White, emissive: true, name: "route chevron");
 
@@ -64,6 +70,7 @@ public sealed class SignalMaterials
         Palette = palette;
         Stop.Colour = Painted(palette.Stop);
         Coin.Colour = Rgba.FromHex(palette.Coin);
+        CoinRim.Colour = Rgba.FromHex(palette.Coin);
         Route.Colour = Rgba.FromHex(palette.Route);
         Failure.Colour = Painted(palette.Failure);
         WrongWay.Colour = Painted(palette.WrongWay);

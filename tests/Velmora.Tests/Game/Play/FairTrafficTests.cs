@@ -102,7 +102,8 @@ public sealed class FairTrafficTests
                     (int node, float entry, _, Vector2 direction) = driver.CrossingAt(c);
                     if (!lights.IsSignalled(node))
                         continue;
-                    float line = entry - TrafficSignals.StopLineBeforeCrossingMetres - 2.25f;
+                    // Where the centre stands when the nose is at the line, for a vehicle of any length.
+                    float line = entry - TrafficSignals.StopLineBeforeCrossingMetres - driver.GameObject.RequireComponent<Velmora.Platform.Physics.BoxCollider>().Size.Z / 2f;
                     bool crossed = Passed(noseBefore[i], now, line, driver.LoopMetres);
                     Assert.False(crossed && lights.AspectAt(node, direction) == LightAspect.Red,
                         $"{driver.GameObject.Name} passed the stop line of {node} at red, {frame / 60f:F1} s in at {driver.Speed:F2} m/s");
