@@ -336,7 +336,7 @@ public sealed class Pedestrians : Component
             Array.Resize(ref _cars, _carCount * 2);
         GroundFootprint footprint = box is not null
             ? GroundFootprint.Of(box)
-            : new GroundFootprint(new Vector2(transform.Position.X, transform.Position.Z), Vector2.UnitX, -Vector2.UnitY, 1f, 2.5f);
+            : new GroundFootprint(new Vector2(transform.Position.X, transform.Position.Z), Vector2.UnitX, new Vector2(0f, -1f), 1f, 2.5f);
         _cars[_carCount++] = new CarSeen(footprint.Centre, velocity, footprint.Ahead, footprint.HalfLength, traffic);
     }
 
@@ -367,7 +367,7 @@ public sealed class Pedestrians : Component
     private void Place(ref Walker walker)
     {
         float height = walker.OnRoad ? roadHeight : sidewalkHeight;
-        walker.Figure.SetPositionAndRotation(new Vector3(walker.At.X, height, walker.At.Y), Quaternion.CreateFromAxisAngle(Vector3.UnitY, walker.Yaw));
+        walker.Figure.SetPositionAndRotation(new Vector3(walker.At.X, height, walker.At.Y), Quaternion.CreateFromAxisAngle(Axes.Up, walker.Yaw));
         if (strides.Length < 3)
             return;
         // Feet together, left ahead, together, right ahead: four poses to a stride; standing still, feet together.

@@ -37,8 +37,8 @@ public readonly record struct SidewalkRing(float MinX, float MinZ, float MaxX, f
         if (s < width)
             return Vector2.UnitX;
         if (s < width + depth)
-            return Vector2.UnitY;
-        return s < 2f * width + depth ? -Vector2.UnitX : -Vector2.UnitY;
+            return new Vector2(0f, 1f);
+        return s < 2f * width + depth ? -Vector2.UnitX : new Vector2(0f, -1f);
     }
 
     /// <summary>The distance round to the point of the ring nearest <paramref name="point"/>.</summary>

@@ -195,7 +195,7 @@ public sealed class TrafficDriver : Component
         float room = float.MaxValue;
         ReadOnlySpan<Vector2> onRoad = crowd.OnRoad;
         for (int i = 0; i < onRoad.Length; i++)
-            room = MathF.Min(room, RoomBefore(new GroundFootprint(onRoad[i], Vector2.UnitX, Vector2.UnitY, PersonHalfMetres, PersonHalfMetres), own, along, look));
+            room = MathF.Min(room, RoomBefore(new GroundFootprint(onRoad[i], Vector2.UnitX, new Vector2(0f, 1f), PersonHalfMetres, PersonHalfMetres), own, along, look));
         return room;
     }
 

@@ -95,7 +95,7 @@ internal static class StreetSignsBuilder
             pole.Transform.Position = new Vector3(foot.X, CityHeights.Kerb, foot.Y);
             Still(pole, post, null);
             Plate(engine, pole, eastWest, Vector2.UnitX, LowerPlate, plates);
-            Plate(engine, pole, northSouth, Vector2.UnitY, UpperPlate, plates);
+            Plate(engine, pole, northSouth, new Vector2(0f, 1f), UpperPlate, plates);
             return 2;
         }
         return 0;
@@ -115,7 +115,7 @@ internal static class StreetSignsBuilder
         GameObject sign = engine.CreateObject($"{street} plate", pole.Transform);
         // The plate's face is its local x-y plane: turned so that it runs along the street.
         sign.Transform.SetPositionAndRotation(pole.Transform.Position + new Vector3(0f, height, 0f),
-            along.X != 0f ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f));
+            along.X != 0f ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Axes.Up, MathF.PI / 2f));
         Still(sign, plate.Mesh, plate.Material);
     }
 

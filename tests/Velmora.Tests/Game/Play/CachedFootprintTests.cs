@@ -34,7 +34,7 @@ public sealed class CachedFootprintTests
             parent.Position = new Vector3(10f, 0f, -4f);
             other = e.CreateObject("other parent").Transform;
             other.Position = new Vector3(-30f, 0f, 8f);
-            other.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1.1f);
+            other.Rotation = Quaternion.CreateFromAxisAngle(Axes.Up, 1.1f);
             GameObject car = e.CreateObject("car", parent);
             car.Transform.LocalPosition = new Vector3(2f, 0f, 3f);
             box = car.AddComponent<BoxCollider>();
@@ -49,9 +49,9 @@ public sealed class CachedFootprintTests
         switch (change)
         {
             case "object moved": car.Position += new Vector3(0.1f, 0f, 0f); break;
-            case "object turned": car.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.2f); break;
+            case "object turned": car.Rotation = Quaternion.CreateFromAxisAngle(Axes.Up, 0.2f); break;
             case "parent moved": parent.Position += new Vector3(0f, 0f, 5f); break;
-            case "parent turned": parent.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -0.7f); break;
+            case "parent turned": parent.Rotation = Quaternion.CreateFromAxisAngle(Axes.Up, -0.7f); break;
             case "parent scaled": parent.LocalScale = new Vector3(2f, 1f, 1.5f); break;
             case "box resized": box.Size = new Vector3(2.4f, 1.5f, 5f); break;
             case "box shifted": box.Centre = new Vector3(0f, 0.75f, 1f); break;

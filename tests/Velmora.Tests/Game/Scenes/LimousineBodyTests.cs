@@ -83,7 +83,7 @@ public sealed class LimousineBodyTests
 
         for (int i = 0; i < WheelPositions.Count; i++)
         {
-            Vector3 centre = tuning.MountPosition((WheelPosition)i) - Vector3.UnitY * (tuning.SuspensionTravelMetres - tuning.RestCompressionMetres);
+            Vector3 centre = tuning.MountPosition((WheelPosition)i) - Axes.Up * (tuning.SuspensionTravelMetres - tuning.RestCompressionMetres);
             bool covered = false;
             foreach (Vector3 point in SurfacePoints(body))
             {
