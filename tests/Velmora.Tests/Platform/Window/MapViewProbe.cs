@@ -30,28 +30,7 @@ internal static class MapViewProbe
         string? path = Environment.GetEnvironmentVariable(ProbeVariable);
         if (string.IsNullOrEmpty(path))
             return;
-        Environment.Exit(Draw(path));
-    }
-
-    private static int Draw(string path)
-    {
-        var log = new RecordingLogger();
-        var settings = new WindowSettings(Path.GetDirectoryName(path)!, Offline: true, Frames: 5, ScreenshotPath: path);
-        using WindowHost? window = WindowHost.TryOpen(settings, log, out string problem);
-        if (window is null)
-        {
-            Console.Error.WriteLine(problem);
-            return 3;
-        }
-        var engine = new Engine(new InMemoryIntStore(), log, window.Desktop, window.Audio);
-        engine.Build(Build);
-        window.Run(engine);
-        Raylib_cs.Image image = Raylib_cs.Raylib.LoadImage(path);
-        Raylib_cs.Raylib.ExportImage(image, Path.ChangeExtension(path, ".bmp"));
-        Raylib_cs.Raylib.UnloadImage(image);
-        foreach (string line in log.Lines)
-            Console.Error.WriteLine(line);
-        return 0;
+        Environment.Exit(WindowProbe.DrawAndSave(path, Build));
     }
 
     /// <summary>

@@ -28,10 +28,15 @@ internal static class WindowProbe
         string? path = Environment.GetEnvironmentVariable(ProbeVariable);
         if (string.IsNullOrEmpty(path))
             return;
-        Environment.Exit(Draw(path));
+        Environment.Exit(DrawAndSave(path, Build));
     }
 
-    private static int Draw(string path)
+    /// <summary>
+    /// Draws <paramref name="build"/> in a real window for a few frames, saves the last one at <paramref name="path"/>
+    /// (PNG, and a BMP beside it for the test to read), writes the log to standard error and returns the exit code: 3
+    /// when no window could be opened.
+    /// </summary>
+    internal static int DrawAndSave(string path, Action<Engine> build)
     {
         var log = new RecordingLogger();
         var settings = new WindowSettings(Path.GetDirectoryName(path)!, Offline: true, Frames: 5, ScreenshotPath: path);
@@ -42,7 +47,7 @@ internal static class WindowProbe
             return 3;
         }
         var engine = new Engine(new InMemoryIntStore(), log, window.Desktop, window.Audio);
-        engine.Build(Build);
+        engine.Build(build);
         window.Run(engine);
         // The test reads pixels back; a BMP needs no decoder beyond a few header fields.
         Raylib_cs.Image image = Raylib_cs.Raylib.LoadImage(path);
