@@ -326,19 +326,26 @@ public sealed class Pedestrians : Component
             var ahead = new Vector2(forward.X, forward.Z);
             float length = ahead.Length();
             ahead = length > 1e-4f ? ahead / length : Vector2.Zero;
-            AddCar(driver.Transform, driver.GetComponent<BoxCollider>(), ahead * driver.Speed, traffic: true);
+            BoxCollider? box = driver.GetComponent<BoxCollider>();
+            // The traffic car keeps its own footprint until it moves; no need to work it out again here.
+            GroundFootprint footprint = box is not null ? driver.FootprintNow(box) : Unboxed(driver.Transform);
+            AddCar(footprint, ahead * driver.Speed, traffic: true);
         }
     }
 
-    private void AddCar(Transform transform, BoxCollider? box, Vector2 velocity, bool traffic)
+    private void AddCar(Transform transform, BoxCollider? box, Vector2 velocity, bool traffic) =>
+        AddCar(box is not null ? GroundFootprint.Of(box) : Unboxed(transform), velocity, traffic);
+
+    private void AddCar(in GroundFootprint footprint, Vector2 velocity, bool traffic)
     {
         if (_carCount == _cars.Length)
             Array.Resize(ref _cars, _carCount * 2);
-        GroundFootprint footprint = box is not null
-            ? GroundFootprint.Of(box)
-            : new GroundFootprint(new Vector2(transform.Position.X, transform.Position.Z), Vector2.UnitX, new Vector2(0f, -1f), 1f, 2.5f);
         _cars[_carCount++] = new CarSeen(footprint.Centre, velocity, footprint.Ahead, footprint.HalfLength, traffic);
     }
+
+    // A car without a collider is taken as a saloon standing where it is, facing north.
+    private static GroundFootprint Unboxed(Transform transform) =>
+        new(new Vector2(transform.Position.X, transform.Position.Z), Vector2.UnitX, new Vector2(0f, -1f), 1f, 2.5f);
 
     private void Turn(ref Walker walker, float dt)
     {

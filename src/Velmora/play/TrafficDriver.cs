@@ -305,6 +305,9 @@ public sealed class TrafficDriver : Component
         return _footprint;
     }
 
+    /// <summary>This car's footprint on the ground now, from <paramref name="box"/>, worked out again only once the car has moved.</summary>
+    internal GroundFootprint FootprintNow(BoxCollider box) => FootprintCache(box).Now();
+
     private GroundFootprint PlayerFootprint(BoxCollider box)
     {
         if (_playerFootprint is null || _playerFootprint.Box != box)
