@@ -88,6 +88,9 @@ public sealed class TrafficDriver : Component
     // The box round the sampled points that this frame's look along the path walks, with the lane's clearance.
     private Vector2 _windowMin;
     private Vector2 _windowMax;
+    // Where along the loop that walk starts, and its first point: the frame's other walks start there too.
+    private float _windowAlong = float.NaN;
+    private int _windowIndex;
     private float _speed = float.NaN;
 
     /// <summary>Metres a second it travels now.</summary>
@@ -212,7 +215,7 @@ public sealed class TrafficDriver : Component
         if (centre.X < _windowMin.X - reach || centre.Y < _windowMin.Y - reach || centre.X > _windowMax.X + reach || centre.Y > _windowMax.Y + reach)
             return float.MaxValue;
         float clearance = own.HalfWidth + LaneMarginMetres;
-        int index = IndexAt(along);
+        int index = along == _windowAlong ? _windowIndex : IndexAt(along);
         float travelled = _along[index] - along;
         for (int steps = 0; steps < _points.Length && travelled <= look; steps++)
         {
@@ -232,6 +235,8 @@ public sealed class TrafficDriver : Component
     private void FrameWindow(in GroundFootprint own, float along, float look)
     {
         int index = IndexAt(along);
+        _windowAlong = along;
+        _windowIndex = index;
         float travelled = _along[index] - along;
         Vector2 min = _points[index];
         Vector2 max = min;
@@ -389,7 +394,8 @@ public sealed class TrafficDriver : Component
     private float AlongAt(float t)
     {
         int count = _segmentFirst.Length;
-        float wrapped = t % count;
+        // Within the loop already, the remainder is the parameter itself.
+        float wrapped = t >= 0f && t < count ? t : t % count;
         if (wrapped < 0f)
             wrapped += count;
         int segment = Math.Min((int)wrapped, count - 1);
@@ -412,6 +418,13 @@ public sealed class TrafficDriver : Component
     {
         if (_loopMetres <= 0f)
             return metres;
+        // Within one loop either way of it, the remainder below comes out as these, to the bit: the cheap way first.
+        if (metres >= 0f && metres < _loopMetres)
+            return metres;
+        if (metres >= _loopMetres && metres < 2f * _loopMetres)
+            return metres - _loopMetres;
+        if (metres < 0f && metres > -_loopMetres)
+            return metres + _loopMetres;
         metres %= _loopMetres;
         return metres < 0f ? metres + _loopMetres : metres;
     }
