@@ -301,40 +301,32 @@ public sealed class Pedestrians : Component
         return true;
     }
 
-    // The cars of the frame, the player's and the traffic, gathered the first time a walker asks.
+    // The cars of the frame, the player's and the traffic, as they stand when a walker first asks in the frame. The
+    // traffic's roster has found them already, and each traffic car keeps its footprint until it moves.
     private void GatherCars()
     {
         if (_carCount >= 0)
             return;
         _carCount = 0;
-        IReadOnlyList<CarController> players = Engine.All<CarController>();
-        for (int i = 0; i < players.Count; i++)
+        TrafficRoster roster = TrafficRoster.Of(Engine);
+        if (roster.PlayerCar() is { } player)
         {
-            CarController car = players[i];
-            if (!car.IsActiveAndEnabled || car.GameObject.Tag != PlayerTag.Value)
-                continue;
-            Vector3 velocity = car.Body.Velocity;
-            AddCar(car.Transform, car.GetComponent<BoxCollider>(), new Vector2(velocity.X, velocity.Z), traffic: false);
+            Vector3 velocity = player.Body.Velocity;
+            GroundFootprint body = roster.TryPlayerFootprint(out GroundFootprint footprint) ? footprint : Unboxed(player.Transform);
+            AddCar(body, new Vector2(velocity.X, velocity.Z), traffic: false);
         }
-        IReadOnlyList<TrafficDriver> traffic = Engine.All<TrafficDriver>();
-        for (int i = 0; i < traffic.Count; i++)
+        ReadOnlySpan<RosterCar> traffic = roster.Cars;
+        for (int i = 0; i < traffic.Length; i++)
         {
-            TrafficDriver driver = traffic[i];
-            if (!driver.IsActiveAndEnabled)
+            if (traffic[i].Driver is not { IsActiveAndEnabled: true } driver)
                 continue;
             Vector3 forward = driver.Transform.Forward;
             var ahead = new Vector2(forward.X, forward.Z);
             float length = ahead.Length();
             ahead = length > 1e-4f ? ahead / length : Vector2.Zero;
-            BoxCollider? box = driver.GetComponent<BoxCollider>();
-            // The traffic car keeps its own footprint until it moves; no need to work it out again here.
-            GroundFootprint footprint = box is not null ? driver.FootprintNow(box) : Unboxed(driver.Transform);
-            AddCar(footprint, ahead * driver.Speed, traffic: true);
+            AddCar(traffic[i].Footprint.Now(), ahead * driver.Speed, traffic: true);
         }
     }
-
-    private void AddCar(Transform transform, BoxCollider? box, Vector2 velocity, bool traffic) =>
-        AddCar(box is not null ? GroundFootprint.Of(box) : Unboxed(transform), velocity, traffic);
 
     private void AddCar(in GroundFootprint footprint, Vector2 velocity, bool traffic)
     {

@@ -38,8 +38,9 @@ public enum TrafficWait
 /// <remarks>
 /// The path is sampled once, when the car starts, into points about a metre apart with the metres along the loop to
 /// each, and the crossings it passes through are found among them; a frame then walks those points and allocates
-/// nothing. Put it on the car before its <see cref="BezierMover"/>, so that it decides before the mover steps. Main
-/// thread only.
+/// nothing. The other cars come from the scene's <see cref="TrafficRoster"/>, which gives only those that can be
+/// within reach of the look ahead. Put it on the car before its <see cref="BezierMover"/>, so that it decides before
+/// the mover steps. Main thread only.
 /// </remarks>
 public sealed class TrafficDriver : Component
 {
@@ -72,13 +73,11 @@ public sealed class TrafficDriver : Component
     /// <summary>The level's traffic lights, or null where there are none.</summary>
     public TrafficLights? lights;
 
-    private readonly List<Obstacle> _traffic = new();
-    private int _trafficCountSeen = -1;
+    private TrafficRoster? _roster;
     private Pedestrians? _pedestrians;
     private BezierMover? _mover;
     private BoxCollider? _box;
     private CachedFootprint? _footprint;
-    private CachedFootprint? _playerFootprint;
     private StreetGraph? _graph;
     private Vector2[] _points = [];
     private float[] _along = [];
@@ -122,6 +121,7 @@ public sealed class TrafficDriver : Component
         _box = GameObject.GetComponent<BoxCollider>();
         _graph = StreetMap.In(Engine)?.city?.Graph;
         _pedestrians = Pedestrians.In(Engine);
+        _roster = TrafficRoster.Of(Engine);
         SamplePath();
         FindCrossings();
     }
@@ -129,7 +129,7 @@ public sealed class TrafficDriver : Component
     protected override void OnUpdate()
     {
         float dt = Time.DeltaTime;
-        if (dt <= 0f || _mover is null || _points.Length < 2)
+        if (dt <= 0f || _mover is null || _roster is null || _points.Length < 2)
             return;
         float cruise = MathF.Max(_mover.speed, 0f);
         float speed = float.IsNaN(_speed) ? cruise * _mover.SpeedFactor : _speed;
@@ -141,21 +141,21 @@ public sealed class TrafficDriver : Component
         WaitingFor = null;
         float room = float.MaxValue;
         FrameWindow(own, along, look);
-        GatherTrafficIfChanged();
-        CarController? player = PlayerCar();
-        BoxCollider? playerBox = player?.GetComponent<BoxCollider>();
-        bool playerHere = playerBox is not null;
-        GroundFootprint playerFootprint = playerHere ? PlayerFootprint(playerBox!) : default;
+        bool playerHere = _roster.TryPlayerFootprint(out GroundFootprint playerFootprint);
         if (playerHere)
             Limit(ref room, RoomBefore(playerFootprint, own, along, look), TrafficWait.PlayerCar, null);
         if (_pedestrians is not null)
             Limit(ref room, RoomBeforePedestrians(_pedestrians, own, along, look), TrafficWait.Pedestrian, null);
         float atCrossing = RoomAtCrossings(playerFootprint, own, along, look, speed, playerHere, out TrafficWait crossingWait);
         Limit(ref room, atCrossing, crossingWait, null);
-        for (int i = 0; i < _traffic.Count; i++)
+        // Only the cars that can be within reach of the look ahead, in the roster's order: of two equally near, the
+        // first is the one waited for.
+        ReadOnlySpan<int> near = _roster.Near(own.Centre, look + own.HalfLength, GameObject);
+        ReadOnlySpan<RosterCar> traffic = _roster.Cars;
+        for (int i = 0; i < near.Length; i++)
         {
-            Obstacle other = _traffic[i];
-            if (other.Hit.GameObject == GameObject || !other.Box.IsActiveAndEnabled)
+            RosterCar other = traffic[near[i]];
+            if (!other.Box.IsActiveAndEnabled)
                 continue;
             // Two cars each in the other's way: the one that saw it first holds back, the other goes.
             if (other.Driver is { } driver && driver.WaitingFor is { } waitedFor && waitedFor.GameObject == GameObject)
@@ -294,55 +294,15 @@ public sealed class TrafficDriver : Component
     }
 
     private GroundFootprint Own() => _box is not null
-        ? FootprintCache(_box).Now()
+        ? FootprintOf(_box).Now()
         : new GroundFootprint(new Vector2(Transform.Position.X, Transform.Position.Z), Vector2.UnitX, new Vector2(0f, -1f), 0.95f, 2.25f);
 
-    /// <summary>The footprint of this car's <paramref name="box"/>, kept for the other cars that look at it in the same frame.</summary>
-    private CachedFootprint FootprintCache(BoxCollider box)
+    /// <summary>The footprint of this car's <paramref name="box"/>, kept for the other cars and the people on foot that look at it in the same frame.</summary>
+    internal CachedFootprint FootprintOf(BoxCollider box)
     {
         if (_footprint is null || _footprint.Box != box)
             _footprint = new CachedFootprint(box);
         return _footprint;
-    }
-
-    /// <summary>This car's footprint on the ground now, from <paramref name="box"/>, worked out again only once the car has moved.</summary>
-    internal GroundFootprint FootprintNow(BoxCollider box) => FootprintCache(box).Now();
-
-    private GroundFootprint PlayerFootprint(BoxCollider box)
-    {
-        if (_playerFootprint is null || _playerFootprint.Box != box)
-            _playerFootprint = new CachedFootprint(box);
-        return _playerFootprint.Now();
-    }
-
-    private CarController? PlayerCar()
-    {
-        IReadOnlyList<CarController> cars = Engine.All<CarController>();
-        for (int i = 0; i < cars.Count; i++)
-        {
-            CarController car = cars[i];
-            if (car.IsActiveAndEnabled && car.GameObject.Tag == PlayerTag.Value)
-                return car;
-        }
-        return null;
-    }
-
-    private void GatherTrafficIfChanged()
-    {
-        IReadOnlyList<TrafficHit> all = Engine.All<TrafficHit>();
-        if (all.Count == _trafficCountSeen)
-            return;
-        _trafficCountSeen = all.Count;
-        _traffic.Clear();
-        for (int i = 0; i < all.Count; i++)
-        {
-            TrafficHit hit = all[i];
-            if (!hit.IsDestroyed && hit.GetComponent<BoxCollider>() is { } box)
-            {
-                TrafficDriver? driver = hit.GetComponent<TrafficDriver>();
-                _traffic.Add(new Obstacle(hit, box, driver, driver?.FootprintCache(box) ?? new CachedFootprint(box)));
-            }
-        }
     }
 
     // Points about a metre apart along every segment of the loop, with the metres to each; the last repeats the first.
@@ -457,6 +417,4 @@ public sealed class TrafficDriver : Component
     }
 
     private readonly record struct Pass(int Node, float Entry, float Length, Vector2 Direction);
-
-    private readonly record struct Obstacle(TrafficHit Hit, BoxCollider Box, TrafficDriver? Driver, CachedFootprint Footprint);
 }
