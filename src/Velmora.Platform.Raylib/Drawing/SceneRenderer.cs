@@ -24,6 +24,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly LitProgram _lit = new(instanced: false);
     private readonly LitProgram _litInstanced = new(instanced: true);
+    private readonly LitProgram _unshadowed = new(instanced: false, shadows: false);
+    private readonly LitProgram _unshadowedInstanced = new(instanced: true, shadows: false);
     private readonly DepthProgram _depth = new(instanced: false);
     private readonly DepthProgram _depthInstanced = new(instanced: true);
     private readonly SkyProgram _sky = new();
@@ -135,10 +137,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         FillCovers(covers, windowWidth > 0 ? width / (float)windowWidth : 1f);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
-        _drawer.DrawLit(_drawList, _lit, _litInstanced, light, _frame);
+        DrawLit(_drawList, light);
         DrawSky(target);
         LastFrame = new FrameDrawFigures(_drawer.DrawCalls + 1, _drawer.Triangles + 2, visible, culled, cullMicroseconds);
         return true;
+    }
+
+    // A frame without a shadow map is drawn by the programs that have no shadow lookups.
+    private void DrawLit(DrawList list, in FrameLight light)
+    {
+        if (light.Shadows is null)
+            _drawer.DrawLit(list, _unshadowed, _unshadowedInstanced, light, _frame);
+        else
+            _drawer.DrawLit(list, _lit, _litInstanced, light, _frame);
     }
 
     private const int Quads = 0x0007;
@@ -258,7 +269,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.EnableDepthTest();
             _drawList.Build(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_stillVisible), depthOnly: false, MinimumInstances,
                 frontToBackFrom: light.ViewPosition);
-            _drawer.DrawLit(_drawList, _lit, _litInstanced, light, _frame);
+            DrawLit(_drawList, light);
             DrawSky(width, height, width, height);
             _backdrop.EndStill(key);
         }
@@ -275,7 +286,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.EnableDepthTest();
             _movingList.Build(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_movingVisible), depthOnly: false, MinimumInstances,
                 frontToBackFrom: light.ViewPosition);
-            _drawer.DrawLit(_movingList, _lit, _litInstanced, light with { Shadows = movingShadows }, _frame);
+            DrawLit(_movingList, light with { Shadows = movingShadows });
             Rlgl.DisableDepthTest();
             _backdrop.EndMoving(area);
         }
@@ -363,6 +374,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         albedo->Color = ToColour(material.Colour);
         albedo->Texture = material.Texture is { } pattern ? _cache.For(pattern) : DefaultTexture;
         Rlgl.DrawRenderBatchActive();
+        _material.Shader = _lit.Shader;
         _lit.Use();
         _lit.SetRaylibView(Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
         _lit.SetMaterial(material);
@@ -377,11 +389,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     internal RlMaterial PrepareRawDraw(Material material, uint shadowDepthTexture = 0)
     {
-        _lit.Use();
+        // The program the engine's own draw of the frame used, so that both sides shade alike.
+        LitProgram program = _lastLight.Shadows is null ? _unshadowed : _lit;
+        _material.Shader = program.Shader;
+        program.Use();
         if (!_rawFrameStarted)
         {
             _rawFrameStarted = true;
-            _lit.SetFrame(_lastLight);
+            program.SetFrame(_lastLight);
             if (_lastLight.Shadows is { } shadows)
             {
                 Rlgl.ActiveTextureSlot(LitProgram.ShadowUnit);
@@ -389,7 +404,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Rlgl.ActiveTextureSlot(0);
             }
         }
-        _lit.SetMaterial(material);
+        program.SetMaterial(material);
         MaterialMap* albedo = &_material.Maps[(int)MaterialMapIndex.Albedo];
         albedo->Color = ToColour(material.Colour);
         albedo->Texture = material.Texture is { } pattern ? _cache.For(pattern) : DefaultTexture;
@@ -425,6 +440,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rl.UnloadMaterial(_material);
         _lit.Dispose();
         _litInstanced.Dispose();
+        _unshadowed.Dispose();
+        _unshadowedInstanced.Dispose();
         _depth.Dispose();
         _depthInstanced.Dispose();
         _sky.Dispose();
