@@ -8,13 +8,15 @@ namespace Velmora.Platform.Raylib.Drawing;
 /// <summary>
 /// The still part of a view that stands still (<see cref="Camera.StillBackdrop"/>), drawn once into pictures of its own
 /// and reused: each frame the picture is copied, the moving renderers are drawn over it only inside the rectangle of
-/// the window they cover (against the still picture's depth, with its samples), and the result is shown. What a frame
-/// then costs follows what moves, not the pixels the whole scene covers.
+/// the window they cover (against the still picture's depth), and the result is shown. What a frame then costs follows
+/// what moves, not the pixels the whole scene covers.
 /// </summary>
 /// <remarks>
 /// Four framebuffers of the scene picture's size: the still picture and a working copy with the picture's samples
-/// (colour and depth), the still picture resolved, and the picture shown. Needs <see cref="MultisampleGl"/>. Main
-/// thread only, with the window's GL context current; allocates nothing per frame.
+/// (colour and depth), the still picture resolved, and the picture shown, into which the working copy's rectangle is
+/// resolved. When the scene picture has the window's size, the resolved still picture and that rectangle are copied
+/// straight into the window; a scaled one is put together in the picture shown first and stretched. Needs
+/// <see cref="MultisampleGl"/>. Main thread only, with the window's GL context current; allocates nothing per frame.
 /// </remarks>
 internal sealed class StillBackdrop : IDisposable
 {
@@ -23,7 +25,8 @@ internal sealed class StillBackdrop : IDisposable
     private Target _still, _work, _flat, _shown;
     private Key _key;
     private bool _valid;
-    private PixelArea _lastArea;
+    // What moved in the picture shown the last time it was put together, and what moved this frame.
+    private PixelArea _lastArea, _movingArea;
 
     /// <summary>Width of the pictures in pixels.</summary>
     public int Width { get; private set; }
@@ -83,6 +86,7 @@ internal sealed class StillBackdrop : IDisposable
             MultisampleGl.CopyRegion(_still.Framebuffer, _flat.Framebuffer, 0, 0, Width, Height, MultisampleGl.ColourBufferBit);
         MultisampleGl.CopyRegion(Flat.Framebuffer, _shown.Framebuffer, 0, 0, Width, Height, MultisampleGl.ColourBufferBit);
         _lastArea = default;
+        _movingArea = default;
         _key = key;
         _valid = true;
         Redraws++;
@@ -94,39 +98,62 @@ internal sealed class StillBackdrop : IDisposable
     /// </summary>
     public void BeginMoving(PixelArea area)
     {
-        RestoreLastArea();
         MultisampleGl.CopyRegion(_still.Framebuffer, _work.Framebuffer, area.X, area.Y, area.Width, area.Height, ColourAndDepth);
         Begin(_work);
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(area.X, area.Y, area.Width, area.Height);
     }
 
-    /// <summary>Ends the moving renderers' draws and puts what they drew (resolved) into the picture shown.</summary>
+    /// <summary>Ends the moving renderers' draws inside <paramref name="area"/> and resolves them into the picture shown; <see cref="Show"/> shows them.</summary>
     public void EndMoving(PixelArea area)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest();
         Rl.EndTextureMode();
+        // Into the window only the rectangle of the picture shown is copied, so what lies beside it there may stay stale.
+        if (!FillsWindow)
+            RestoreLastArea();
         MultisampleGl.CopyRegion(_work.Framebuffer, _shown.Framebuffer, area.X, area.Y, area.Width, area.Height, MultisampleGl.ColourBufferBit);
-        _lastArea = area;
+        _lastArea = _movingArea = area;
     }
 
-    /// <summary>Shows the picture over the whole window, whose own picture is <paramref name="pixelWidth"/> × <paramref name="pixelHeight"/>.</summary>
+    /// <summary>
+    /// Shows the still picture with this frame's moving renderers over the whole window, whose own picture is
+    /// <paramref name="pixelWidth"/> × <paramref name="pixelHeight"/>; forgets them afterwards.
+    /// </summary>
     public void Show(int pixelWidth, int pixelHeight)
     {
         Rlgl.DrawRenderBatchActive();
+        PixelArea area = _movingArea;
+        _movingArea = default;
+        if (pixelWidth == Width && pixelHeight == Height && FillsWindow)
+        {
+            // Two copies straight into the window, the still picture and over it what moved, rather than the whole
+            // picture shown put together first and copied again.
+            MultisampleGl.CopyRegion(Flat.Framebuffer, 0, 0, 0, Width, Height, MultisampleGl.ColourBufferBit);
+            if (!area.IsEmpty)
+                MultisampleGl.CopyRegion(_shown.Framebuffer, 0, area.X, area.Y, area.Width, area.Height, MultisampleGl.ColourBufferBit);
+            return;
+        }
+        // Stretched, the edge of a copied rectangle would blur into whatever lay beside it: the whole picture shown
+        // is stretched instead, with nothing of the last moving rectangle left where nothing moves now.
+        if (area.IsEmpty)
+            RestoreLastArea();
         MultisampleGl.Stretch(_shown.Framebuffer, Width, Height, 0, pixelWidth, pixelHeight);
     }
 
-    /// <summary>Where nothing moves this frame, the picture shown is the still one again.</summary>
-    public void ShowStillOnly() => RestoreLastArea();
+    /// <summary>Nothing moves this frame: <see cref="Show"/> shows the still picture alone.</summary>
+    public void ShowStillOnly() => _movingArea = default;
 
     /// <summary>Forgets the still picture, so the next frame draws it again.</summary>
     public void Forget() => _valid = false;
 
     private Target Flat => Samples > 0 ? _flat : _still;
 
-    // What moved last frame is painted over with the still picture again; the rest of the picture shown never changed.
+    // The pictures have the size of the window's own: shown by copying, not stretching.
+    private bool FillsWindow => Width == Rl.GetRenderWidth() && Height == Rl.GetRenderHeight();
+
+    // What moved in the picture shown is painted over with the still picture again; the rest of it never changed.
     private void RestoreLastArea()
     {
         if (_lastArea.IsEmpty)
@@ -151,7 +178,7 @@ internal sealed class StillBackdrop : IDisposable
         _still = _work = _flat = _shown = default;
         Width = Height = Samples = 0;
         _valid = false;
-        _lastArea = default;
+        _lastArea = _movingArea = default;
     }
 
     public void Dispose() => Release();
