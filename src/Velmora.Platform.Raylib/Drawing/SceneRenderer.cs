@@ -40,6 +40,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<VisibleRenderer> _stillVisible = new();
     private readonly List<VisibleRenderer> _movingVisible = new();
     private readonly DrawList _movingList = new();
+    private readonly List<VisibleRenderer> _turningVisible = new();
+    private readonly DrawList _turningList = new();
     private readonly StillBackdrop _backdrop = new();
     private readonly SceneLighting _defaultLighting = new();
     private RlMaterial _material;
@@ -112,7 +114,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float farthest = MathF.Min(camera.Far, CullView.FogLimit(light.FogDensity));
         long cullStarted = System.Diagnostics.Stopwatch.GetTimestamp();
         CullScene(engine, viewProjection, eye, camera.FieldOfViewDegrees, height, farthest);
-        bool overBackdrop = camera.StillBackdrop && _backdrop.Fit(width, height, target.Samples);
+        bool overBackdrop = camera.StillBackdrop && _backdrop.Fit(width, height, target.Samples, Options.SmoothMovingOverBackdrop);
         if (!overBackdrop)
             _drawList.Build(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_visible), depthOnly: false, MinimumInstances, frontToBackFrom: eye);
         int visible = _visible.Count, culled = _culler.CulledCount;
@@ -251,14 +253,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _culler.Cull(view, _visible);
     }
 
-    // The still view's frame: the still picture (static renderers, sky, the still casters' shadows) drawn only when what
-    // it shows changed, then the moving renderers over it inside the rectangle they cover; the target is left unused.
+    // The still view's frame: the still picture (static renderers and those that turn in place, sky, the still casters'
+    // shadows) drawn only when what it shows changed, then the moving renderers over it inside the rectangle they
+    // cover, with what turns in place drawn again there for the shadows they cast on it; the target is left unused.
     private void DrawOverBackdrop(Camera camera, SceneTarget target, in FrameLight light, in Matrix4x4 viewProjection)
     {
         _stillVisible.Clear();
         _movingVisible.Clear();
+        _turningVisible.Clear();
+        bool turningIsStill = PolygonOffsetGl.Available;
         for (int i = 0; i < _visible.Count; i++)
-            (_visible[i].Renderer.IsStatic ? _stillVisible : _movingVisible).Add(_visible[i]);
+        {
+            MeshRenderer renderer = _visible[i].Renderer;
+            if (renderer.IsStatic || (renderer.TurnsInPlace && turningIsStill))
+                _stillVisible.Add(_visible[i]);
+            else
+                _movingVisible.Add(_visible[i]);
+            if (!renderer.IsStatic && renderer.TurnsInPlace && turningIsStill)
+                _turningVisible.Add(_visible[i]);
+        }
         int width = target.Width, height = target.Height;
         var key = new StillBackdrop.Key(light.ViewProjection, light.ViewPosition, light.LightDirection, light.LightColour, light.Ambient, light.FogColour,
             light.FogDensity, camera.Sky, camera.Horizon, width, height, target.Samples, StillLook());
@@ -273,7 +286,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             DrawSky(width, height, width, height);
             _backdrop.EndStill(key);
         }
-        StillBackdrop.PixelArea area = StillBackdrop.AreaOf(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_movingVisible), viewProjection, width, height);
+        // What turns in place changes only where the moving things' shadows fall on it.
+        Vector3? shadowsAlong = light.Shadows is not null && _turningVisible.Count > 0 ? light.LightDirection : null;
+        StillBackdrop.PixelArea area = StillBackdrop.AreaOf(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_movingVisible), viewProjection, width, height,
+            shadowsAlong);
         if (area.IsEmpty)
         {
             _backdrop.ShowStillOnly();
@@ -284,6 +300,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 : DrawNearShadowMap(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_movingVisible), light.LightDirection);
             _backdrop.BeginMoving(area);
             Rlgl.EnableDepthTest();
+            if (_turningVisible.Count > 0)
+            {
+                // Over the picture of itself: a little nearer, so that it wins against its own old depth.
+                _turningList.Build(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_turningVisible), depthOnly: false, MinimumInstances,
+                    frontToBackFrom: light.ViewPosition);
+                Rlgl.DrawRenderBatchActive();
+                PolygonOffsetGl.PullNearer();
+                DrawLit(_turningList, light with { Shadows = movingShadows });
+                PolygonOffsetGl.Stop();
+            }
             _movingList.Build(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_movingVisible), depthOnly: false, MinimumInstances,
                 frontToBackFrom: light.ViewPosition);
             DrawLit(_movingList, light with { Shadows = movingShadows });
