@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using System.Text;
 using Raylib_cs;
+using Velmora.Platform.Ui;
 
 namespace Velmora.Platform.Raylib;
 
@@ -13,13 +14,15 @@ public sealed partial class WindowHost
     /// <summary>
     /// Shows <paramref name="message"/> alone in the window until the player closes it or presses a key, or a minute
     /// has passed; a run with a frame count (a scripted one) shows it for one frame only. For the last words of a run
-    /// that cannot go on, so it draws nothing of the scene.
+    /// that cannot go on, so it draws nothing of the scene. <paramref name="message"/> is English; with
+    /// <paramref name="texts"/> it shows in their language.
     /// </summary>
-    public unsafe void ShowFarewell(string message)
+    public unsafe void ShowFarewell(string message, Localisation? texts = null)
     {
         if (_disposed)
             return;
-        byte[] text = Encoding.UTF8.GetBytes(message + "\0");
+        string words = texts is { HasTexts: true } ? texts.FromEnglish(message) : message;
+        byte[] text = Encoding.UTF8.GetBytes(words + "\0");
         var shown = Stopwatch.StartNew();
         bool scripted = _settings.Frames is not null;
         LeaveUnfinishedDrawing();

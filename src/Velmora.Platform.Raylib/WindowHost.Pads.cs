@@ -14,6 +14,16 @@ public sealed partial class WindowHost
     public DrivingPad PadBindings { get; set; } = DrivingPad.Defaults;
 
     /// <summary>
+    /// The notice of a pad plugged in, in English (the notice banner shows it in the language on screen): its name and
+    /// what its buttons do.
+    /// </summary>
+    public static string PadNotice(string name, DrivingPad bindings)
+    {
+        ArgumentNullException.ThrowIfNull(bindings);
+        return $"Gamepad connected ({name}): {bindings.Describe()}.";
+    }
+
+    /// <summary>
     /// Says so in the log and on screen when a gamepad is plugged in or pulled out; a pad plugged in mid-game drives at
     /// once, since the input reads it every frame.
     /// </summary>
@@ -27,7 +37,7 @@ public sealed partial class WindowHost
             string name = Rl.GetGamepadName_(0);
             string controls = PadBindings.Describe();
             _log.LogInformation("Gamepad connected: {Name}; {Controls}.", name, controls);
-            Desktop.ShowNotice($"Gamepad connected ({name}): {controls}.");
+            Desktop.ShowNotice(PadNotice(name, PadBindings));
         }
         else
         {

@@ -1,6 +1,7 @@
 using Velmora.Autopilot;
 using Velmora.Content;
 using Velmora.Content.Layout;
+using Velmora.Menus;
 using Microsoft.Extensions.Logging;
 using Velmora.Platform.Audio;
 using Velmora.Platform.Core;
@@ -80,13 +81,15 @@ public static class StartUp
             return 1;
         }
         debugLog.StartFile(options.DataDirectory);
+        // Made here rather than with the engine, so that the last words after a fault are in the language on screen.
+        var texts = new Localisation();
         try
         {
-            return Play(options, city, log, window, playback);
+            return Play(options, city, log, window, playback, texts);
         }
         catch (Exception fault)
         {
-            return ReportCrash(fault, options, log, window);
+            return ReportCrash(fault, options, log, window, texts);
         }
     }
 
@@ -102,6 +105,9 @@ public static class StartUp
             settings.Change(settings.Current with { Language = system });
         }
         var language = new GameLanguage(Localisation.Of(engine), LanguageTables.ShippedFolder, log, desktop.ShowNotice);
+        // The Access page shows the language on screen; one --language names that the game has not is English.
+        if (options.Language is string forRun)
+            settings.ShowThisRunIn(Languages.Find(forRun) ?? Languages.English);
         language.Choose(options.Language ?? settings.Current.Language);
         language.Follow(settings);
         HouseAds ads = engine.Services.Get<HouseAds>();
@@ -110,7 +116,7 @@ public static class StartUp
     }
 
     // The store and analytics close before a crash is reported, so the progress made so far is on disk by then.
-    private static int Play(GameOptions options, CityPlan city, ILogger log, WindowHost? window, Replay? playback)
+    private static int Play(GameOptions options, CityPlan city, ILogger log, WindowHost? window, Replay? playback, Localisation texts)
     {
         IDesktop desktop = window is not null ? window.Desktop : new HeadlessDesktop(log, internetReachable: !options.Offline);
         // A replay plays in a store of its own: watching a run again banks nothing and marks nothing.
@@ -122,7 +128,7 @@ public static class StartUp
             return 1;
         IAudioOutput? audio = capture ?? (IAudioOutput?)window?.Audio;
         // Every service the engine runs on is registered here, once; the engine asks the registry for what it needs.
-        ServiceRegistry services = EngineServices.Register(store, log, desktop, audio, analytics, AdSettingsFor(options));
+        ServiceRegistry services = EngineServices.Register(store, log, desktop, audio, analytics, AdSettingsFor(options), texts);
         var engine = new Engine(services);
         GameSettings settings = GameSettings.Open(options.SettingsFolder, log, desktop.ShowNotice);
         ChooseLanguage(engine, settings, options, log, desktop);
@@ -184,15 +190,23 @@ public static class StartUp
     }
 
     // A fault that escaped the frames: the log gets it, the data folder a report, the window (if any) a last word.
-    private static int ReportCrash(Exception fault, GameOptions options, ILogger log, WindowHost? window)
+    private static int ReportCrash(Exception fault, GameOptions options, ILogger log, WindowHost? window, Localisation texts)
     {
         log.LogCritical(fault, "The game stopped on a fault.");
         string? report = CrashReport.Write(fault, options, DateTime.UtcNow, Console.Error);
         string where = report is null ? "could not be saved; it was written to standard error" : $"is in {report}";
         log.LogCritical("A crash report {Where}.", where);
-        window?.ShowFarewell($"Velmora stopped on a fault and has to close.\nA crash report {where}.\n\nPress any key to close the window.");
+        window?.ShowFarewell(FarewellOf(report), texts);
         return CrashReport.ExitStatus;
     }
+
+    /// <summary>
+    /// The window's last words after a fault, in English (the window shows them in the language on screen): where the
+    /// crash report is, or that it could not be saved when <paramref name="report"/> is null.
+    /// </summary>
+    public static string FarewellOf(string? report) => report is null
+        ? "Velmora stopped on a fault and has to close.\nA crash report could not be saved; it was written to standard error.\n\nPress any key to close the window."
+        : $"Velmora stopped on a fault and has to close.\nA crash report is in {report}.\n\nPress any key to close the window.";
 
     // A headless run's loads take no time and land before the next frame, so the same options give the same run. Both
     // keep to the standard cap, which counts frames rather than the wall clock, so a headless run stays repeatable.
@@ -287,6 +301,9 @@ public static class StartUp
             engine.Scenes.Load(SceneCatalog.Downtown);
             return;
         }
+        // The menu named on the command line is the menu itself, not the game's start: it opens without the opening.
+        if (options.Scene == SceneCatalog.MainMenu)
+            MenuOpening.SkipNext(engine);
         engine.Scenes.Load(options.Scene ?? SceneCatalog.MainMenu);
     }
 }

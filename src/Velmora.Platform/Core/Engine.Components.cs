@@ -19,6 +19,9 @@ public sealed partial class Engine
     /// </summary>
     public IReadOnlyList<T> All<T>() where T : Component => Bucket<T>().Items;
 
+    /// <summary>What <see cref="All{T}"/> gives, as the list itself, for the engine's own loops that walk it every frame.</summary>
+    internal List<T> AllOf<T>() where T : Component => Bucket<T>().Items;
+
     internal void Register(Component component)
     {
         component.RegistrationOrder = _registrationCounter++;
@@ -165,7 +168,35 @@ public sealed partial class Engine
             bucket.Purge();
     }
 
-    private ComponentBucket<T> Bucket<T>() where T : Component => (ComponentBucket<T>)BucketFor(typeof(T));
+    // Each component type's bucket also sits at the type's own slot of an array, so that the per-frame look-ups of
+    // All and AllOf index it instead of hashing the type.
+    private ComponentBucket?[] _bySlot = new ComponentBucket?[64];
+
+    private ComponentBucket<T> Bucket<T>() where T : Component
+    {
+        int slot = BucketSlot<T>.Index;
+        ComponentBucket?[] slots = _bySlot;
+        if ((uint)slot < (uint)slots.Length && slots[slot] is { } found)
+            return System.Runtime.CompilerServices.Unsafe.As<ComponentBucket<T>>(found);
+        return SlotBucket<T>(slot);
+    }
+
+    private ComponentBucket<T> SlotBucket<T>(int slot) where T : Component
+    {
+        var bucket = (ComponentBucket<T>)BucketFor(typeof(T));
+        if (slot >= _bySlot.Length)
+            Array.Resize(ref _bySlot, Math.Max(slot + 1, _bySlot.Length * 2));
+        _bySlot[slot] = bucket;
+        return bucket;
+    }
+
+    // Slots are numbered for the whole process, in the order the types are first asked for.
+    private static int _slotsGiven;
+
+    private static class BucketSlot<T> where T : Component
+    {
+        public static readonly int Index = Interlocked.Increment(ref _slotsGiven) - 1;
+    }
 
     [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("AOT", "IL3050",
         Justification = "Component types are classes, so every bucket runs on the shared generic code a native build has.")]

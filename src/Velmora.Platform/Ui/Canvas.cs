@@ -34,17 +34,28 @@ public sealed class Canvas : Component
     protected internal override void OnUpdate()
     {
         InputState input = Engine.Input;
-        IReadOnlyList<Button> buttons = Engine.All<Button>();
+        List<Button> buttons = Engine.AllOf<Button>();
         List<Button> own = OwnButtons(buttons);
-        // The top-most button is found across every canvas, so a dialog's canvas shields the HUD beneath it.
-        Button? top = TopButtonAt(buttons, input.Pointer, out _);
+        // The top-most button is found across every canvas, so a dialog's canvas shields the HUD beneath it. Only a
+        // shown button can be on top, so a canvas that shows none of its own has none on top and looks no further.
+        Button? top = AnyShown(own) ? TopButtonAt(buttons, input.Pointer, out _) : null;
         for (int i = 0; i < own.Count; i++)
             own[i].IsHovered = own[i] == top;
         HandlePointer(input, top is not null && CanvasOf(top) == this ? top : null);
         HandleShortcuts(input, buttons, own);
     }
 
-    private List<Button> OwnButtons(IReadOnlyList<Button> buttons)
+    private static bool AnyShown(List<Button> buttons)
+    {
+        for (int i = 0; i < buttons.Count; i++)
+        {
+            if (buttons[i].IsShown)
+                return true;
+        }
+        return false;
+    }
+
+    private List<Button> OwnButtons(List<Button> buttons)
     {
         int version = Engine.HierarchyVersion;
         if (version == _ownButtonsTreeVersion && buttons.Count == _ownButtonsPickedFrom)
@@ -87,7 +98,7 @@ public sealed class Canvas : Component
             pressed.Click();
     }
 
-    private void HandleShortcuts(InputState input, IReadOnlyList<Button> buttons, List<Button> own)
+    private void HandleShortcuts(InputState input, List<Button> buttons, List<Button> own)
     {
         // One click per key and frame, by the top-most live button with that shortcut on any canvas: a dialog over
         // the HUD takes Esc, so Esc pauses from the HUD and resumes from the pause panel.
@@ -115,7 +126,7 @@ public sealed class Canvas : Component
         return Key.None;
     }
 
-    private static int IndexOf(IReadOnlyList<Button> buttons, Button button)
+    private static int IndexOf(List<Button> buttons, Button button)
     {
         for (int i = 0; i < buttons.Count; i++)
         {
@@ -125,7 +136,7 @@ public sealed class Canvas : Component
         return -1;
     }
 
-    private static bool IsOutrankedForKey(IReadOnlyList<Button> buttons, int index, Key key)
+    private static bool IsOutrankedForKey(List<Button> buttons, int index, Key key)
     {
         Button button = buttons[index];
         for (int j = 0; j < buttons.Count; j++)
@@ -137,7 +148,7 @@ public sealed class Canvas : Component
         return false;
     }
 
-    private static Button? TopButtonAt(IReadOnlyList<Button> buttons, Vector2 pointer, out int topIndex)
+    private static Button? TopButtonAt(List<Button> buttons, Vector2 pointer, out int topIndex)
     {
         Button? hit = null;
         topIndex = -1;

@@ -75,26 +75,171 @@ public sealed class Localisation
     /// <summary>
     /// <paramref name="english"/> in the language shown, when the source language's table has a text that reads exactly
     /// so (the engine's own notices and captions are written in English); otherwise <paramref name="english"/> itself.
+    /// Without <paramref name="args"/>, an English text with placeholders matches too ("Progress will not be saved:
+    /// {reason}." matches "Progress will not be saved: the data folder cannot be written."): each value it stands for is
+    /// shown in the language by the same rule, so is each part of a value listed with commas, and a value that matches
+    /// nothing (a name, a file, a system's message) stands as it is.
     /// </summary>
-    /// <remarks>The first call after a new source table allocates its index; later ones allocate nothing.</remarks>
+    /// <remarks>
+    /// The first call after a new source table allocates its index; later calls of a text the table has word for word
+    /// allocate nothing. Matching placeholders allocates: it is for notices, written once each.
+    /// </remarks>
     public string FromEnglish(string english, ReadOnlySpan<TextArg> args = default)
     {
         ArgumentNullException.ThrowIfNull(english);
-        if (!ReferenceEquals(_indexed, Fallback))
-        {
-            _keyOfEnglish.Clear();
-            foreach (string key in Fallback.Keys)
-            {
-                if (Fallback.TryGet(key, out string text))
-                    _keyOfEnglish.TryAdd(text, key);
-            }
-            _indexed = Fallback;
-        }
-        return _keyOfEnglish.TryGetValue(english, out string? found) ? Format(found, args) : args.Length == 0 ? english : Fill(english, args);
+        Index();
+        if (_keyOfEnglish.TryGetValue(english, out string? found))
+            return Format(found, args);
+        return args.Length == 0 ? Matched(english, 0) : Fill(english, args);
     }
 
+    // Values inside values (a reason inside a notice) are followed this deep.
+    private const int DeepestMatch = 4;
+
     private readonly Dictionary<string, string> _keyOfEnglish = new(StringComparer.Ordinal);
+    private readonly List<EnglishPattern> _patterns = new();
     private StringTable? _indexed;
+
+    private void Index()
+    {
+        if (ReferenceEquals(_indexed, Fallback))
+            return;
+        _keyOfEnglish.Clear();
+        _patterns.Clear();
+        var keys = new List<string>(Fallback.Keys);
+        keys.Sort(StringComparer.Ordinal);
+        foreach (string key in keys)
+        {
+            if (!Fallback.TryGet(key, out string text))
+                continue;
+            _keyOfEnglish.TryAdd(text, key);
+            if (EnglishPattern.Of(key, text) is EnglishPattern pattern)
+                _patterns.Add(pattern);
+        }
+        // The pattern with the most words of its own is the surest match.
+        _patterns.Sort((a, b) => b.LiteralLength != a.LiteralLength ? b.LiteralLength.CompareTo(a.LiteralLength) : string.CompareOrdinal(a.Key, b.Key));
+        _indexed = Fallback;
+    }
+
+    private string Matched(string english, int depth) => Best(english, depth).Text;
+
+    // The reading of english that leaves the fewest characters untranslated: the text itself, the parts of a list, or
+    // any text with placeholders it matches, its values read the same way. "'progress.db' in the data folder is a
+    // folder, not a file" is one text with a reason in it rather than a list of two.
+    private (string Text, int Left) Best(string english, int depth)
+    {
+        if (depth > 0 && _keyOfEnglish.TryGetValue(english, out string? exact))
+            return (Text(exact), 0);
+        (string Text, int Left) best = (english, english.Length);
+        if (depth >= DeepestMatch)
+            return best;
+        if (depth > 0 && english.Contains(", ", StringComparison.Ordinal))
+        {
+            string[] parts = english.Split(", ");
+            int left = 0;
+            for (int i = 0; i < parts.Length; i++)
+            {
+                (parts[i], int partLeft) = Best(parts[i], depth + 1);
+                left += partLeft;
+            }
+            if (left < best.Left)
+                best = (string.Join(", ", parts), left);
+        }
+        foreach (EnglishPattern pattern in _patterns)
+        {
+            if (best.Left == 0)
+                break;
+            if (pattern.Match(english) is not string[] values)
+                continue;
+            var args = new TextArg[values.Length];
+            int left = 0;
+            for (int i = 0; i < values.Length; i++)
+            {
+                (string value, int valueLeft) = Best(values[i], depth + 1);
+                args[i] = TextArg.Of(pattern.Names[i], value);
+                left += valueLeft;
+            }
+            if (left < best.Left)
+                best = (Format(pattern.Key, args), left);
+        }
+        return best;
+    }
+
+    // An English text with placeholders, as the words between them. Only texts with words of their own between or
+    // round their placeholders are matched: "{first}, {second}" would match any text with a comma in it.
+    private sealed class EnglishPattern
+    {
+        private readonly string[] _literals;
+
+        private EnglishPattern(string key, string[] literals, string[] names)
+        {
+            Key = key;
+            _literals = literals;
+            Names = names;
+            foreach (string literal in literals)
+                LiteralLength += literal.Length;
+        }
+
+        public string Key { get; }
+
+        public string[] Names { get; }
+
+        public int LiteralLength { get; }
+
+        public static EnglishPattern? Of(string key, string text)
+        {
+            var literals = new List<string>();
+            var names = new List<string>();
+            int from = 0;
+            for (int at = text.IndexOf('{'); at >= 0; at = text.IndexOf('{', from))
+            {
+                int end = text.IndexOf('}', at + 1);
+                if (end < 0)
+                    break;
+                string name = text[(at + 1)..end];
+                if (name.Contains(':', StringComparison.Ordinal))
+                    return null;
+                literals.Add(text[from..at]);
+                names.Add(name);
+                from = end + 1;
+            }
+            if (names.Count == 0)
+                return null;
+            literals.Add(text[from..]);
+            bool hasWords = false;
+            for (int i = 0; i < literals.Count; i++)
+            {
+                if (i > 0 && i < literals.Count - 1 && literals[i].Length == 0)
+                    return null;
+                foreach (char c in literals[i])
+                    hasWords |= char.IsLetter(c);
+            }
+            return hasWords ? new EnglishPattern(key, [.. literals], [.. names]) : null;
+        }
+
+        // The values the placeholders stand for in text, or null when it is not this text; no value is empty.
+        public string[]? Match(string text)
+        {
+            string first = _literals[0], last = _literals[^1];
+            if (text.Length < LiteralLength + Names.Length || !text.StartsWith(first, StringComparison.Ordinal) || !text.EndsWith(last, StringComparison.Ordinal))
+                return null;
+            int at = first.Length, end = text.Length - last.Length;
+            var values = new string[Names.Length];
+            for (int i = 0; i < Names.Length; i++)
+            {
+                if (at >= end)
+                    return null;
+                bool lastValue = i + 1 == Names.Length;
+                // A value is never empty, so the words after it are looked for from its second character on.
+                int next = lastValue ? end : text.IndexOf(_literals[i + 1], at + 1, end - at - 1, StringComparison.Ordinal);
+                if (next <= at)
+                    return null;
+                values[i] = text[at..next];
+                at = lastValue ? end : next + _literals[i + 1].Length;
+            }
+            return values;
+        }
+    }
 
     /// <summary>The text of <paramref name="key"/> with each "{name}" replaced by the argument of that name.</summary>
     public string Format(string key, ReadOnlySpan<TextArg> args) => Fill(Text(key), args);
@@ -117,7 +262,8 @@ public sealed class Localisation
     }
 
     /// <summary>
-    /// The placeholders of <paramref name="text"/>: each "{name}" in the order they stand (a name may stand twice).
+    /// The placeholders of <paramref name="text"/>: each "{name}" in the order they stand (a name may stand twice). A
+    /// choice of counted words, "{name:coin|coins}", writes no value and is none (see <see cref="ChoicesOf"/>).
     /// </summary>
     public static List<string> PlaceholdersOf(string text)
     {
@@ -129,7 +275,29 @@ public sealed class Localisation
             int end = text.IndexOf('}', at + 1);
             if (end < 0)
                 break;
-            found.Add(text[(at + 1)..end]);
+            string name = text[(at + 1)..end];
+            if (!name.Contains(':', StringComparison.Ordinal))
+                found.Add(name);
+            at = end;
+        }
+        return found;
+    }
+
+    /// <summary>The choices of counted words in <paramref name="text"/>: "{coins:coin|coins}" gives ("coins", 2).</summary>
+    public static List<(string Name, int Forms)> ChoicesOf(string text)
+    {
+        var found = new List<(string, int)>();
+        for (int at = 0; at < text.Length; at++)
+        {
+            if (text[at] != '{')
+                continue;
+            int end = text.IndexOf('}', at + 1);
+            if (end < 0)
+                break;
+            string inside = text[(at + 1)..end];
+            int colon = inside.IndexOf(':', StringComparison.Ordinal);
+            if (colon >= 0)
+                found.Add((inside[..colon], inside[(colon + 1)..].Split('|').Length));
             at = end;
         }
         return found;
@@ -150,14 +318,32 @@ public sealed class Localisation
                 continue;
             }
             ReadOnlySpan<char> name = text.AsSpan(at + 1, end - at - 1);
-            int index = IndexOf(args, name);
+            int colon = name.IndexOf(':');
+            int index = IndexOf(args, colon >= 0 ? name[..colon] : name);
             if (index < 0)
                 written.Append(text, at, end - at + 1);
+            else if (colon >= 0)
+                written.Append(FormFor(args[index], name[(colon + 1)..]));
             else
                 written.Append(Written(args[index]));
             at = end;
         }
         return written.ToString();
+    }
+
+    // The form of a counted word for the number of arg, as the language counts: "coin|coins" for 1 is "coin". A value
+    // that is no number takes the last form.
+    private ReadOnlySpan<char> FormFor(in TextArg arg, ReadOnlySpan<char> forms)
+    {
+        string language = Table.Code.Length > 0 ? Table.Code : Fallback.Code;
+        int wanted = arg.Literal is null && arg.Key is null ? PluralRule.FormOf(language, Math.Round(arg.Value, arg.Decimals)) : int.MaxValue;
+        for (int form = 0; ; form++)
+        {
+            int bar = forms.IndexOf('|');
+            if (bar < 0 || form == wanted)
+                return bar < 0 ? forms : forms[..bar];
+            forms = forms[(bar + 1)..];
+        }
     }
 
     private string Written(in TextArg arg) =>

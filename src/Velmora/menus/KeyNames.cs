@@ -4,8 +4,12 @@ using Velmora.Platform.Vehicles;
 
 namespace Velmora.Menus;
 
-/// <summary>How keys and driving controls are named on the settings panel (gamepad buttons by <see cref="PadButtonNames"/>).</summary>
-/// <remarks>Keys with a local name (Space, the arrows, Esc) come from the string table; letters and digits stand as printed.</remarks>
+/// <summary>How keys, gamepad buttons and driving controls are named on the settings panel and the pause panel.</summary>
+/// <remarks>
+/// Keys and buttons with a local name (Space, the arrows, Esc, the pad's Back and direction pad) come from the string
+/// table; letters, digits and the pad's lettered buttons (A, B, X, Y, LB, RT, ...) stand as printed on them. The
+/// settings file keeps the English names of <see cref="PadButtonNames"/>.
+/// </remarks>
 public static class KeyNames
 {
     /// <summary>A key's name as printed on the keyboard, in the language shown; an empty slot shows a dash.</summary>
@@ -13,6 +17,13 @@ public static class KeyNames
 
     /// <summary>A key's name as the placeholder <paramref name="name"/> of a longer text.</summary>
     public static TextArg Arg(string name, Key key) => KeyOf(key) is string tableKey ? TextArg.Text(name, tableKey) : TextArg.Of(name, Printed(key));
+
+    /// <summary>A gamepad button's name, in the language shown; no button shows a dash.</summary>
+    public static UiText Of(PadButton button) => KeyOf(button) is string tableKey ? UiText.Keyed(tableKey) : UiText.Plain(PadButtonNames.Of(button));
+
+    /// <summary>A gamepad button's name as the placeholder <paramref name="name"/> of a longer text.</summary>
+    public static TextArg Arg(string name, PadButton button) =>
+        KeyOf(button) is string tableKey ? TextArg.Text(name, tableKey) : TextArg.Of(name, PadButtonNames.Of(button));
 
     /// <summary>A driving control's name, in the language shown.</summary>
     public static UiText Of(DrivingControl control) => UiText.Keyed(KeyOf(control));
@@ -54,6 +65,16 @@ public static class KeyNames
         Key.Down => "keys.down",
         Key.Left => "keys.left",
         Key.Right => "keys.right",
+        _ => null,
+    };
+
+    private static string? KeyOf(PadButton button) => button switch
+    {
+        PadButton.Back => "pad.back",
+        PadButton.DpadUp => "pad.dpad_up",
+        PadButton.DpadDown => "pad.dpad_down",
+        PadButton.DpadLeft => "pad.dpad_left",
+        PadButton.DpadRight => "pad.dpad_right",
         _ => null,
     };
 

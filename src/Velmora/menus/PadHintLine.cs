@@ -49,7 +49,7 @@ public sealed class PadHintLine : Component
             PadButton button = pad.ButtonFor(control);
             if (button == PadButton.None)
                 continue;
-            string part = texts.Format("keys.pad_does", [TextArg.Of("button", PadButtonNames.Of(button)), TextArg.Text("does", does)]);
+            string part = texts.Format(does, [KeyNames.Arg("button", button)]);
             list = texts.Format("keys.pad_and", [TextArg.Of("list", list), TextArg.Of("next", part)]);
         }
         return list;

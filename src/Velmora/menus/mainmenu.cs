@@ -27,6 +27,12 @@ public sealed partial class mainmenu : ScreenComponent<mainmenu>
     /// <summary>Covers the menu while the opening sequence waits.</summary>
     public GameObject? loadinpanel;
 
+    /// <summary>
+    /// True when the menu opens as it stands once the opening has passed: no cover, no wait, the small banner up (a run
+    /// that names the menu with --scene asks for the menu itself).
+    /// </summary>
+    public bool openingShown;
+
     /// <summary>The settings panel.</summary>
     public GameObject? settingpanel;
 
@@ -66,8 +72,11 @@ public sealed partial class mainmenu : ScreenComponent<mainmenu>
     // No catch-all here: a missing loading panel ends the sequence, and the banner switch after the wait never comes.
     private IEnumerator<float> example()
     {
-        Required(loadinpanel).SetActive(true);
-        yield return OpeningSeconds;
+        if (!openingShown)
+        {
+            Required(loadinpanel).SetActive(true);
+            yield return OpeningSeconds;
+        }
         Required(loadinpanel).SetActive(false);
         if (AdPlacements.Exists)
         {

@@ -301,40 +301,32 @@ public sealed class Pedestrians : Component
         return true;
     }
 
-    // The cars of the frame, the player's and the traffic, gathered the first time a walker asks.
+    // The cars of the frame, the player's and the traffic, as they stand when a walker first asks in the frame. The
+    // traffic's roster has found them already, and each traffic car keeps its footprint until it moves.
     private void GatherCars()
     {
         if (_carCount >= 0)
             return;
         _carCount = 0;
-        IReadOnlyList<CarController> players = Engine.All<CarController>();
-        for (int i = 0; i < players.Count; i++)
+        TrafficRoster roster = TrafficRoster.Of(Engine);
+        if (roster.PlayerCar() is { } player)
         {
-            CarController car = players[i];
-            if (!car.IsActiveAndEnabled || car.GameObject.Tag != PlayerTag.Value)
-                continue;
-            Vector3 velocity = car.Body.Velocity;
-            AddCar(car.Transform, car.GetComponent<BoxCollider>(), new Vector2(velocity.X, velocity.Z), traffic: false);
+            Vector3 velocity = player.Body.Velocity;
+            GroundFootprint body = roster.TryPlayerFootprint(out GroundFootprint footprint) ? footprint : Unboxed(player.Transform);
+            AddCar(body, new Vector2(velocity.X, velocity.Z), traffic: false);
         }
-        IReadOnlyList<TrafficDriver> traffic = Engine.All<TrafficDriver>();
-        for (int i = 0; i < traffic.Count; i++)
+        ReadOnlySpan<RosterCar> traffic = roster.Cars;
+        for (int i = 0; i < traffic.Length; i++)
         {
-            TrafficDriver driver = traffic[i];
-            if (!driver.IsActiveAndEnabled)
+            if (traffic[i].Driver is not { IsActiveAndEnabled: true } driver)
                 continue;
             Vector3 forward = driver.Transform.Forward;
             var ahead = new Vector2(forward.X, forward.Z);
             float length = ahead.Length();
             ahead = length > 1e-4f ? ahead / length : Vector2.Zero;
-            BoxCollider? box = driver.GetComponent<BoxCollider>();
-            // The traffic car keeps its own footprint until it moves; no need to work it out again here.
-            GroundFootprint footprint = box is not null ? driver.FootprintNow(box) : Unboxed(driver.Transform);
-            AddCar(footprint, ahead * driver.Speed, traffic: true);
+            AddCar(traffic[i].Footprint.Now(), ahead * driver.Speed, traffic: true);
         }
     }
-
-    private void AddCar(Transform transform, BoxCollider? box, Vector2 velocity, bool traffic) =>
-        AddCar(box is not null ? GroundFootprint.Of(box) : Unboxed(transform), velocity, traffic);
 
     private void AddCar(in GroundFootprint footprint, Vector2 velocity, bool traffic)
     {
@@ -357,7 +349,13 @@ public sealed class Pedestrians : Component
         };
         if (facing == Vector2.Zero)
             return;
-        float target = YawOf(facing);
+        // Along a side of the block or over a crossing the way ahead stays the same for many frames.
+        if (facing != walker.Facing)
+        {
+            walker.Facing = facing;
+            walker.FacingYaw = YawOf(facing);
+        }
+        float target = walker.FacingYaw;
         float turn = target - walker.Yaw;
         turn -= MathF.Tau * MathF.Round(turn / MathF.Tau);
         float most = TurnRadiansPerSecond * dt;
@@ -374,7 +372,15 @@ public sealed class Pedestrians : Component
     private void Place(ref Walker walker)
     {
         float height = walker.OnRoad ? roadHeight : sidewalkHeight;
-        walker.Figure.SetPositionAndRotation(new Vector3(walker.At.X, height, walker.At.Y), Quaternion.CreateFromAxisAngle(Axes.Up, walker.Yaw));
+        // Walking straight on, the figure keeps the turn it had.
+        int yawBits = BitConverter.SingleToInt32Bits(walker.Yaw);
+        if (!walker.RotationKnown || yawBits != walker.RotationYawBits)
+        {
+            walker.Rotation = Quaternion.CreateFromAxisAngle(Axes.Up, walker.Yaw);
+            walker.RotationYawBits = yawBits;
+            walker.RotationKnown = true;
+        }
+        walker.Figure.SetPositionAndRotation(new Vector3(walker.At.X, height, walker.At.Y), walker.Rotation);
         if (strides.Length < 3)
             return;
         // Feet together, left ahead, together, right ahead: four poses to a stride; standing still, feet together.
@@ -446,6 +452,12 @@ public sealed class Pedestrians : Component
         public bool Still;
         public float Stride;
         public float Yaw;
+        // The way they last faced and its yaw; the turn of the figure for the yaw it was last placed at.
+        public Vector2 Facing;
+        public float FacingYaw;
+        public Quaternion Rotation;
+        public int RotationYawBits;
+        public bool RotationKnown;
         public Vector2 At;
         public uint Random;
     }

@@ -38,8 +38,9 @@ public enum TrafficWait
 /// <remarks>
 /// The path is sampled once, when the car starts, into points about a metre apart with the metres along the loop to
 /// each, and the crossings it passes through are found among them; a frame then walks those points and allocates
-/// nothing. Put it on the car before its <see cref="BezierMover"/>, so that it decides before the mover steps. Main
-/// thread only.
+/// nothing. The other cars come from the scene's <see cref="TrafficRoster"/>, which gives only those that can be
+/// within reach of the look ahead. Put it on the car before its <see cref="BezierMover"/>, so that it decides before
+/// the mover steps. Main thread only.
 /// </remarks>
 public sealed class TrafficDriver : Component
 {
@@ -72,13 +73,11 @@ public sealed class TrafficDriver : Component
     /// <summary>The level's traffic lights, or null where there are none.</summary>
     public TrafficLights? lights;
 
-    private readonly List<Obstacle> _traffic = new();
-    private int _trafficCountSeen = -1;
+    private TrafficRoster? _roster;
     private Pedestrians? _pedestrians;
     private BezierMover? _mover;
     private BoxCollider? _box;
     private CachedFootprint? _footprint;
-    private CachedFootprint? _playerFootprint;
     private StreetGraph? _graph;
     private Vector2[] _points = [];
     private float[] _along = [];
@@ -89,6 +88,12 @@ public sealed class TrafficDriver : Component
     // The box round the sampled points that this frame's look along the path walks, with the lane's clearance.
     private Vector2 _windowMin;
     private Vector2 _windowMax;
+    // Where along the loop that walk starts, and its first point: the frame's other walks start there too.
+    private float _windowAlong = float.NaN;
+    private int _windowIndex;
+    private bool _windowReady;
+    // The point the last search ended at: a car moves on by a point or two a frame.
+    private int _lastIndex;
     private float _speed = float.NaN;
 
     /// <summary>Metres a second it travels now.</summary>
@@ -122,6 +127,7 @@ public sealed class TrafficDriver : Component
         _box = GameObject.GetComponent<BoxCollider>();
         _graph = StreetMap.In(Engine)?.city?.Graph;
         _pedestrians = Pedestrians.In(Engine);
+        _roster = TrafficRoster.Of(Engine);
         SamplePath();
         FindCrossings();
     }
@@ -129,7 +135,7 @@ public sealed class TrafficDriver : Component
     protected override void OnUpdate()
     {
         float dt = Time.DeltaTime;
-        if (dt <= 0f || _mover is null || _points.Length < 2)
+        if (dt <= 0f || _mover is null || _roster is null || _points.Length < 2)
             return;
         float cruise = MathF.Max(_mover.speed, 0f);
         float speed = float.IsNaN(_speed) ? cruise * _mover.SpeedFactor : _speed;
@@ -140,22 +146,23 @@ public sealed class TrafficDriver : Component
         Waiting = TrafficWait.None;
         WaitingFor = null;
         float room = float.MaxValue;
-        FrameWindow(own, along, look);
-        GatherTrafficIfChanged();
-        CarController? player = PlayerCar();
-        BoxCollider? playerBox = player?.GetComponent<BoxCollider>();
-        bool playerHere = playerBox is not null;
-        GroundFootprint playerFootprint = playerHere ? PlayerFootprint(playerBox!) : default;
+        // The box round the path ahead is made when something first comes near enough to need it.
+        _windowReady = false;
+        bool playerHere = _roster.TryPlayerFootprint(out GroundFootprint playerFootprint);
         if (playerHere)
             Limit(ref room, RoomBefore(playerFootprint, own, along, look), TrafficWait.PlayerCar, null);
         if (_pedestrians is not null)
             Limit(ref room, RoomBeforePedestrians(_pedestrians, own, along, look), TrafficWait.Pedestrian, null);
         float atCrossing = RoomAtCrossings(playerFootprint, own, along, look, speed, playerHere, out TrafficWait crossingWait);
         Limit(ref room, atCrossing, crossingWait, null);
-        for (int i = 0; i < _traffic.Count; i++)
+        // Only the cars that can be within reach of the look ahead, in the roster's order: of two equally near, the
+        // first is the one waited for.
+        ReadOnlySpan<int> near = _roster.Near(own.Centre, look + own.HalfLength, GameObject);
+        ReadOnlySpan<RosterCar> traffic = _roster.Cars;
+        for (int i = 0; i < near.Length; i++)
         {
-            Obstacle other = _traffic[i];
-            if (other.Hit.GameObject == GameObject || !other.Box.IsActiveAndEnabled)
+            RosterCar other = traffic[near[i]];
+            if (!other.Box.IsActiveAndEnabled)
                 continue;
             // Two cars each in the other's way: the one that saw it first holds back, the other goes.
             if (other.Driver is { } driver && driver.WaitingFor is { } waitedFor && waitedFor.GameObject == GameObject)
@@ -206,13 +213,15 @@ public sealed class TrafficDriver : Component
         float reach = obstacle.HalfLength + obstacle.HalfWidth;
         if (Vector2.Distance(obstacle.Centre, own.Centre) > look + reach + own.HalfLength)
             return float.MaxValue;
+        if (!_windowReady)
+            FrameWindow(own, along, look);
         // Every point of the rectangle lies within its reach of its centre on each axis, so an obstacle further than that
         // outside the box round the points walked below is beside none of them.
         Vector2 centre = obstacle.Centre;
         if (centre.X < _windowMin.X - reach || centre.Y < _windowMin.Y - reach || centre.X > _windowMax.X + reach || centre.Y > _windowMax.Y + reach)
             return float.MaxValue;
         float clearance = own.HalfWidth + LaneMarginMetres;
-        int index = IndexAt(along);
+        int index = along == _windowAlong ? _windowIndex : IndexAt(along);
         float travelled = _along[index] - along;
         for (int steps = 0; steps < _points.Length && travelled <= look; steps++)
         {
@@ -232,6 +241,8 @@ public sealed class TrafficDriver : Component
     private void FrameWindow(in GroundFootprint own, float along, float look)
     {
         int index = IndexAt(along);
+        _windowAlong = along;
+        _windowIndex = index;
         float travelled = _along[index] - along;
         Vector2 min = _points[index];
         Vector2 max = min;
@@ -246,6 +257,7 @@ public sealed class TrafficDriver : Component
         var clearance = new Vector2(own.HalfWidth + LaneMarginMetres);
         _windowMin = min - clearance;
         _windowMax = max + clearance;
+        _windowReady = true;
     }
 
     // Metres the nose may still go before a crossing it must wait at: for its light (red, or amber with room to stop),
@@ -294,55 +306,15 @@ public sealed class TrafficDriver : Component
     }
 
     private GroundFootprint Own() => _box is not null
-        ? FootprintCache(_box).Now()
+        ? FootprintOf(_box).Now()
         : new GroundFootprint(new Vector2(Transform.Position.X, Transform.Position.Z), Vector2.UnitX, new Vector2(0f, -1f), 0.95f, 2.25f);
 
-    /// <summary>The footprint of this car's <paramref name="box"/>, kept for the other cars that look at it in the same frame.</summary>
-    private CachedFootprint FootprintCache(BoxCollider box)
+    /// <summary>The footprint of this car's <paramref name="box"/>, kept for the other cars and the people on foot that look at it in the same frame.</summary>
+    internal CachedFootprint FootprintOf(BoxCollider box)
     {
         if (_footprint is null || _footprint.Box != box)
             _footprint = new CachedFootprint(box);
         return _footprint;
-    }
-
-    /// <summary>This car's footprint on the ground now, from <paramref name="box"/>, worked out again only once the car has moved.</summary>
-    internal GroundFootprint FootprintNow(BoxCollider box) => FootprintCache(box).Now();
-
-    private GroundFootprint PlayerFootprint(BoxCollider box)
-    {
-        if (_playerFootprint is null || _playerFootprint.Box != box)
-            _playerFootprint = new CachedFootprint(box);
-        return _playerFootprint.Now();
-    }
-
-    private CarController? PlayerCar()
-    {
-        IReadOnlyList<CarController> cars = Engine.All<CarController>();
-        for (int i = 0; i < cars.Count; i++)
-        {
-            CarController car = cars[i];
-            if (car.IsActiveAndEnabled && car.GameObject.Tag == PlayerTag.Value)
-                return car;
-        }
-        return null;
-    }
-
-    private void GatherTrafficIfChanged()
-    {
-        IReadOnlyList<TrafficHit> all = Engine.All<TrafficHit>();
-        if (all.Count == _trafficCountSeen)
-            return;
-        _trafficCountSeen = all.Count;
-        _traffic.Clear();
-        for (int i = 0; i < all.Count; i++)
-        {
-            TrafficHit hit = all[i];
-            if (!hit.IsDestroyed && hit.GetComponent<BoxCollider>() is { } box)
-            {
-                TrafficDriver? driver = hit.GetComponent<TrafficDriver>();
-                _traffic.Add(new Obstacle(hit, box, driver, driver?.FootprintCache(box) ?? new CachedFootprint(box)));
-            }
-        }
     }
 
     // Points about a metre apart along every segment of the loop, with the metres to each; the last repeats the first.
@@ -429,7 +401,8 @@ public sealed class TrafficDriver : Component
     private float AlongAt(float t)
     {
         int count = _segmentFirst.Length;
-        float wrapped = t % count;
+        // Within the loop already, the remainder is the parameter itself.
+        float wrapped = t >= 0f && t < count ? t : t % count;
         if (wrapped < 0f)
             wrapped += count;
         int segment = Math.Min((int)wrapped, count - 1);
@@ -442,6 +415,20 @@ public sealed class TrafficDriver : Component
     // The sampled point at or just behind the metres along the loop.
     private int IndexAt(float along)
     {
+        // From the last one forward or back, where the points between have distinct metres (as the search gives then);
+        // otherwise, or further off, by the search.
+        int last = Math.Min(_lastIndex, _points.Length - 2);
+        if (_along[last] <= along && _along[last + 1] > along && (last == 0 || _along[last - 1] < _along[last]))
+            return last;
+        int next = last + 1;
+        if (next <= _points.Length - 2 && _along[next] <= along && _along[next + 1] > along && _along[last] < _along[next])
+            return _lastIndex = next;
+        _lastIndex = Searched(along);
+        return _lastIndex;
+    }
+
+    private int Searched(float along)
+    {
         int index = Array.BinarySearch(_along, along);
         if (index < 0)
             index = ~index - 1;
@@ -452,11 +439,16 @@ public sealed class TrafficDriver : Component
     {
         if (_loopMetres <= 0f)
             return metres;
+        // Within one loop either way of it, the remainder below comes out as these, to the bit: the cheap way first.
+        if (metres >= 0f && metres < _loopMetres)
+            return metres;
+        if (metres >= _loopMetres && metres < 2f * _loopMetres)
+            return metres - _loopMetres;
+        if (metres < 0f && metres > -_loopMetres)
+            return metres + _loopMetres;
         metres %= _loopMetres;
         return metres < 0f ? metres + _loopMetres : metres;
     }
 
     private readonly record struct Pass(int Node, float Entry, float Length, Vector2 Direction);
-
-    private readonly record struct Obstacle(TrafficHit Hit, BoxCollider Box, TrafficDriver? Driver, CachedFootprint Footprint);
 }

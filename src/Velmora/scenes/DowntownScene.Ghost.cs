@@ -32,7 +32,9 @@ public static partial class DowntownScene
         catch (ReplayRefusedException refused)
         {
             engine.Log.LogWarning("{Refusal}", refused.Message);
-            engine.Desktop.ShowNotice(GameLanguage.TextsOf(engine).Format("notice.ghost_refused",
+            // Told in English, as every notice is, and shown in the language on screen with its reason.
+            StringTable english = GameLanguage.TextsOf(engine).Fallback;
+            engine.Desktop.ShowNotice(new Localisation(english, english).Format("notice.ghost_refused",
                 [TextArg.Number("level", playing.Number), TextArg.Of("reason", refused.Reason)]));
             return;
         }

@@ -53,6 +53,7 @@ public static class MainMenuScene
             focus ?? FirstFocus(engine) ?? MenuLook.AddFocus(engine)).GameObject;
         menu.quitpanel = BuildQuit(canvas, blocker, menu).GameObject;
         menu.loadinpanel = MenuLook.AddLoadingCover(canvas, blocker, "loadinpanel", OpeningCaption, seconds: 5f).GameObject;
+        menu.openingShown = MenuOpening.TakeSkip(engine);
         return menu;
     }
 

@@ -154,7 +154,7 @@ public static class SettingsPanelBuilder
 
     private static void AddPadSlot(Panel page, UiRect rect, DrivingControl driving, GameSettings settings, MenuFocus focus, Label message)
     {
-        string shown = PadButtonNames.Of(settings.Current.Controls.Pad.ButtonFor(driving));
+        UiText shown = KeyNames.Of(settings.Current.Controls.Pad.ButtonFor(driving));
         AddBinding<PadBindingButton>(page, $"{driving} pad", rect, driving, shown, settings, focus, message);
     }
 

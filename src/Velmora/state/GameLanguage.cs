@@ -11,7 +11,8 @@ namespace Velmora.State;
 /// </summary>
 /// <remarks>
 /// Main thread only. A code the game has no language for shows English and says so in one log line; a table that is
-/// missing or damaged shows English and tells the player once. Nothing here stops the game.
+/// missing or damaged shows English and tells the player once, in the language chosen (from the copy of its table built
+/// into the game). Nothing here stops the game.
 /// </remarks>
 public sealed class GameLanguage
 {
@@ -68,16 +69,20 @@ public sealed class GameLanguage
         _localisation.Use(offered == Languages.English ? english : TableOf(offered, english), english);
     }
 
-    /// <summary>Follows the language in <paramref name="settings"/> whenever the player chooses another.</summary>
+    /// <summary>
+    /// Follows the language in force in <paramref name="settings"/> (the run's own from --language until the player
+    /// chooses one) whenever it changes.
+    /// </summary>
     public void Follow(GameSettings settings)
     {
         ArgumentNullException.ThrowIfNull(settings);
-        string? shown = settings.Current.Language;
-        settings.Changed += changed =>
+        string? shown = settings.InForce.Language;
+        settings.Changed += _ =>
         {
-            if (changed.Language == shown)
+            string? now = settings.InForce.Language;
+            if (now == shown)
                 return;
-            shown = changed.Language;
+            shown = now;
             Choose(shown);
         };
     }
@@ -130,9 +135,21 @@ public sealed class GameLanguage
             string reason = fault is FileNotFoundException ? "there is no such file" : fault.Message;
             _log.LogWarning("The texts of {Language} ({Path}) cannot be used: {Reason}; the interface is shown in English.", code, path, reason);
             if (_told.Add(code))
-                _notice?.Invoke(new Localisation(english).Format("notice.language_unreadable", [TextArg.Of("language", Languages.NameOf(code))]));
+                _notice?.Invoke(UnreadableNotice(code, english));
             return english;
         }
+    }
+
+    // Said in the language the player chose, in the words the game was built with, since the file beside it is what
+    // cannot be read; in English when the game has no such copy or its text does not fit.
+    private static string UnreadableNotice(string code, StringTable english)
+    {
+        const string Key = "notice.language_unreadable";
+        TextArg[] language = [TextArg.Of("language", Languages.NameOf(code))];
+        StringTable? builtIn = LanguageTables.BuiltIn(code);
+        if (builtIn is not null && builtIn.TryGet(Key, out string own) && english.TryGet(Key, out string source) && SamePlaceholders(own, source))
+            return new Localisation(builtIn, english).Format(Key, language);
+        return new Localisation(english).Format(Key, language);
     }
 
     private StringTable KeepMatching(StringTable read, StringTable english)

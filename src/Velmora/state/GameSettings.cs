@@ -101,9 +101,28 @@ public sealed class GameSettings
     /// </summary>
     public GraphicsSettings? GraphicsForRun { get; private set; }
 
-    /// <summary>The settings in force: <see cref="Current"/>, with <see cref="GraphicsForRun"/> in place of its graphics when set.</summary>
-    public PlayerSettings InForce =>
-        GraphicsForRun is { } run ? Current with { Display = Current.Display with { Graphics = run } } : Current;
+    /// <summary>
+    /// The language this run shows instead of the saved one (--language), never saved; null when the saved choice is in
+    /// force. Choosing a language on the Access page ends it (see <see cref="ChangeInForce"/>).
+    /// </summary>
+    public string? LanguageForRun { get; private set; }
+
+    /// <summary>
+    /// The settings in force: <see cref="Current"/>, with <see cref="GraphicsForRun"/> in place of its graphics and
+    /// <see cref="LanguageForRun"/> in place of its language when set.
+    /// </summary>
+    public PlayerSettings InForce
+    {
+        get
+        {
+            PlayerSettings shown = Current;
+            if (GraphicsForRun is { } run)
+                shown = shown with { Display = shown.Display with { Graphics = run } };
+            if (LanguageForRun is string language)
+                shown = shown with { Language = language };
+            return shown;
+        }
+    }
 
     /// <summary>Draws this run with <paramref name="graphics"/> whatever the saved settings say, without saving them.</summary>
     public void DrawThisRunWith(GraphicsSettings graphics)
@@ -116,28 +135,49 @@ public sealed class GameSettings
         Changed?.Invoke(Current);
     }
 
+    /// <summary>Shows this run in the language <paramref name="code"/> whatever the saved settings say, without saving them.</summary>
+    public void ShowThisRunIn(string code)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(code);
+        if (code == LanguageForRun)
+            return;
+        LanguageForRun = code;
+        Version++;
+        Changed?.Invoke(Current);
+    }
+
     /// <summary>
     /// Makes <paramref name="next"/>, a change made to <see cref="InForce"/> (as the settings panel makes them), the
-    /// settings. While the run's own graphics are in force they stay unsaved through any other change; a change to
-    /// the graphics themselves is the player's choice: it is saved, and from then on in force.
+    /// settings. While the run's own graphics or language are in force they stay unsaved through any other change; a
+    /// change to one of them is the player's choice: it is saved, and from then on in force.
     /// </summary>
     public void ChangeInForce(PlayerSettings next)
     {
         ArgumentNullException.ThrowIfNull(next);
-        if (GraphicsForRun is not { } run)
+        bool ended = false;
+        if (GraphicsForRun is { } run)
         {
-            Change(next);
-            return;
+            if (next.Display.Graphics == run)
+                next = next with { Display = next.Display with { Graphics = Current.Display.Graphics } };
+            else
+            {
+                GraphicsForRun = null;
+                ended = true;
+            }
         }
-        if (next.Display.Graphics == run)
+        if (LanguageForRun is string language)
         {
-            Change(next with { Display = next.Display with { Graphics = Current.Display.Graphics } });
-            return;
+            if (next.Language == language)
+                next = next with { Language = Current.Language };
+            else
+            {
+                LanguageForRun = null;
+                ended = true;
+            }
         }
-        GraphicsForRun = null;
-        if (next == Current)
+        if (ended && next == Current)
         {
-            // The choice is what was saved already: nothing to write, but it is now what the window draws.
+            // The choice is what was saved already: nothing to write, but it is now what is in force.
             Version++;
             Changed?.Invoke(Current);
             return;

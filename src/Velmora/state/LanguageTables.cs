@@ -30,15 +30,23 @@ public static class LanguageTables
     public static string PathOf(string folder, string code) => Path.Combine(folder, code + ".toml");
 
     private static readonly Lazy<StringTable> BuiltInEnglish = new(() =>
-    {
-        using Stream stream = Assembly.GetExecutingAssembly().GetManifestResourceStream("Velmora.languages.en.toml")
-            ?? throw new InvalidOperationException("The game was built without its English texts.");
-        using var reader = new StreamReader(stream);
-        return Read(reader.ReadToEnd(), "en.toml");
-    });
+        BuiltIn(Languages.English) ?? throw new InvalidOperationException("The game was built without its English texts."));
 
     /// <summary>The English table built into the game, which stands in for a damaged or missing <c>en.toml</c>.</summary>
     public static StringTable BuiltInEnglishTable => BuiltInEnglish.Value;
+
+    /// <summary>
+    /// The copy of <paramref name="code"/>'s table built into the game, as it was shipped, or null for a language the
+    /// game was built without. It only tells the player, in their language, that the file beside the game cannot be used.
+    /// </summary>
+    public static StringTable? BuiltIn(string code)
+    {
+        using Stream? stream = Assembly.GetExecutingAssembly().GetManifestResourceStream("Velmora.languages." + code + ".toml");
+        if (stream is null)
+            return null;
+        using var reader = new StreamReader(stream);
+        return Read(reader.ReadToEnd(), code + ".toml");
+    }
 
     /// <summary>Reads the table file at <paramref name="path"/>.</summary>
     /// <exception cref="FileNotFoundException">There is no file.</exception>

@@ -114,9 +114,9 @@ public sealed class LanguageChoiceTests : IDisposable
 
         Assert.Equal("en", texts.Language);
         Assert.Equal("Play", texts.Text("menu.play"));
+        // Told in German, the language the player chose, from the words the game was built with.
         string notice = Assert.Single(_notices);
-        Assert.Contains("Deutsch", notice, StringComparison.Ordinal);
-        Assert.Contains("English", notice, StringComparison.Ordinal);
+        Assert.Equal("Die Texte auf Deutsch können nicht gelesen werden, daher wird das Spiel auf Englisch angezeigt.", notice);
     }
 
     [Fact]
@@ -212,5 +212,60 @@ public sealed class LanguageChoiceTests : IDisposable
         game.Engine.Find("language back")!.GetComponent<Button>()!.Click();
         game.Frames(1);
         Assert.Equal(("Play", "Settings", "English"), (play.Text, title.Text, value.Text));
+    }
+
+    [Fact]
+    public void The_language_of_the_run_shows_on_the_Access_page_unsaved_until_the_player_chooses_one_which_is_saved_and_holds()
+    {
+        WriteGerman();
+        File.Copy(LanguageTables.PathOf(LanguageTables.ShippedFolder, "fr"), LanguageTables.PathOf(_folder, "fr"));
+        var game = new TestEngine();
+        GameSettings settings = GameSettings.InMemory(PlayerSettings.Defaults with { Language = "en" });
+        // As --language de does it.
+        settings.ShowThisRunIn("de");
+        var language = new GameLanguage(Localisation.Of(game.Engine), _folder, game.Log, _notices.Add);
+        language.Choose(settings.InForce.Language);
+        language.Follow(settings);
+        game.Build(engine => MainMenuScene.Build(engine, settings));
+        game.Seconds(5.1).Press(nameof(mainmenu.settingpanelactivated)).Press(nameof(SettingsPanel.showaccess));
+        Label value = game.Engine.Find("language value")!.GetComponent<Label>()!;
+        Label title = game.Engine.Find("settingpanel title")!.GetComponent<Label>()!;
+        Assert.Equal(("Deutsch", "Einstellungen"), (value.Text, title.Text));
+
+        // Another choice on the page leaves the run's language shown and the saved one saved.
+        game.Engine.Find("text size forward")!.GetComponent<Button>()!.Click();
+        game.Frames(1);
+        Assert.Equal(125, settings.Current.Accessibility.TextSize);
+        Assert.Equal(("en", "de"), (settings.Current.Language, settings.InForce.Language));
+        Assert.Equal(("Deutsch", "Einstellungen"), (value.Text, title.Text));
+
+        // A language chosen there is the player's: saved, shown, and it holds through later changes.
+        game.Engine.Find("language forward")!.GetComponent<Button>()!.Click();
+        game.Frames(1);
+        Assert.Equal(("fr", "fr", "fr"), (settings.Current.Language, settings.InForce.Language, Localisation.Of(game.Engine).Language));
+        Assert.Null(settings.LanguageForRun);
+        Assert.Equal("Français", value.Text);
+        game.Engine.Find("text size back")!.GetComponent<Button>()!.Click();
+        game.Frames(1);
+        Assert.Equal(("fr", "Français"), (settings.Current.Language, value.Text));
+    }
+
+    [Fact]
+    public void Choosing_the_saved_language_again_while_the_run_shows_another_ends_the_run_s_language()
+    {
+        WriteGerman();
+        var game = new TestEngine();
+        GameSettings settings = GameSettings.InMemory(PlayerSettings.Defaults with { Language = "en" });
+        settings.ShowThisRunIn("de");
+        var language = new GameLanguage(Localisation.Of(game.Engine), _folder, game.Log, _notices.Add);
+        language.Choose(settings.InForce.Language);
+        language.Follow(settings);
+        int version = settings.Version;
+
+        settings.ChangeInForce(settings.InForce with { Language = "en" });
+
+        Assert.Equal(("en", "en", "en"), (settings.Current.Language, settings.InForce.Language, Localisation.Of(game.Engine).Language));
+        Assert.Null(settings.LanguageForRun);
+        Assert.True(settings.Version > version);
     }
 }

@@ -1,4 +1,5 @@
 using System.Text;
+using Velmora.Platform.Input;
 using Velmora.Platform.Raylib.Text;
 using Velmora.Platform.Ui;
 using Velmora.State;
@@ -84,6 +85,38 @@ public sealed class StringTableTests
             builtIn.TryGet(key, out string built);
             Assert.Equal(shipped, built);
         }
+    }
+
+    [Theory]
+    [MemberData(nameof(Shipped))]
+    public void The_copy_built_into_the_game_is_the_shipped_table(string code)
+    {
+        StringTable shipped = LanguageTables.ReadFile(LanguageTables.PathOf(LanguageTables.ShippedFolder, code));
+        StringTable builtIn = LanguageTables.BuiltIn(code)!;
+
+        Assert.Equal(shipped.Keys.Order(), builtIn.Keys.Order());
+        Assert.All(shipped.Keys, key => Assert.Equal(shipped.TryGet(key, out string a) ? a : null, builtIn.TryGet(key, out string b) ? b : null));
+        Assert.Null(LanguageTables.BuiltIn("xx"));
+    }
+
+    [Theory]
+    [InlineData("de", PadButton.DpadUp, "Kreuz oben")]
+    [InlineData("de", PadButton.Back, "Zurück")]
+    [InlineData("pl", PadButton.DpadLeft, "Krzyżak lewo")]
+    [InlineData("de", PadButton.A, "A")]
+    [InlineData("pl", PadButton.RightTrigger, "RT")]
+    [InlineData("fr", PadButton.Start, "Start")]
+    public void Pad_buttons_have_their_local_names_and_the_lettered_ones_stay_as_printed(string code, PadButton button, string expected)
+    {
+        var texts = new Localisation(LanguageTables.ReadFile(LanguageTables.PathOf(LanguageTables.ShippedFolder, code)), English);
+
+        Assert.Equal(expected, texts.Resolve(Velmora.Menus.KeyNames.Of(button)));
+        // The settings file keeps the English name whatever the language.
+        string written = SettingsFile.Write(PlayerSettings.Defaults with
+        {
+            Controls = PlayerSettings.Defaults.Controls with { Pad = Velmora.Platform.Vehicles.DrivingPad.Defaults.With(Velmora.Platform.Vehicles.DrivingControl.Recover, button) },
+        });
+        Assert.Contains($"recover = \"{PadButtonNames.Of(button)}\"", written, StringComparison.Ordinal);
     }
 
     [Fact]

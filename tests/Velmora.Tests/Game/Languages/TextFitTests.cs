@@ -190,12 +190,14 @@ public sealed class TextFitTests : IDisposable
         return name switch
         {
             "keys message" => KeyMessages(),
-            "pad layout" => [PadLine(engine, connected: true), PadLine(engine, connected: false)],
+            "pad layout" => [PadLine(engine, DrivingPad.Defaults, connected: true), PadLine(engine, DrivingPad.Defaults, connected: false)],
             "objective text" => [UiText.Keyed("level.pick_up"), UiText.Keyed("level.drop_off")],
             "failure reason" => [UiText.Keyed("level.traffic"), UiText.Keyed("level.zone"), UiText.Keyed("level.wrong_way_too_long"), UiText.Keyed("level.time_out")],
             "paint purchase question" => Paints().Select(paint => UiText.Keyed("cars.buy_question", TextArg.Text("paint", $"cars.{paint}_in_sentence"),
                 TextArg.Number("price", 2500))),
-            "paint purchase bank" => [UiText.Keyed("cars.bank_line", TextArg.Number("bank", 99999), TextArg.Number("after", 97499))],
+            "paint purchase bank" => [UiText.Keyed("cars.bank_line", TextArg.Number("bank", 99999), TextArg.Number("after", 97499)),
+                UiText.Keyed("cars.bank_line", TextArg.Number("bank", 99992), TextArg.Number("after", 97492)),
+                UiText.Keyed("cars.bank_line", TextArg.Number("bank", 1), TextArg.Number("after", 0))],
             "time value" or "best value" => [CompletionSummary.Format(3599990)],
             "coins value" => [UiText.Keyed("level.of", TextArg.Number("count", 99), TextArg.Number("total", 99))],
             "score" or "coinTextScore" => ["99999"],
@@ -260,7 +262,7 @@ public sealed class TextFitTests : IDisposable
     private static IEnumerable<UiText> PadCaptions()
     {
         foreach (PadButton button in Enum.GetValues<PadButton>())
-            yield return PadButtonNames.Of(button);
+            yield return KeyNames.Of(button);
         yield return UiText.Keyed("keys.press_button");
     }
 
@@ -278,7 +280,8 @@ public sealed class TextFitTests : IDisposable
         foreach (DrivingControl control in Enum.GetValues<DrivingControl>())
         {
             yield return UiText.Keyed("keys.prompt_key", KeyNames.Arg("control", control), KeyNames.Arg("key", Key.Backspace));
-            yield return UiText.Keyed("keys.prompt_button", KeyNames.Arg("control", control), TextArg.Of("button", "D-pad right"));
+            foreach (PadButton button in (PadButton[])[PadButton.DpadRight, PadButton.DpadLeft, PadButton.DpadDown, PadButton.Back])
+                yield return UiText.Keyed("keys.prompt_button", KeyNames.Arg("control", control), KeyNames.Arg("button", button));
             yield return UiText.Keyed("keys.shared", KeyNames.Arg("key", Key.Backspace), KeyNames.Arg("control", control));
         }
         yield return UiText.Keyed("keys.kept_key", KeyNames.Arg("key", Key.LeftAlt));
@@ -286,6 +289,6 @@ public sealed class TextFitTests : IDisposable
         yield return UiText.Keyed("settings.keys_reset");
     }
 
-    private static UiText PadLine(Engine engine, bool connected) =>
-        UiText.Keyed(connected ? "keys.pad_connected" : "keys.pad_none", TextArg.Of("buttons", PadHintLine.Describe(DrivingPad.Defaults, Localisation.Of(engine))));
+    private static UiText PadLine(Engine engine, DrivingPad pad, bool connected) =>
+        UiText.Keyed(connected ? "keys.pad_connected" : "keys.pad_none", TextArg.Of("buttons", PadHintLine.Describe(pad, Localisation.Of(engine))));
 }

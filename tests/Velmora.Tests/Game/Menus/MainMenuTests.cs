@@ -32,6 +32,30 @@ public sealed class MainMenuTests
         Assert.Equal(["ShowLargeBannerBottomLeft", "HideLargeBannerBottomLeft", "ShowSmallBannerTopRight"], game.AdCalls());
     }
 
+    [Fact]
+    public void A_menu_named_on_the_command_line_opens_as_it_stands_after_the_opening_and_only_that_once()
+    {
+        var game = new TestEngine();
+        SceneCatalog.RegisterAll(game.Engine);
+        MenuOpening.SkipNext(game.Engine);
+        game.Engine.Scenes.Load(SceneNames.MainMenu);
+        game.Frames(1);
+        mainmenu first = game.Screen<mainmenu>();
+
+        Assert.False(first.loadinpanel!.ActiveSelf);
+        Assert.Equal([true, true, false, true, true, false], Switches(first));
+
+        // Back from a level, the menu has its opening as ever.
+        game.Engine.Scenes.Load(SceneNames.CarSelection);
+        game.Frames(1);
+        game.Engine.Scenes.Load(SceneNames.MainMenu);
+        game.Frames(1);
+        mainmenu again = game.Screen<mainmenu>();
+        Assert.True(again.loadinpanel!.ActiveSelf);
+        game.Seconds(5.1);
+        Assert.False(again.loadinpanel.ActiveSelf);
+    }
+
     [Theory]
     [InlineData("MusicOff", "SoundOff", new[] { false, false, true, false, false, true })]
     [InlineData("MusicOff", "SoundOn", new[] { false, false, true, true, true, false })]

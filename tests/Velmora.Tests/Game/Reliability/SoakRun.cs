@@ -13,10 +13,32 @@ using Velmora.State;
 namespace Velmora.Tests.Game.Reliability;
 
 /// <summary>What the process held when the run stood on the level selection screen after a level.</summary>
-internal readonly record struct SoakSample(int Loop, int Level, bool Completed, double GameSeconds, double WallSeconds, long ManagedBytes, int Handles, int Threads)
+/// <param name="HeldFiles">What each counted handle is open on, so a failed check can say what was left open.</param>
+/// <param name="ThreadNames">The name of each counted thread, for the same reason.</param>
+internal readonly record struct SoakSample(int Loop, int Level, bool Completed, double GameSeconds, double WallSeconds, long ManagedBytes,
+    IReadOnlyList<string> HeldFiles, IReadOnlyList<string> ThreadNames)
 {
+    public int Handles => HeldFiles.Count;
+    public int Threads => ThreadNames.Count;
+
     public override string ToString() =>
         $$"""{"loop":{{Loop}},"level":{{Level}},"completed":{{(Completed ? "true" : "false")}},"gameSeconds":{{GameSeconds:F1}},"wallSeconds":{{WallSeconds:F1}},"managedBytes":{{ManagedBytes}},"handles":{{Handles}},"threads":{{Threads}}}""";
+
+    /// <summary>The handles and threads this sample holds beyond <paramref name="baseline"/>'s, by name.</summary>
+    public string GrowthSince(SoakSample baseline) =>
+        $"new handles [{string.Join(", ", Beyond(HeldFiles, baseline.HeldFiles))}], new threads [{string.Join(", ", Beyond(ThreadNames, baseline.ThreadNames))}]";
+
+    private static List<string> Beyond(IReadOnlyList<string> now, IReadOnlyList<string> before)
+    {
+        var left = new List<string>(before);
+        var beyond = new List<string>();
+        foreach (string item in now)
+        {
+            if (!left.Remove(item))
+                beyond.Add(item);
+        }
+        return beyond;
+    }
 }
 
 /// <summary>
@@ -33,6 +55,7 @@ internal sealed class SoakRun : IDisposable
     // The loading sequence takes 4 s; the guard only stops a hang.
     private const int FramesToLoadALevel = 600;
     private const string FileDescriptors = "/proc/self/fd";
+    private const string ThreadFolder = "/proc/self/task";
 
     private readonly string _folder;
     private readonly IIntStore _store;
@@ -129,22 +152,65 @@ internal sealed class SoakRun : IDisposable
         GC.WaitForPendingFinalizers();
         GC.Collect();
         long managed = GC.GetTotalMemory(forceFullCollection: true);
+        return new SoakSample(loop, level, completed, Engine.Clock.GameTime, _wall.Elapsed.TotalSeconds, managed, HeldFiles(), CountedThreads());
+    }
+
+    private static List<string> HeldFiles()
+    {
+        if (Directory.Exists(FileDescriptors))
+            return OpenFilesBesidesCode();
         using Process self = Process.GetCurrentProcess();
-        int handles = Directory.Exists(FileDescriptors) ? OpenFilesBesidesCode() : self.HandleCount;
-        return new SoakSample(loop, level, completed, Engine.Clock.GameTime, _wall.Elapsed.TotalSeconds, managed, handles, self.Threads.Count);
+        return [.. Enumerable.Repeat("handle", self.HandleCount)];
+    }
+
+    // Threads the runtime starts and ends by itself as it sees fit (pool workers and their gate, the timer, the
+    // background compiler that tiers hot methods up, the background collector) come and go with the machine's load,
+    // and are never the game's. Every other thread counts: the game's own, a long-running task's, a native library's.
+    private static readonly string[] RuntimeManagedThreads =
+        [".NET TP Worker", ".NET TP Gate", ".NET TP Wait", ".NET Timer", ".NET Tiered Com", ".NET BGC", ".NET Server GC"];
+
+    private static List<string> CountedThreads()
+    {
+        var names = new List<string>();
+        if (!Directory.Exists(ThreadFolder))
+        {
+            using Process self = Process.GetCurrentProcess();
+            names.AddRange(Enumerable.Repeat("thread", self.Threads.Count));
+            return names;
+        }
+        foreach (string thread in Directory.GetDirectories(ThreadFolder))
+        {
+            string? name = NameOf(thread);
+            if (name is not null && !RuntimeManagedThreads.Any(name.StartsWith))
+                names.Add(name);
+        }
+        return names;
+    }
+
+    private static string? NameOf(string thread)
+    {
+        try
+        {
+            return File.ReadAllText(Path.Combine(thread, "comm")).TrimEnd('\n');
+        }
+        catch (IOException)
+        {
+            // The thread ended while the folder was read: it is not held.
+            return null;
+        }
     }
 
     // The test host loads an assembly now and then (each is an open file); those are the host's, and never the game's.
-    private static int OpenFilesBesidesCode()
+    private static List<string> OpenFilesBesidesCode()
     {
-        int count = 0;
+        var held = new List<string>();
         foreach (string descriptor in Directory.GetFiles(FileDescriptors))
         {
             string? target = TargetOf(descriptor);
             if (target is not null && !(target.EndsWith(".dll", StringComparison.Ordinal) || target.EndsWith(".so", StringComparison.Ordinal)))
-                count++;
+                held.Add(target);
         }
-        return count;
+        return held;
     }
 
     private static string? TargetOf(string descriptor)

@@ -56,8 +56,8 @@ public sealed class SoakTests
         {
             double growth = (sample.ManagedBytes - baseline.ManagedBytes) / (double)baseline.ManagedBytes;
             Assert.True(Math.Abs(growth) <= MemoryTolerance, $"Managed memory moved {growth:P1} from {measure} ({baseline}) to {sample}.");
-            Assert.True(sample.Handles <= baseline.Handles, $"Handles grew from {measure} ({baseline}) to {sample}.");
-            Assert.True(sample.Threads <= baseline.Threads, $"Threads grew from {measure} ({baseline}) to {sample}.");
+            Assert.True(sample.Handles <= baseline.Handles, $"Handles grew from {measure} ({baseline}) to {sample}: {sample.GrowthSince(baseline)}.");
+            Assert.True(sample.Threads <= baseline.Threads, $"Threads grew from {measure} ({baseline}) to {sample}: {sample.GrowthSince(baseline)}.");
         }
     }
 
