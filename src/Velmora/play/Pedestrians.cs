@@ -349,7 +349,13 @@ public sealed class Pedestrians : Component
         };
         if (facing == Vector2.Zero)
             return;
-        float target = YawOf(facing);
+        // Along a side of the block or over a crossing the way ahead stays the same for many frames.
+        if (facing != walker.Facing)
+        {
+            walker.Facing = facing;
+            walker.FacingYaw = YawOf(facing);
+        }
+        float target = walker.FacingYaw;
         float turn = target - walker.Yaw;
         turn -= MathF.Tau * MathF.Round(turn / MathF.Tau);
         float most = TurnRadiansPerSecond * dt;
@@ -366,7 +372,15 @@ public sealed class Pedestrians : Component
     private void Place(ref Walker walker)
     {
         float height = walker.OnRoad ? roadHeight : sidewalkHeight;
-        walker.Figure.SetPositionAndRotation(new Vector3(walker.At.X, height, walker.At.Y), Quaternion.CreateFromAxisAngle(Axes.Up, walker.Yaw));
+        // Walking straight on, the figure keeps the turn it had.
+        int yawBits = BitConverter.SingleToInt32Bits(walker.Yaw);
+        if (!walker.RotationKnown || yawBits != walker.RotationYawBits)
+        {
+            walker.Rotation = Quaternion.CreateFromAxisAngle(Axes.Up, walker.Yaw);
+            walker.RotationYawBits = yawBits;
+            walker.RotationKnown = true;
+        }
+        walker.Figure.SetPositionAndRotation(new Vector3(walker.At.X, height, walker.At.Y), walker.Rotation);
         if (strides.Length < 3)
             return;
         // Feet together, left ahead, together, right ahead: four poses to a stride; standing still, feet together.
@@ -438,6 +452,12 @@ public sealed class Pedestrians : Component
         public bool Still;
         public float Stride;
         public float Yaw;
+        // The way they last faced and its yaw; the turn of the figure for the yaw it was last placed at.
+        public Vector2 Facing;
+        public float FacingYaw;
+        public Quaternion Rotation;
+        public int RotationYawBits;
+        public bool RotationKnown;
         public Vector2 At;
         public uint Random;
     }

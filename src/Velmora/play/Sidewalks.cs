@@ -74,6 +74,13 @@ public readonly record struct SidewalkRing(float MinX, float MinZ, float MaxX, f
     public float Wrap(float along)
     {
         float perimeter = Perimeter;
+        // Within one round either way, the remainder below comes out as these, to the bit: the cheap way first.
+        if (along >= 0f && along < perimeter)
+            return along;
+        if (along >= perimeter && along < 2f * perimeter)
+            return along - perimeter;
+        if (along < 0f && along > -perimeter)
+            return along + perimeter;
         float s = along % perimeter;
         return s < 0f ? s + perimeter : s;
     }

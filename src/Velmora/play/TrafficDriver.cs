@@ -88,6 +88,12 @@ public sealed class TrafficDriver : Component
     // The box round the sampled points that this frame's look along the path walks, with the lane's clearance.
     private Vector2 _windowMin;
     private Vector2 _windowMax;
+    // Where along the loop that walk starts, and its first point: the frame's other walks start there too.
+    private float _windowAlong = float.NaN;
+    private int _windowIndex;
+    private bool _windowReady;
+    // The point the last search ended at: a car moves on by a point or two a frame.
+    private int _lastIndex;
     private float _speed = float.NaN;
 
     /// <summary>Metres a second it travels now.</summary>
@@ -140,7 +146,8 @@ public sealed class TrafficDriver : Component
         Waiting = TrafficWait.None;
         WaitingFor = null;
         float room = float.MaxValue;
-        FrameWindow(own, along, look);
+        // The box round the path ahead is made when something first comes near enough to need it.
+        _windowReady = false;
         bool playerHere = _roster.TryPlayerFootprint(out GroundFootprint playerFootprint);
         if (playerHere)
             Limit(ref room, RoomBefore(playerFootprint, own, along, look), TrafficWait.PlayerCar, null);
@@ -206,13 +213,15 @@ public sealed class TrafficDriver : Component
         float reach = obstacle.HalfLength + obstacle.HalfWidth;
         if (Vector2.Distance(obstacle.Centre, own.Centre) > look + reach + own.HalfLength)
             return float.MaxValue;
+        if (!_windowReady)
+            FrameWindow(own, along, look);
         // Every point of the rectangle lies within its reach of its centre on each axis, so an obstacle further than that
         // outside the box round the points walked below is beside none of them.
         Vector2 centre = obstacle.Centre;
         if (centre.X < _windowMin.X - reach || centre.Y < _windowMin.Y - reach || centre.X > _windowMax.X + reach || centre.Y > _windowMax.Y + reach)
             return float.MaxValue;
         float clearance = own.HalfWidth + LaneMarginMetres;
-        int index = IndexAt(along);
+        int index = along == _windowAlong ? _windowIndex : IndexAt(along);
         float travelled = _along[index] - along;
         for (int steps = 0; steps < _points.Length && travelled <= look; steps++)
         {
@@ -232,6 +241,8 @@ public sealed class TrafficDriver : Component
     private void FrameWindow(in GroundFootprint own, float along, float look)
     {
         int index = IndexAt(along);
+        _windowAlong = along;
+        _windowIndex = index;
         float travelled = _along[index] - along;
         Vector2 min = _points[index];
         Vector2 max = min;
@@ -246,6 +257,7 @@ public sealed class TrafficDriver : Component
         var clearance = new Vector2(own.HalfWidth + LaneMarginMetres);
         _windowMin = min - clearance;
         _windowMax = max + clearance;
+        _windowReady = true;
     }
 
     // Metres the nose may still go before a crossing it must wait at: for its light (red, or amber with room to stop),
@@ -389,7 +401,8 @@ public sealed class TrafficDriver : Component
     private float AlongAt(float t)
     {
         int count = _segmentFirst.Length;
-        float wrapped = t % count;
+        // Within the loop already, the remainder is the parameter itself.
+        float wrapped = t >= 0f && t < count ? t : t % count;
         if (wrapped < 0f)
             wrapped += count;
         int segment = Math.Min((int)wrapped, count - 1);
@@ -402,6 +415,20 @@ public sealed class TrafficDriver : Component
     // The sampled point at or just behind the metres along the loop.
     private int IndexAt(float along)
     {
+        // From the last one forward or back, where the points between have distinct metres (as the search gives then);
+        // otherwise, or further off, by the search.
+        int last = Math.Min(_lastIndex, _points.Length - 2);
+        if (_along[last] <= along && _along[last + 1] > along && (last == 0 || _along[last - 1] < _along[last]))
+            return last;
+        int next = last + 1;
+        if (next <= _points.Length - 2 && _along[next] <= along && _along[next + 1] > along && _along[last] < _along[next])
+            return _lastIndex = next;
+        _lastIndex = Searched(along);
+        return _lastIndex;
+    }
+
+    private int Searched(float along)
+    {
         int index = Array.BinarySearch(_along, along);
         if (index < 0)
             index = ~index - 1;
@@ -412,6 +439,13 @@ public sealed class TrafficDriver : Component
     {
         if (_loopMetres <= 0f)
             return metres;
+        // Within one loop either way of it, the remainder below comes out as these, to the bit: the cheap way first.
+        if (metres >= 0f && metres < _loopMetres)
+            return metres;
+        if (metres >= _loopMetres && metres < 2f * _loopMetres)
+            return metres - _loopMetres;
+        if (metres < 0f && metres > -_loopMetres)
+            return metres + _loopMetres;
         metres %= _loopMetres;
         return metres < 0f ? metres + _loopMetres : metres;
     }

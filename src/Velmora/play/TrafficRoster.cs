@@ -29,8 +29,9 @@ public readonly record struct RosterCar(TrafficHit Hit, BoxCollider Box, Traffic
 /// </remarks>
 public sealed class TrafficRoster
 {
-    // Squares of the grid, in metres a side: about the reach of a car looking ahead at town speed.
-    private const float CellMetres = 32f;
+    // Squares of the grid, in metres a side: about twice the reach of a car looking ahead at town speed, so that a
+    // look ahead asks about four of them.
+    private const float CellMetres = 64f;
     // A wider town gets wider squares rather than more of them.
     private const int MostCellsASide = 48;
     // A mover's step lands within its search's resolution of the distance asked; this covers that and rounding.
@@ -159,8 +160,17 @@ public sealed class TrafficRoster
             }
         }
         Span<int> near = _found.AsSpan(0, found);
-        // The squares give them square by square; callers that pick the first of equals want them in the roster's order.
-        near.Sort();
+        // The squares give them square by square; callers that pick the first of equals want them in the roster's
+        // order. They are few, and mostly in order already: an insertion sort (the library's sort allocates a
+        // comparison in a native build).
+        for (int i = 1; i < near.Length; i++)
+        {
+            int car = near[i];
+            int j = i - 1;
+            for (; j >= 0 && near[j] > car; j--)
+                near[j + 1] = near[j];
+            near[j + 1] = car;
+        }
         return near;
     }
 

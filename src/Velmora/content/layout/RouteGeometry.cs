@@ -53,12 +53,14 @@ public static class RouteGeometry
         int nearest = 0;
         float nearestDistance = float.MaxValue;
         float nearestAlong = 0f;
-        for (int i = 0; i < graph.Segments.Count; i++)
+        // The segments' starts, directions and lengths side by side, worked out once with the graph.
+        ReadOnlySpan<Vector2> starts = graph.SegmentStarts, directions = graph.SegmentDirections;
+        ReadOnlySpan<float> lengths = graph.SegmentLengths;
+        for (int i = 0; i < starts.Length; i++)
         {
-            StreetSegment segment = graph.Segments[i];
-            Vector2 a = graph.Nodes[segment.A].Position;
-            Vector2 direction = (graph.Nodes[segment.B].Position - a) / segment.Length;
-            float along = Math.Clamp(Vector2.Dot(at - a, direction), 0f, segment.Length);
+            Vector2 a = starts[i];
+            Vector2 direction = directions[i];
+            float along = Math.Clamp(Vector2.Dot(at - a, direction), 0f, lengths[i]);
             float distance = Vector2.DistanceSquared(at, a + direction * along);
             if (distance < nearestDistance)
             {

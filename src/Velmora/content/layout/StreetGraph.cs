@@ -33,7 +33,21 @@ public sealed class StreetGraph
                 AddSegment(street, _nodeByName[street.Through[i]], _nodeByName[street.Through[i + 1]]);
         }
         Clearances = _nodes.Select(ClearanceAt).ToArray();
+        _segmentStarts = new Vector2[_segments.Count];
+        _segmentDirections = new Vector2[_segments.Count];
+        _segmentLengths = new float[_segments.Count];
+        for (int i = 0; i < _segments.Count; i++)
+        {
+            StreetSegment segment = _segments[i];
+            _segmentStarts[i] = _nodes[segment.A].Position;
+            _segmentDirections[i] = (_nodes[segment.B].Position - _segmentStarts[i]) / segment.Length;
+            _segmentLengths[i] = segment.Length;
+        }
     }
+
+    private readonly Vector2[] _segmentStarts;
+    private readonly Vector2[] _segmentDirections;
+    private readonly float[] _segmentLengths;
 
     /// <summary>Width of one lane in metres.</summary>
     public float LaneWidth { get; }
@@ -46,6 +60,15 @@ public sealed class StreetGraph
 
     /// <summary>The segments, by index.</summary>
     public IReadOnlyList<StreetSegment> Segments => _segments;
+
+    /// <summary>Where each segment starts (its intersection <see cref="StreetSegment.A"/>), by index.</summary>
+    public ReadOnlySpan<Vector2> SegmentStarts => _segmentStarts;
+
+    /// <summary>The unit ground direction of each segment from its start towards <see cref="StreetSegment.B"/>, by index.</summary>
+    public ReadOnlySpan<Vector2> SegmentDirections => _segmentDirections;
+
+    /// <summary>Each segment's <see cref="StreetSegment.Length"/>, by index.</summary>
+    public ReadOnlySpan<float> SegmentLengths => _segmentLengths;
 
     /// <summary>
     /// For each intersection, metres from its centre to where its crossing ends along every street: half the width
