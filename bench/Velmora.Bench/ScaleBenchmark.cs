@@ -44,16 +44,21 @@ public static class ScaleBenchmark
         Console.WriteLine("| N | statics | triggers | frame ms | bytes/frame (mean, median) | path movers ms | physics step ms | Jitter in it ms | bare Jitter step ms | frame / bare | physics / bare |");
         Console.WriteLine("|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
         var frameTimes = new Dictionary<int, double>();
+        var physicsTimes = new Dictionary<int, double>();
         foreach (int n in counts)
         {
             int frames = n >= 10000 ? 120 : n >= 1000 ? 300 : 1200;
             (EngineFigures engine, double jitterMs) = Measure(n, frames);
             frameTimes[n] = engine.FrameMs;
+            physicsTimes[n] = engine.PhysicsMs;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"| {n:N0} | {n * BuildingsPerCar:N0} | {n / CarsPerTrigger:N0} | {engine.FrameMs:0.000} | {engine.BytesPerFrame:0.#}, {engine.MedianFrameBytes} | {engine.MoversMs:0.000} | {engine.PhysicsMs:0.000} | {engine.JitterInsideMs:0.000} | {jitterMs:0.000} | {engine.FrameMs / jitterMs:0.00} | {engine.PhysicsMs / jitterMs:0.00} |"));
         }
         if (frameTimes.TryGetValue(100, out double small) && frameTimes.TryGetValue(10000, out double large))
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"growth exponent from 100 to 10,000: {Math.Log(large / small) / Math.Log(100):0.00}"));
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"growth exponent from 100 to 10,000: frame {Math.Log(large / small) / Math.Log(100):0.00}, physics step {Math.Log(physicsTimes[10000] / physicsTimes[100]) / Math.Log(100):0.00}"));
+        }
     }
 
     /// <summary>What one size costs through the engine, per frame: all of it, the game's path movers (timed in a

@@ -13,8 +13,10 @@ namespace Velmora.Platform.Physics;
 /// object. The Jitter body sits at the centre of mass; its shapes are placed relative to it.
 /// </summary>
 /// <remarks>
-/// A static body is not visited by the world's per-step loops: it watches its object's transform instead, and the
-/// first time code moves it, it asks the world to take it on as a driven body.
+/// Every body watches its object's transform and asks the world for a visit when code moves it (or adds a force, sets
+/// a velocity, wakes it); otherwise only Jitter's awake bodies are visited. A static body is never visited until code
+/// first moves it; from then on it is driven like a kinematic body. A kinematic or driven body far from every dynamic
+/// body is dormant: asleep in Jitter, where the world left it, while the step only keeps track of where it is.
 /// </remarks>
 internal sealed class PhysicsBody : IPoseWatcher
 {
@@ -24,19 +26,25 @@ internal sealed class PhysicsBody : IPoseWatcher
     private const float SweepLimitRadians = 0.5f;
 
     private readonly World _world;
+    private readonly PhysicsWorld _physics;
     private readonly Action<PhysicsBody>? _staticMoved;
     private readonly List<RigidBodyShape?> _shapes = new(4);
     private Vector3 _comOffsetMetres;
     private bool _driven;
+    // Set while the step writes a dynamic body's pose back, so that the write does not count as code moving it.
+    private bool _writingPose;
+    private bool _toldMoved;
 
+    /// <param name="physics">The engine's physics world, which visits the body.</param>
     /// <param name="world">The Jitter world the body lives in.</param>
     /// <param name="id">Creation order.</param>
     /// <param name="owner">The transform the body follows or moves.</param>
     /// <param name="rigidBody">The component, or null for a static body.</param>
     /// <param name="reshaped">Told when the body's shapes need rebuilding.</param>
     /// <param name="staticMoved">Told when code first moves a static body.</param>
-    public PhysicsBody(World world, int id, Transform owner, RigidBody? rigidBody, Action<PhysicsBody> reshaped, Action<PhysicsBody>? staticMoved = null)
+    public PhysicsBody(PhysicsWorld physics, World world, int id, Transform owner, RigidBody? rigidBody, Action<PhysicsBody> reshaped, Action<PhysicsBody>? staticMoved = null)
     {
+        _physics = physics;
         _world = world;
         _reshaped = reshaped;
         _staticMoved = staticMoved;
@@ -50,8 +58,9 @@ internal sealed class PhysicsBody : IPoseWatcher
         ApplyMaterial();
         CapturePose();
         PlaceJitterAtOwner();
-        if (rigidBody is null)
-            owner.Watcher = this;
+        owner.Watcher = this;
+        if (rigidBody is not null)
+            physics.Queue(this);
     }
 
     private readonly Action<PhysicsBody> _reshaped;
@@ -83,6 +92,41 @@ internal sealed class PhysicsBody : IPoseWatcher
     /// <summary>True while no code has moved this static body, so it need not be visited each step.</summary>
     public bool IsStatic => RigidBody is null && !_driven;
 
+    /// <summary>Set while the body waits on the world's list of bodies to visit at the next step.</summary>
+    public bool IsQueued { get; set; }
+
+    /// <summary>The step that last visited the body, so that a step visits it once.</summary>
+    public int VisitStep { get; set; } = -1;
+
+    /// <summary>The step whose trigger pass last looked at the body's boxes.</summary>
+    public int TriggerStep { get; set; } = -1;
+
+    /// <summary>True while the body is kinematic, far from every dynamic body and left asleep in Jitter.</summary>
+    public bool IsDormant { get; private set; }
+
+    /// <summary>The activity grid's cell a dormant body is filed under, its bucket, and its neighbours in the bucket's chain.</summary>
+    public long DormantKey { get; set; }
+
+    public int DormantBucket { get; set; } = -1;
+
+    public PhysicsBody? DormantNext { get; set; }
+
+    public PhysicsBody? DormantPrevious { get; set; }
+
+    /// <summary>Set while the world has the body on its list of dormant bodies to wake.</summary>
+    public bool WakeRequested { get; set; }
+
+    /// <summary>The cells a dynamic body keeps kinematic bodies awake in, or null.</summary>
+    public CellRange? Reach { get; set; }
+
+    /// <summary>Reach of the body's boxes from its object's position, in metres.</summary>
+    public float Radius { get; private set; }
+
+    // The pose the body had before its latest move, and the step of that move: what a dormant body's velocity is read from.
+    private Vector3 _previousPosition;
+    private Quaternion _previousRotation = Quaternion.Identity;
+    private int _movedAtStep = -1;
+
     public void MarkShapesChanged()
     {
         if (ShapesChanged)
@@ -94,9 +138,15 @@ internal sealed class PhysicsBody : IPoseWatcher
     /// <inheritdoc />
     void IPoseWatcher.PoseChanged()
     {
-        // From now on the step loops look after it, as they do every body that code moves.
-        Owner.Watcher = null;
-        _staticMoved?.Invoke(this);
+        if (_writingPose)
+            return;
+        if (RigidBody is null && !_toldMoved)
+        {
+            // From now on the step visits it when it moves, as it does every body that code moves.
+            _toldMoved = true;
+            _staticMoved?.Invoke(this);
+        }
+        _physics.Queue(this);
     }
 
     public Vector3 AutomaticCentreOfMass { get; private set; }
@@ -109,37 +159,49 @@ internal sealed class PhysicsBody : IPoseWatcher
     public Quaternion LastRotation { get; private set; }
 
     /// <summary>Velocity at the start of the current step, for the approach speed of contacts that begin in it.</summary>
-    public Vector3 VelocityBeforeStep { get; private set; }
+    public Vector3 VelocityBeforeStep => VisitStep == _physics.StepCount ? _velocityBefore : _velocityAfter;
+
+    private Vector3 _velocityBefore;
+    private Vector3 _velocityAfter;
 
     public bool IsDynamic => RigidBody is { IsKinematic: false };
 
-    public bool IsSleeping => !Jitter.IsActive;
+    /// <summary>At rest: asleep in Jitter, or dormant and not moved by the last step.</summary>
+    public bool IsSleeping => IsDormant ? _movedAtStep != _physics.StepCount : !Jitter.IsActive;
 
     public Vector3 Velocity
     {
-        get => Jitter.Velocity.ToNumerics();
+        get => IsDormant ? DormantVelocity() : Jitter.Velocity.ToNumerics();
         set
         {
             Jitter.Velocity = value.ToJitter();
             Jitter.SetActivationState(true);
+            _physics.Queue(this);
         }
     }
 
     public Vector3 AngularVelocity
     {
-        get => Jitter.AngularVelocity.ToNumerics();
+        get => IsDormant ? DormantSpin() : Jitter.AngularVelocity.ToNumerics();
         set
         {
             Jitter.AngularVelocity = value.ToJitter();
             Jitter.SetActivationState(true);
+            _physics.Queue(this);
         }
     }
 
     public void WakeUp()
     {
-        if (Jitter.MotionType != MotionType.Static)
-            Jitter.SetActivationState(true);
+        // A dormant body has nothing to wake for: it comes back when a dynamic body comes near.
+        if (Jitter.MotionType == MotionType.Static || IsDormant)
+            return;
+        Jitter.SetActivationState(true);
+        _physics.Queue(this);
     }
+
+    /// <summary>Has the next step visit the body (a force was added to it).</summary>
+    public void Queue() => _physics.Queue(this);
 
     public void ApplyMaterial()
     {
@@ -159,6 +221,11 @@ internal sealed class PhysicsBody : IPoseWatcher
     {
         if (RigidBody is null || IsRemoved)
             return;
+        LeaveDormancy();
+        if (!RigidBody.IsKinematic)
+            _physics.Queue(this); // its reach is set at the visit
+        else
+            _physics.SetReach(this, null);
         Jitter.MotionType = RigidBody.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         Jitter.Velocity = JVector.Zero;
         Jitter.AngularVelocity = JVector.Zero;
@@ -220,6 +287,13 @@ internal sealed class PhysicsBody : IPoseWatcher
             weightedCentre += centre * volume;
         }
         Vector3 automaticCom = totalVolume > 0f ? weightedCentre / totalVolume : Vector3.Zero;
+        float radius = 0f;
+        for (int i = 0; i < Colliders.Count; i++)
+        {
+            PlaceInOwnerFrame(Colliders[i], out Vector3 centre, out _, out Vector3 size);
+            radius = MathF.Max(radius, centre.Length() + size.Length() / 2f);
+        }
+        Radius = radius;
         AutomaticCentreOfMass = automaticCom / ownerScale;
         _comOffsetMetres = RigidBody is { HasCentreOfMassOverride: true } ? RigidBody.CentreOfMass * ownerScale : automaticCom;
 
@@ -236,13 +310,20 @@ internal sealed class PhysicsBody : IPoseWatcher
 
         if (RigidBody is not null)
             SetMassProperties(totalVolume);
+        // A dormant body's Jitter pose is where it went dormant; it wakes where the last step left it.
+        LeaveDormancy();
         PlaceJitterAtOwner();
+        if (!IsStatic)
+            _physics.Queue(this);
     }
 
-    /// <summary>Before a step: follows code that moved the transform, and hands over the forces added since the last step.</summary>
+    /// <summary>
+    /// Before a step: follows code that moved the transform, hands over the forces added since the last step, and
+    /// takes a kinematic body out of Jitter's work or back into it as dynamic bodies leave or come near.
+    /// </summary>
     public void BeforeStep(float dt)
     {
-        VelocityBeforeStep = Jitter.Velocity.ToNumerics();
+        _velocityBefore = IsDormant ? Vector3.Zero : Jitter.Velocity.ToNumerics();
         Vector3 position = Owner.Position;
         Quaternion rotation = Owner.Rotation;
         bool moved = position != LastPosition || rotation != LastRotation;
@@ -255,6 +336,7 @@ internal sealed class PhysicsBody : IPoseWatcher
                 PlaceJitterAtOwner();
             }
             ApplyForces(dynamicBody);
+            _physics.SetReach(this, PhysicsWorld.ReachOf(LastPosition, Radius));
             return;
         }
         if (moved && !_driven)
@@ -263,31 +345,122 @@ internal sealed class PhysicsBody : IPoseWatcher
             _driven = true;
             Jitter.MotionType = MotionType.Kinematic;
         }
-        if (_driven)
-            DriveTo(position, rotation, moved, dt);
+        if (!_driven)
+            return;
+        if (moved)
+        {
+            _previousPosition = LastPosition;
+            _previousRotation = LastRotation;
+            _movedAtStep = _physics.StepCount;
+        }
+        bool mayRest = _physics.MayGoDormant(this, PhysicsWorld.RangeAbout(position, Radius));
+        if (IsDormant)
+        {
+            if (!mayRest)
+            {
+                // A dynamic body came near: back into Jitter where the last step left it, and swept on from there.
+                LeaveDormancy();
+                PlaceJitterAtOwner();
+                Jitter.SetActivationState(true);
+                DriveTo(position, rotation, moved, dt);
+                return;
+            }
+            LastPosition = position;
+            LastRotation = rotation;
+            _physics.RefileDormant(this, position);
+            return;
+        }
+        if (mayRest)
+        {
+            GoDormant(position, rotation);
+            return;
+        }
+        DriveTo(position, rotation, moved, dt);
     }
 
-    /// <summary>After a step: a dynamic body writes its pose back to the transform.</summary>
+    /// <summary>After a step, for a body Jitter has awake: a dynamic body writes its pose back to the transform.</summary>
     public void AfterStep()
     {
-        if (!IsDynamic || !Jitter.IsActive)
+        int step = _physics.StepCount;
+        if (VisitStep != step)
+        {
+            // Asleep until this step woke it: its velocity before the step is the one it fell asleep with.
+            _velocityBefore = _velocityAfter;
+            VisitStep = step;
+        }
+        _velocityAfter = Jitter.Velocity.ToNumerics();
+        if (!IsDynamic)
             return;
         Quaternion rotation = Jitter.Orientation.ToNumerics();
         Vector3 position = Jitter.Position.ToNumerics() - Vector3.Transform(_comOffsetMetres, rotation);
+        _writingPose = true;
         Owner.SetPositionAndRotation(position, rotation);
+        _writingPose = false;
         CapturePose();
+        _physics.SetReach(this, PhysicsWorld.ReachOf(LastPosition, Radius));
+    }
+
+    /// <summary>Brings a dormant body back into Jitter where the last step left it (a ray or a dynamic body came near).</summary>
+    public void Wake()
+    {
+        LeaveDormancy();
+        PlaceJitterAtOwner();
+        Jitter.SetActivationState(true);
     }
 
     public void Remove()
     {
         if (IsRemoved)
             return;
+        LeaveDormancy();
+        _physics.SetReach(this, null);
         IsRemoved = true;
         if (Owner.Watcher == this)
             Owner.Watcher = null;
         if (RigidBody is not null && !RigidBody.IsKinematic)
             RigidBody.StoreVelocity(Vector3.Zero, Vector3.Zero);
         _world.Remove(Jitter);
+    }
+
+    // Nothing dynamic is near: Jitter need not move it, and it stays asleep there until one comes.
+    private void GoDormant(Vector3 position, Quaternion rotation)
+    {
+        Jitter.Velocity = JVector.Zero;
+        Jitter.AngularVelocity = JVector.Zero;
+        // At once rather than by Jitter's own count of still time: a body that is asked to sleep at the next step and
+        // then to wake before it stays asleep. One touching nothing is an island on its own.
+        if (Jitter.IsActive && Jitter.Connections.Count == 0)
+            _world.ForceSleepIsland(Jitter.Island);
+        LastPosition = position;
+        LastRotation = rotation;
+        IsDormant = true;
+        _physics.FileDormant(this, position);
+    }
+
+    private void LeaveDormancy()
+    {
+        if (!IsDormant)
+            return;
+        IsDormant = false;
+        _physics.UnfileDormant(this);
+    }
+
+    // What driving it would have given: the velocity and spin that take it from its pose before the last step's move to
+    // the pose after it, in one step.
+    private Vector3 DormantVelocity() =>
+        _movedAtStep == _physics.StepCount ? (LastPosition - _previousPosition) / GameClock.FixedStepSeconds : Vector3.Zero;
+
+    private Vector3 DormantSpin()
+    {
+        if (_movedAtStep != _physics.StepCount)
+            return Vector3.Zero;
+        Quaternion turn = Quaternion.Normalize(LastRotation * Quaternion.Inverse(_previousRotation));
+        if (turn.W < 0f)
+            turn = -turn;
+        float angle = 2f * MathF.Acos(Math.Clamp(turn.W, -1f, 1f));
+        Vector3 axis = new(turn.X, turn.Y, turn.Z);
+        float axisLength = axis.Length();
+        return axisLength > 1e-9f ? axis / axisLength * (angle / GameClock.FixedStepSeconds) : Vector3.Zero;
     }
 
     private void DriveTo(Vector3 position, Quaternion rotation, bool moved, float dt)

@@ -7,8 +7,8 @@ namespace Velmora.Platform.Physics;
 public sealed partial class PhysicsWorld
 {
     private readonly List<TouchingPair> _touching = new(64);
-    private readonly List<long> _touchingBefore = new(64);
-    private readonly List<long> _touchingNow = new(64);
+    private readonly List<TouchingPair> _touchingBefore = new(64);
+    private readonly List<TouchingPair> _touchingNow = new(64);
     private readonly List<TouchingPair> _begun = new(16);
 
     /// <summary>
@@ -16,34 +16,41 @@ public sealed partial class PhysicsWorld
     /// Reading the contact lists after the step (rather than Jitter's begin events) keeps a pair that only had its
     /// contact points rebuilt, by a teleport or a wake-up, from counting as a new contact.
     /// </summary>
+    /// <remarks>
+    /// Only bodies Jitter has awake can have begun or ended a contact in the step, so only their contact lists are
+    /// read; a pair of two bodies asleep since the last step touches as it did then and is carried over.
+    /// </remarks>
     private void FindCollisionEvents()
     {
         _touching.Clear();
         _begun.Clear();
-        for (int i = 0; i < _bodies.Count; i++)
+        for (int i = 0; i < _awakeAfterStep.Count; i++)
         {
-            PhysicsBody body = _bodies[i];
-            if (body.RigidBody is null)
-                continue;
-            foreach (Arbiter arbiter in body.Jitter.Contacts)
+            foreach (Arbiter arbiter in _awakeAfterStep[i].Jitter.Contacts)
             {
                 if (arbiter.Body1.Tag is PhysicsBody first && arbiter.Body2.Tag is PhysicsBody second)
-                    _touching.Add(new TouchingPair(PairKey(first, second), arbiter));
+                    _touching.Add(new TouchingPair(PairKey(first, second), arbiter, first, second));
             }
+        }
+        for (int i = 0; i < _touchingBefore.Count; i++)
+        {
+            TouchingPair pair = _touchingBefore[i];
+            if (!pair.First.IsRemoved && !pair.Second.IsRemoved && !pair.First.Jitter.IsActive && !pair.Second.Jitter.IsActive)
+                _touching.Add(pair);
         }
         _touching.Sort(TouchingPairOrder.Instance);
         _touchingNow.Clear();
         int before = 0;
         for (int i = 0; i < _touching.Count; i++)
         {
-            long key = _touching[i].Key;
-            if (_touchingNow.Count > 0 && _touchingNow[^1] == key)
+            TouchingPair pair = _touching[i];
+            if (_touchingNow.Count > 0 && _touchingNow[^1].Key == pair.Key)
                 continue;
-            _touchingNow.Add(key);
-            while (before < _touchingBefore.Count && _touchingBefore[before] < key)
+            _touchingNow.Add(pair);
+            while (before < _touchingBefore.Count && _touchingBefore[before].Key < pair.Key)
                 before++;
-            if (before >= _touchingBefore.Count || _touchingBefore[before] != key)
-                _begun.Add(_touching[i]);
+            if (before >= _touchingBefore.Count || _touchingBefore[before].Key != pair.Key)
+                _begun.Add(pair);
         }
         _touchingBefore.Clear();
         _touchingBefore.AddRange(_touchingNow);
@@ -90,7 +97,7 @@ public sealed partial class PhysicsWorld
     private static long PairKey(PhysicsBody a, PhysicsBody b) =>
         a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
 
-    private readonly record struct TouchingPair(long Key, Arbiter Arbiter);
+    private readonly record struct TouchingPair(long Key, Arbiter Arbiter, PhysicsBody First, PhysicsBody Second);
 
     private sealed class TouchingPairOrder : IComparer<TouchingPair>
     {

@@ -33,6 +33,10 @@ public sealed partial class PhysicsWorld
         SyncStructure();
         _rayIgnore = ignore?.Body?.Jitter;
         Vector3 unit = direction / length;
+        if (float.IsFinite(maxDistance))
+            WakeNearRay(origin, origin + unit * MathF.Max(maxDistance, 0f));
+        else
+            WakeAllDormant();
         bool found = _world.DynamicTree.RayCast(origin.ToJitter(), unit.ToJitter(), maxDistance, _rayFilter, null,
             out IDynamicTreeProxy? proxy, out JVector normal, out float lambda);
         _rayIgnore = null;
@@ -46,5 +50,6 @@ public sealed partial class PhysicsWorld
     }
 
     private bool AcceptRayTarget(IDynamicTreeProxy proxy) =>
-        proxy is RigidBodyShape shape && (_rayIgnore is null || shape.RigidBody != _rayIgnore);
+        proxy is RigidBodyShape shape && (_rayIgnore is null || shape.RigidBody != _rayIgnore)
+        && shape.RigidBody.Tag is PhysicsBody { IsDormant: false };
 }

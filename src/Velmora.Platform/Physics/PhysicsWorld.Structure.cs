@@ -39,7 +39,7 @@ public sealed partial class PhysicsWorld
     {
         if (!_staticBodies.TryGetValue(owner, out PhysicsBody? body))
         {
-            body = new PhysicsBody(_world, _nextBodyId++, owner, null, _bodyReshaped, _staticMoved);
+            body = new PhysicsBody(this, _world, _nextBodyId++, owner, null, _bodyReshaped, _staticMoved);
             _staticBodies.Add(owner, body);
         }
         return body;
@@ -62,7 +62,7 @@ public sealed partial class PhysicsWorld
         PhysicsBody? body = rigidBody.Body;
         if (rigidBody.IsLive && body is null)
         {
-            body = new PhysicsBody(_world, _nextBodyId++, rigidBody.Transform, rigidBody, _bodyReshaped);
+            body = new PhysicsBody(this, _world, _nextBodyId++, rigidBody.Transform, rigidBody, _bodyReshaped);
             rigidBody.Body = body;
             _bodies.Add(body);
             var (linear, angular) = rigidBody.TakeStoredVelocity();
@@ -139,6 +139,7 @@ public sealed partial class PhysicsWorld
             {
                 box.Body = target;
                 target.Triggers.Add(box);
+                Queue(target);
             }
             box.Overlaps ??= new TriggerOverlaps();
             ListTrigger(box);

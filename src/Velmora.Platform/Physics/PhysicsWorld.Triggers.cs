@@ -11,6 +11,10 @@ public sealed partial class PhysicsWorld
     // Goes up whenever a volume is filed anew, moves, changes or leaves the grid: a collider that has not moved since a
     // look that found it inside no volume, in the same generation, is inside none still.
     private int _volumeGeneration;
+    private int _candidatesGeneration = -1;
+    // The bodies with a box inside a volume at the last look (and those found at this one), which the next look visits.
+    private readonly List<PhysicsBody> _insideBefore = new(16);
+    private readonly List<PhysicsBody> _insideNow = new(16);
 
     /// <summary>
     /// Compares each trigger volume's overlaps now with last step's: Enter for a newcomer, Stay for one still inside,
@@ -71,20 +75,46 @@ public sealed partial class PhysicsWorld
     private static bool TakesNoPart(BoxCollider trigger) =>
         trigger.IsDestroyed || !trigger.GameObject.ActiveInHierarchy || !trigger.IsTrigger;
 
+    /// <summary>
+    /// Offers the bodies that can have come into or gone out of a volume since the last step: those the step visited
+    /// or Jitter had awake, and those inside a volume at the last look. After a volume moved or changed, every body.
+    /// </summary>
     private void CollectCandidates()
     {
-        for (int i = 0; i < _bodies.Count; i++)
+        if (_candidatesGeneration != _volumeGeneration)
         {
-            PhysicsBody body = _bodies[i];
-            if (body.RigidBody is null)
-                continue;
-            AddCandidates(body, body.Colliders);
-            AddCandidates(body, body.Triggers);
+            _candidatesGeneration = _volumeGeneration;
+            for (int i = 0; i < _bodies.Count; i++)
+                OfferBody(_bodies[i]);
         }
+        else
+        {
+            for (int i = 0; i < _visit.Count; i++)
+                OfferBody(_visit[i]);
+            for (int i = 0; i < _awakeAfterStep.Count; i++)
+                OfferBody(_awakeAfterStep[i]);
+            for (int i = 0; i < _insideBefore.Count; i++)
+                OfferBody(_insideBefore[i]);
+        }
+        _insideBefore.Clear();
+        _insideBefore.AddRange(_insideNow);
+        _insideNow.Clear();
     }
 
-    private void AddCandidates(PhysicsBody body, List<BoxCollider> colliders)
+    private void OfferBody(PhysicsBody body)
     {
+        if (body.RigidBody is null || body.IsRemoved || body.TriggerStep == _stepIndex)
+            return;
+        body.TriggerStep = _stepIndex;
+        bool inside = AddCandidates(body, body.Colliders) | AddCandidates(body, body.Triggers);
+        if (inside)
+            _insideNow.Add(body);
+    }
+
+    /// <summary>Offers the body's boxes to the volumes near them; true when any of them is inside one.</summary>
+    private bool AddCandidates(PhysicsBody body, List<BoxCollider> colliders)
+    {
+        bool anyInside = false;
         bool oversized = _triggerGrid.Oversized.Count > 0;
         for (int i = 0; i < colliders.Count; i++)
         {
@@ -113,7 +143,9 @@ public sealed partial class PhysicsWorld
             // Read after the look, which brought the pose up to date: any move from here on counts.
             collider.LastVisit = new TriggerVisit(transform.PoseVersion, collider.ShapeVersion, _volumeGeneration, inside, clearAround,
                 transform.Position, transform.LossyScale);
+            anyInside |= inside;
         }
+        return anyInside;
     }
 
     // Its reach, a square about its position, has stayed inside the square the clear margin was found in.
@@ -221,6 +253,8 @@ public sealed partial class PhysicsWorld
                 next.Add(other);
                 // Still inside this volume, if in no live one: it must be looked at again next step.
                 other.LastVisit = other.LastVisit with { Inside = true };
+                if (other.Body is { } body && body.TriggerStep == _stepIndex)
+                    _insideBefore.Add(body);
             }
         }
     }

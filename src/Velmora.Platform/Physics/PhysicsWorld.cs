@@ -17,7 +17,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private readonly Engine _engine;
     private readonly World _world;
-    // The bodies the per-step loops visit: rigid bodies, and static ones since code moved them.
+    // Every rigid body, and the static ones since code moved them.
     private readonly List<PhysicsBody> _bodies = new(256);
     // Every body made for static boxes, by the object whose boxes it holds.
     private readonly Dictionary<Transform, PhysicsBody> _staticBodies = new(256);
@@ -79,13 +79,14 @@ public sealed partial class PhysicsWorld : IDisposable
         SyncStructure();
         TakeOnMovedStatics();
         _stepIndex++;
-        for (int i = 0; i < _bodies.Count; i++)
-            _bodies[i].BeforeStep(seconds);
+        GatherVisits();
+        for (int i = 0; i < _visit.Count; i++)
+            _visit[i].BeforeStep(seconds);
+        WakeRequested();
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
         _world.Step(seconds, false);
         JitterStepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
-        for (int i = 0; i < _bodies.Count; i++)
-            _bodies[i].AfterStep();
+        AfterStep();
         FindTriggerEvents();
         FindCollisionEvents();
         // Measured before the events go out: their handlers are the game's time, not the physics world's.
@@ -126,19 +127,26 @@ public sealed partial class PhysicsWorld : IDisposable
             body.InStepLoops = true;
             _movedStaticCount++;
             _bodies.Add(body);
+            Queue(body);
         }
         _movedStatics.Clear();
     }
 
     /// <summary>
-    /// The broadphase's pair filter: Jitter's own (no pair of one body's shapes), and no pair of two static bodies,
-    /// which can never touch. Without it every building standing against its neighbour adds a pair that each step
-    /// visits until it is pruned; a static body that code later moves is filed again as it goes, so its pairs follow.
+    /// The broadphase's pair filter: Jitter's own (no pair of one body's shapes), and only pairs with a dynamic body,
+    /// since Jitter makes no contact between two bodies of which neither is dynamic. Without it every building
+    /// standing against its neighbour, and every car on the ground, adds a pair that each step visits until it is
+    /// pruned. A body whose motion changes is filed again as it goes, so its pairs follow. A dormant body meets
+    /// nothing: Jitter holds it where it went dormant, not where it is.
     /// </summary>
     private static bool CanMeet(Jitter2.Collision.IDynamicTreeProxy a, Jitter2.Collision.IDynamicTreeProxy b)
     {
         if (a is RigidBodyShape { RigidBody: var first } && b is RigidBodyShape { RigidBody: var second })
-            return first != second && (first.MotionType != Jitter2.Dynamics.MotionType.Static || second.MotionType != Jitter2.Dynamics.MotionType.Static);
+        {
+            return first != second
+                && (first.MotionType == Jitter2.Dynamics.MotionType.Dynamic || second.MotionType == Jitter2.Dynamics.MotionType.Dynamic)
+                && first.Tag is not PhysicsBody { IsDormant: true } && second.Tag is not PhysicsBody { IsDormant: true };
+        }
         return true;
     }
 

@@ -186,6 +186,7 @@ public sealed class RigidBody : Component
         if (_isKinematic)
             return;
         PendingForce += force;
+        Body?.Queue();
     }
 
     /// <summary>
@@ -198,6 +199,7 @@ public sealed class RigidBody : Component
             return;
         PendingForce += force;
         PendingTorque += Vector3.Cross(worldPoint - WorldCentreOfMass, force);
+        Body?.Queue();
     }
 
     /// <summary>Turns the body with a world torque in newton-metres, for the next physics step.</summary>
@@ -206,6 +208,7 @@ public sealed class RigidBody : Component
         if (_isKinematic)
             return;
         PendingTorque += torque;
+        Body?.Queue();
     }
 
     /// <summary>The world velocity of a world point carried by the body (its speed plus its spin about the centre of mass).</summary>

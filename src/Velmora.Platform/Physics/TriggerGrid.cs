@@ -89,7 +89,11 @@ internal sealed class TriggerGrid
         }
     }
 
-    /// <summary>True when a volume may be filed under a cell of <paramref name="range"/>: false means none is.</summary>
+    /// <summary>True when a volume is filed under a cell of <paramref name="range"/>.</summary>
+    /// <remarks>
+    /// A bucket also holds the volumes of the other cells that hash alike, which are told apart by their own cells: in
+    /// a large city most buckets hold some volume, and a body near none must not be taken for one near a volume.
+    /// </remarks>
     public bool AnyIn(CellRange range)
     {
         // A range this wide is rare (a box larger than the cells); it is taken to hold volumes rather than walked.
@@ -99,8 +103,14 @@ internal sealed class TriggerGrid
         {
             for (int z = range.MinZ; z <= range.MaxZ; z++)
             {
-                if (_buckets[Bucket(x, z)] is { Count: > 0 })
-                    return true;
+                if (_buckets[Bucket(x, z)] is not { Count: > 0 } bucket)
+                    continue;
+                for (int i = 0; i < bucket.Count; i++)
+                {
+                    CellRange cells = bucket[i].Overlaps!.Cells;
+                    if (x >= cells.MinX && x <= cells.MaxX && z >= cells.MinZ && z <= cells.MaxZ)
+                        return true;
+                }
             }
         }
         return false;
