@@ -54,6 +54,7 @@ internal sealed class PhysicsBody : IPoseWatcher
         Jitter = world.CreateRigidBody();
         Jitter.Tag = this;
         _driven = rigidBody is not null;
+        IsDynamic = rigidBody is { IsKinematic: false };
         Jitter.MotionType = rigidBody is null ? MotionType.Static : rigidBody.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         ApplyMaterial();
         CapturePose();
@@ -100,6 +101,9 @@ internal sealed class PhysicsBody : IPoseWatcher
 
     /// <summary>The step whose trigger pass last looked at the body's boxes.</summary>
     public int TriggerStep { get; set; } = -1;
+
+    /// <summary>The step whose visit found the body still clear of every volume.</summary>
+    public int ClearOfTriggersStep { get; set; } = -1;
 
     /// <summary>True while the body is kinematic, far from every dynamic body and left asleep in Jitter.</summary>
     public bool IsDormant { get; private set; }
@@ -164,7 +168,7 @@ internal sealed class PhysicsBody : IPoseWatcher
     private Vector3 _velocityBefore;
     private Vector3 _velocityAfter;
 
-    public bool IsDynamic => RigidBody is { IsKinematic: false };
+    public bool IsDynamic { get; private set; }
 
     /// <summary>At rest: asleep in Jitter, or dormant and not moved by the last step.</summary>
     public bool IsSleeping => IsDormant ? _movedAtStep != _physics.StepCount : !Jitter.IsActive;
@@ -222,7 +226,8 @@ internal sealed class PhysicsBody : IPoseWatcher
         if (RigidBody is null || IsRemoved)
             return;
         LeaveDormancy();
-        if (!RigidBody.IsKinematic)
+        IsDynamic = !RigidBody.IsKinematic;
+        if (IsDynamic)
             _physics.Queue(this); // its reach is set at the visit
         else
             _physics.SetReach(this, null);
@@ -237,6 +242,7 @@ internal sealed class PhysicsBody : IPoseWatcher
     /// <summary>Takes a solid box on; its shape is built at the next <see cref="RebuildShapes"/>.</summary>
     public void AddCollider(BoxCollider collider)
     {
+        ForgetClearOfTriggers();
         Colliders.Add(collider);
         _shapes.Add(null);
         collider.Body = this;
@@ -249,6 +255,7 @@ internal sealed class PhysicsBody : IPoseWatcher
         int index = Colliders.IndexOf(collider);
         if (index < 0)
             return;
+        ForgetClearOfTriggers();
         RigidBodyShape? shape = _shapes[index];
         Colliders.RemoveAt(index);
         _shapes.RemoveAt(index);
@@ -276,6 +283,7 @@ internal sealed class PhysicsBody : IPoseWatcher
     public void RebuildShapes(Func<BoxCollider, Vector3, RigidBodyShape> makeShape, Action<BoxCollider, RigidBodyShape?, RigidBodyShape> replaced)
     {
         ShapesChanged = false;
+        ForgetClearOfTriggers();
         Vector3 ownerScale = Vector3.Abs(Owner.LossyScale);
         float totalVolume = 0f;
         Vector3 weightedCentre = Vector3.Zero;
@@ -327,7 +335,7 @@ internal sealed class PhysicsBody : IPoseWatcher
         Vector3 position = Owner.Position;
         Quaternion rotation = Owner.Rotation;
         bool moved = position != LastPosition || rotation != LastRotation;
-        if (RigidBody is { IsKinematic: false } dynamicBody)
+        if (IsDynamic)
         {
             if (moved)
             {
@@ -335,8 +343,9 @@ internal sealed class PhysicsBody : IPoseWatcher
                 LastRotation = rotation;
                 PlaceJitterAtOwner();
             }
-            ApplyForces(dynamicBody);
+            ApplyForces(RigidBody!);
             _physics.SetReach(this, PhysicsWorld.ReachOf(LastPosition, Radius));
+            _physics.OfferToTriggers(this);
             return;
         }
         if (moved && !_driven)
@@ -368,15 +377,44 @@ internal sealed class PhysicsBody : IPoseWatcher
             LastPosition = position;
             LastRotation = rotation;
             _physics.RefileDormant(this, position);
+            _physics.OfferToTriggersLater(this, position);
             return;
         }
         if (mayRest)
-        {
             GoDormant(position, rotation);
-            return;
-        }
-        DriveTo(position, rotation, moved, dt);
+        else
+            DriveTo(position, rotation, moved, dt);
+        _physics.OfferToTriggersLater(this, position);
     }
+
+    /// <summary>
+    /// True while the trigger pass's last look found every box of the body on its own object, inside no volume and
+    /// clear of every volume by a cell's edge, in the volume generation given, and the body has not gone further than
+    /// that margin from where it was then, at the same scale: then it is inside none still.
+    /// </summary>
+    public bool StaysClearOfTriggers(Vector3 position, int generation)
+    {
+        if (_triggerClearGeneration != generation)
+            return false;
+        Vector3 offset = position - _triggerClearAt;
+        return MathF.Abs(offset.X) <= TriggerGrid.ClearMarginMetres && MathF.Abs(offset.Z) <= TriggerGrid.ClearMarginMetres
+            && Owner.LossyScale == _triggerClearScale;
+    }
+
+    /// <summary>Keeps what the trigger pass found for the whole body (see <see cref="StaysClearOfTriggers"/>).</summary>
+    public void NoteClearOfTriggers(Vector3 position, Vector3 scale, int generation)
+    {
+        _triggerClearAt = position;
+        _triggerClearScale = scale;
+        _triggerClearGeneration = generation;
+    }
+
+    /// <summary>Its boxes changed: the trigger pass must look at each of them again.</summary>
+    public void ForgetClearOfTriggers() => _triggerClearGeneration = -1;
+
+    private Vector3 _triggerClearAt;
+    private Vector3 _triggerClearScale;
+    private int _triggerClearGeneration = -1;
 
     /// <summary>After a step, for a body Jitter has awake: a dynamic body writes its pose back to the transform.</summary>
     public void AfterStep()

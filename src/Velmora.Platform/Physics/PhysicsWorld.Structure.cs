@@ -139,6 +139,7 @@ public sealed partial class PhysicsWorld
             {
                 box.Body = target;
                 target.Triggers.Add(box);
+                target.ForgetClearOfTriggers();
                 Queue(target);
             }
             box.Overlaps ??= new TriggerOverlaps();
@@ -162,6 +163,7 @@ public sealed partial class PhysicsWorld
         if (box.Body is null)
             return;
         box.Body.Triggers.Remove(box);
+        box.Body.ForgetClearOfTriggers();
         box.Body = null;
     }
 

@@ -15,6 +15,8 @@ public sealed partial class PhysicsWorld
     // The bodies with a box inside a volume at the last look (and those found at this one), which the next look visits.
     private readonly List<PhysicsBody> _insideBefore = new(16);
     private readonly List<PhysicsBody> _insideNow = new(16);
+    // The bodies the visits before the step left for the trigger pass to look at.
+    private readonly List<PhysicsBody> _triggerCandidates = new(256);
 
     /// <summary>
     /// Compares each trigger volume's overlaps now with last step's: Enter for a newcomer, Stay for one still inside,
@@ -89,16 +91,31 @@ public sealed partial class PhysicsWorld
         }
         else
         {
-            for (int i = 0; i < _visit.Count; i++)
-                OfferBody(_visit[i]);
+            for (int i = 0; i < _triggerCandidates.Count; i++)
+                OfferBody(_triggerCandidates[i]);
             for (int i = 0; i < _awakeAfterStep.Count; i++)
                 OfferBody(_awakeAfterStep[i]);
             for (int i = 0; i < _insideBefore.Count; i++)
                 OfferBody(_insideBefore[i]);
         }
+        _triggerCandidates.Clear();
         _insideBefore.Clear();
         _insideBefore.AddRange(_insideNow);
         _insideNow.Clear();
+    }
+
+    /// <summary>
+    /// Called by the visit of a kinematic body, while its transform was just read: a body still clear of every volume
+    /// by the margin it was found clear of is left out of this step's trigger pass, any other is offered to it.
+    /// </summary>
+    internal void OfferToTriggersLater(PhysicsBody body, System.Numerics.Vector3 position)
+    {
+        if (body.StaysClearOfTriggers(position, _volumeGeneration))
+        {
+            body.ClearOfTriggersStep = _stepIndex;
+            return;
+        }
+        _triggerCandidates.Add(body);
     }
 
     private void OfferBody(PhysicsBody body)
@@ -106,9 +123,34 @@ public sealed partial class PhysicsWorld
         if (body.RigidBody is null || body.IsRemoved || body.TriggerStep == _stepIndex)
             return;
         body.TriggerStep = _stepIndex;
+        // Found clear at its visit, and no volume has changed since (else every body is offered, this one too).
+        if (body.ClearOfTriggersStep == _stepIndex && body.StaysClearOfTriggers(body.LastPosition, _volumeGeneration))
+            return;
         bool inside = AddCandidates(body, body.Colliders) | AddCandidates(body, body.Triggers);
         if (inside)
             _insideNow.Add(body);
+        if (!inside && AllClearOnOwner(body, body.Colliders) && AllClearOnOwner(body, body.Triggers))
+            body.NoteClearOfTriggers(body.Owner.Position, body.Owner.LossyScale, _volumeGeneration);
+        else
+            body.ForgetClearOfTriggers();
+    }
+
+    /// <summary>Called by the visit of a dynamic body: the step moves it, so the trigger pass looks at it after.</summary>
+    internal void OfferToTriggers(PhysicsBody body) => _triggerCandidates.Add(body);
+
+    // Every box sits on the body's own object and was just found clear of every volume by the margin, where it stands.
+    private bool AllClearOnOwner(PhysicsBody body, List<BoxCollider> colliders)
+    {
+        Transform owner = body.Owner;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            BoxCollider collider = colliders[i];
+            TriggerVisit last = collider.LastVisit;
+            if (collider.Transform != owner || last.Inside || !last.ClearAround || last.Generation != _volumeGeneration
+                || last.ShapeVersion != collider.ShapeVersion || last.PoseVersion != owner.PoseVersion)
+                return false;
+        }
+        return true;
     }
 
     /// <summary>Offers the body's boxes to the volumes near them; true when any of them is inside one.</summary>
@@ -254,7 +296,10 @@ public sealed partial class PhysicsWorld
                 // Still inside this volume, if in no live one: it must be looked at again next step.
                 other.LastVisit = other.LastVisit with { Inside = true };
                 if (other.Body is { } body && body.TriggerStep == _stepIndex)
+                {
+                    body.ForgetClearOfTriggers();
                     _insideBefore.Add(body);
+                }
             }
         }
     }
