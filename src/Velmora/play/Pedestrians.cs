@@ -176,16 +176,17 @@ public sealed class Pedestrians : Component
     private void WalkRound(ref Walker walker, float dt)
     {
         Sidewalks walks = sidewalks!;
-        SidewalkRing ring = walks.Rings[walker.Ring];
+        ref readonly SidewalkRing ring = ref walks.RingSpan[walker.Ring];
         float step = walker.Speed * dt;
         float before = walker.Along;
         walker.Along = ring.Wrap(before + walker.Sense * step);
         walker.Stride += step / StrideMetres;
         walker.Waiting = false;
         ReadOnlySpan<int> crossings = walks.CrossingsOf(walker.Ring);
+        ReadOnlySpan<SidewalkCrossing> all = walks.CrossingSpan;
         for (int c = 0; c < crossings.Length; c++)
         {
-            SidewalkCrossing crossing = walks.Crossings[crossings[c]];
+            ref readonly SidewalkCrossing crossing = ref all[crossings[c]];
             bool fromA = crossing.RingA == walker.Ring;
             float at = fromA ? crossing.AlongA : crossing.AlongB;
             float ahead = walker.Sense > 0 ? ring.Wrap(at - before) : ring.Wrap(before - at);
@@ -210,7 +211,7 @@ public sealed class Pedestrians : Component
 
     private void WalkOver(ref Walker walker, float dt)
     {
-        SidewalkCrossing crossing = sidewalks!.Crossings[walker.Crossing];
+        ref readonly SidewalkCrossing crossing = ref sidewalks!.CrossingSpan[walker.Crossing];
         float length = crossing.Length;
         // In the walker's own direction: the roadway starts and ends as far from either ring.
         float roadFrom = walker.Reversed ? length - crossing.RoadTo : crossing.RoadFrom;
@@ -343,7 +344,7 @@ public sealed class Pedestrians : Component
     {
         Vector2 facing = walker.Mode switch
         {
-            WalkerMode.Walking => sidewalks!.Rings[walker.Ring].DirectionAt(walker.Sense > 0 ? walker.Along : walker.Along - 0.01f) * walker.Sense,
+            WalkerMode.Walking => sidewalks!.RingSpan[walker.Ring].DirectionAt(walker.Sense > 0 ? walker.Along : walker.Along - 0.01f) * walker.Sense,
             WalkerMode.Crossing => CrossingDirection(walker),
             _ => Vector2.Zero,
         };

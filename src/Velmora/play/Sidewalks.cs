@@ -123,6 +123,12 @@ public sealed class Sidewalks
     /// <summary>The crossings between the rings.</summary>
     public IReadOnlyList<SidewalkCrossing> Crossings => _crossings;
 
+    /// <summary>The rings as a span, for the walkers' per-frame steps.</summary>
+    internal ReadOnlySpan<SidewalkRing> RingSpan => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_rings);
+
+    /// <summary>The crossings as a span, for the walkers' per-frame steps.</summary>
+    internal ReadOnlySpan<SidewalkCrossing> CrossingSpan => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_crossings);
+
     /// <summary>The indices of the crossings that start or end on ring <paramref name="ring"/>.</summary>
     public ReadOnlySpan<int> CrossingsOf(int ring) => _crossingsOfRing[ring];
 

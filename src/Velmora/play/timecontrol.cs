@@ -36,6 +36,9 @@ public sealed partial class timecontrol : Component
     /// <summary>The time bar; the scene starts it full.</summary>
     public UiImage? timeBar;
 
+    // What the seconds label shows.
+    private ShownSeconds _shown;
+
     /// <summary>The time limit of <paramref name="level"/> in seconds, or null when it is not 1 to 20.</summary>
     public static float? TimeLimitOf(int level) => StoredKeys.IsLevel(level) ? LevelTimeLimits[level - 1] : null;
 
@@ -87,7 +90,7 @@ public sealed partial class timecontrol : Component
     {
         Label label = leveltime ?? throw new InvalidOperationException(
             $"timecontrol on '{GameObject.Name}' has no leveltime label; the level cannot fail by time.");
-        WholeSecondsLabel.Show(label, timeofEach);
+        WholeSecondsLabel.Show(label, timeofEach, ref _shown);
     }
 
     private void Expire()

@@ -26,6 +26,9 @@ public sealed class wringway : Component
     /// <summary>The label showing the seconds left.</summary>
     public Label? leveltime;
 
+    // What the count's label shows.
+    private ShownSeconds _shown;
+
     protected override void OnUpdate()
     {
         if (StopLevelTime != 1)
@@ -62,7 +65,7 @@ public sealed class wringway : Component
 
     private void ShowSecondsLeft()
     {
-        WholeSecondsLabel.Show(Required(leveltime), timeoflevel);
+        WholeSecondsLabel.Show(Required(leveltime), timeoflevel, ref _shown);
     }
 
 }
