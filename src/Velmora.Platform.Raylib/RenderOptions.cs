@@ -38,6 +38,13 @@ public sealed class RenderOptions
     /// <summary>Window grids on the façades; off draws the walls plain. On by default.</summary>
     public bool WindowGrids { get; set; } = true;
 
+    /// <summary>
+    /// What moves over a still view's backdrop (<see cref="Velmora.Platform.Rendering.Camera.StillBackdrop"/>: the
+    /// menus' turning car) is drawn with the picture's samples; off, with one sample per pixel over the smoothed
+    /// backdrop, which a software renderer, shading every sample, draws in half the time. On by default.
+    /// </summary>
+    public bool SmoothMovingOverBackdrop { get; set; } = true;
+
     /// <summary>Copies of one mesh in one material are drawn as one instanced draw. On by default.</summary>
     public bool Instancing { get; set; } = true;
 

@@ -24,6 +24,8 @@ public static class SettingsEffects
         if (window is not null)
         {
             ApplyDisplay(settings.Current.Display, window, benchmark);
+            // A GPU smooths the menus' turning car for next to nothing; a renderer on the CPU pays for every sample.
+            window.Rendering.SmoothMovingOverBackdrop = !GraphicsSettings.IsSoftwareRenderer(window.RendererName);
             ApplyGraphics(drawn, window.Rendering);
             window.PadBindings = settings.Current.Controls.Pad;
             KeepWindowChanges(settings, window);

@@ -6,7 +6,9 @@ namespace Velmora.Platform.Raylib.Drawing;
 /// <summary>
 /// The scene's lit shader: a directional light with soft shadows, ambient light with a touch of sky from above,
 /// a little specular, distance fog, and glow for emissive materials and texture pixels whose alpha is low (lit
-/// windows). Material uniforms are uploaded only when they differ from the last draw's.
+/// windows). Material uniforms are uploaded only when they differ from the last draw's. Made without shadows
+/// (<see cref="HasShadows"/> false), it has no shadow lookups at all and ignores a frame's shadow map: the variant for
+/// frames drawn without one.
 /// </summary>
 internal sealed class LitProgram : ShaderProgram, IModelProgram
 {
@@ -16,12 +18,14 @@ internal sealed class LitProgram : ShaderProgram, IModelProgram
     private readonly int _viewProjection, _model = -1, _normal = -1;
     private readonly int _colour, _emissive, _specular;
     private readonly int _lightDirection, _lightColour, _ambient, _fogColour, _fogDensity, _viewPosition;
-    private readonly int _lightViewProjection, _shadowOn, _shadowTexel, _shadowBias, _shadowNormalOffset;
+    private readonly int _lightViewProjection = -1, _shadowOn = -1, _shadowTexel = -1, _shadowBias = -1, _shadowNormalOffset = -1;
     private MaterialState _material;
 
-    public LitProgram(bool instanced)
-        : base(instanced ? "instanced lit" : "lit", ShaderSources.Variant(ShaderSources.LitVertex, instanced), ShaderSources.Variant(ShaderSources.LitFragment, instanced), instanced)
+    public LitProgram(bool instanced, bool shadows = true)
+        : base((instanced ? "instanced lit" : "lit") + (shadows ? string.Empty : " without shadows"), ShaderSources.Variant(ShaderSources.LitVertex, instanced),
+            ShaderSources.Variant(ShaderSources.LitFragment, instanced, shadows), instanced)
     {
+        HasShadows = shadows;
         _viewProjection = Location("viewProjection");
         if (!instanced)
         {
@@ -37,16 +41,22 @@ internal sealed class LitProgram : ShaderProgram, IModelProgram
         _fogColour = Location("fogColour");
         _fogDensity = Location("fogDensity");
         _viewPosition = Location("viewPosition");
-        _lightViewProjection = Location("lightViewProjection");
-        _shadowOn = Location("shadowOn");
-        _shadowTexel = Location("shadowTexel");
-        _shadowBias = Location("shadowBias");
-        _shadowNormalOffset = Location("shadowNormalOffset");
         Use();
         Set(Location("texture0"), 0);
-        Set(Location("shadowMap"), ShadowUnit);
+        if (shadows)
+        {
+            _lightViewProjection = Location("lightViewProjection");
+            _shadowOn = Location("shadowOn");
+            _shadowTexel = Location("shadowTexel");
+            _shadowBias = Location("shadowBias");
+            _shadowNormalOffset = Location("shadowNormalOffset");
+            Set(Location("shadowMap"), ShadowUnit);
+        }
         Raylib_cs.Rlgl.DisableShader();
     }
+
+    /// <summary>True for the variant that reads the frame's shadow map.</summary>
+    public bool HasShadows { get; }
 
     /// <summary>Sets the frame's shared uniforms; the program must be in use. Forgets the last material.</summary>
     public void SetFrame(in FrameLight frame)
@@ -58,6 +68,9 @@ internal sealed class LitProgram : ShaderProgram, IModelProgram
         Set(_fogColour, frame.FogColour);
         Set(_fogDensity, frame.FogDensity);
         Set(_viewPosition, frame.ViewPosition);
+        _material = default;
+        if (!HasShadows)
+            return;
         ShadowMap? shadows = frame.Shadows;
         Set(_shadowOn, shadows is null ? 0f : 1f);
         if (shadows is not null)
@@ -67,7 +80,6 @@ internal sealed class LitProgram : ShaderProgram, IModelProgram
             Set(_shadowBias, shadows.DepthBias);
             Set(_shadowNormalOffset, shadows.NormalOffsetMetres);
         }
-        _material = default;
     }
 
     /// <summary>
@@ -77,7 +89,8 @@ internal sealed class LitProgram : ShaderProgram, IModelProgram
     public void SetRaylibView(in Matrix4x4 raylibMatrix)
     {
         Raylib_cs.Rlgl.SetUniformMatrix(_viewProjection, raylibMatrix);
-        Set(_shadowOn, 0f);
+        if (HasShadows)
+            Set(_shadowOn, 0f);
     }
 
     /// <summary>Uploads the colour, glow and specular of <paramref name="material"/> where they differ from the last ones.</summary>

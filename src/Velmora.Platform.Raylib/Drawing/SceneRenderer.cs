@@ -24,6 +24,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly LitProgram _lit = new(instanced: false);
     private readonly LitProgram _litInstanced = new(instanced: true);
+    private readonly LitProgram _unshadowed = new(instanced: false, shadows: false);
+    private readonly LitProgram _unshadowedInstanced = new(instanced: true, shadows: false);
     private readonly DepthProgram _depth = new(instanced: false);
     private readonly DepthProgram _depthInstanced = new(instanced: true);
     private readonly SkyProgram _sky = new();
@@ -38,6 +40,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<VisibleRenderer> _stillVisible = new();
     private readonly List<VisibleRenderer> _movingVisible = new();
     private readonly DrawList _movingList = new();
+    private readonly List<VisibleRenderer> _turningVisible = new();
+    private readonly DrawList _turningList = new();
     private readonly StillBackdrop _backdrop = new();
     private readonly SceneLighting _defaultLighting = new();
     private RlMaterial _material;
@@ -110,7 +114,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float farthest = MathF.Min(camera.Far, CullView.FogLimit(light.FogDensity));
         long cullStarted = System.Diagnostics.Stopwatch.GetTimestamp();
         CullScene(engine, viewProjection, eye, camera.FieldOfViewDegrees, height, farthest);
-        bool overBackdrop = camera.StillBackdrop && _backdrop.Fit(width, height, target.Samples);
+        bool overBackdrop = camera.StillBackdrop && _backdrop.Fit(width, height, target.Samples, Options.SmoothMovingOverBackdrop);
         if (!overBackdrop)
             _drawList.Build(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_visible), depthOnly: false, MinimumInstances, frontToBackFrom: eye);
         int visible = _visible.Count, culled = _culler.CulledCount;
@@ -135,10 +139,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         FillCovers(covers, windowWidth > 0 ? width / (float)windowWidth : 1f);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
-        _drawer.DrawLit(_drawList, _lit, _litInstanced, light, _frame);
+        DrawLit(_drawList, light);
         DrawSky(target);
         LastFrame = new FrameDrawFigures(_drawer.DrawCalls + 1, _drawer.Triangles + 2, visible, culled, cullMicroseconds);
         return true;
+    }
+
+    // A frame without a shadow map is drawn by the programs that have no shadow lookups.
+    private void DrawLit(DrawList list, in FrameLight light)
+    {
+        if (light.Shadows is null)
+            _drawer.DrawLit(list, _unshadowed, _unshadowedInstanced, light, _frame);
+        else
+            _drawer.DrawLit(list, _lit, _litInstanced, light, _frame);
     }
 
     private const int Quads = 0x0007;
@@ -240,14 +253,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _culler.Cull(view, _visible);
     }
 
-    // The still view's frame: the still picture (static renderers, sky, the still casters' shadows) drawn only when what
-    // it shows changed, then the moving renderers over it inside the rectangle they cover; the target is left unused.
+    // The still view's frame: the still picture (static renderers and those that turn in place, sky, the still casters'
+    // shadows) drawn only when what it shows changed, then the moving renderers over it inside the rectangle they
+    // cover, with what turns in place drawn again there for the shadows they cast on it; the target is left unused.
     private void DrawOverBackdrop(Camera camera, SceneTarget target, in FrameLight light, in Matrix4x4 viewProjection)
     {
         _stillVisible.Clear();
         _movingVisible.Clear();
+        _turningVisible.Clear();
+        bool turningIsStill = PolygonOffsetGl.Available;
         for (int i = 0; i < _visible.Count; i++)
-            (_visible[i].Renderer.IsStatic ? _stillVisible : _movingVisible).Add(_visible[i]);
+        {
+            MeshRenderer renderer = _visible[i].Renderer;
+            if (renderer.IsStatic || (renderer.TurnsInPlace && turningIsStill))
+                _stillVisible.Add(_visible[i]);
+            else
+                _movingVisible.Add(_visible[i]);
+            if (!renderer.IsStatic && renderer.TurnsInPlace && turningIsStill)
+                _turningVisible.Add(_visible[i]);
+        }
         int width = target.Width, height = target.Height;
         var key = new StillBackdrop.Key(light.ViewProjection, light.ViewPosition, light.LightDirection, light.LightColour, light.Ambient, light.FogColour,
             light.FogDensity, camera.Sky, camera.Horizon, width, height, target.Samples, StillLook());
@@ -258,11 +282,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.EnableDepthTest();
             _drawList.Build(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_stillVisible), depthOnly: false, MinimumInstances,
                 frontToBackFrom: light.ViewPosition);
-            _drawer.DrawLit(_drawList, _lit, _litInstanced, light, _frame);
+            DrawLit(_drawList, light);
             DrawSky(width, height, width, height);
             _backdrop.EndStill(key);
         }
-        StillBackdrop.PixelArea area = StillBackdrop.AreaOf(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_movingVisible), viewProjection, width, height);
+        // What turns in place changes only where the moving things' shadows fall on it.
+        Vector3? shadowsAlong = light.Shadows is not null && _turningVisible.Count > 0 ? light.LightDirection : null;
+        StillBackdrop.PixelArea area = StillBackdrop.AreaOf(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_movingVisible), viewProjection, width, height,
+            shadowsAlong);
         if (area.IsEmpty)
         {
             _backdrop.ShowStillOnly();
@@ -273,9 +300,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 : DrawNearShadowMap(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_movingVisible), light.LightDirection);
             _backdrop.BeginMoving(area);
             Rlgl.EnableDepthTest();
+            if (_turningVisible.Count > 0)
+            {
+                // Over the picture of itself: a little nearer, so that it wins against its own old depth.
+                _turningList.Build(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_turningVisible), depthOnly: false, MinimumInstances,
+                    frontToBackFrom: light.ViewPosition);
+                Rlgl.DrawRenderBatchActive();
+                PolygonOffsetGl.PullNearer();
+                DrawLit(_turningList, light with { Shadows = movingShadows });
+                PolygonOffsetGl.Stop();
+            }
             _movingList.Build(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_movingVisible), depthOnly: false, MinimumInstances,
                 frontToBackFrom: light.ViewPosition);
-            _drawer.DrawLit(_movingList, _lit, _litInstanced, light with { Shadows = movingShadows }, _frame);
+            DrawLit(_movingList, light with { Shadows = movingShadows });
             Rlgl.DisableDepthTest();
             _backdrop.EndMoving(area);
         }
@@ -363,6 +400,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         albedo->Color = ToColour(material.Colour);
         albedo->Texture = material.Texture is { } pattern ? _cache.For(pattern) : DefaultTexture;
         Rlgl.DrawRenderBatchActive();
+        _material.Shader = _lit.Shader;
         _lit.Use();
         _lit.SetRaylibView(Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
         _lit.SetMaterial(material);
@@ -377,11 +415,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     internal RlMaterial PrepareRawDraw(Material material, uint shadowDepthTexture = 0)
     {
-        _lit.Use();
+        // The program the engine's own draw of the frame used, so that both sides shade alike.
+        LitProgram program = _lastLight.Shadows is null ? _unshadowed : _lit;
+        _material.Shader = program.Shader;
+        program.Use();
         if (!_rawFrameStarted)
         {
             _rawFrameStarted = true;
-            _lit.SetFrame(_lastLight);
+            program.SetFrame(_lastLight);
             if (_lastLight.Shadows is { } shadows)
             {
                 Rlgl.ActiveTextureSlot(LitProgram.ShadowUnit);
@@ -389,7 +430,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Rlgl.ActiveTextureSlot(0);
             }
         }
-        _lit.SetMaterial(material);
+        program.SetMaterial(material);
         MaterialMap* albedo = &_material.Maps[(int)MaterialMapIndex.Albedo];
         albedo->Color = ToColour(material.Colour);
         albedo->Texture = material.Texture is { } pattern ? _cache.For(pattern) : DefaultTexture;
@@ -425,6 +466,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rl.UnloadMaterial(_material);
         _lit.Dispose();
         _litInstanced.Dispose();
+        _unshadowed.Dispose();
+        _unshadowedInstanced.Dispose();
         _depth.Dispose();
         _depthInstanced.Dispose();
         _sky.Dispose();

@@ -17,6 +17,9 @@ internal static class ShaderSources
     /// <summary>The line that turns a source into its instanced variant.</summary>
     public const string InstancedDefine = "#define INSTANCED\n";
 
+    /// <summary>The line that gives the lit fragment shader its shadow lookups.</summary>
+    public const string ShadowsDefine = "#define SHADOWS\n";
+
     public const string LitVertex = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -57,7 +60,6 @@ internal static class ShaderSources
         in vec4 fragColor;
         in vec3 fragNormal;
         uniform sampler2D texture0;
-        uniform sampler2DShadow shadowMap;
         uniform vec4 colDiffuse;
         uniform float emissive;
         uniform float specular;
@@ -67,19 +69,26 @@ internal static class ShaderSources
         uniform vec3 fogColour;
         uniform float fogDensity;
         uniform vec3 viewPosition;
+        #ifdef SHADOWS
+        uniform sampler2DShadow shadowMap;
         uniform mat4 lightViewProjection;
         uniform float shadowOn;
         uniform float shadowTexel;
         uniform float shadowBias;
         uniform float shadowNormalOffset;
+        #endif
         out vec4 finalColor;
 
         // How much of the sun reaches this point: 1 in the open, 0 under a caster. The map is read through a shadow
         // sampler, which makes the depth test itself. Four lookups on a square 1.6 texels out, turned by a different
         // angle at every pixel, spread the edge over about three texels and break the stair-steps of the map's texels
         // into a fine grain: a soft edge for the four fetches a hard one took, which a software renderer affords.
+        // Without SHADOWS the whole of it goes: a software renderer runs both sides of a branch on a uniform.
         float sunlight(vec3 normal, float facing)
         {
+        #ifndef SHADOWS
+            return 1.0;
+        #else
             if (shadowOn < 0.5)
                 return 1.0;
             // Grazing surfaces step further along their normal before the lookup, so they do not shadow themselves.
@@ -101,6 +110,7 @@ internal static class ShaderSources
             vec2 edge = abs(p.xy * 2.0 - 1.0);
             float fade = smoothstep(0.85, 1.0, max(edge.x, edge.y));
             return mix(lit, 1.0, fade);
+        #endif
         }
 
         void main()
@@ -190,6 +200,7 @@ internal static class ShaderSources
         }
         """;
 
-    /// <summary>A source with the version line and, for <paramref name="instanced"/>, the variant's define.</summary>
-    public static string Variant(string body, bool instanced) => "#version 330\n" + (instanced ? InstancedDefine : string.Empty) + body;
+    /// <summary>A source with the version line and the defines of its variant: <paramref name="instanced"/>, <paramref name="shadows"/>.</summary>
+    public static string Variant(string body, bool instanced, bool shadows = false) =>
+        "#version 330\n" + (instanced ? InstancedDefine : string.Empty) + (shadows ? ShadowsDefine : string.Empty) + body;
 }

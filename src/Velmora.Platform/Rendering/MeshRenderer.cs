@@ -24,6 +24,13 @@ public sealed class MeshRenderer : Component
     /// </summary>
     public bool IsStatic { get; set; }
 
+    /// <summary>
+    /// True for a renderer that moves without its picture changing: a round platform turning about its own upright
+    /// axis. A still view (<see cref="Camera.StillBackdrop"/>) draws it into its backdrop with what stands still, and
+    /// each frame again only where the things that move shade it. False by default.
+    /// </summary>
+    public bool TurnsInPlace { get; set; }
+
     /// <summary>Whether the mesh casts a shadow from the sun (true by default; ground and markings can turn it off).</summary>
     public bool CastsShadows { get; set; } = true;
 

@@ -128,6 +128,8 @@ public static class ShowroomStage
             .AddCylinder(new Vector3(0f, PlatformHeightMetres / 2f, 0f), PlatformRadiusMetres, PlatformHeightMetres, segments: 48, colour: new Rgba(132, 138, 150))
             .AddCylinder(new Vector3(0f, PlatformHeightMetres + 0.005f, 0f), PlatformRadiusMetres - 0.35f, 0.01f, segments: 48, colour: new Rgba(160, 166, 178))
             .Build("platform");
+        // A disc of 48 sides looks the same at every turn: the still backdrop holds it, and only the car's shadow on it moves.
+        platform.GetComponent<MeshRenderer>()!.TurnsInPlace = true;
         platform.AddComponent<Turntable>().DegreesPerSecond = degreesPerSecond;
         return platform.Transform;
     }

@@ -100,12 +100,15 @@ internal static class TrafficLightsBuilder
         Renderer(stop, line, plain).CastsShadows = false;
     }
 
+    // Street furniture like the lamp posts: a cheaper picture leaves the lights out with distance (the next crossing's
+    // stay in reach), as it does the people, the parked cars and the signs.
     private static MeshRenderer Renderer(GameObject owner, Mesh mesh, Material material)
     {
         MeshRenderer renderer = owner.AddComponent<MeshRenderer>();
         renderer.Mesh = mesh;
         renderer.Material = material;
         renderer.IsStatic = true;
+        renderer.IsDetail = true;
         return renderer;
     }
 

@@ -73,13 +73,21 @@ public sealed record GraphicsSettings(GraphicsPreset Preset, int RenderScale, in
     {
         if (string.IsNullOrWhiteSpace(rendererName))
             return GraphicsPreset.Medium;
+        return IsSoftwareRenderer(rendererName) ? GraphicsPreset.Low : GraphicsPreset.High;
+    }
+
+    /// <summary>True for a GPU name that stands for a renderer drawing on the CPU (llvmpipe, SwiftShader and the like).</summary>
+    public static bool IsSoftwareRenderer(string? rendererName)
+    {
+        if (string.IsNullOrWhiteSpace(rendererName))
+            return false;
         string name = rendererName.ToLowerInvariant();
         foreach (string software in SoftwareRenderers)
         {
             if (name.Contains(software, StringComparison.Ordinal))
-                return GraphicsPreset.Low;
+                return true;
         }
-        return GraphicsPreset.High;
+        return false;
     }
 
     private static readonly string[] SoftwareRenderers =

@@ -23,8 +23,11 @@ internal sealed class MeshBatch(string name, bool castsShadows = true, bool isDe
 
     public string Name { get; } = name;
 
-    /// <summary>The part's small things, kept apart so that they can be left out with distance (made on first use).</summary>
-    public MeshBatch Detail => _detail ??= new MeshBatch(Name + " detail", castsShadows, isDetail: true);
+    /// <summary>
+    /// The part's small things, kept apart so that they can be left out with distance (made on first use); those of a
+    /// tiled part are cut into tiles of the same side.
+    /// </summary>
+    public MeshBatch Detail => _detail ??= new MeshBatch(Name + " detail", castsShadows, isDetail: true, tileMetres);
 
     /// <summary>The builder collecting <paramref name="material"/>'s shapes, made on first use.</summary>
     public MeshBuilder this[CityMaterial material] =>

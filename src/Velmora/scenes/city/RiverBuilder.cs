@@ -117,9 +117,11 @@ internal static class RiverBuilder
         Vector2 middle = (from + to) * 0.5f;
         Shapes.BoxAlong(plain, middle, direction, length, 0.1f, foot + RailingHeight - 0.1f, foot + RailingHeight, CityPalette.Railing);
         Shapes.BoxAlong(plain, middle, direction, length, 0.06f, foot + RailingHeight * 0.5f - 0.05f, foot + RailingHeight * 0.5f, CityPalette.Railing);
-        int posts = Math.Min(2000, (int)(length / PostSpacing)) + 1;
-        for (int i = 0; i < posts; i++)
-            Shapes.BoxAlong(plain, from + direction * (length * i / MathF.Max(1, posts - 1)), direction, 0.1f, 0.1f, foot, foot + RailingHeight, CityPalette.Railing);
+        // The posts, hundreds along the banks, are small things a cheaper picture leaves out with distance.
+        MeshBuilder posts = batch.Detail[CityMaterial.Plain];
+        int count = Math.Min(2000, (int)(length / PostSpacing)) + 1;
+        for (int i = 0; i < count; i++)
+            Shapes.BoxAlong(posts, from + direction * (length * i / MathF.Max(1, count - 1)), direction, 0.1f, 0.1f, foot, foot + RailingHeight, CityPalette.Railing);
         var area = GroundRect.Around(from - StreetGraph.RightOf(direction) * 0.15f, to + StreetGraph.RightOf(direction) * 0.15f);
         city.Railings.Add(StaticBoxes.Add(city.Engine, city.ColliderRoot, name, area, foot, foot + RailingHeight));
     }

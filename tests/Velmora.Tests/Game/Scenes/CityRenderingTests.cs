@@ -28,7 +28,7 @@ public sealed class CityRenderingTests(CityFixture fixture) : IClassFixture<City
     }
 
     // The parts that spread over the whole city are cut into tiles, so that culling can leave most of them out.
-    private static readonly string[] TiledParts = ["Streets", "Street lights", "River", "City edge"];
+    private static readonly string[] TiledParts = ["Streets", "Street lights", "River", "River detail", "City edge"];
 
     [Fact]
     public void Static_geometry_is_merged_into_one_renderer_per_part_and_material_and_the_city_wide_parts_per_tile()
@@ -87,12 +87,14 @@ public sealed class CityRenderingTests(CityFixture fixture) : IClassFixture<City
     }
 
     [Fact]
-    public void Street_lights_trees_and_benches_are_detail_and_the_buildings_roads_and_ground_are_not()
+    public void Street_lights_trees_benches_and_railing_posts_are_detail_and_the_buildings_roads_and_ground_are_not()
     {
         List<MeshRenderer> renderers = CityRenderers(fixture.Game);
         List<MeshRenderer> detail = renderers.Where(r => r.IsDetail).ToList();
 
         Assert.Contains(detail, r => r.Transform.Parent!.GameObject.Name == "Street lights");
+        // The railing posts along the river, hundreds of small boxes.
+        Assert.Contains(detail, r => r.Transform.Parent!.GameObject.Name == "River detail");
         foreach (CityBlock block in fixture.City.Blocks.Where(b => b.Kind is BlockKind.Park or BlockKind.Plaza))
             Assert.Contains(detail, r => r.Transform.Parent!.GameObject.Name == $"Block {block.Name} detail");
         Assert.All(detail, r => Assert.True(r.IsStatic));

@@ -12,11 +12,12 @@ namespace Velmora.Tests.Platform.Window;
 
 /// <summary>
 /// The child-process side of the still-backdrop test: with <see cref="ProbeVariable"/> set to a folder, draws
-/// <see cref="BuildStage"/> (a still camera over static blocks, a turning box, a panel) at 4 samples per pixel and
+/// <see cref="BuildStage"/> (a still camera over static blocks, a turning box over a turning disc, a panel) at 4 samples per pixel and
 /// prints, as <c>redraws STEP=N</c> lines, how often the still backdrop had been drawn after each step: frames with
 /// only the box turning, another window size, the camera moved, a static material repainted, a static renderer
-/// switched off, and frames with nothing changed. It saves the frame drawn over the backdrop (<c>cached.bmp</c>) and the
-/// same frame drawn whole (<c>whole.bmp</c>), and prints the bytes allocated over a short and a long run of frames.
+/// switched off, and frames with nothing changed. It saves the frame drawn over the backdrop (<c>cached.bmp</c>), again
+/// with the moving box drawn with one sample per pixel (<c>single.bmp</c>), and the same frame drawn whole
+/// (<c>whole.bmp</c>), and prints the bytes allocated over a short and a long run of frames.
 /// </summary>
 internal static class BackdropProbe
 {
@@ -81,6 +82,9 @@ internal static class BackdropProbe
         Report(window, "steady");
 
         Save(window, engine, view, Path.Combine(folder, "cached.png"));
+        window.Rendering.SmoothMovingOverBackdrop = false;
+        Save(window, engine, view, Path.Combine(folder, "single.png"));
+        window.Rendering.SmoothMovingOverBackdrop = true;
         camera.StillBackdrop = false;
         Save(window, engine, view, Path.Combine(folder, "whole.png"));
         foreach (string line in log.Lines)
@@ -119,8 +123,8 @@ internal static class BackdropProbe
 
     /// <summary>
     /// A still camera (<see cref="Camera.StillBackdrop"/>) over static ground and blocks lit by a low sun, a red box
-    /// in the middle that turns a little every frame and casts no shadow (so both ways of drawing agree), and an
-    /// opaque panel in the top-left corner.
+    /// in the middle that turns a little every frame over a grey disc turning in place, neither casting a shadow (so
+    /// both ways of drawing agree), and an opaque panel in the top-left corner.
     /// </summary>
     public static void BuildStage(Engine engine)
     {
@@ -148,6 +152,12 @@ internal static class BackdropProbe
             new Vector3(0f, 1.5f, 0f), new Material(new Rgba(220, 40, 30)), isStatic: false);
         box.CastsShadows = false;
         box.GameObject.AddComponent<Spin>();
+        // A disc turning under it, held in the backdrop and drawn again only where the box stands over it.
+        MeshRenderer disc = Add(engine, "turning disc", new MeshBuilder().AddCylinder(new Vector3(0f, 0.1f, 0f), 2.6f, 0.2f, segments: 48).Build("disc"),
+            Vector3.Zero, new Material(new Rgba(150, 156, 168)), isStatic: false);
+        disc.CastsShadows = false;
+        disc.TurnsInPlace = true;
+        disc.GameObject.AddComponent<Spin>();
 
         Canvas canvas = engine.CreateCanvas("canvas");
         canvas.AddPanel("corner", new UiRect(20, 20, 300, 200), UiColour.Black);

@@ -75,6 +75,40 @@ public sealed class BatchingPictureTests
         }
     }
 
+    [Fact]
+    public void Without_shadows_the_same_town_is_lit_where_it_was_shaded_and_nowhere_darker()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Assert.Skip("No display (DISPLAY is not set); .ci/run provides one with Xvfb.");
+        string folder = Directory.CreateTempSubdirectory("velmora-unshadowed-").FullName;
+
+        (int exitCode, string output) = ProbeProcess.Run(RenderProbe.ProbeVariable, folder);
+        if (exitCode == NoWindowExitCode)
+            Assert.Skip($"The display could not open a window: {output.Trim()}");
+        Assert.True(exitCode == 0, $"The render probe failed with exit code {exitCode}:\n{output}");
+        Picture shadowed = Picture.ReadBmp(Path.Combine(folder, "batched.bmp"));
+        Picture unshadowed = Picture.ReadBmp(Path.Combine(folder, "unshadowed.bmp"));
+
+        // The frame without a map is drawn by the shader without shadow lookups: the sun must reach everywhere it did,
+        // and also where the map shaded it. A variant that lost the sun or the fog darkens or changes most of it.
+        int darker = 0, lighter = 0;
+        for (int y = 0; y < shadowed.Height; y++)
+        {
+            for (int x = 0; x < shadowed.Width; x++)
+            {
+                Rgb a = shadowed[x, y], b = unshadowed[x, y];
+                int change = b.R + b.G + b.B - (a.R + a.G + a.B);
+                if (change < -24)
+                    darker++;
+                else if (change > 24)
+                    lighter++;
+            }
+        }
+        double pixels = shadowed.Width * shadowed.Height;
+        Assert.True(darker / pixels < 0.002, $"{darker / pixels:P2} of the pixels are darker without shadows (pictures in {folder}).");
+        Assert.True(lighter / pixels > 0.02, $"Only {lighter / pixels:P2} of the pixels lit up without shadows; the low sun shades much of the town (pictures in {folder}).");
+    }
+
     private static (int Batched, int Plain) DrawCalls(string output)
     {
         foreach (string line in output.Split('\n'))

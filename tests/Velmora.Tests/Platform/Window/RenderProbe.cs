@@ -13,7 +13,8 @@ namespace Velmora.Tests.Platform.Window;
 /// The child-process side of the batching picture test: with <see cref="ProbeVariable"/> set to a folder, draws
 /// <see cref="BuildTown"/> once with culling and instancing on and once with both off, saves the two frames there as
 /// <c>batched.bmp</c> and <c>plain.bmp</c>, prints each frame's draw calls, then draws it batched at half the render
-/// scale (<c>half.bmp</c>) and with 4 samples per pixel (<c>smooth.bmp</c>), and exits.
+/// scale (<c>half.bmp</c>), with 4 samples per pixel (<c>smooth.bmp</c>) and without shadows (<c>unshadowed.bmp</c>),
+/// and exits.
 /// </summary>
 internal static class RenderProbe
 {
@@ -51,6 +52,9 @@ internal static class RenderProbe
         window.Rendering.RenderScalePercent = 100;
         window.Rendering.MsaaSamples = 4;
         DrawInto(window, engine, Path.Combine(folder, "smooth.png"));
+        window.Rendering.MsaaSamples = 0;
+        window.Rendering.Shadows = false;
+        DrawInto(window, engine, Path.Combine(folder, "unshadowed.png"));
         foreach (string line in log.Lines)
             Console.Error.WriteLine(line);
         return 0;

@@ -4,8 +4,8 @@ namespace Velmora.Tests.Platform.Window;
 
 /// <summary>
 /// A still view's backdrop is drawn once and reused: a real window (see <see cref="BackdropProbe"/>) redraws it when the
-/// window's size, the view or a static renderer changes and never for a renderer that only moves, draws the same
-/// picture as drawing the whole scene, and allocates nothing per frame. Skips without a display.
+/// window's size, the view or a static renderer changes and never for a renderer that only moves or turns in place,
+/// draws the same picture as drawing the whole scene, and allocates nothing per frame. Skips without a display.
 /// </summary>
 public sealed class StillBackdropTests
 {
@@ -37,27 +37,34 @@ public sealed class StillBackdropTests
     public void Drawing_over_the_backdrop_shows_the_picture_the_whole_scene_shows_and_allocates_nothing_per_frame()
     {
         (string folder, string output) = RunProbe();
-        Picture cached = Picture.ReadBmp(Path.Combine(folder, "cached.bmp"));
         Picture whole = Picture.ReadBmp(Path.Combine(folder, "whole.bmp"));
 
-        Assert.Equal((whole.Width, whole.Height), (cached.Width, cached.Height));
-        Assert.True(cached.DistinctColours(step: 8) > 20, "The picture drawn over the backdrop is nearly blank.");
-        int differing = 0, red = 0;
-        for (int y = 0; y < whole.Height; y++)
+        // Drawn with the picture's samples or with one (its edges may step where the whole scene's are smoothed).
+        foreach (string name in new[] { "cached.bmp", "single.bmp" })
         {
-            for (int x = 0; x < whole.Width; x++)
+            Picture cached = Picture.ReadBmp(Path.Combine(folder, name));
+            Assert.Equal((whole.Width, whole.Height), (cached.Width, cached.Height));
+            Assert.True(cached.DistinctColours(step: 8) > 20, $"The picture drawn over the backdrop ({name}) is nearly blank.");
+            int differing = 0, red = 0, grey = 0;
+            for (int y = 0; y < whole.Height; y++)
             {
-                Rgb a = cached[x, y], b = whole[x, y];
-                if (Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B))) > 12)
-                    differing++;
-                if (a.R > 60 && a.R > a.G * 2 && a.R > a.B * 2)
-                    red++;
+                for (int x = 0; x < whole.Width; x++)
+                {
+                    Rgb a = cached[x, y], b = whole[x, y];
+                    if (Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B))) > 12)
+                        differing++;
+                    if (a.R > 60 && a.R > a.G * 2 && a.R > a.B * 2)
+                        red++;
+                    if (a.B > 100 && Math.Abs(a.R - a.B) < 40 && Math.Abs(a.G - a.B) < 30 && a.B > a.R)
+                        grey++;
+                }
             }
+            // The turning box and the disc are there, drawn over the backdrop, and nothing else tells the pictures apart.
+            Assert.True(red > whole.Width * whole.Height / 200, $"The turning box covers only {red} pixels of {name} ({folder}).");
+            Assert.True(grey > whole.Width * whole.Height / 100, $"The turning disc covers only {grey} pixels of {name} ({folder}).");
+            double share = differing / (double)(whole.Width * whole.Height);
+            Assert.True(share < 0.002, $"{share:P2} of the pixels differ between {name} and the whole scene (pictures in {folder}).");
         }
-        // The turning box is there, drawn over the backdrop, and nothing else tells the two pictures apart.
-        Assert.True(red > whole.Width * whole.Height / 200, $"The turning box covers only {red} pixels of the picture drawn over the backdrop ({folder}).");
-        double share = differing / (double)(whole.Width * whole.Height);
-        Assert.True(share < 0.002, $"{share:P2} of the pixels differ between the frame over the backdrop and the whole scene (pictures in {folder}).");
 
         (long shortRun, long longRun) = Allocations(output);
         Assert.True(longRun <= shortRun, $"64 frames over the backdrop allocated {longRun} B against {shortRun} B for 8: the frames allocate.");
