@@ -229,12 +229,20 @@ public sealed class BezierMover : Component
             _arcDistances = new float[count * (ArcSamples + 1)];
         }
         ref ArcSegment arc = ref _arcs[index];
-        Vector3 previous = At(waypoints, index + count - 1);
-        Vector3 start = At(waypoints, index);
-        Vector3 end = At(waypoints, index + 1);
-        Vector3 afterEnd = At(waypoints, index + 2);
-        if (arc.Matches(previous, start, end, afterEnd, tangentLengths))
+        Transform previousPoint = WaypointAt(waypoints, index + count - 1), startPoint = WaypointAt(waypoints, index);
+        Transform endPoint = WaypointAt(waypoints, index + 1), afterEndPoint = WaypointAt(waypoints, index + 2);
+        // None of the four waypoints has moved since the table was last checked: it stands, without reading them.
+        if (arc.Unmoved(previousPoint, startPoint, endPoint, afterEndPoint, tangentLengths))
             return ref arc;
+        Vector3 previous = previousPoint.Position;
+        Vector3 start = startPoint.Position;
+        Vector3 end = endPoint.Position;
+        Vector3 afterEnd = afterEndPoint.Position;
+        if (arc.Matches(previous, start, end, afterEnd, tangentLengths))
+        {
+            arc = arc.CheckedAgainst(previousPoint, startPoint, endPoint, afterEndPoint);
+            return ref arc;
+        }
         var distances = new Span<float>(_arcDistances, index * (ArcSamples + 1), ArcSamples + 1);
         Vector3 last = start;
         float total = 0f;
@@ -247,7 +255,8 @@ public sealed class BezierMover : Component
             last = point;
         }
         ref SegmentCurve curve = ref CurveOf(index, previous, start, end, afterEnd);
-        arc = new ArcSegment(previous, start, end, afterEnd, tangentLengths, curve.Control1, curve.Control2, _arcDistances, index * (ArcSamples + 1));
+        arc = new ArcSegment(previous, start, end, afterEnd, tangentLengths, curve.Control1, curve.Control2, _arcDistances, index * (ArcSamples + 1))
+            .CheckedAgainst(previousPoint, startPoint, endPoint, afterEndPoint);
         return ref arc;
     }
 
@@ -263,11 +272,28 @@ public sealed class BezierMover : Component
         private readonly float _tangentLength = tangentLength;
         private readonly float[]? _distances = distances;
         private readonly int _offset = offset;
+        // The waypoints the table was last found to match, and their pose counts then.
+        private readonly WaypointsSeen _seen;
+
+        private ArcSegment(in ArcSegment arc, in WaypointsSeen seen)
+            : this(arc._previous, arc._start, arc._end, arc._afterEnd, arc._tangentLength, arc._control1, arc._control2, arc._distances!, arc._offset) =>
+            _seen = seen;
 
         public float Length => _distances is null ? 0f : _distances[_offset + ArcSamples];
 
         public bool Matches(Vector3 previous, Vector3 start, Vector3 end, Vector3 afterEnd, float tangentLength) =>
             _distances is not null && _start == start && _end == end && _previous == previous && _afterEnd == afterEnd && _tangentLength == tangentLength;
+
+        /// <summary>
+        /// Whether the table was found to match these same four waypoints and none has moved since (their poses were
+        /// read then, so any move since counts), for the same tangent length: then it matches them still.
+        /// </summary>
+        public bool Unmoved(Transform previous, Transform start, Transform end, Transform afterEnd, float tangentLength) =>
+            _distances is not null && _tangentLength == tangentLength && _seen.Same(previous, start, end, afterEnd);
+
+        /// <summary>This table, noted as matching the four waypoints as their poses stand now (read just before).</summary>
+        public ArcSegment CheckedAgainst(Transform previous, Transform start, Transform end, Transform afterEnd) =>
+            new(this, new WaypointsSeen(previous, start, end, afterEnd));
 
         /// <summary>The point of the segment's curve at <paramref name="u"/>, clamped to [0, 1], and its rate of change.</summary>
         public Vector3 At(float u, out Vector3 velocity)
@@ -304,6 +330,18 @@ public sealed class BezierMover : Component
             float fraction = b > a ? Math.Clamp((along - a) / (b - a), 0f, 1f) : 0f;
             return (lo + fraction) / ArcSamples;
         }
+    }
+
+    private readonly struct WaypointsSeen(Transform previous, Transform start, Transform end, Transform afterEnd)
+    {
+        private readonly Transform? _previous = previous, _start = start, _end = end, _afterEnd = afterEnd;
+        private readonly int _previousPose = previous.PoseVersion, _startPose = start.PoseVersion, _endPose = end.PoseVersion,
+            _afterEndPose = afterEnd.PoseVersion;
+
+        public bool Same(Transform previous, Transform start, Transform end, Transform afterEnd) =>
+            ReferenceEquals(_start, start) && ReferenceEquals(_end, end) && ReferenceEquals(_previous, previous) && ReferenceEquals(_afterEnd, afterEnd)
+            && start.PoseVersion == _startPose && end.PoseVersion == _endPose && previous.PoseVersion == _previousPose
+            && afterEnd.PoseVersion == _afterEndPose;
     }
 
     // The distance search plots one or two segments a dozen times a frame; their control points only change when a
@@ -350,13 +388,15 @@ public sealed class BezierMover : Component
     private Vector3 _placed;
     private bool _placedValid;
 
-    private static Vector3 At(List<Transform> waypoints, int index)
+    private static Vector3 At(List<Transform> waypoints, int index) => WaypointAt(waypoints, index).Position;
+
+    private static Transform WaypointAt(List<Transform> waypoints, int index)
     {
         int count = waypoints.Count;
         int wrapped = index % count;
         if (wrapped < 0)
             wrapped += count;
-        return waypoints[wrapped].Position;
+        return waypoints[wrapped];
     }
 
     private static Vector3 Normalized(Vector3 v)
