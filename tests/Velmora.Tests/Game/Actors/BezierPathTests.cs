@@ -203,7 +203,7 @@ public sealed class BezierPathTests
     }
 
     [Fact]
-    public void A_walker_moved_by_other_code_is_stepped_from_where_it_stands_and_a_moved_waypoint_reshapes_the_path()
+    public void A_walker_moved_by_other_code_is_stepped_from_where_it_stands_and_a_moved_or_replaced_waypoint_reshapes_the_path()
     {
         var (game, mover, list) = Path(Square, Square[0], speed: 2f);
         game.Frames(30);
@@ -220,6 +220,13 @@ public sealed class BezierPathTests
         game.Frames(120);
         AssertNear(mover.Plot(mover.PathParameter), mover.Transform.Position);
         Assert.True(mover.PathParameter > 1f, $"the walker should be on the reshaped stretch, at {mover.PathParameter}");
+
+        // Another waypoint takes the place of one in the list: the path runs through the new one from then on.
+        GameObject replacement = game.Engine.CreateObject("replacement waypoint", list.Transform);
+        replacement.Transform.Position = new Vector3(-2f, 0f, 6f);
+        list.waypoints[3] = replacement.Transform;
+        game.Frames(60);
+        AssertNear(mover.Plot(mover.PathParameter), mover.Transform.Position);
     }
 
     [Fact]
