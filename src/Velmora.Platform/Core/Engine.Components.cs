@@ -25,6 +25,8 @@ public sealed partial class Engine
     internal void Register(Component component)
     {
         component.RegistrationOrder = _registrationCounter++;
+        if (_bySlot.Length < _slotsGiven)
+            Array.Resize(ref _bySlot, _slotsGiven + 64);
         OperationCache.Prepare(component.GetType());
         for (Type? type = component.GetType(); type is not null && type != typeof(Component); type = type.BaseType)
             BucketFor(type).Add(component);
@@ -169,24 +171,20 @@ public sealed partial class Engine
     }
 
     // Each component type's bucket also sits at the type's own slot of an array, so that the per-frame look-ups of
-    // All and AllOf index it instead of hashing the type.
-    private ComponentBucket?[] _bySlot = new ComponentBucket?[64];
+    // All and AllOf index it instead of hashing the type. The array grows only when a component is registered (never
+    // in a frame that merely looks): a type numbered since then is found by hashing until the next registration.
+    private ComponentBucket?[] _bySlot = new ComponentBucket?[_slotsGiven + 64];
 
     private ComponentBucket<T> Bucket<T>() where T : Component
     {
         int slot = BucketSlot<T>.Index;
         ComponentBucket?[] slots = _bySlot;
-        if ((uint)slot < (uint)slots.Length && slots[slot] is { } found)
+        if ((uint)slot >= (uint)slots.Length)
+            return (ComponentBucket<T>)BucketFor(typeof(T));
+        if (slots[slot] is { } found)
             return System.Runtime.CompilerServices.Unsafe.As<ComponentBucket<T>>(found);
-        return SlotBucket<T>(slot);
-    }
-
-    private ComponentBucket<T> SlotBucket<T>(int slot) where T : Component
-    {
         var bucket = (ComponentBucket<T>)BucketFor(typeof(T));
-        if (slot >= _bySlot.Length)
-            Array.Resize(ref _bySlot, Math.Max(slot + 1, _bySlot.Length * 2));
-        _bySlot[slot] = bucket;
+        slots[slot] = bucket;
         return bucket;
     }
 
