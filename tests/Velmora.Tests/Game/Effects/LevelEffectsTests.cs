@@ -15,7 +15,7 @@ public sealed class LevelEffectsTests : IDisposable
 
     public void Dispose() => SharedFlags.ResetToProcessStart();
 
-    private static (TestEngine Game, gamemanager Controller) Started(int level, int car = 0)
+    internal static (TestEngine Game, gamemanager Controller) Started(int level, int car = 0)
     {
         TestEngine game = DowntownGame.Open(level, car);
         game.Frames(2);
@@ -83,11 +83,23 @@ public sealed class LevelEffectsTests : IDisposable
         game.Seconds(0.5);
         Assert.Equal(settled, controller.defaultcamera.Transform.Rotation);
     }
+}
+
+/// <summary>
+/// The effects' frame allocation, measured with no other test running: on a loaded machine the runtime's background
+/// compilation of the frame's methods can land in the measured frames.
+/// </summary>
+[Collection(WholeProcessCollection.Name)]
+public sealed class LevelEffectsAllocation : IDisposable
+{
+    public LevelEffectsAllocation() => SharedFlags.ResetToProcessStart();
+
+    public void Dispose() => SharedFlags.ResetToProcessStart();
 
     [Fact]
     public void A_level_frame_with_glints_pulses_skid_marks_and_a_jolt_allocates_nothing()
     {
-        (TestEngine game, gamemanager controller) = Started(1);
+        (TestEngine game, gamemanager controller) = LevelEffectsTests.Started(1);
         Engine engine = game.Engine;
         // The coins show as they do once the passenger is aboard.
         engine.All<coinrotator>()[0].Transform.Parent!.GameObject.SetActive(true);

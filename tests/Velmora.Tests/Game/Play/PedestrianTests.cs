@@ -5,6 +5,7 @@ using Velmora.Platform.Physics;
 using Velmora.Platform.Rendering;
 using Velmora.Platform.Vehicles;
 using Velmora.Tests.Game.Autopilot;
+using Velmora.Tests.Harness;
 
 namespace Velmora.Tests.Game.Play;
 
@@ -81,33 +82,6 @@ public sealed class PedestrianTests : IDisposable
     }
 
     [Fact]
-    public void Moving_the_crowd_allocates_nothing_while_people_walk_wait_and_cross()
-    {
-        AutoplayRun run = AutoplayRun.Load(1, 0);
-        Pedestrians crowd = Assert.Single(run.Game.Engine.All<Pedestrians>());
-        run.Game.Frames(600);
-        crowd.Step(1f / 60f);
-        int stepped = 0, waited = 0;
-
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int frame = 0; frame < 3000; frame++)
-        {
-            crowd.Step(1f / 60f);
-            for (int i = 0; i < crowd.Count; i++)
-            {
-                PedestrianState walker = crowd.StateOf(i);
-                stepped += walker.SteppedOntoRoad ? 1 : 0;
-                waited += walker.Waiting ? 1 : 0;
-            }
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, allocated);
-        // What was measured had people looking at the cars, waiting at kerbs and crossing.
-        Assert.True(stepped > 0 && waited > 0, $"{stepped} steps onto the road, {waited} frames of waiting");
-    }
-
-    [Fact]
     public void The_passenger_strides_along_its_path_to_the_car_and_stands_once_it_stops()
     {
         AutoplayRun run = AutoplayRun.Load(1, 0);
@@ -171,5 +145,44 @@ public sealed class PedestrianTests : IDisposable
         Vector2 ab = b - a;
         float t = Math.Clamp(Vector2.Dot(p - a, ab) / MathF.Max(ab.LengthSquared(), 1e-6f), 0f, 1f);
         return Vector2.Distance(p, a + ab * t);
+    }
+}
+
+/// <summary>
+/// The crowd's allocation, measured with no other test running: on a loaded machine the runtime's background
+/// compilation of the walkers' methods can land in the measured steps.
+/// </summary>
+[Collection(WholeProcessCollection.Name)]
+public sealed class PedestrianAllocation : IDisposable
+{
+    public PedestrianAllocation() => SharedFlags.ResetToProcessStart();
+
+    public void Dispose() => SharedFlags.ResetToProcessStart();
+
+    [Fact]
+    public void Moving_the_crowd_allocates_nothing_while_people_walk_wait_and_cross()
+    {
+        AutoplayRun run = AutoplayRun.Load(1, 0);
+        Pedestrians crowd = Assert.Single(run.Game.Engine.All<Pedestrians>());
+        run.Game.Frames(600);
+        crowd.Step(1f / 60f);
+        int stepped = 0, waited = 0;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int frame = 0; frame < 3000; frame++)
+        {
+            crowd.Step(1f / 60f);
+            for (int i = 0; i < crowd.Count; i++)
+            {
+                PedestrianState walker = crowd.StateOf(i);
+                stepped += walker.SteppedOntoRoad ? 1 : 0;
+                waited += walker.Waiting ? 1 : 0;
+            }
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        // What was measured had people looking at the cars, waiting at kerbs and crossing.
+        Assert.True(stepped > 0 && waited > 0, $"{stepped} steps onto the road, {waited} frames of waiting");
     }
 }
