@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Builds the game a player downloads: artifacts/Velmora-<version>-<rid>/ with one executable, the native raylib and
-# SQLite libraries, the layout and font it reads, the licences of everything bundled, a short README (and on Linux a
+# SQLite libraries, the layout and font it reads, the licences of everything bundled, a short README with a quick start
+# in every language the game speaks (and on Linux a
 # .desktop entry and an icon), plus a .tar.gz of the folder (.zip for Windows). Self-contained: no .NET needed to play.
 #
 #   bash build/publish.sh [RID]      RID: linux-x64 (default), win-x64, osx-arm64, ...
@@ -94,7 +95,10 @@ done
 
 mkdir -p "$out/licenses"
 cp build/licenses/*.txt "$out/licenses/"
-sed -e "s/@VERSION@/$version/" -e "s/@RID@/$rid/" build/README-player.txt >"$out/README.txt"
+# The README's quick start is written in every language from the string tables, by the game itself (built for this
+# machine, whatever the platform published for).
+readme=$(dotnet run -c Release --project "$project" -- --player-readme build/README-player.txt)
+printf '%s\n' "$readme" | sed -e "s/@VERSION@/$version/" -e "s/@RID@/$rid/" >"$out/README.txt"
 if [[ $rid == linux-* ]]; then
     cp build/velmora.desktop build/velmora.svg "$out/"
 fi

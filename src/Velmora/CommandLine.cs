@@ -101,12 +101,18 @@ public static class CommandLine
             HelpName = "CODE",
         };
         language.Validators.Add(result => RefuseOptionNameAsValue(result, "a language code", allOptions));
+        var playerReadme = new Option<string?>("--player-readme")
+        {
+            Description = "Print the player's README: the TEMPLATE file with its @QUICK_START@ line replaced by the quick start in every language, from the string tables, and exit (the publish script writes it beside the game).",
+            HelpName = "TEMPLATE",
+        };
+        playerReadme.Validators.Add(result => RefuseOptionNameAsValue(result, "a template file", allOptions));
         var seed = new Option<int>("--seed") { Description = "Seed of every random source (default 1).", DefaultValueFactory = _ => 1, HelpName = "N" };
 
         var root = new RootCommand("Velmora: drive the limousine, pick up the passenger, collect coins, drop off in time.")
         {
             level, autoplay, headless, dataDir, offline, frames, scene, screenshot, bench, vehicleReport, seed, layout, car, benchRaw, adsFault, quality,
-            checkLayout, records, replay, audioCapture, language,
+            checkLayout, records, replay, audioCapture, language, playerReadme,
         };
         allOptions.AddRange(root.Options);
         root.Validators.Add(result =>
@@ -174,7 +180,8 @@ public static class CommandLine
             parsed.GetValue(records),
             parsed.GetValue(replay),
             parsed.GetValue(audioCapture),
-            parsed.GetValue(language));
+            parsed.GetValue(language),
+            parsed.GetValue(playerReadme));
     }
 
     private static GraphicsPreset? QualityNamed(string? name)

@@ -27,6 +27,7 @@ namespace Velmora;
 /// <param name="CheckLayoutPath">Check this layout file and play each of its levels with the built-in driver, instead of a run.</param>
 /// <param name="AudioCapturePath">Write the game's mixed sound to this WAV file while it runs.</param>
 /// <param name="Language">Show the interface in this language for this run (never saved); an unknown code shows English.</param>
+/// <param name="PlayerReadmeTemplate">Print the player's README made from this template and the string tables, instead of a run.</param>
 public sealed record GameOptions(
     int? Level,
     bool Autoplay,
@@ -50,7 +51,8 @@ public sealed record GameOptions(
     bool Records = false,
     string? ReplayPath = null,
     string? AudioCapturePath = null,
-    string? Language = null)
+    string? Language = null,
+    string? PlayerReadmeTemplate = null)
 {
     /// <summary>The folder of <c>settings.toml</c>: <see cref="SettingsDirectory"/>, or the data folder.</summary>
     public string SettingsFolder => SettingsDirectory ?? DataDirectory;

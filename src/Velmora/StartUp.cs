@@ -30,6 +30,8 @@ public static class StartUp
     /// <summary>Runs the game as <paramref name="options"/> say; returns the process exit status.</summary>
     public static int Run(GameOptions options)
     {
+        if (options.PlayerReadmeTemplate is string template)
+            return PlayerReadme.Run(template, Console.Out, Console.Error);
         if (options.VehicleReport)
             return VehicleReport.Run(Console.Out, options.Seed);
         if (options.CheckLayoutPath is string checkedLayout)

@@ -59,7 +59,9 @@ public sealed partial class PhysicsWorld
     public int DormantBodyCount => _dormantCount;
 
     /// <summary>Bodies the last step visited before Jitter's step (awake ones and those that code touched); for tests and diagnostics.</summary>
-    public int VisitedBodyCount => _visit.Count;
+    public int VisitedBodyCount => _visitedCount;
+
+    private int _visitedCount;
 
     /// <summary>Has the body visited by the next step.</summary>
     internal void Queue(PhysicsBody body)
@@ -70,29 +72,37 @@ public sealed partial class PhysicsWorld
         _queued.Add(body);
     }
 
-    /// <summary>The bodies Jitter has awake, then those queued since the last step, each once.</summary>
-    private void GatherVisits()
+    /// <summary>Visits the bodies Jitter has awake, then those queued since the last step, each once.</summary>
+    private void VisitBodies(float seconds)
     {
+        // Copied first: a visit may put a body to sleep in Jitter, which reorders Jitter's list of awake bodies.
         _visit.Clear();
         ReadOnlySpan<Jitter2.Dynamics.RigidBody> awake = _world.RigidBodies.Active;
         for (int i = 0; i < awake.Length; i++)
         {
             if (awake[i].Tag is PhysicsBody body && !body.IsRemoved)
-            {
-                body.VisitStep = _stepIndex;
                 _visit.Add(body);
-            }
         }
+        _visitedCount = 0;
+        for (int i = 0; i < _visit.Count; i++)
+            Visit(_visit[i], seconds);
+        // Index, don't enumerate: a visit queues nothing, but the list is the world's own.
         for (int i = 0; i < _queued.Count; i++)
         {
             PhysicsBody body = _queued[i];
             body.IsQueued = false;
-            if (body.IsRemoved || body.VisitStep == _stepIndex)
-                continue;
-            body.VisitStep = _stepIndex;
-            _visit.Add(body);
+            Visit(body, seconds);
         }
         _queued.Clear();
+    }
+
+    private void Visit(PhysicsBody body, float seconds)
+    {
+        if (body.IsRemoved || body.VisitStep == _stepIndex)
+            return;
+        body.VisitStep = _stepIndex;
+        _visitedCount++;
+        body.BeforeStep(seconds);
     }
 
     /// <summary>The bodies Jitter has awake after the step: the dynamic ones write their pose back.</summary>

@@ -79,9 +79,7 @@ public sealed partial class PhysicsWorld : IDisposable
         SyncStructure();
         TakeOnMovedStatics();
         _stepIndex++;
-        GatherVisits();
-        for (int i = 0; i < _visit.Count; i++)
-            _visit[i].BeforeStep(seconds);
+        VisitBodies(seconds);
         WakeRequested();
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
         _world.Step(seconds, false);

@@ -72,16 +72,17 @@ public sealed class OnScreenControls
         UiImage left = root.AddImage("steer left", new UiRect(40, 570, 130, 120), PedalColour, UiPicture.ArrowLeft);
         UiImage right = root.AddImage("steer right", new UiRect(200, 570, 130, 120), PedalColour, UiPicture.ArrowRight);
         UiImage wheel = root.AddImage("steering wheel", new UiRect(40, 450, 240, 240), PedalColour, UiPicture.SteeringWheel);
-        Caption(brake, "BRAKE");
-        Caption(gas, "GAS");
+        // Keyed texts of the game's tables, in the language on screen.
+        Caption(brake, "BRAKE", "level.brake_pedal");
+        Caption(gas, "GAS", "level.gas_pedal");
         // The pedals keep to the window's bottom-right corner and the steering to its bottom-left, whatever its shape.
         KeepToCorner(new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight), brake, gas);
         KeepToCorner(new Vector2(0f, Canvas.ReferenceHeight), left, right, wheel);
         return new OnScreenControls(root, gas, brake, left, right, wheel);
     }
 
-    private static void Caption(UiImage pedal, string text) =>
-        pedal.AddLabel(text + " caption", new UiRect(0, pedal.Rect.Height - 44, pedal.Rect.Width, 36), text, 22f, CaptionColour);
+    private static void Caption(UiImage pedal, string name, string key) =>
+        pedal.AddLabel(name + " caption", new UiRect(0, pedal.Rect.Height - 44, pedal.Rect.Width, 36), UiText.Keyed(key), 22f, CaptionColour);
 
     /// <summary>Shows the pedals and the steering widgets of <paramref name="mode"/>; hides the others.</summary>
     public void Show(SteeringMode mode)

@@ -58,8 +58,8 @@ public readonly record struct GroundFootprint(Vector2 Centre, Vector2 Right, Vec
 
 /// <summary>
 /// One box's <see cref="GroundFootprint"/>, kept between reads and worked out again only when the box's object has
-/// moved or the box itself changed: every traffic car looks at every other car each frame, and most of them read a
-/// footprint that one read before worked out already.
+/// moved or the box itself changed: the traffic cars near one another, the people at a kerb and the car itself read
+/// each traffic car's footprint in the same frame, and all but the first read one worked out already.
 /// </summary>
 /// <remarks>Gives exactly what <see cref="GroundFootprint.Of"/> gives at the time of the read. Main thread only.</remarks>
 public sealed class CachedFootprint(BoxCollider box)

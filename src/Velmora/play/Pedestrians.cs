@@ -303,20 +303,23 @@ public sealed class Pedestrians : Component
     }
 
     // The cars of the frame, the player's and the traffic, as they stand when a walker first asks in the frame. The
-    // traffic's roster has found them already, and each traffic car keeps its footprint until it moves.
+    // traffic's roster has found the traffic already, and each traffic car keeps its footprint until it moves.
     private void GatherCars()
     {
         if (_carCount >= 0)
             return;
         _carCount = 0;
-        TrafficRoster roster = TrafficRoster.Of(Engine);
-        if (roster.PlayerCar() is { } player)
+        IReadOnlyList<CarController> players = Engine.All<CarController>();
+        for (int i = 0; i < players.Count; i++)
         {
-            Vector3 velocity = player.Body.Velocity;
-            GroundFootprint body = roster.TryPlayerFootprint(out GroundFootprint footprint) ? footprint : Unboxed(player.Transform);
-            AddCar(body, new Vector2(velocity.X, velocity.Z), traffic: false);
+            CarController car = players[i];
+            if (!car.IsActiveAndEnabled || car.GameObject.Tag != PlayerTag.Value)
+                continue;
+            Vector3 velocity = car.Body.Velocity;
+            BoxCollider? box = car.GetComponent<BoxCollider>();
+            AddCar(box is not null ? GroundFootprint.Of(box) : Unboxed(car.Transform), new Vector2(velocity.X, velocity.Z), traffic: false);
         }
-        ReadOnlySpan<RosterCar> traffic = roster.Cars;
+        ReadOnlySpan<RosterCar> traffic = TrafficRoster.Of(Engine).Cars;
         for (int i = 0; i < traffic.Length; i++)
         {
             if (traffic[i].Driver is not { IsActiveAndEnabled: true } driver)

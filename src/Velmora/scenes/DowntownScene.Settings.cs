@@ -40,6 +40,6 @@ public static partial class DowntownScene
     {
         if (controller.pausepanel?.GetComponent<Panel>() is not Panel pause)
             return;
-        pause.AddButton("settings button", new UiRect(PauseButtonsLeft, PauseSettingsTop, 320, 60), "Settings", panel, nameof(SettingsPanel.open));
+        pause.AddButton("settings button", new UiRect(PauseButtonsLeft, PauseSettingsTop, 320, 60), UiText.Keyed("menu.settings"), panel, nameof(SettingsPanel.open));
     }
 }

@@ -126,6 +126,9 @@ public static class MenuLook
         TextAlignment alignment = TextAlignment.Centre) =>
         parent.AddLabel(name, rect, text, size, muted ? MutedText : UiColour.White, alignment);
 
+    // The small banner's height at the top of the canvas, and a little air under it.
+    private static readonly float BannerClearance = Velmora.Platform.Services.AdSize.Banner.Height + 6f;
+
     /// <summary>
     /// A dialog: a full-screen dimmed layer that takes every click and key meant for what is under it, with a solid
     /// card in the middle that rises into place. Starts hidden; showing the returned object shows it all.
@@ -134,7 +137,9 @@ public static class MenuLook
     {
         Panel layer = canvas.AddPanel(name, new UiRect(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight), DialogDim, active: false);
         AddShield(layer, blocker);
-        card = AddCard(layer, name + " card", UiRect.Centred(Canvas.ReferenceWidth / 2f, Canvas.ReferenceHeight / 2f, width, height));
+        // Centred, but never under the small banner the menus keep at the top right: a tall card starts below it.
+        float top = MathF.Max((Canvas.ReferenceHeight - height) / 2f, MathF.Min(BannerClearance, Canvas.ReferenceHeight - height));
+        card = AddCard(layer, name + " card", new UiRect((Canvas.ReferenceWidth - width) / 2f, top, width, height));
         card.Colour = DialogCard;
         AddText(card, name + " title", new UiRect(0, 22, width, 44), title, HeadingSize);
         return layer;

@@ -70,12 +70,18 @@ public static class SettingsPanelBuilder
     {
         string[] operations = [nameof(SettingsPanel.showaudio), nameof(SettingsPanel.showdisplay), nameof(SettingsPanel.showgraphics),
             nameof(SettingsPanel.showkeys), nameof(SettingsPanel.showsteering), nameof(SettingsPanel.showaccess)];
-        const float tabWidth = 138f, gap = 12f;
+        const float tabWidth = 146f, gap = 8f, side = 6f;
         float left = (Width - TabNames.Length * tabWidth - (TabNames.Length - 1) * gap) / 2f;
         var tabs = new Button?[TabNames.Length];
         for (int i = 0; i < tabs.Length; i++)
-            tabs[i] = MenuLook.AddButton(card, TabNames[i].ToLowerInvariant() + " tab", new UiRect(left + i * (tabWidth + gap), 76, tabWidth, 48),
+        {
+            Button tab = MenuLook.AddButton(card, TabNames[i].ToLowerInvariant() + " tab", new UiRect(left + i * (tabWidth + gap), 76, tabWidth, 48),
                 UiText.Keyed(TabKeys[i]), panel, operations[i]);
+            // A long name grown to 150% keeps a little of the tab on each side of it.
+            if (tab.GameObject.GetComponentInChildren<Label>() is Label caption)
+                caption.Rect = new UiRect(side, 0, tabWidth - 2f * side, 48);
+            tabs[i] = tab;
+        }
         return tabs;
     }
 

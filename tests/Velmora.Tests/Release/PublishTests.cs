@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using Velmora.Platform.Ui;
+using Velmora.State;
 using Velmora.Tests.Platform.Storage;
 
 namespace Velmora.Tests.Release;
@@ -29,6 +31,13 @@ public sealed class PublishTests : IDisposable
             "fonts/Avalonia.Fonts.Inter.dll", "README.txt", "velmora.desktop", "velmora.svg", "licenses/raylib.txt",
             "licenses/Jitter2.txt", "licenses/SQLite.txt", "licenses/Inter.txt", "licenses/dotnet.txt" })
             Assert.True(File.Exists(Path.Combine(folder, needed)), $"The published folder lacks {needed}.");
+        // The README's quick start is in every language, from the tables shipped beside the game.
+        string readme = File.ReadAllText(Path.Combine(folder, "README.txt"));
+        StringTable english = LanguageTables.ReadFile(LanguageTables.PathOf(Path.Combine(folder, "content", "languages"), "en"));
+        foreach (string code in Velmora.State.Languages.Codes)
+            Assert.Contains(PlayerReadme.HeadingOf(LanguageTables.ReadFile(LanguageTables.PathOf(Path.Combine(folder, "content", "languages"), code)), english), readme);
+        Assert.DoesNotContain(PlayerReadme.Marker, readme, StringComparison.Ordinal);
+        Assert.DoesNotContain("@RID@", readme, StringComparison.Ordinal);
         string game = Path.Combine(folder, "Velmora");
 
         (int versionExit, string version) = Run(game, ["--version"], clean: true);

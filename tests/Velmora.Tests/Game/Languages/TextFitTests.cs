@@ -99,6 +99,37 @@ public sealed class TextFitTests : IDisposable
         Assert.True(overlaps.Count == 0, $"{overlaps.Count} texts overlap in {language} on {scene}:\n" + string.Join("\n", overlaps));
     }
 
+    [Theory]
+    [MemberData(nameof(ScreensAndLanguages))]
+    public void No_label_shows_words_written_in_the_code_rather_than_the_tables(string scene, string language)
+    {
+        TestEngine game = Open(scene, language);
+
+        var written = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (Label label in AllLabels(game.Engine))
+        {
+            // A keyed text comes from the tables; a plain one may be a number, a key's printed name, the game's name or a
+            // language's name in itself.
+            if (label.Source.Key is null && HasWords(label.Text) && label.Text != "VELMORA"
+                && !Velmora.State.Languages.Codes.Any(code => Velmora.State.Languages.NameOf(code) == label.Text))
+                written.Add($"'{label.GameObject.Name}': \"{label.Text}\"");
+        }
+        Assert.Empty(written);
+    }
+
+    // Two letters in a row that are not a pad button's printed name (RT, LB): a word.
+    private static bool HasWords(string text)
+    {
+        int run = 0;
+        foreach (char c in text)
+        {
+            run = char.IsLetter(c) ? run + 1 : 0;
+            if (run >= 2 && !(text.Length <= 3 && text.All(char.IsUpper)))
+                return true;
+        }
+        return false;
+    }
+
     // Where the text itself is drawn inside the label's box: placed by its alignment, centred from top to bottom.
     private static UiRect TextRect(Label label, float textScale)
     {

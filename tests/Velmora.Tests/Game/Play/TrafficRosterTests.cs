@@ -1,6 +1,7 @@
 using System.Numerics;
 using Velmora.Platform.Core;
 using Velmora.Platform.Physics;
+using Velmora.Platform.Vehicles;
 using Velmora.Play;
 using Velmora.Tests.Harness;
 
@@ -96,6 +97,43 @@ public sealed class TrafficRosterTests
         int[] near = roster.Near(new Vector2(-300f, 40f), 5f, null).ToArray();
         Assert.Single(near);
         Assert.Same(late, roster.Cars[near[0]].Box);
+    }
+
+    // The roster keeps the player's car between looks; it must give the one in play now, as it stands now.
+    [Fact]
+    public void The_players_car_is_the_active_tagged_one_as_it_stands_now()
+    {
+        var game = new TestEngine();
+        CarController first = null!, second = null!;
+        game.Build(e =>
+        {
+            first = CarBuilder.Build(e, CarTuning.Reference, "first car", new Vector3(0f, 0f, 0f));
+            second = CarBuilder.Build(e, CarTuning.Reference, "second car", new Vector3(40f, 0f, 0f));
+            first.GameObject.Tag = "Player";
+            second.GameObject.Tag = "Player";
+            second.GameObject.SetActive(false);
+        });
+        TrafficRoster roster = TrafficRoster.Of(game.Engine);
+        game.Frames(1);
+        Assert.Same(first, roster.PlayerCar());
+        Assert.True(roster.TryPlayerFootprint(out GroundFootprint footprint));
+        Assert.Equal(GroundFootprint.Of(first.GetComponent<BoxCollider>()!), footprint);
+
+        first.Transform.Position += new Vector3(0f, 0f, 7f);
+        Assert.True(roster.TryPlayerFootprint(out footprint));
+        Assert.Equal(GroundFootprint.Of(first.GetComponent<BoxCollider>()!), footprint);
+
+        // The other car takes over: the roster follows within the same frame.
+        first.GameObject.SetActive(false);
+        second.GameObject.SetActive(true);
+        Assert.Same(second, roster.PlayerCar());
+        Assert.True(roster.TryPlayerFootprint(out footprint));
+        Assert.Equal(GroundFootprint.Of(second.GetComponent<BoxCollider>()!), footprint);
+
+        // Untagged, it is nobody's car.
+        second.GameObject.Tag = "Untagged";
+        Assert.Null(roster.PlayerCar());
+        Assert.False(roster.TryPlayerFootprint(out _));
     }
 
     private static (TestEngine, List<BoxCollider>) Town(int cars, Func<int, Vector2> at)
