@@ -70,4 +70,48 @@ public sealed class SteadyStateAllocationTests
         // The measured steps did deliver trigger events (the car inside its zone stays every step).
         Assert.All(game.Engine.All<Counter>(), counter => Assert.True(counter.Events > 120));
     }
+
+    [Fact]
+    public void Far_traffic_going_dormant_and_waking_across_the_city_allocates_nothing()
+    {
+        var cars = new List<RigidBody>();
+        RigidBody box = null!;
+        var game = PhysicsScene.Game(e =>
+        {
+            PhysicsScene.Floor(e, 4000f);
+            for (int i = 0; i < 20; i++)
+                cars.Add(PhysicsScene.Body(e, $"car {i}", new Vector3(-900f + 90f * i, 0.75f, 3f * (i % 3)), kinematic: true, size: new Vector3(4f, 1.5f, 2f)));
+            box = PhysicsScene.Body(e, "box", new Vector3(0f, 0.5f, 20f));
+            QuietTrigger(e, new Vector3(0f, 0.5f, 0f), new Vector3(8f, 2f, 4f));
+        });
+        PhysicsWorld physics = game.Engine.Physics;
+        int dormantLow = int.MaxValue;
+        int dormantHigh = 0;
+        void Drive(int from, int steps)
+        {
+            for (int step = from; step < from + steps; step++)
+            {
+                // The cars sweep along the road and back; the box is carried across the city beside them.
+                for (int i = 0; i < cars.Count; i++)
+                    cars[i].Transform.Position = new Vector3(-900f + 90f * i + 400f * MathF.Sin(step * 0.01f), 0.75f, 3f * (i % 3));
+                box.Transform.Position = new Vector3(800f * MathF.Sin(step * 0.003f), 0.5f, 20f);
+                physics.Raycast(new Vector3(600f * MathF.Cos(step * 0.02f), 10f, 3f), -Axes.Up, 20f, out _);
+                physics.Step(GameClock.FixedStepSeconds);
+                dormantLow = Math.Min(dormantLow, physics.DormantBodyCount);
+                dormantHigh = Math.Max(dormantHigh, physics.DormantBodyCount);
+            }
+        }
+        // Every cell the run goes through is seen once first.
+        Drive(0, 2100);
+
+        dormantLow = int.MaxValue;
+        dormantHigh = 0;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Drive(2100, 600);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        // Cars did go dormant and wake again while it was measured.
+        Assert.True(dormantHigh > dormantLow, $"dormant between {dormantLow} and {dormantHigh}");
+    }
 }
