@@ -300,7 +300,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 : DrawNearShadowMap(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_movingVisible), light.LightDirection);
             _backdrop.BeginMoving(area);
             Rlgl.EnableDepthTest();
-            if (_turningVisible.Count > 0)
+            // Without shadows, what turns in place looks in the rectangle as the still picture has it.
+            if (_turningVisible.Count > 0 && movingShadows is not null)
             {
                 // Over the picture of itself: a little nearer, so that it wins against its own old depth.
                 _turningList.Build(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_turningVisible), depthOnly: false, MinimumInstances,

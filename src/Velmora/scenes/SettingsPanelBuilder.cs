@@ -122,30 +122,31 @@ public static class SettingsPanelBuilder
         Panel page = AddPage(card, "keys page");
         // Two key slots and the pad's button span from under the captions' end to the other pages' forward button.
         const float gap = 16f, right = ValueLeft + ValueWidth + 10f + StepWidth, slotWidth = 172f, firstSlot = right - 3 * slotWidth - 2 * gap;
-        // Six rows of controls, then the reset button with the message beside it, and the pad's layout under them.
-        const float top0 = 150f, pitch = 52f;
+        // Six rows of controls, then the reset button, the message and the pad's layout under them, all above the close
+        // button: the rows are a little lower than the other pages' lines to leave the room.
+        const float top0 = 150f, pitch = 50f, slotHeight = 46f;
         float below = top0 + DrivingKeys.ControlCount * pitch;
         string[] headings = ["settings.key_heading", "settings.second_key_heading", "settings.pad_heading"], headingNames = ["first key heading", "second key heading", "pad heading"];
         for (int column = 0; column < headings.Length; column++)
             MenuLook.AddText(page, headingNames[column], new UiRect(firstSlot + column * (slotWidth + gap), top0 - 26, slotWidth, 24), UiText.Keyed(headings[column]),
                 18f, muted: true);
         // The message has a line of its own under the reset button, the width of the page: a prompt names a control and a key.
-        Label message = MenuLook.AddText(page, "keys message", new UiRect(CaptionLeft, below + 60, Width - 2 * CaptionLeft, 28), "",
+        Label message = MenuLook.AddText(page, "keys message", new UiRect(CaptionLeft, below + 54, Width - 2 * CaptionLeft, 26), "",
             18f, muted: true);
         panel.keysMessage = message;
         for (int control = 0; control < DrivingKeys.ControlCount; control++)
         {
             float top = top0 + control * pitch;
             var driving = (DrivingControl)control;
-            MenuLook.AddText(page, KeyNames.EnglishOf(driving) + " caption", new UiRect(CaptionLeft, top, firstSlot - CaptionLeft - gap, RowHeight),
+            MenuLook.AddText(page, KeyNames.EnglishOf(driving) + " caption", new UiRect(CaptionLeft, top, firstSlot - CaptionLeft - gap, slotHeight),
                 KeyNames.Of(driving), alignment: TextAlignment.Left);
             for (int slot = 0; slot < DrivingKeys.SlotsPerControl; slot++)
-                AddKeySlot(page, new UiRect(firstSlot + slot * (slotWidth + gap), top, slotWidth, RowHeight), driving, slot, settings, focus, message);
-            AddPadSlot(page, new UiRect(firstSlot + 2 * (slotWidth + gap), top, slotWidth, RowHeight), driving, settings, focus, message);
+                AddKeySlot(page, new UiRect(firstSlot + slot * (slotWidth + gap), top, slotWidth, slotHeight), driving, slot, settings, focus, message);
+            AddPadSlot(page, new UiRect(firstSlot + 2 * (slotWidth + gap), top, slotWidth, slotHeight), driving, settings, focus, message);
         }
-        MenuLook.AddButton(page, "reset keys button", new UiRect(CaptionLeft, below + 8, 260, RowHeight), UiText.Keyed("settings.reset_keys"), panel,
+        MenuLook.AddButton(page, "reset keys button", new UiRect(CaptionLeft, below + 4, 260, slotHeight), UiText.Keyed("settings.reset_keys"), panel,
             nameof(SettingsPanel.resetkeys));
-        Label padLine = MenuLook.AddText(page, "pad layout", new UiRect(CaptionLeft, below + 92, Width - 2 * CaptionLeft, 28), "", 18f, muted: true);
+        Label padLine = MenuLook.AddText(page, "pad layout", new UiRect(CaptionLeft, below + 82, Width - 2 * CaptionLeft, 26), "", 18f, muted: true);
         PadHintLine hint = padLine.GameObject.AddComponent<PadHintLine>();
         hint.settings = settings;
         hint.line = padLine;

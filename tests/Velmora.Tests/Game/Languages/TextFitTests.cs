@@ -130,6 +130,37 @@ public sealed class TextFitTests : IDisposable
         return false;
     }
 
+    /// <summary>The screens with a settings panel (the main menu's, the level's over its pause panel), in every language.</summary>
+    public static TheoryData<string, string> SettingsScreensAndLanguages()
+    {
+        var cases = new TheoryData<string, string>();
+        foreach (string language in ShippedLanguages())
+        {
+            cases.Add(SceneNames.MainMenu, language);
+            cases.Add(SceneNames.Downtown, language);
+        }
+        return cases;
+    }
+
+    [Theory]
+    [MemberData(nameof(SettingsScreensAndLanguages))]
+    public void No_text_of_a_settings_page_runs_under_its_close_button(string scene, string language)
+    {
+        TestEngine game = Open(scene, language);
+        Button close = game.Engine.Find("settings close button")!.GetComponent<Button>()!;
+
+        var under = new List<string>();
+        foreach (Label label in AllLabels(game.Engine))
+        {
+            if (label.Transform.Parent == close.Transform)
+                continue;
+            if (label.Transform.Parent?.Parent?.GameObject.Name is string page && page.EndsWith("card", StringComparison.Ordinal)
+                && Overlap(label.CanvasRect, close.CanvasRect))
+                under.Add($"'{label.GameObject.Name}' at {label.CanvasRect}");
+        }
+        Assert.Empty(under);
+    }
+
     // Where the text itself is drawn inside the label's box: placed by its alignment, centred from top to bottom.
     private static UiRect TextRect(Label label, float textScale)
     {

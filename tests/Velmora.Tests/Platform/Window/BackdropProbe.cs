@@ -16,8 +16,9 @@ namespace Velmora.Tests.Platform.Window;
 /// prints, as <c>redraws STEP=N</c> lines, how often the still backdrop had been drawn after each step: frames with
 /// only the box turning, another window size, the camera moved, a static material repainted, a static renderer
 /// switched off, and frames with nothing changed. It saves the frame drawn over the backdrop (<c>cached.bmp</c>), again
-/// with the moving box drawn with one sample per pixel (<c>single.bmp</c>), and the same frame drawn whole
-/// (<c>whole.bmp</c>), and prints the bytes allocated over a short and a long run of frames.
+/// with the moving box drawn with one sample per pixel (<c>single.bmp</c>), the same frame drawn whole
+/// (<c>whole.bmp</c>), and over the backdrop with the box casting its shadow on the disc (<c>shaded.bmp</c>, and with one
+/// sample <c>shaded-single.bmp</c>), and prints the bytes allocated over a short and a long run of frames.
 /// </summary>
 internal static class BackdropProbe
 {
@@ -87,6 +88,13 @@ internal static class BackdropProbe
         window.Rendering.SmoothMovingOverBackdrop = true;
         camera.StillBackdrop = false;
         Save(window, engine, view, Path.Combine(folder, "whole.png"));
+        // Over the backdrop again, the box now shading the disc that turns under it, with one sample and with four.
+        camera.StillBackdrop = true;
+        FindRenderer(engine, "turning box").CastsShadows = true;
+        Frames(window, engine, view, 2);
+        Save(window, engine, view, Path.Combine(folder, "shaded.png"));
+        window.Rendering.SmoothMovingOverBackdrop = false;
+        Save(window, engine, view, Path.Combine(folder, "shaded-single.png"));
         foreach (string line in log.Lines)
             Console.Error.WriteLine(line);
         return 0;

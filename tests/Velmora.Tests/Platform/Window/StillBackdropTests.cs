@@ -70,6 +70,31 @@ public sealed class StillBackdropTests
         Assert.True(longRun <= shortRun, $"64 frames over the backdrop allocated {longRun} B against {shortRun} B for 8: the frames allocate.");
     }
 
+    [Fact]
+    public void The_shadow_of_what_moves_falls_on_what_turns_in_place_under_it_though_that_is_held_in_the_backdrop()
+    {
+        (string folder, _) = RunProbe();
+        Picture plain = Picture.ReadBmp(Path.Combine(folder, "whole.bmp"));
+
+        foreach (string name in new[] { "shaded.bmp", "shaded-single.bmp" })
+        {
+            // The box turns between the pictures, so only a shadow darkens a broad part of the disc.
+            Picture shaded = Picture.ReadBmp(Path.Combine(folder, name));
+            int darker = 0;
+            for (int y = 0; y < plain.Height; y++)
+            {
+                for (int x = 0; x < plain.Width; x++)
+                {
+                    Rgb a = plain[x, y], b = shaded[x, y];
+                    bool disc = a.B > 100 && Math.Abs(a.R - a.B) < 40 && Math.Abs(a.G - a.B) < 30 && a.B > a.R;
+                    if (disc && a.R + a.G + a.B - (b.R + b.G + b.B) > 60)
+                        darker++;
+                }
+            }
+            Assert.True(darker > plain.Width * plain.Height / 1000, $"Only {darker} pixels of the disc are in the box's shadow in {name} (pictures in {folder}).");
+        }
+    }
+
     private static (string Folder, string Output) RunProbe()
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
