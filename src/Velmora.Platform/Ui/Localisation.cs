@@ -268,17 +268,10 @@ public sealed class Localisation
     public static List<string> PlaceholdersOf(string text)
     {
         var found = new List<string>();
-        for (int at = 0; at < text.Length; at++)
+        foreach (string inside in BracedParts(text))
         {
-            if (text[at] != '{')
-                continue;
-            int end = text.IndexOf('}', at + 1);
-            if (end < 0)
-                break;
-            string name = text[(at + 1)..end];
-            if (!name.Contains(':', StringComparison.Ordinal))
-                found.Add(name);
-            at = end;
+            if (!inside.Contains(':', StringComparison.Ordinal))
+                found.Add(inside);
         }
         return found;
     }
@@ -287,6 +280,19 @@ public sealed class Localisation
     public static List<(string Name, int Forms)> ChoicesOf(string text)
     {
         var found = new List<(string, int)>();
+        foreach (string inside in BracedParts(text))
+        {
+            int colon = inside.IndexOf(':', StringComparison.Ordinal);
+            if (colon >= 0)
+                found.Add((inside[..colon], inside[(colon + 1)..].Split('|').Length));
+        }
+        return found;
+    }
+
+    // What stands between each "{" and the "}" after it, in order; an unclosed "{" ends the search.
+    private static List<string> BracedParts(string text)
+    {
+        var parts = new List<string>();
         for (int at = 0; at < text.Length; at++)
         {
             if (text[at] != '{')
@@ -294,13 +300,10 @@ public sealed class Localisation
             int end = text.IndexOf('}', at + 1);
             if (end < 0)
                 break;
-            string inside = text[(at + 1)..end];
-            int colon = inside.IndexOf(':', StringComparison.Ordinal);
-            if (colon >= 0)
-                found.Add((inside[..colon], inside[(colon + 1)..].Split('|').Length));
+            parts.Add(text[(at + 1)..end]);
             at = end;
         }
-        return found;
+        return parts;
     }
 
     private string Fill(string text, ReadOnlySpan<TextArg> args)
