@@ -96,7 +96,7 @@ public sealed class FarKinematicBodyTests
         }
         Assert.Equal(carZ == 0f ? 60f : carZ, car.Transform.Position.Z, 3);
 
-        bool found = game.Engine.Physics.Raycast(new Vector3(-100f, 10f, fromZ + carZ), -Vector3.UnitY, 20f, out RaycastHit hit);
+        bool found = game.Engine.Physics.Raycast(new Vector3(-100f, 10f, fromZ + carZ), -Axes.Up, 20f, out RaycastHit hit);
 
         Assert.True(found);
         Assert.Equal(expected, hit.Collider.GameObject.Name);
