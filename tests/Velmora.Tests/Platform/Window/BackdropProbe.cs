@@ -36,12 +36,9 @@ internal static class BackdropProbe
     private static int Draw(string folder)
     {
         var log = new RecordingLogger();
-        using WindowHost? window = WindowHost.TryOpen(new WindowSettings(folder, Offline: true, Frames: 4, VSync: false), log, out string problem);
+        using WindowHost? window = WindowProbe.Open(new WindowSettings(folder, Offline: true, Frames: 4, VSync: false), log);
         if (window is null)
-        {
-            Console.Error.WriteLine(problem);
-            return 3;
-        }
+            return WindowProbe.NoWindow;
         window.Rendering.MsaaSamples = 4;
         var engine = new Engine(new InMemoryIntStore(), log, window.Desktop, window.Audio);
         engine.Build(BuildStage);
@@ -114,9 +111,7 @@ internal static class BackdropProbe
     private static void Save(WindowHost window, Engine engine, CanvasViewport view, string png)
     {
         window.DrawFrame(engine, view, png);
-        Raylib_cs.Image image = Raylib_cs.Raylib.LoadImage(png);
-        Raylib_cs.Raylib.ExportImage(image, Path.ChangeExtension(png, ".bmp"));
-        Raylib_cs.Raylib.UnloadImage(image);
+        WindowProbe.SaveBmpBeside(png);
     }
 
     private static MeshRenderer FindRenderer(Engine engine, string name)

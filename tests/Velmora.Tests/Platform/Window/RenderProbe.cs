@@ -32,12 +32,9 @@ internal static class RenderProbe
     private static int Draw(string folder)
     {
         var log = new RecordingLogger();
-        using WindowHost? window = WindowHost.TryOpen(new WindowSettings(folder, Offline: true, Frames: 3), log, out string problem);
+        using WindowHost? window = WindowProbe.Open(new WindowSettings(folder, Offline: true, Frames: 3), log);
         if (window is null)
-        {
-            Console.Error.WriteLine(problem);
-            return 3;
-        }
+            return WindowProbe.NoWindow;
         var engine = new Engine(new InMemoryIntStore(), log, window.Desktop, window.Audio);
         engine.Build(BuildTown);
         int batched = DrawInto(window, engine, Path.Combine(folder, "batched.png"));
@@ -65,9 +62,7 @@ internal static class RenderProbe
         window.Run(engine);
         int drawCalls = window.LastDrawFigures.DrawCalls;
         window.DrawFrame(engine, CanvasViewport.For(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight()), png);
-        Raylib_cs.Image image = Raylib_cs.Raylib.LoadImage(png);
-        Raylib_cs.Raylib.ExportImage(image, Path.ChangeExtension(png, ".bmp"));
-        Raylib_cs.Raylib.UnloadImage(image);
+        WindowProbe.SaveBmpBeside(png);
         return drawCalls;
     }
 

@@ -39,23 +39,37 @@ internal static class WindowProbe
     internal static int DrawAndSave(string path, Action<Engine> build)
     {
         var log = new RecordingLogger();
-        var settings = new WindowSettings(Path.GetDirectoryName(path)!, Offline: true, Frames: 5, ScreenshotPath: path);
-        using WindowHost? window = WindowHost.TryOpen(settings, log, out string problem);
+        using WindowHost? window = Open(new WindowSettings(Path.GetDirectoryName(path)!, Offline: true, Frames: 5, ScreenshotPath: path), log);
         if (window is null)
-        {
-            Console.Error.WriteLine(problem);
-            return 3;
-        }
+            return NoWindow;
         var engine = new Engine(new InMemoryIntStore(), log, window.Desktop, window.Audio);
         engine.Build(build);
         window.Run(engine);
-        // The test reads pixels back; a BMP needs no decoder beyond a few header fields.
-        Raylib_cs.Image image = Raylib_cs.Raylib.LoadImage(path);
-        Raylib_cs.Raylib.ExportImage(image, Path.ChangeExtension(path, ".bmp"));
-        Raylib_cs.Raylib.UnloadImage(image);
+        SaveBmpBeside(path);
         foreach (string line in log.Lines)
             Console.Error.WriteLine(line);
         return 0;
+    }
+
+    /// <summary>The exit code of a probe that could open no window.</summary>
+    internal const int NoWindow = 3;
+
+    /// <summary>Opens the probe's window, or writes why it could not to standard error and gives null.</summary>
+    internal static WindowHost? Open(WindowSettings settings, RecordingLogger log)
+    {
+        WindowHost? window = WindowHost.TryOpen(settings, log, out string problem);
+        if (window is null)
+            Console.Error.WriteLine(problem);
+        return window;
+    }
+
+    /// <summary>Writes the PNG at <paramref name="png"/> again as a BMP beside it, for the test to read back.</summary>
+    internal static void SaveBmpBeside(string png)
+    {
+        // A BMP needs no decoder beyond a few header fields.
+        Raylib_cs.Image image = Raylib_cs.Raylib.LoadImage(png);
+        Raylib_cs.Raylib.ExportImage(image, Path.ChangeExtension(png, ".bmp"));
+        Raylib_cs.Raylib.UnloadImage(image);
     }
 
     /// <summary>
