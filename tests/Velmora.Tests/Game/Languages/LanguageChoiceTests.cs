@@ -191,11 +191,7 @@ public sealed class LanguageChoiceTests : IDisposable
         WriteGerman();
         var game = new TestEngine();
         GameSettings settings = GameSettings.InMemory(PlayerSettings.Defaults with { Language = "en" });
-        var language = new GameLanguage(Localisation.Of(game.Engine), _folder, game.Log, _notices.Add);
-        language.Choose(settings.Current.Language);
-        language.Follow(settings);
-        game.Build(engine => MainMenuScene.Build(engine, settings));
-        game.Seconds(5.1).Press(nameof(mainmenu.settingpanelactivated)).Press(nameof(SettingsPanel.showaccess));
+        OpenAccessPage(game, settings);
         Label play = game.Engine.Find("play button caption")!.GetComponent<Label>()!;
         Label title = game.Engine.Find("settingpanel title")!.GetComponent<Label>()!;
         Label value = game.Engine.Find("language value")!.GetComponent<Label>()!;
@@ -223,11 +219,7 @@ public sealed class LanguageChoiceTests : IDisposable
         GameSettings settings = GameSettings.InMemory(PlayerSettings.Defaults with { Language = "en" });
         // As --language de does it.
         settings.ShowThisRunIn("de");
-        var language = new GameLanguage(Localisation.Of(game.Engine), _folder, game.Log, _notices.Add);
-        language.Choose(settings.InForce.Language);
-        language.Follow(settings);
-        game.Build(engine => MainMenuScene.Build(engine, settings));
-        game.Seconds(5.1).Press(nameof(mainmenu.settingpanelactivated)).Press(nameof(SettingsPanel.showaccess));
+        OpenAccessPage(game, settings);
         Label value = game.Engine.Find("language value")!.GetComponent<Label>()!;
         Label title = game.Engine.Find("settingpanel title")!.GetComponent<Label>()!;
         Assert.Equal(("Deutsch", "Einstellungen"), (value.Text, title.Text));
@@ -257,9 +249,7 @@ public sealed class LanguageChoiceTests : IDisposable
         var game = new TestEngine();
         GameSettings settings = GameSettings.InMemory(PlayerSettings.Defaults with { Language = "en" });
         settings.ShowThisRunIn("de");
-        var language = new GameLanguage(Localisation.Of(game.Engine), _folder, game.Log, _notices.Add);
-        language.Choose(settings.InForce.Language);
-        language.Follow(settings);
+        LanguageFollows(game, settings);
         int version = settings.Version;
 
         settings.ChangeInForce(settings.InForce with { Language = "en" });
@@ -267,5 +257,21 @@ public sealed class LanguageChoiceTests : IDisposable
         Assert.Equal(("en", "en", "en"), (settings.Current.Language, settings.InForce.Language, Localisation.Of(game.Engine).Language));
         Assert.Null(settings.LanguageForRun);
         Assert.True(settings.Version > version);
+    }
+
+    // The language shown is the one in force, and follows every change of the settings, as at start-up.
+    private void LanguageFollows(TestEngine game, GameSettings settings)
+    {
+        var language = new GameLanguage(Localisation.Of(game.Engine), _folder, game.Log, _notices.Add);
+        language.Choose(settings.InForce.Language);
+        language.Follow(settings);
+    }
+
+    // The main menu after its opening, with the settings panel open on the Access page.
+    private void OpenAccessPage(TestEngine game, GameSettings settings)
+    {
+        LanguageFollows(game, settings);
+        game.Build(engine => MainMenuScene.Build(engine, settings));
+        game.Seconds(5.1).Press(nameof(mainmenu.settingpanelactivated)).Press(nameof(SettingsPanel.showaccess));
     }
 }
