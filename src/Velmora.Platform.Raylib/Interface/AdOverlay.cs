@@ -18,8 +18,8 @@ internal sealed class AdOverlay(AdPainter painter)
     private const string CloseCaption = "Close", CloseInCaption = "Close in {seconds}";
 
     private string _closeLabel = CloseCaption;
-    private int _closeSeconds = -1, _closeLanguage = -1;
-    private Localisation? _texts;
+    private int _closeSeconds = -1, _closeLanguage = -1, _badgeLanguage = -1;
+    private Localisation? _texts, _badgeTexts;
 
     private Rectangle _actionButton;
 
@@ -58,7 +58,7 @@ internal sealed class AdOverlay(AdPainter painter)
     public void Draw(HouseAds ads, CanvasViewport view, Localisation? texts = null)
     {
         _texts = texts;
-        painter.Badge = texts?.FromEnglish(AdPainter.EnglishBadge) ?? AdPainter.EnglishBadge;
+        ShowBadgeInLanguage();
         IReadOnlyList<BannerView> banners = ads.Banners;
         for (int i = 0; i < banners.Count; i++)
         {
@@ -83,6 +83,17 @@ internal sealed class AdOverlay(AdPainter painter)
         Vector2 measured = painter.Measure(label, size);
         painter.DrawText(label, new Vector2(close.X + (close.Width - measured.X) / 2f, close.Y + (close.Height - measured.Y) / 2f), size,
             ready ? Cover : new Color(200, 206, 218, 255));
+    }
+
+    // Looked up again only when the language changes.
+    private void ShowBadgeInLanguage()
+    {
+        int language = _texts?.Version ?? 0;
+        if (language == _badgeLanguage && ReferenceEquals(_texts, _badgeTexts))
+            return;
+        _badgeLanguage = language;
+        _badgeTexts = _texts;
+        painter.Badge = _texts?.FromEnglish(AdPainter.EnglishBadge) ?? AdPainter.EnglishBadge;
     }
 
     // Written again only when the count or the language changes.
